@@ -1,0 +1,28 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>Registers every scene the game can load.</summary>
+public static class GameContent
+{
+    /// <summary>The scene a plain start opens.</summary>
+    public const string FirstScene = "Empty";
+
+    static bool registered;
+
+    public static void RegisterAll()
+    {
+        if (registered) return;
+        registered = true;
+        SceneManager.Register("Empty", EmptyScene.Build);
+    }
+}
+
+/// <summary>A scene with nothing in it but a camera holder; the runner's smallest case.</summary>
+public static class EmptyScene
+{
+    public static void Build(Scene scene)
+    {
+        _ = new SceneObject("Main Camera") { tag = "MainCamera" };
+    }
+}

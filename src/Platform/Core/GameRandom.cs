@@ -1,0 +1,71 @@
+namespace Platform;
+
+/// <summary>
+/// The game's seeded random source. Integer ranges exclude the upper bound,
+/// float ranges include both ends.
+/// </summary>
+public static class GameRandom
+{
+    static Random rng = new(Environment.TickCount);
+
+    public static int Seed { get; private set; }
+
+    public static void InitState(int seed)
+    {
+        Seed = seed;
+        rng = new Random(seed);
+    }
+
+    /// <summary>Uniform integer in [min, max); max &lt;= min gives min.</summary>
+    public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
+
+    /// <summary>Uniform float in [min, max], both ends included.</summary>
+    public static float Range(float min, float max)
+    {
+        if (max < min) (min, max) = (max, min);
+        // 2^24 + 1 equally likely steps, so both ends can come up.
+        int k = rng.Next(0, (1 << 24) + 1);
+        float t = k / (float)(1 << 24);
+        return min + (max - min) * t;
+    }
+
+    /// <summary>Uniform float in [0, 1].</summary>
+    public static float Value => Range(0f, 1f);
+
+    public static Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+
+    public static Vector3 OnUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = InsideUnitSphere;
+                float l = v.Length();
+                if (l > 1e-4f) return v / l;
+            }
+        }
+    }
+
+    public static Vector2 InsideUnitCircle
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+}

@@ -1,0 +1,60 @@
+namespace Platform;
+
+public enum LogLevel { Message, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
+
+/// <summary>The engine's log: message, warning and error. Tests read <see cref="Entries"/>.</summary>
+public static class Log
+{
+    static readonly List<LogEntry> entries = new();
+    const int MaxKept = 10000;
+
+    /// <summary>Write lines to the console as well (on by default for the game, off in tests).</summary>
+    public static bool Echo { get; set; } = true;
+    /// <summary>Lowest level echoed to the console.</summary>
+    public static LogLevel EchoLevel { get; set; } = LogLevel.Message;
+
+    public static event Action<LogEntry>? Written;
+
+    public static IReadOnlyList<LogEntry> Entries => entries;
+
+    public static void Message(string text) => Write(LogLevel.Message, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        var e = new LogEntry(level, text, Time.frameCount);
+        lock (entries)
+        {
+            if (entries.Count >= MaxKept) entries.RemoveRange(0, MaxKept / 2);
+            entries.Add(e);
+        }
+        if (Echo && level >= EchoLevel)
+        {
+            var w = level == LogLevel.Message ? Console.Out : Console.Error;
+            w.WriteLine(level == LogLevel.Message ? text : $"{level}: {text}");
+        }
+        Written?.Invoke(e);
+    }
+
+    public static bool Contains(string fragment, LogLevel? level = null)
+    {
+        lock (entries)
+            foreach (var e in entries)
+                if ((level is null || e.Level == level) && e.Text.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public static int Count(LogLevel level)
+    {
+        int n = 0;
+        lock (entries)
+            foreach (var e in entries)
+                if (e.Level == level) n++;
+        return n;
+    }
+
+    public static void Clear() { lock (entries) entries.Clear(); }
+}

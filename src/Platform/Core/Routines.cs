@@ -1,0 +1,259 @@
+using System.Collections;
+
+namespace Platform;
+
+/// <summary>A running routine; pass it to StopCoroutine, or yield it to wait for it.</summary>
+public sealed class Coroutine
+{
+    internal readonly Component owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal Coroutine? waitingOn;
+    internal WaitKind wait;
+    internal double resumeAt;
+    internal Func<bool>? condition;
+    internal bool conditionValue;
+    public bool IsDone { get; internal set; }
+
+    internal Coroutine(Component owner, IEnumerator root) { this.owner = owner; stack.Push(root); }
+}
+
+internal enum WaitKind { NextFrame, ScaledTime, RealTime, FixedStep, EndOfFrame, Until, Routine }
+
+/// <summary>Base of the objects a routine yields to wait.</summary>
+public abstract class YieldInstruction { }
+
+/// <summary>Waits this many seconds of scaled game time (held by pause, stretched by slow motion). Reusable.</summary>
+public sealed class WaitForSeconds(float seconds) : YieldInstruction
+{
+    public float seconds { get; set; } = seconds;
+}
+
+/// <summary>Waits this many real seconds, whatever the time scale. Reusable.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
+{
+    public float seconds { get; set; } = seconds;
+}
+
+/// <summary>Waits until just after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Waits until the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Waits until the condition holds (checked once per frame).</summary>
+public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
+{
+    internal readonly Func<bool> condition = condition;
+}
+
+/// <summary>Waits while the condition holds (checked once per frame).</summary>
+public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
+{
+    internal readonly Func<bool> condition = condition;
+}
+
+/// <summary>
+/// The routine scheduler. A routine advances to its first yield when started; afterwards it resumes
+/// at the point of the frame its last yield asked for.
+/// </summary>
+internal sealed class RoutineScheduler
+{
+    readonly List<Coroutine> running = new();
+    readonly List<Coroutine> batch = new();
+
+    public int Count => running.Count;
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        if (owner.IsDestroyed || !owner.sceneObject.activeInHierarchy)
+        {
+            Log.Error($"Coroutine couldn't be started because the the game object '{owner.name}' is inactive!");
+            c.IsDone = true;
+            return c;
+        }
+        running.Add(c);
+        Advance(c);
+        return c;
+    }
+
+    public void Stop(Coroutine c)
+    {
+        if (c.IsDone) return;
+        c.IsDone = true;
+        running.Remove(c);
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (int i = running.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(running[i].owner, owner)) { running[i].IsDone = true; running.RemoveAt(i); }
+    }
+
+    public void StopAllOn(SceneObject so)
+    {
+        for (int i = running.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(running[i].owner.ownerOrNull, so)) { running[i].IsDone = true; running.RemoveAt(i); }
+    }
+
+    public void Clear()
+    {
+        foreach (var c in running) c.IsDone = true;
+        running.Clear();
+    }
+
+    /// <summary>Resumes every routine waiting for <paramref name="phase"/> that is due.</summary>
+    public void Resume(WaitKind phase)
+    {
+        batch.Clear();
+        for (int i = 0; i < running.Count; i++)
+        {
+            var c = running[i];
+            if (IsDue(c, phase)) batch.Add(c);
+        }
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
+            if (c.IsDone) continue;
+            Advance(c);
+        }
+        batch.Clear();
+    }
+
+    static bool IsDue(Coroutine c, WaitKind phase)
+    {
+        switch (c.wait)
+        {
+            case WaitKind.FixedStep: return phase == WaitKind.FixedStep;
+            case WaitKind.EndOfFrame: return phase == WaitKind.EndOfFrame;
+            case WaitKind.NextFrame: return phase == WaitKind.NextFrame;
+            case WaitKind.ScaledTime: return phase == WaitKind.NextFrame && Time.frameTime >= c.resumeAt - 1e-9;
+            case WaitKind.RealTime: return phase == WaitKind.NextFrame && Time.unscaledTimeValue >= c.resumeAt - 1e-9;
+            case WaitKind.Until: return phase == WaitKind.NextFrame && c.condition!() == c.conditionValue;
+            case WaitKind.Routine: return phase == WaitKind.NextFrame && c.waitingOn!.IsDone;
+            default: return false;
+        }
+    }
+
+    void Advance(Coroutine c)
+    {
+        while (true)
+        {
+            if (c.IsDone) return;
+            if (c.owner.IsDestroyed) { Stop(c); return; }
+            var top = c.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Routine of {c.owner.GetType().Name} on '{c.owner.name}' failed: {e}");
+                Stop(c);
+                return;
+            }
+            if (!moved)
+            {
+                c.stack.Pop();
+                if (c.stack.Count == 0) { Stop(c); return; }
+                continue; // the enclosing routine goes on at once
+            }
+            if (c.IsDone) return; // stopped from inside
+            switch (top.Current)
+            {
+                case null:
+                    c.wait = WaitKind.NextFrame; return;
+                case WaitForSeconds w:
+                    c.wait = WaitKind.ScaledTime; c.resumeAt = Time.frameTime + w.seconds; return;
+                case WaitForSecondsRealtime r:
+                    c.wait = WaitKind.RealTime; c.resumeAt = Time.unscaledTimeValue + r.seconds; return;
+                case WaitForFixedUpdate:
+                    c.wait = WaitKind.FixedStep; return;
+                case WaitForEndOfFrame:
+                    c.wait = WaitKind.EndOfFrame; return;
+                case WaitUntil u:
+                    if (u.condition()) continue;
+                    c.wait = WaitKind.Until; c.condition = u.condition; c.conditionValue = true; return;
+                case WaitWhile ww:
+                    if (!ww.condition()) continue;
+                    c.wait = WaitKind.Until; c.condition = ww.condition; c.conditionValue = false; return;
+                case Coroutine other:
+                    if (other.IsDone) continue;
+                    c.wait = WaitKind.Routine; c.waitingOn = other; return;
+                case IEnumerator nested:
+                    c.stack.Push(nested); continue;
+                default:
+                    c.wait = WaitKind.NextFrame; return;
+            }
+        }
+    }
+}
+
+/// <summary>Delayed and repeating calls, in scaled time, stopped with their component.</summary>
+internal sealed class InvokeScheduler
+{
+    sealed class Entry
+    {
+        public Component owner = null!;
+        public Action action = null!;
+        public string? methodName;
+        public double due;
+        public float rate;
+        public bool dead;
+    }
+
+    readonly List<Entry> entries = new();
+    readonly List<Entry> dueNow = new();
+
+    public void Add(Component owner, Action action, string? methodName, float delay, float rate)
+    {
+        entries.Add(new Entry { owner = owner, action = action, methodName = methodName, due = Time.frameTime + Math.Max(0f, delay), rate = rate });
+    }
+
+    public void Cancel(Component owner, string? methodName)
+    {
+        foreach (var e in entries)
+            if (ReferenceEquals(e.owner, owner) && (methodName is null || e.methodName == methodName)) e.dead = true;
+        entries.RemoveAll(e => e.dead);
+    }
+
+    public bool IsInvoking(Component owner, string? methodName)
+    {
+        foreach (var e in entries)
+            if (!e.dead && ReferenceEquals(e.owner, owner) && (methodName is null || e.methodName == methodName)) return true;
+        return false;
+    }
+
+    public void CancelAllOn(SceneObject so)
+    {
+        foreach (var e in entries)
+            if (ReferenceEquals(e.owner.ownerOrNull, so)) e.dead = true;
+        entries.RemoveAll(e => e.dead);
+    }
+
+    public void Clear() => entries.Clear();
+
+    public void Run()
+    {
+        if (entries.Count == 0) return;
+        dueNow.Clear();
+        foreach (var e in entries)
+            if (!e.dead && Time.frameTime >= e.due - 1e-9) dueNow.Add(e);
+        foreach (var e in dueNow)
+        {
+            if (e.dead) continue;
+            if (e.owner.IsDestroyed) { e.dead = true; continue; }
+            if (e.rate > 0f) e.due += e.rate; else e.dead = true;
+            // Calls on inactive objects are skipped, as engines do; repeating ones wait for the next turn.
+            if (!e.owner.sceneObject.activeInHierarchy) continue;
+            try { e.action(); }
+            catch (Exception ex) { Log.Error($"Delayed call on '{e.owner.name}' failed: {ex}"); }
+        }
+        dueNow.Clear();
+        entries.RemoveAll(e => e.dead);
+    }
+}

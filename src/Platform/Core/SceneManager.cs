@@ -1,0 +1,163 @@
+namespace Platform;
+
+/// <summary>A load running over several frames: progress, done flag and a completion notice.</summary>
+public sealed class AsyncOperation
+{
+    internal int framesLeft;
+    internal readonly string sceneName;
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    /// <summary>While false the load waits at 0.9, as engines do.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+    public event Action<AsyncOperation>? completed;
+
+    internal AsyncOperation(string sceneName, int frames) { this.sceneName = sceneName; framesLeft = frames; }
+    internal void Complete() { progress = 1f; isDone = true; completed?.Invoke(this); }
+}
+
+public enum LoadSceneMode { Single, Additive }
+
+/// <summary>Scenes registered by name as builders; loads replace every object not kept across loads.</summary>
+public static class SceneManager
+{
+    static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    static readonly List<Scene> loadedScenes = new();
+    static Scene? active;
+    static Scene? persistentScene;
+    static string? pendingLoad;
+    static readonly List<AsyncOperation> asyncLoads = new();
+
+    /// <summary>Raised after a scene is built and awakened.</summary>
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
+    public static event Action<Scene>? sceneUnloaded;
+
+    /// <summary>Frames a background load takes before it can activate.</summary>
+    public static int AsyncLoadFrames { get; set; } = 3;
+
+    public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    public static bool IsRegistered(string name) => builders.ContainsKey(name);
+    public static IEnumerable<string> RegisteredNames => builders.Keys;
+
+    public static Scene GetActiveScene() => ActiveSceneForNewObjects;
+    public static int sceneCount => loadedScenes.Count;
+    public static Scene GetSceneAt(int i) => loadedScenes[i];
+    public static IReadOnlyList<Scene> LoadedScenes => loadedScenes;
+
+    internal static Scene ActiveSceneForNewObjects
+    {
+        get
+        {
+            if (active is null)
+            {
+                active = new Scene("Untitled") { isLoaded = true };
+                loadedScenes.Add(active);
+            }
+            return active;
+        }
+    }
+
+    /// <summary>The scene that holds objects kept across loads.</summary>
+    internal static Scene PersistentScene => persistentScene ??= new Scene("DontDestroyOnLoad") { isLoaded = true };
+
+    /// <summary>Loads a scene at the end of this frame (or at once when no frame is running).</summary>
+    public static void LoadScene(string name)
+    {
+        if (!builders.ContainsKey(name)) { Log.Error($"Scene '{name}' couldn't be loaded because it is not registered"); return; }
+        if (Engine.InFrame) pendingLoad = name;
+        else LoadNow(name);
+    }
+
+    public static void LoadScene(int buildIndexIgnored, string name) => LoadScene(name);
+
+    /// <summary>Loads in the background over a few frames; progress rises to 0.9, then to 1 on activation.</summary>
+    public static AsyncOperation? LoadSceneAsync(string name)
+    {
+        if (!builders.ContainsKey(name)) { Log.Error($"Scene '{name}' couldn't be loaded because it is not registered"); return null; }
+        var op = new AsyncOperation(name, Math.Max(1, AsyncLoadFrames));
+        asyncLoads.Add(op);
+        return op;
+    }
+
+    /// <summary>Advances background loads; called once per frame by the loop.</summary>
+    internal static void TickAsync()
+    {
+        for (int i = 0; i < asyncLoads.Count; i++)
+        {
+            var op = asyncLoads[i];
+            if (op.framesLeft > 0)
+            {
+                op.framesLeft--;
+                int total = Math.Max(1, AsyncLoadFrames);
+                op.progress = 0.9f * (total - op.framesLeft) / total;
+            }
+            if (op.framesLeft == 0 && op.allowSceneActivation && pendingLoad is null)
+            {
+                asyncLoads.RemoveAt(i);
+                pendingLoad = op.sceneName;
+                pendingAsync = op;
+                return;
+            }
+        }
+    }
+
+    static AsyncOperation? pendingAsync;
+
+    /// <summary>Runs a load requested during the frame; called at the frame's end.</summary>
+    internal static void RunPendingLoad()
+    {
+        if (pendingLoad is null) return;
+        var n = pendingLoad;
+        pendingLoad = null;
+        var op = pendingAsync;
+        pendingAsync = null;
+        LoadNow(n);
+        op?.Complete();
+    }
+
+    internal static bool HasPendingLoad => pendingLoad is not null;
+
+    static void LoadNow(string name)
+    {
+        var builder = builders[name];
+        // Unload: everything not kept across loads goes.
+        var old = loadedScenes.ToArray();
+        foreach (var s in old)
+        {
+            foreach (var root in s.GetRootObjects())
+            {
+                if (root.persistent || (root.hideFlags & HideFlags.DontSave) != 0)
+                {
+                    root.SetSceneForRoot(PersistentScene);
+                    continue;
+                }
+                Engine.DestroyNow(root);
+            }
+            s.isLoaded = false;
+            loadedScenes.Remove(s);
+            sceneUnloaded?.Invoke(s);
+        }
+        Engine.FlushDestroyed();
+        Time.ResetScales();
+        Time.levelLoadTime = Time.frameTime;
+        var scene = new Scene(name) { isLoaded = true };
+        loadedScenes.Add(scene);
+        active = scene;
+        Engine.BeginBatch();
+        try { builder(scene); }
+        catch (Exception e) { Log.Error($"Scene '{name}' failed to build: {e}"); }
+        finally { Engine.EndBatch(); }
+        sceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+    }
+
+    /// <summary>Forgets every scene and registration (tests).</summary>
+    internal static void ResetAll(bool keepRegistrations)
+    {
+        if (!keepRegistrations) builders.Clear();
+        loadedScenes.Clear();
+        active = null;
+        persistentScene = null;
+        pendingLoad = null;
+        pendingAsync = null;
+        asyncLoads.Clear();
+    }
+}

@@ -1,0 +1,305 @@
+namespace Platform;
+
+public enum Space { World, Self }
+
+/// <summary>Position, rotation and scale in a hierarchy. Every scene object has exactly one.</summary>
+public sealed class Transform : Component
+{
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+    Transform? parentT;
+    readonly List<Transform> children = new();
+
+    // world pose cache
+    bool dirty = true;
+    Vector3 worldPos;
+    Quaternion worldRot = Quaternion.Identity;
+    Vector3 worldScl = Vector3.One;
+
+    /// <summary>Set whenever the pose changes (directly or through a parent); cleared by whoever consumes it.</summary>
+    public bool hasChanged { get; set; } = true;
+
+    public Transform? parent
+    {
+        get => parentT;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentT is not null) t = t.parentT;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+    public Transform GetChild(int i) => children[i];
+    public IReadOnlyList<Transform> Children => children;
+
+    public int GetSiblingIndex() => parentT is null ? sceneObject.scene.RootIndexOf(sceneObject) : parentT.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentT is null) return;
+        parentT.children.Remove(this);
+        parentT.children.Insert(Math.Clamp(index, 0, parentT.children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parentT)) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            Log.Error($"Cannot parent '{name}' under its own child '{newParent.name}'");
+            return;
+        }
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        var oldScene = sceneObject.scene;
+        if (parentT is null) oldScene?.RemoveRoot(sceneObject);
+        else parentT.children.Remove(this);
+        parentT = newParent;
+        if (newParent is null) sceneObject.scene?.AddRoot(sceneObject);
+        else
+        {
+            newParent.children.Add(this);
+            if (!ReferenceEquals(newParent.sceneObject.scene, sceneObject.scene))
+                sceneObject.MoveToScene(newParent.sceneObject.scene);
+        }
+        if (worldPositionStays)
+        {
+            localPos = parentT is null ? wp : parentT.InverseTransformPoint(wp);
+            localRot = parentT is null ? wr : Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * wr);
+            var ps = parentT?.lossyScale ?? Vector3.One;
+            localScl = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
+        }
+        MarkDirty();
+        sceneObject.ParentChanged();
+    }
+
+    static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parentT)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    void MarkDirty()
+    {
+        dirty = true;
+        hasChanged = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!dirty) return;
+        if (parentT is null)
+        {
+            worldPos = localPos; worldRot = localRot; worldScl = localScl;
+        }
+        else
+        {
+            parentT.Refresh();
+            worldScl = parentT.worldScl * localScl;
+            worldRot = parentT.worldRot * localRot;
+            worldPos = parentT.worldPos + Vector3.Transform(parentT.worldScl * localPos, parentT.worldRot);
+        }
+        dirty = false;
+    }
+
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set { localPos = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set { localRot = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set { localScl = value; MarkDirty(); }
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return worldPos; }
+        set
+        {
+            localPos = parentT is null ? value : parentT.InverseTransformPoint(value);
+            MarkDirty();
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return worldRot; }
+        set
+        {
+            var v = Quaternion.Normalize(value);
+            localRot = parentT is null ? v : Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * v);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Sets world position and rotation in one go.</summary>
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        var v = Quaternion.Normalize(r);
+        if (parentT is null) { localPos = p; localRot = v; }
+        else
+        {
+            localPos = parentT.InverseTransformPoint(p);
+            localRot = Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * v);
+        }
+        MarkDirty();
+    }
+
+    public Vector3 lossyScale { get { Refresh(); return worldScl; } }
+
+    public Vector3 eulerAngles
+    {
+        get => Quat.ToEuler(rotation);
+        set => rotation = Quat.Euler(value);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Quat.ToEuler(localRot);
+        set => localRotation = Quat.Euler(value);
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = Quat.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = Quat.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = Quat.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return Matrix4x4.CreateScale(worldScl) * Matrix4x4.CreateFromQuaternion(worldRot) * Matrix4x4.CreateTranslation(worldPos);
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 p) { Refresh(); return worldPos + Vector3.Transform(worldScl * p, worldRot); }
+
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        Refresh();
+        var v = Vector3.Transform(p - worldPos, Quaternion.Conjugate(worldRot));
+        return new Vector3(SafeDiv(v.X, worldScl.X), SafeDiv(v.Y, worldScl.Y), SafeDiv(v.Z, worldScl.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Conjugate(rotation));
+    public Vector3 TransformVector(Vector3 v) { Refresh(); return Vector3.Transform(worldScl * v, worldRot); }
+
+    public Vector3 InverseTransformVector(Vector3 v)
+    {
+        Refresh();
+        var r = Vector3.Transform(v, Quaternion.Conjugate(worldRot));
+        return new Vector3(SafeDiv(r.X, worldScl.X), SafeDiv(r.Y, worldScl.Y), SafeDiv(r.Z, worldScl.Z));
+    }
+
+    public void Translate(Vector3 d, Space space = Space.Self)
+        => position += space == Space.Self ? TransformDirection(d) : d;
+
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        var q = Quat.Euler(eulerDegrees);
+        if (space == Space.Self) localRotation = localRot * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
+    {
+        var q = Quat.AngleAxis(degrees, axis);
+        if (space == Space.Self) localRotation = localRot * q;
+        else rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var d = worldPoint - position;
+        if (d.LengthSquared() < 1e-12f) return;
+        rotation = Quat.LookRotation(d, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    /// <summary>Finds a descendant by name; "a/b" walks a path of children.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of all descendants by name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in children)
+        {
+            if (c.name == childName) return c;
+            var r = c.FindDeep(childName);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
+    }
+
+    /// <summary>Physics write-back: sets the world pose without disturbing the children's world poses more than needed.</summary>
+    internal void SetWorldPoseFromPhysics(Vector3 p, Quaternion r) => SetPositionAndRotation(p, r);
+
+    internal void RemoveChildInternal(Transform c) => children.Remove(c);
+}
