@@ -3,6 +3,7 @@ using Platform;
 namespace Bench;
 
 /// <summary>Frame cost of the bare loop, a floor for every other figure.</summary>
+[BenchSuite("empty", "the frame loop of an empty scene: ms and bytes per frame")]
 public static class EmptyLoop
 {
     public static int Run(string[] args)

@@ -1,33 +1,33 @@
+using System.Reflection;
+
 namespace Bench;
+
+/// <summary>Marks a benchmark entry point: <c>public static int Run(string[] args)</c> on the class.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class BenchSuiteAttribute(string name, string what) : Attribute
+{
+    public string Name { get; } = name;
+    public string What { get; } = what;
+}
 
 /// <summary>Benchmarks by name: `dotnet run -c Release --project bench -- NAME`.</summary>
 public static class Program
 {
-    static readonly Dictionary<string, (string what, Func<string[], int> run)> suites = new(StringComparer.OrdinalIgnoreCase);
-
-    public static void Add(string name, string what, Func<string[], int> run) => suites[name] = (what, run);
-
     public static int Main(string[] args)
     {
-        Suites.RegisterAll();
+        var suites = new SortedDictionary<string, (string what, MethodInfo run)>(StringComparer.OrdinalIgnoreCase);
+        foreach (var t in typeof(Program).Assembly.GetTypes())
+        {
+            var a = t.GetCustomAttribute<BenchSuiteAttribute>();
+            var m = t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, [typeof(string[])]);
+            if (a is not null && m is not null) suites[a.Name] = (a.What, m);
+        }
         if (args.Length == 0 || !suites.TryGetValue(args[0], out var s))
         {
             Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- NAME [options]");
-            foreach (var (k, v) in suites.OrderBy(k => k.Key)) Console.Error.WriteLine($"  {k,-10} {v.what}");
+            foreach (var (k, v) in suites) Console.Error.WriteLine($"  {k,-10} {v.what}");
             return args.Length == 0 ? 0 : 2;
         }
-        return s.run(args[1..]);
-    }
-}
-
-/// <summary>Each benchmark file adds itself here.</summary>
-public static partial class Suites
-{
-    static partial void RegisterMore();
-
-    public static void RegisterAll()
-    {
-        Program.Add("empty", "the frame loop of an empty scene: ms and bytes per frame", EmptyLoop.Run);
-        RegisterMore();
+        return (int)s.run.Invoke(null, [args[1..]])!;
     }
 }
