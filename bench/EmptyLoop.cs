@@ -12,9 +12,10 @@ public static class EmptyLoop
         tumbleyard.GameContent.RegisterAll();
         SceneManager.LoadScene("Empty");
         for (int i = 0; i < 600; i++) Engine.Frame(1f / 60f);
-        var ms = new List<double>();
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
         const int frames = 6000;
+        var ms = new List<double>(frames);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+
         for (int i = 0; i < frames; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
