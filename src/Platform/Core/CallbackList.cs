@@ -1,0 +1,87 @@
+namespace Platform;
+
+/// <summary>One authored call of a callback list: a target, the name of its operation, and the bound call.</summary>
+public sealed class CallbackEntry
+{
+    public EngineObject? target { get; }
+    public string methodName { get; }
+    internal readonly Action? constantCall;
+    internal readonly Delegate? dynamicCall;
+
+    internal CallbackEntry(EngineObject? target, string methodName, Action? constantCall, Delegate? dynamicCall)
+    {
+        this.target = target;
+        this.methodName = methodName;
+        this.constantCall = constantCall;
+        this.dynamicCall = dynamicCall;
+    }
+
+    public bool takesRuntimeArgument => dynamicCall is not null;
+}
+
+/// <summary>
+/// An authored, ordered list of calls, each bound to a target with any constant argument fixed when authored.
+/// <see cref="Invoke()"/> runs them in order, synchronously. A call whose target has been destroyed is skipped with a warning.
+/// </summary>
+public class CallbackList
+{
+    protected readonly List<CallbackEntry> entries = new();
+
+    public int Count => entries.Count;
+    public IReadOnlyList<CallbackEntry> Entries => entries;
+
+    /// <summary>Adds a call; bake a constant argument into <paramref name="call"/>.</summary>
+    public CallbackList Add(EngineObject? target, string methodName, Action call)
+    {
+        entries.Add(new CallbackEntry(target, methodName, call, null));
+        return this;
+    }
+
+    /// <summary>Adds a call with no target object (a static operation or a closure over content).</summary>
+    public CallbackList Add(Action call, string methodName = "call")
+        => Add(null, methodName, call);
+
+    public void RemoveAll(EngineObject target) => entries.RemoveAll(e => ReferenceEquals(e.target, target));
+    public void Clear() => entries.Clear();
+
+    public void Invoke()
+    {
+        // Count read each turn: a call may add to the list it runs from.
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!TargetAlive(e)) continue;
+            e.constantCall?.Invoke();
+        }
+    }
+
+    protected static bool TargetAlive(CallbackEntry e)
+    {
+        if (e.target is null || EngineObject.Alive(e.target)) return true;
+        Log.Warning($"Callback '{e.methodName}' skipped: its target was destroyed");
+        return false;
+    }
+}
+
+/// <summary>A callback list whose calls may take the run-time value of the event (a slider's value, a toggle's state).</summary>
+public sealed class CallbackList<T> : CallbackList
+{
+    /// <summary>Adds a call that receives the event's value.</summary>
+    public CallbackList<T> AddDynamic(EngineObject? target, string methodName, Action<T> call)
+    {
+        entries.Add(new CallbackEntry(target, methodName, null, call));
+        return this;
+    }
+
+    /// <summary>Runs every call in order: dynamic calls get <paramref name="value"/>, constant calls their own argument.</summary>
+    public void Invoke(T value)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!TargetAlive(e)) continue;
+            if (e.dynamicCall is Action<T> d) d(value);
+            else e.constantCall?.Invoke();
+        }
+    }
+}
