@@ -5,15 +5,18 @@ public sealed class CallbackEntry
 {
     public EngineObject? target { get; }
     public string methodName { get; }
+    /// <summary>The constant argument fixed when the call was authored, if it was given through <see cref="CallbackList.Add{TArg}"/>.</summary>
+    public object? argument { get; }
     internal readonly Action? constantCall;
     internal readonly Delegate? dynamicCall;
 
-    internal CallbackEntry(EngineObject? target, string methodName, Action? constantCall, Delegate? dynamicCall)
+    internal CallbackEntry(EngineObject? target, string methodName, Action? constantCall, Delegate? dynamicCall, object? argument = null)
     {
         this.target = target;
         this.methodName = methodName;
         this.constantCall = constantCall;
         this.dynamicCall = dynamicCall;
+        this.argument = argument;
     }
 
     public bool takesRuntimeArgument => dynamicCall is not null;
@@ -21,7 +24,8 @@ public sealed class CallbackEntry
 
 /// <summary>
 /// An authored, ordered list of calls, each bound to a target with any constant argument fixed when authored.
-/// <see cref="Invoke()"/> runs them in order, synchronously. A call whose target has been destroyed is skipped with a warning.
+/// <see cref="Invoke()"/> runs them in order, synchronously. A call whose target has been destroyed is skipped with a warning;
+/// a call that throws is logged and the rest still run.
 /// </summary>
 public class CallbackList
 {
@@ -34,6 +38,13 @@ public class CallbackList
     public CallbackList Add(EngineObject? target, string methodName, Action call)
     {
         entries.Add(new CallbackEntry(target, methodName, call, null));
+        return this;
+    }
+
+    /// <summary>Adds a call of a one-argument operation with the constant <paramref name="argument"/>.</summary>
+    public CallbackList Add<TArg>(EngineObject? target, string methodName, Action<TArg> operation, TArg argument)
+    {
+        entries.Add(new CallbackEntry(target, methodName, () => operation(argument), null, argument));
         return this;
     }
 
@@ -51,9 +62,18 @@ public class CallbackList
         {
             var e = entries[i];
             if (!TargetAlive(e)) continue;
-            e.constantCall?.Invoke();
+            if (e.constantCall is null)
+            {
+                Log.Warning($"Callback '{e.methodName}' skipped: it takes the event's value and none was given");
+                continue;
+            }
+            try { e.constantCall(); }
+            catch (Exception ex) { Failed(e, ex); }
         }
     }
+
+    protected static void Failed(CallbackEntry e, Exception ex)
+        => Log.Error($"Callback '{e.methodName}' on '{e.target?.name ?? "(no target)"}' failed: {ex}");
 
     protected static bool TargetAlive(CallbackEntry e)
     {
@@ -80,8 +100,12 @@ public sealed class CallbackList<T> : CallbackList
         {
             var e = entries[i];
             if (!TargetAlive(e)) continue;
-            if (e.dynamicCall is Action<T> d) d(value);
-            else e.constantCall?.Invoke();
+            try
+            {
+                if (e.dynamicCall is Action<T> d) d(value);
+                else e.constantCall?.Invoke();
+            }
+            catch (Exception ex) { Failed(e, ex); }
         }
     }
 }

@@ -1,0 +1,80 @@
+using Platform;
+
+/// <summary>A constant or a shared <see cref="SO.FloatVariable"/>, read and written through <see cref="Value"/>.</summary>
+public sealed class FloatReference
+{
+    public bool UseConstant = true;
+    public float ConstantValue;
+    public SO.FloatVariable? Variable;
+    bool reportedMissing;
+
+    public FloatReference() { }
+
+    public FloatReference(float value)
+    {
+        UseConstant = true;
+        ConstantValue = value;
+    }
+
+    /// <summary>The constant, or the variable's value. Writing through a variable changes it for every holder.
+    /// With no variable assigned the constant stands in (and the log says so once).</summary>
+    public float Value
+    {
+        get => UsesVariable() ? Variable!.value : ConstantValue;
+        set
+        {
+            if (UsesVariable()) Variable!.value = value;
+            else ConstantValue = value;
+        }
+    }
+
+    bool UsesVariable()
+    {
+        if (UseConstant) return false;
+        if (Variable is not null) return true;
+        if (!reportedMissing)
+        {
+            reportedMissing = true;
+            Log.Error("FloatReference uses a variable but none is assigned; its constant stands in");
+        }
+        return false;
+    }
+
+    public static implicit operator float(FloatReference reference) => reference.Value;
+}
+
+/// <summary>A random range of floats.</summary>
+[Serializable]
+public struct RangedFloat
+{
+    public float minValue;
+    public float maxValue;
+
+    public RangedFloat(float minValue, float maxValue)
+    {
+        this.minValue = minValue;
+        this.maxValue = maxValue;
+    }
+}
+
+/// <summary>A range for whole amounts; its ends are floats all the same.</summary>
+[Serializable]
+public struct RangedInt
+{
+    public float minValue;
+    public float maxValue;
+
+    public RangedInt(float minValue, float maxValue)
+    {
+        this.minValue = minValue;
+        this.maxValue = maxValue;
+    }
+}
+
+/// <summary>Bounds the two-handle slider a <see cref="RangedFloat"/> is authored with. No run-time effect.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class MinMaxRangeAttribute(float min, float max) : Attribute
+{
+    public float Min { get; } = min;
+    public float Max { get; } = max;
+}
