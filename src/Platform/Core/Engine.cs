@@ -39,6 +39,8 @@ public static class Engine
     static readonly List<Component> batchComponents = new();
     static int batchDepth;
     static double accumulator;
+    /// <summary>While above zero (a scene being built), destruction waits as it does inside a frame.</summary>
+    internal static int deferDestroyDepth;
 
     internal static readonly RoutineScheduler Routines = new();
     internal static readonly InvokeScheduler Invokes = new();
@@ -113,6 +115,7 @@ public static class Engine
             FlushDestroyed();
             SceneManager.TickAsync();
             SceneManager.RunPendingLoad();
+            FlushDestroyed();
         }
         finally { InFrame = false; }
     }
@@ -303,7 +306,7 @@ public static class Engine
     {
         if (delay > 0f) { timedDestroy.Add((o, Time.frameTime + delay)); return; }
         if (o is DataAsset a) { a.Unload(); return; }
-        if (!InFrame) { DestroyNow(o); return; }
+        if (!InFrame && deferDestroyDepth == 0) { DestroyNow(o); return; }
         if (!pendingDestroy.Contains(o)) pendingDestroy.Add(o);
     }
 
@@ -447,7 +450,7 @@ public static class Engine
         objects.Clear();
         fixedList.Clear(); updateList.Clear(); lateList.Clear();
         pendingStarts.Clear(); pendingDestroy.Clear(); timedDestroy.Clear();
-        batchObjects.Clear(); batchComponents.Clear(); batchDepth = 0;
+        batchObjects.Clear(); batchComponents.Clear(); batchDepth = 0; deferDestroyDepth = 0;
         Routines.Clear();
         Invokes.Clear();
         accumulator = 0;

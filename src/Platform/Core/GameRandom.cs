@@ -23,10 +23,19 @@ public static class GameRandom
     public static float Range(float min, float max)
     {
         if (max < min) (min, max) = (max, min);
-        // 2^24 + 1 equally likely steps, so both ends can come up.
-        int k = rng.Next(0, (1 << 24) + 1);
-        float t = k / (float)(1 << 24);
-        return min + (max - min) * t;
+        // Steps + 1 equally likely steps, so both ends can come up.
+        return FromStep(min, max, rng.Next(0, Steps + 1));
+    }
+
+    internal const int Steps = 1 << 24;
+
+    /// <summary>Step <paramref name="k"/> of <see cref="Steps"/> from min to max: exactly min at 0, exactly max at the last.</summary>
+    internal static float FromStep(float min, float max, int k)
+    {
+        if (k <= 0) return min;
+        if (k >= Steps) return max;
+        float v = min + (max - min) * (k / (float)Steps);
+        return v < min ? min : v > max ? max : v;
     }
 
     /// <summary>Uniform float in [0, 1].</summary>

@@ -9,6 +9,8 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> stack = new();
     internal Coroutine? waitingOn;
     internal WaitKind wait;
+    /// <summary>The frame in which the current wait began; waits served after the updates resume in a later frame.</summary>
+    internal int waitFrame;
     internal double resumeAt;
     internal Func<bool>? condition;
     internal bool conditionValue;
@@ -132,11 +134,16 @@ internal sealed class RoutineScheduler
         {
             case WaitKind.FixedStep: return phase == WaitKind.FixedStep;
             case WaitKind.EndOfFrame: return phase == WaitKind.EndOfFrame;
-            case WaitKind.NextFrame: return phase == WaitKind.NextFrame;
-            case WaitKind.ScaledTime: return phase == WaitKind.NextFrame && Time.frameTime >= c.resumeAt - 1e-9;
-            case WaitKind.RealTime: return phase == WaitKind.NextFrame && Time.unscaledTimeValue >= c.resumeAt - 1e-9;
-            case WaitKind.Until: return phase == WaitKind.NextFrame && c.condition!() == c.conditionValue;
-            case WaitKind.Routine: return phase == WaitKind.NextFrame && c.waitingOn!.IsDone;
+        }
+        // Everything else is served after the updates, and never in the frame the wait began.
+        if (phase != WaitKind.NextFrame || c.waitFrame >= Time.frameCount) return false;
+        switch (c.wait)
+        {
+            case WaitKind.NextFrame: return true;
+            case WaitKind.ScaledTime: return Time.frameTime >= c.resumeAt - 1e-9;
+            case WaitKind.RealTime: return Time.unscaledTimeValue >= c.resumeAt - 1e-9;
+            case WaitKind.Until: return c.condition!() == c.conditionValue;
+            case WaitKind.Routine: return c.waitingOn!.IsDone;
             default: return false;
         }
     }
@@ -163,6 +170,7 @@ internal sealed class RoutineScheduler
                 continue; // the enclosing routine goes on at once
             }
             if (c.IsDone) return; // stopped from inside
+            c.waitFrame = Time.frameCount;
             switch (top.Current)
             {
                 case null:

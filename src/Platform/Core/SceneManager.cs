@@ -142,10 +142,17 @@ public static class SceneManager
         var scene = new Scene(name) { isLoaded = true };
         loadedScenes.Add(scene);
         active = scene;
-        Engine.BeginBatch();
-        try { builder(scene); }
-        catch (Exception e) { Log.Error($"Scene '{name}' failed to build: {e}"); }
-        finally { Engine.EndBatch(); }
+        // Objects destroyed while the scene wakes (copies of kept managers) go once it is built.
+        Engine.deferDestroyDepth++;
+        try
+        {
+            Engine.BeginBatch();
+            try { builder(scene); }
+            catch (Exception e) { Log.Error($"Scene '{name}' failed to build: {e}"); }
+            finally { Engine.EndBatch(); }
+        }
+        finally { Engine.deferDestroyDepth--; }
+        Engine.FlushDestroyed();
         sceneLoaded?.Invoke(scene, LoadSceneMode.Single);
     }
 

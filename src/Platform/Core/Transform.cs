@@ -11,11 +11,13 @@ public sealed class Transform : Component
     Transform? parentT;
     readonly List<Transform> children = new();
 
-    // world pose cache
-    bool dirty = true;
+    // world pose cache: the matrix chain gives positions and points (exact under scaled, turned parents);
+    // rotation and lossy scale compose separately, as game engines do.
+    bool dirty = true, inverseDirty = true;
     Vector3 worldPos;
     Quaternion worldRot = Quaternion.Identity;
     Vector3 worldScl = Vector3.One;
+    Matrix4x4 worldMatrix = Matrix4x4.Identity, inverseWorld = Matrix4x4.Identity;
 
     /// <summary>Set whenever the pose changes (directly or through a parent); cleared by whoever consumes it.</summary>
     public bool hasChanged { get; set; } = true;
@@ -95,6 +97,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         dirty = true;
+        inverseDirty = true;
         hasChanged = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
@@ -102,18 +105,35 @@ public sealed class Transform : Component
     void Refresh()
     {
         if (!dirty) return;
+        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
         if (parentT is null)
         {
             worldPos = localPos; worldRot = localRot; worldScl = localScl;
+            worldMatrix = local;
         }
         else
         {
             parentT.Refresh();
             worldScl = parentT.worldScl * localScl;
-            worldRot = parentT.worldRot * localRot;
-            worldPos = parentT.worldPos + Vector3.Transform(parentT.worldScl * localPos, parentT.worldRot);
+            worldRot = Quaternion.Normalize(parentT.worldRot * localRot);
+            worldMatrix = local * parentT.worldMatrix;
+            worldPos = worldMatrix.Translation;
         }
         dirty = false;
+        inverseDirty = true;
+    }
+
+    ref readonly Matrix4x4 InverseWorld()
+    {
+        Refresh();
+        if (inverseDirty)
+        {
+            // A zero scale has no inverse; fall back to undoing the move and the turn only.
+            if (!Matrix4x4.Invert(worldMatrix, out inverseWorld))
+                inverseWorld = Matrix4x4.CreateTranslation(-worldPos) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(worldRot));
+            inverseDirty = false;
+        }
+        return ref inverseWorld;
     }
 
     public Vector3 localPosition
@@ -200,43 +220,21 @@ public sealed class Transform : Component
         set => rotation = Quat.FromToRotation(Vector3.UnitX, value);
     }
 
+    /// <summary>Local to world, for row vectors (System.Numerics' convention).</summary>
     public Matrix4x4 localToWorldMatrix
     {
-        get
-        {
-            Refresh();
-            return Matrix4x4.CreateScale(worldScl) * Matrix4x4.CreateFromQuaternion(worldRot) * Matrix4x4.CreateTranslation(worldPos);
-        }
+        get { Refresh(); return worldMatrix; }
     }
 
-    public Matrix4x4 worldToLocalMatrix
-    {
-        get
-        {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
-            return inv;
-        }
-    }
+    public Matrix4x4 worldToLocalMatrix => InverseWorld();
 
-    public Vector3 TransformPoint(Vector3 p) { Refresh(); return worldPos + Vector3.Transform(worldScl * p, worldRot); }
-
-    public Vector3 InverseTransformPoint(Vector3 p)
-    {
-        Refresh();
-        var v = Vector3.Transform(p - worldPos, Quaternion.Conjugate(worldRot));
-        return new Vector3(SafeDiv(v.X, worldScl.X), SafeDiv(v.Y, worldScl.Y), SafeDiv(v.Z, worldScl.Z));
-    }
+    public Vector3 TransformPoint(Vector3 p) { Refresh(); return Vector3.Transform(p, worldMatrix); }
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, InverseWorld());
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Conjugate(rotation));
-    public Vector3 TransformVector(Vector3 v) { Refresh(); return Vector3.Transform(worldScl * v, worldRot); }
-
-    public Vector3 InverseTransformVector(Vector3 v)
-    {
-        Refresh();
-        var r = Vector3.Transform(v, Quaternion.Conjugate(worldRot));
-        return new Vector3(SafeDiv(r.X, worldScl.X), SafeDiv(r.Y, worldScl.Y), SafeDiv(r.Z, worldScl.Z));
-    }
+    public Vector3 TransformVector(Vector3 v) { Refresh(); return Vector3.TransformNormal(v, worldMatrix); }
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, InverseWorld());
 
     public void Translate(Vector3 d, Space space = Space.Self)
         => position += space == Space.Self ? TransformDirection(d) : d;

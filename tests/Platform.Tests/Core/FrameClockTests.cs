@@ -1,0 +1,155 @@
+using System.Collections;
+using Platform;
+
+namespace Platform.Tests.Core;
+
+public class FrameClockTests : EngineTest
+{
+    readonly IPhysicsStepper? previousPhysics = Engine.Physics;
+    readonly FakePhysics physics = new();
+
+    public FrameClockTests() => Engine.Physics = physics;
+
+    public override void Dispose()
+    {
+        Engine.Physics = previousPhysics;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Ten_seconds_of_sixtieth_frames_make_a_thousand_hundredth_steps()
+    {
+        Frames(600);
+        Assert.Equal(1000, Time.fixedStepCount);
+        Assert.Equal(1000, physics.steps);
+        Assert.All(physics.stepLengths, l => Assert.Equal(0.01f, l));
+        Assert.Equal(10.0, Time.timeAsDouble, 3);
+        Assert.Equal(10.0, Time.unscaledTimeAsDouble, 3);
+        Assert.Equal(600, Time.frameCount);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 33)]       // a long stall is capped at 0.3333333 s
+    [InlineData(0.3333333f, 33)]
+    [InlineData(0.05f, 5)]
+    public void A_frame_steps_its_capped_time(float real, int steps)
+    {
+        Engine.Frame(real);
+        Assert.Equal(steps, Time.fixedStepCount);
+        Assert.Equal(MathF.Min(real, 0.3333333f), Time.deltaTime, 5);
+        Assert.Equal(real, Time.unscaledDeltaTime);
+    }
+
+    [Fact]
+    public void Slow_motion_divides_the_three_values_and_keeps_the_step_rate_of_real_time()
+    {
+        const float factor = 4f;
+        Time.timeScale /= factor;
+        Time.fixedDeltaTime /= factor;
+        Time.maximumDeltaTime /= factor;
+
+        Frames(60);
+        Assert.InRange(Time.fixedStepCount, 99, 101); // still a hundred steps a real second
+        Assert.All(physics.stepLengths, l => Assert.Equal(0.0025f, l, 6));
+        Assert.Equal(0.25, Time.timeAsDouble, 3);      // game time runs at a quarter
+
+        int before = Time.fixedStepCount;
+        Engine.Frame(1f);                            // the cap is divided too
+        Assert.Equal(0.3333333f / factor * (1f / factor), Time.deltaTime, 5);
+        Assert.Equal(8, Time.fixedStepCount - before);
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_steps_scaled_waits_and_delayed_calls_but_not_real_time_waits()
+    {
+        var p = Probe.On("A");
+        bool scaled = false, real = false, invoked = false;
+        IEnumerator Scaled() { yield return new WaitForSeconds(0.1f); scaled = true; }
+        IEnumerator Real() { yield return new WaitForSecondsRealtime(0.1f); real = true; }
+        p.StartCoroutine(Scaled());
+        p.StartCoroutine(Real());
+        p.Invoke(() => invoked = true, 0.1f);
+        Time.timeScale = 0f;
+        int steps = Time.fixedStepCount;
+        float t = Time.time;
+
+        Frames(30);
+        Assert.Equal(steps, Time.fixedStepCount);
+        Assert.Equal(t, Time.time);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.DoesNotContain("A.FixedUpdate", Probe.Calls);
+        Assert.Contains("A.Update", Probe.Calls);  // frames still run
+        Assert.True(real);
+        Assert.False(scaled);
+        Assert.False(invoked);
+
+        Time.timeScale = 1f;
+        Frames(7);
+        Assert.True(scaled);
+        Assert.True(invoked);
+    }
+
+    [Fact]
+    public void A_scene_load_resets_scale_step_and_cap()
+    {
+        SceneManager.Register("ClockTestScene", _ => { });
+        Time.timeScale = 0.2f;
+        Time.fixedDeltaTime = 0.002f;
+        Time.maximumDeltaTime = 0.06f;
+        SceneManager.LoadScene("ClockTestScene");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0.01f, Time.fixedDeltaTime);
+        Assert.Equal(0.3333333f, Time.maximumDeltaTime);
+
+        Time.timeScale = 0f;                              // a load asked for inside a frame
+        Probe.On("Loader", setup: p => p.onUpdate = _ => SceneManager.LoadScene("ClockTestScene"));
+        Engine.Frame(Dt);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Inside_a_step_the_clock_reads_the_step()
+    {
+        float fixedDelta = -1, frameDelta = -1;
+        bool inStep = false;
+        Probe.On("A", setup: p =>
+        {
+            p.onFixed = _ => { fixedDelta = Time.deltaTime; inStep = Time.inFixedTimeStep; };
+            p.onUpdate = _ => frameDelta = Time.deltaTime;
+        });
+        Time.timeScale = 0.5f;
+        Engine.Frame(0.05f);
+        Assert.Equal(0.01f, fixedDelta);
+        Assert.True(inStep);
+        Assert.Equal(0.025f, frameDelta, 6);
+        Assert.False(Time.inFixedTimeStep);
+    }
+
+    [Fact]
+    public void A_step_runs_fixed_updates_then_physics_then_its_callbacks_then_the_routines_waiting_for_it()
+    {
+        var p = Probe.On("A");
+        IEnumerator AfterStep() { yield return new WaitForFixedUpdate(); Probe.Calls.Add("routine"); }
+        p.onFixed = self => { if (Time.fixedStepCount == 0) self.StartCoroutine(AfterStep()); };
+        Engine.Frame(0.01f);
+        Assert.Equal(["A.Start", "A.FixedUpdate", "Physics.Step", "Physics.Callbacks", "routine", "A.Update", "A.LateUpdate"],
+            Probe.Calls.Skip(2));
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void Bad_clock_settings_are_refused_with_a_warning(float bad)
+    {
+        Time.timeScale = bad;
+        Time.fixedDeltaTime = bad;
+        Time.maximumDeltaTime = bad;
+        Time.fixedDeltaTime = 0f;
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0.01f, Time.fixedDeltaTime);
+        Assert.Equal(0.3333333f, Time.maximumDeltaTime);
+        Assert.Equal(4, Log.Count(LogLevel.Warning));
+        Engine.Frame(bad);                                // a broken frame time counts as none
+        Assert.Equal(0, Time.fixedStepCount);
+    }
+}
