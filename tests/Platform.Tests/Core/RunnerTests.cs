@@ -1,0 +1,126 @@
+using System.Text.Json;
+using Platform;
+
+namespace Platform.Tests.Core;
+
+public class RunnerTests : EngineTest
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "tumbleyard-runner-" + Guid.NewGuid().ToString("N"));
+
+    public RunnerTests()
+    {
+        SceneManager.Register("Empty", s => new SceneObject("Main Camera").tag = "MainCamera");
+        Directory.CreateDirectory(dir);
+    }
+
+    public override void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        base.Dispose();
+    }
+
+    static RunOptions Parse(params string[] args)
+    {
+        var o = RunOptions.Parse(args, out var error);
+        Assert.True(o is not null, error);
+        return o!;
+    }
+
+    static (int code, string stderr) RunCapturingErrors(RunOptions o, string firstScene = "Empty")
+    {
+        var previous = Console.Error;
+        var sw = new StringWriter();
+        Console.SetError(sw);
+        try { return (Runner.Run(o, firstScene), sw.ToString()); }
+        finally { Console.SetError(previous); }
+    }
+
+    [Fact]
+    public void A_headless_run_writes_a_report_of_timings_allocations_and_a_timeline()
+    {
+        var path = Path.Combine(dir, "nested", "r.json");
+        var o = Parse("--headless", "--scene", "Empty", "--frames", "600", "--report", path);
+        Assert.Equal(0, Runner.Run(o, "Empty"));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var r = doc.RootElement;
+        Assert.Equal("Empty", r.GetProperty("scene").GetString());
+        Assert.Equal(600, r.GetProperty("frames").GetInt32());
+        Assert.Equal(1000, r.GetProperty("fixedSteps").GetInt32());
+        Assert.Equal(10.0, r.GetProperty("gameSeconds").GetDouble(), 2);
+        foreach (var name in new[] { "frameMs", "fixedStepMs" })
+        {
+            var stats = r.GetProperty(name);
+            double median = stats.GetProperty("median").GetDouble(), p99 = stats.GetProperty("p99").GetDouble();
+            Assert.InRange(median, 0.0, 50.0);
+            Assert.True(p99 >= median, $"{name}: p99 {p99} below median {median}");
+        }
+        Assert.Equal(0.0, r.GetProperty("allocatedBytesPerFrame").GetProperty("median").GetDouble());
+
+        var timeline = r.GetProperty("timeline");
+        Assert.Equal(JsonValueKind.Array, timeline.ValueKind);
+        var times = timeline.EnumerateArray().Select(s => s.GetProperty("t").GetDouble()).ToList();
+        Assert.InRange(times.Count, 100, 102);          // every 0.1 s of 10 s, and the start
+        Assert.Equal(0.0, times[0]);
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 0.09, 0.12));
+    }
+
+    [Fact]
+    public void A_run_in_seconds_steps_sixtieths_until_the_time_is_up()
+    {
+        var path = Path.Combine(dir, "s.json");
+        Assert.Equal(0, Runner.Run(Parse("--headless", "--seconds", "1.5", "--seed", "42", "--report", path), "Empty"));
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(90, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(42, GameRandom.Seed);
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_non_zero_and_names_the_scenes_there_are()
+    {
+        var (code, err) = RunCapturingErrors(Parse("--headless", "--scene", "Nowhere", "--frames", "5"));
+        Assert.NotEqual(0, code);
+        Assert.Contains("unknown scene 'Nowhere'", err);
+        Assert.Contains("Empty", err);
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_fails_the_run()
+    {
+        var blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "");
+        var (code, err) = RunCapturingErrors(Parse("--headless", "--frames", "3", "--report", Path.Combine(blocker, "r.json")));
+        Assert.NotEqual(0, code);
+        Assert.Contains("could not write the report", err);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("--scene needs a scene name", "--scene")]
+    [InlineData("--frames needs a positive whole number", "--frames", "0")]
+    [InlineData("--frames needs a positive whole number", "--frames", "ten")]
+    [InlineData("--seconds needs a positive number", "--seconds", "-1")]
+    [InlineData("--seconds needs a positive number", "--seconds", "NaN")]
+    [InlineData("--seed needs a whole number", "--seed", "1.5")]
+    [InlineData("--report needs a file", "--report")]
+    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("give --frames or --seconds, not both", "--frames", "3", "--seconds", "1")]
+    [InlineData("--shots needs the window build", "--headless", "--shots", "out")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "10x10")]
+    public void Bad_flags_are_refused_with_a_reason(string reason, params string[] args)
+    {
+        Assert.Null(RunOptions.Parse(args, out var error));
+        Assert.StartsWith(reason, error);
+    }
+
+    [Fact]
+    public void Good_flags_are_read()
+    {
+        var o = Parse("--headless", "--scene", "Level21", "--frames", "600", "--seed", "-3", "--data-dir", "d", "--report", "r.json", "--realtime", "--size", "800x600");
+        Assert.True(o.Headless && o.Realtime);
+        Assert.Equal(("Level21", 600, -3, "d", "r.json", 800, 600), (o.Scene, o.Frames, o.Seed, o.DataDir, o.ReportPath, o.Width, o.Height));
+        Assert.Equal(600, o.FrameBudget(1f / 60f));
+        Assert.Equal(120, Parse("--seconds", "2").FrameBudget(1f / 60f));
+        Assert.Null(Parse().FrameBudget(1f / 60f));
+    }
+}
