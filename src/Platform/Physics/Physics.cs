@@ -1,0 +1,185 @@
+namespace Platform;
+
+/// <summary>What a ray cast found.</summary>
+public struct RaycastHit
+{
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public Collider? collider;
+
+    public readonly RigidBody? rigidbody => collider?.attachedRigidbody;
+    public readonly Transform? transform => collider is null ? null : (collider.attachedRigidbody?.transform ?? collider.transform);
+    public readonly SceneObject? sceneObject => collider?.sceneObject;
+}
+
+/// <summary>
+/// World-wide physics settings and queries. The simulation itself is created on demand when the first
+/// body or collider is enabled, and is stepped by the engine's fixed step.
+/// </summary>
+public static class Physics
+{
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    internal static Vector3 gravityValue = DefaultGravity;
+    internal static int substepsValue = 4;
+    internal static int solverIterationsValue = 4;
+    internal static int relaxationIterationsValue = 2;
+    internal static bool multithreadedValue = true;
+    internal static bool deterministicValue;
+    internal static int settingsVersion;
+
+    /// <summary>Bit b of entry a is set when layers a and b collide.</summary>
+    internal static readonly uint[] layerCollides = AllLayers();
+
+    static uint[] AllLayers()
+    {
+        var m = new uint[32];
+        Array.Fill(m, uint.MaxValue);
+        return m;
+    }
+
+    public static Vector3 gravity
+    {
+        get => gravityValue;
+        set { gravityValue = value; settingsVersion++; }
+    }
+
+    /// <summary>Substeps of each physics step (at least 1).</summary>
+    public static int substeps
+    {
+        get => substepsValue;
+        set { substepsValue = Math.Max(1, value); settingsVersion++; }
+    }
+
+    /// <summary>Solver iterations per substep (at least 1).</summary>
+    public static int solverIterations
+    {
+        get => solverIterationsValue;
+        set { solverIterationsValue = Math.Max(1, value); settingsVersion++; }
+    }
+
+    /// <summary>Velocity relaxation iterations per substep (0 or more).</summary>
+    public static int relaxationIterations
+    {
+        get => relaxationIterationsValue;
+        set { relaxationIterationsValue = Math.Max(0, value); settingsVersion++; }
+    }
+
+    /// <summary>Steps on worker threads when the world is large enough for it to pay.</summary>
+    public static bool multithreaded
+    {
+        get => multithreadedValue;
+        set => multithreadedValue = value;
+    }
+
+    /// <summary>Single-threaded, fixed-order solving: the same inputs give the same results.</summary>
+    public static bool deterministic
+    {
+        get => deterministicValue;
+        set { deterministicValue = value; settingsVersion++; }
+    }
+
+    /// <summary>Bodies awake in the world at which multi-threaded stepping starts to pay.</summary>
+    public static int multithreadThreshold { get; set; } = 150;
+
+    /// <summary>Settings back to their defaults (a full engine reset). Layer names and the layer matrix are kept.</summary>
+    internal static void ResetSettings()
+    {
+        gravityValue = DefaultGravity;
+        substepsValue = 4;
+        solverIterationsValue = 4;
+        relaxationIterationsValue = 2;
+        multithreadedValue = true;
+        deterministicValue = false;
+        multithreadThreshold = 150;
+        settingsVersion++;
+    }
+
+    // ---------- layers ----------
+
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 >= 32 || (uint)layer2 >= 32)
+        {
+            Log.Error($"IgnoreLayerCollision: layers {layer1}, {layer2} must be in 0..31");
+            return;
+        }
+        if (ignore)
+        {
+            layerCollides[layer1] &= ~(1u << layer2);
+            layerCollides[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            layerCollides[layer1] |= 1u << layer2;
+            layerCollides[layer2] |= 1u << layer1;
+        }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        if ((uint)layer1 >= 32 || (uint)layer2 >= 32) return false;
+        return (layerCollides[layer1] & (1u << layer2)) == 0;
+    }
+
+    /// <summary>Stops (or restarts) contacts between two colliders.</summary>
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (!EngineObject.Alive(a) || !EngineObject.Alive(b))
+        {
+            Log.Error("IgnoreCollision needs two live colliders");
+            return;
+        }
+        if (ReferenceEquals(a, b)) return;
+        a.SetIgnored(b, ignore);
+        b.SetIgnored(a, ignore);
+    }
+
+    public static bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && a.Ignores(b);
+
+    // ---------- queries ----------
+
+    /// <summary>Pushes transform changes made by game code into the simulation now.</summary>
+    public static void SyncTransforms() => PhysicsWorld.Current?.SyncTransforms();
+
+    /// <summary>The nearest collider hit by the ray within <paramref name="maxDistance"/>.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.All, bool hitTriggers = false)
+    {
+        hit = default;
+        var w = PhysicsWorld.Current;
+        return w is not null && w.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.All, bool hitTriggers = false)
+        => Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
+
+    /// <summary>Every collider touching the sphere (a new array; see <see cref="OverlapSphereNonAlloc"/>).</summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.All, bool hitTriggers = true)
+    {
+        var w = PhysicsWorld.Current;
+        if (w is null) return [];
+        var list = w.OverlapSphere(center, radius, layerMask, hitTriggers);
+        return list.Count == 0 ? [] : list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> with colliders touching the sphere; returns how many (at most its length).</summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = LayerMask.All, bool hitTriggers = true)
+    {
+        var w = PhysicsWorld.Current;
+        if (w is null || results is null) return 0;
+        var list = w.OverlapSphere(center, radius, layerMask, hitTriggers);
+        int n = Math.Min(list.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = list[i];
+        return n;
+    }
+
+    /// <summary>Whether any collider touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.All, bool hitTriggers = false)
+    {
+        var w = PhysicsWorld.Current;
+        return w is not null && w.OverlapSphere(center, radius, layerMask, hitTriggers).Count > 0;
+    }
+}
