@@ -1,0 +1,400 @@
+namespace Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen. Positions are screen pixels, origin top-left, y down.</summary>
+public struct Touch
+{
+    public int fingerId;
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public float deltaTime;
+    public TouchPhase phase;
+    public int tapCount;
+}
+
+/// <summary>What the devices report in one frame: held keys and buttons, the pointer, fingers and sticks.</summary>
+public sealed class InputState
+{
+    public const int KeyCount = 512;
+    public const int MouseButtonCount = 7;
+    public const int MaxFingers = 10;
+    public const int GamepadCount = 4;
+    /// <summary>Per game pad: left stick x, y, right stick x, y, left trigger, right trigger (stick y positive down).</summary>
+    public const int AxesPerPad = 6;
+
+    public readonly bool[] keys = new bool[KeyCount];
+    public readonly bool[] mouseButtons = new bool[MouseButtonCount];
+    public Vector2 pointer;
+    /// <summary>True when some source placed the pointer this frame.</summary>
+    public bool pointerSet;
+    public Vector2 scroll;
+    public int fingerCount;
+    public readonly int[] fingerIds = new int[MaxFingers];
+    public readonly Vector2[] fingerPositions = new Vector2[MaxFingers];
+    public readonly float[] padAxes = new float[GamepadCount * AxesPerPad];
+    public bool mousePresent, touchDevice;
+
+    public void Clear()
+    {
+        Array.Clear(keys);
+        Array.Clear(mouseButtons);
+        Array.Clear(padAxes);
+        pointerSet = false;
+        scroll = default;
+        fingerCount = 0;
+        mousePresent = touchDevice = false;
+    }
+
+    public void SetKey(KeyCode k, bool down)
+    {
+        int i = (int)k;
+        if ((uint)i < KeyCount) keys[i] |= down;
+    }
+
+    public void AddFinger(int id, Vector2 position)
+    {
+        if (fingerCount >= MaxFingers) return;
+        for (int i = 0; i < fingerCount; i++) if (fingerIds[i] == id) { fingerPositions[i] = position; return; }
+        fingerIds[fingerCount] = id;
+        fingerPositions[fingerCount] = position;
+        fingerCount++;
+    }
+}
+
+/// <summary>A device or a script that reports input. Sources only add to the state (held keys are ORed).</summary>
+public interface IInputSource
+{
+    void Sample(InputState state);
+}
+
+/// <summary>
+/// Keys, pointer, touches and axes, sampled once per frame before the fixed steps.
+/// The mouse acts as the first finger, and the first finger as pointer button 0.
+/// A press that begins on a widget belongs to the UI: the game sees neither the button nor the finger until it is let go.
+/// </summary>
+public static class Input
+{
+    static readonly InputState state = new();
+    static readonly bool[] keysNow = new bool[InputState.KeyCount], keysBefore = new bool[InputState.KeyCount];
+    static readonly bool[] buttonsNow = new bool[InputState.MouseButtonCount], buttonsBefore = new bool[InputState.MouseButtonCount];
+    static readonly Touch[] touches = new Touch[InputState.MaxFingers * 2];
+    static readonly Touch[] touchesBefore = new Touch[InputState.MaxFingers * 2];
+    static int touchCountValue, touchCountBefore;
+    static readonly float[] padAxes = new float[InputState.GamepadCount * InputState.AxesPerPad];
+    static Vector2 pointer, pointerBefore, pointerDelta, scroll;
+    static bool hasPointerBefore, mousePresentValue, touchDeviceValue, anyKeyValue, anyKeyDownValue;
+    static float horizontalSmooth, verticalSmooth;
+    static readonly HashSet<string> unknownAxes = new(StringComparer.Ordinal);
+    static readonly SimulatedInput simulated = new();
+
+    /// <summary>The device source (the window's keyboard, mouse and pads); null when headless.</summary>
+    public static IInputSource? device { get; set; }
+    /// <summary>A scripted timeline laid over the device (from --input).</summary>
+    public static ScriptedInput? script { get; set; }
+    /// <summary>Input set by hand (tests); laid over everything else.</summary>
+    public static SimulatedInput simulation => simulated;
+    /// <summary>Report the mouse as the first finger when no real finger is down.</summary>
+    public static bool simulateTouchesWithMouse { get; set; } = true;
+
+    /// <summary>True while the UI owns the current press (it began on a widget).</summary>
+    public static bool pointerCapturedByUI { get; internal set; }
+
+    // ---------- sampling ----------
+
+    /// <summary>Reads every source for this frame; the engine calls it before the fixed steps.</summary>
+    public static void Sample()
+    {
+        Array.Copy(keysNow, keysBefore, keysNow.Length);
+        Array.Copy(buttonsNow, buttonsBefore, buttonsNow.Length);
+        Array.Copy(touches, touchesBefore, touchCountValue);
+        touchCountBefore = touchCountValue;
+        pointerBefore = pointer;
+
+        state.Clear();
+        try { device?.Sample(state); }
+        catch (Exception e) { Log.Error($"Input device failed: {e.Message}"); }
+        script?.Sample(state);
+        simulated.Sample(state);
+
+        // the first finger is pointer button 0, at the finger
+        if (state.fingerCount > 0)
+        {
+            state.mouseButtons[0] = true;
+            state.pointer = state.fingerPositions[0];
+            state.pointerSet = true;
+        }
+        else if (simulateTouchesWithMouse && state.mouseButtons[0])
+        {
+            state.AddFinger(0, state.pointerSet ? state.pointer : pointer);
+        }
+
+        if (state.pointerSet) pointer = state.pointer;
+        pointerDelta = hasPointerBefore ? pointer - pointerBefore : Vector2.Zero;
+        if (state.pointerSet) hasPointerBefore = true;
+        scroll = state.scroll;
+        mousePresentValue = state.mousePresent || state.pointerSet || hasPointerBefore;
+        touchDeviceValue = state.touchDevice;
+
+        Array.Copy(state.keys, keysNow, keysNow.Length);
+        Array.Copy(state.mouseButtons, buttonsNow, buttonsNow.Length);
+        for (int i = 0; i < InputState.MouseButtonCount; i++) keysNow[(int)KeyCode.Mouse0 + i] |= buttonsNow[i];
+        Array.Copy(state.padAxes, padAxes, padAxes.Length);
+
+        BuildTouches();
+
+        anyKeyValue = anyKeyDownValue = false;
+        for (int i = 1; i < keysNow.Length; i++)
+        {
+            if (!keysNow[i]) continue;
+            anyKeyValue = true;
+            if (!keysBefore[i]) { anyKeyDownValue = true; break; }
+        }
+
+        float dt = Time.unscaledDeltaTime;
+        horizontalSmooth = Smooth(horizontalSmooth, RawDigital(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), dt);
+        verticalSmooth = Smooth(verticalSmooth, RawDigital(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), dt);
+
+        UI.EventSystem.Process();
+    }
+
+    static void BuildTouches()
+    {
+        float dt = Time.unscaledDeltaTime;
+        int n = 0;
+        for (int i = 0; i < state.fingerCount; i++)
+        {
+            int id = state.fingerIds[i];
+            var pos = state.fingerPositions[i];
+            int before = FindBefore(id);
+            var t = new Touch { fingerId = id, position = pos, deltaTime = dt, tapCount = 1 };
+            if (before < 0) t.phase = TouchPhase.Began;
+            else
+            {
+                t.deltaPosition = pos - touchesBefore[before].position;
+                t.phase = t.deltaPosition.LengthSquared() > 1e-6f ? TouchPhase.Moved : TouchPhase.Stationary;
+            }
+            touches[n++] = t;
+        }
+        // a finger that was down and is gone has ended (reported for one frame)
+        for (int i = 0; i < touchCountBefore; i++)
+        {
+            var b = touchesBefore[i];
+            if (b.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            bool still = false;
+            for (int j = 0; j < state.fingerCount; j++) if (state.fingerIds[j] == b.fingerId) { still = true; break; }
+            if (still || n >= touches.Length) continue;
+            touches[n++] = new Touch { fingerId = b.fingerId, position = b.position, deltaTime = dt, phase = TouchPhase.Ended, tapCount = 1 };
+        }
+        touchCountValue = n;
+    }
+
+    static int FindBefore(int id)
+    {
+        for (int i = 0; i < touchCountBefore; i++)
+            if (touchesBefore[i].fingerId == id && touchesBefore[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return i;
+        return -1;
+    }
+
+    static float RawDigital(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2)
+    {
+        float v = 0f;
+        if (keysNow[(int)pos1] || keysNow[(int)pos2]) v += 1f;
+        if (keysNow[(int)neg1] || keysNow[(int)neg2]) v -= 1f;
+        return v;
+    }
+
+    // Keyboard axes ease towards their target at 3 units a second and snap through zero when reversed.
+    static float Smooth(float current, float target, float dt)
+    {
+        const float rate = 3f;
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(current) && current != 0f) current = 0f;
+        return Mathf.MoveTowards(current, target, rate * dt);
+    }
+
+    /// <summary>Back to no input and no sources but the device (engine reset).</summary>
+    public static void Reset()
+    {
+        state.Clear();
+        Array.Clear(keysNow); Array.Clear(keysBefore);
+        Array.Clear(buttonsNow); Array.Clear(buttonsBefore);
+        Array.Clear(padAxes);
+        touchCountValue = touchCountBefore = 0;
+        pointer = pointerBefore = pointerDelta = scroll = default;
+        hasPointerBefore = false;
+        horizontalSmooth = verticalSmooth = 0f;
+        anyKeyValue = anyKeyDownValue = false;
+        pointerCapturedByUI = false;
+        script = null;
+        simulated.Clear();
+        unknownAxes.Clear();
+        UI.EventSystem.ResetState();
+    }
+
+    // ---------- keys ----------
+
+    static bool Hidden(int key) => pointerCapturedByUI && key == (int)KeyCode.Mouse0;
+
+    public static bool GetKey(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && keysNow[i] && !Hidden(i); }
+    public static bool GetKeyDown(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && keysNow[i] && !keysBefore[i] && !Hidden(i); }
+    public static bool GetKeyUp(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && !keysNow[i] && keysBefore[i] && !Hidden(i); }
+    public static bool anyKey => anyKeyValue;
+    public static bool anyKeyDown => anyKeyDownValue;
+
+    // ---------- pointer ----------
+
+    static bool HiddenButton(int b) => b == 0 && pointerCapturedByUI;
+
+    public static bool GetMouseButton(int button) => (uint)button < InputState.MouseButtonCount && buttonsNow[button] && !HiddenButton(button);
+    public static bool GetMouseButtonDown(int button) => (uint)button < InputState.MouseButtonCount && buttonsNow[button] && !buttonsBefore[button] && !HiddenButton(button);
+    public static bool GetMouseButtonUp(int button) => (uint)button < InputState.MouseButtonCount && !buttonsNow[button] && buttonsBefore[button] && !HiddenButton(button);
+
+    /// <summary>Pointer position in screen pixels, origin top-left, y down (z is 0).</summary>
+    public static Vector3 mousePosition => new(pointer.X, pointer.Y, 0f);
+    public static Vector2 mouseScrollDelta => scroll;
+    public static bool mousePresent => mousePresentValue;
+
+    // the same state as the game sees it, without the UI's capture (the widgets read this)
+    internal static bool RawButton(int b) => buttonsNow[b];
+    internal static bool RawButtonDown(int b) => buttonsNow[b] && !buttonsBefore[b];
+    internal static bool RawButtonUp(int b) => !buttonsNow[b] && buttonsBefore[b];
+    internal static Vector2 RawPointer => pointer;
+
+    // ---------- touches ----------
+
+    public static int touchCount
+    {
+        get
+        {
+            if (!pointerCapturedByUI) return touchCountValue;
+            int n = 0;
+            for (int i = 0; i < touchCountValue; i++) if (touches[i].fingerId != CapturedFinger) n++;
+            return n;
+        }
+    }
+
+    static int CapturedFinger => touchCountValue > 0 ? touches[0].fingerId : -1;
+
+    public static Touch GetTouch(int index)
+    {
+        int seen = 0;
+        for (int i = 0; i < touchCountValue; i++)
+        {
+            if (pointerCapturedByUI && i == 0) continue;
+            if (seen == index) return touches[i];
+            seen++;
+        }
+        throw new ArgumentOutOfRangeException(nameof(index), $"Index {index} out of bounds of {touchCount} touches");
+    }
+
+    /// <summary>True when fingers can be reported (a touch screen, or the mouse acting as one).</summary>
+    public static bool touchSupported => touchDeviceValue || simulateTouchesWithMouse;
+
+    // ---------- axes ----------
+
+    /// <summary>A named axis, smoothed for the keyboard axes "Horizontal" and "Vertical".</summary>
+    public static float GetAxis(string axisName)
+    {
+        switch (axisName)
+        {
+            case "Horizontal": return Combine(horizontalSmooth, padAxes[0]);
+            case "Vertical": return Combine(verticalSmooth, -padAxes[1]);
+            default: return GetAxisRaw(axisName);
+        }
+    }
+
+    /// <summary>
+    /// A named axis with no smoothing: "Horizontal", "Vertical" (keys, or the first pad's left stick),
+    /// "Mouse X", "Mouse Y" (pointer motion, a tenth of a pixel, up positive), "Mouse ScrollWheel",
+    /// and the pads' "L_XAxis_N", "L_YAxis_N", "R_XAxis_N", "R_YAxis_N", "TriggersL_N", "TriggersR_N" for N = 1..4 (stick y positive down).
+    /// </summary>
+    public static float GetAxisRaw(string axisName)
+    {
+        switch (axisName)
+        {
+            case "Horizontal": return Combine(RawDigital(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), padAxes[0]);
+            case "Vertical": return Combine(RawDigital(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), -padAxes[1]);
+            case "Mouse X": return pointerDelta.X * 0.1f;
+            case "Mouse Y": return -pointerDelta.Y * 0.1f;
+            case "Mouse ScrollWheel": return scroll.Y * 0.1f;
+        }
+        int slot = PadAxisSlot(axisName);
+        if (slot >= 0) return padAxes[slot];
+        if (unknownAxes.Add(axisName)) Log.Error($"Input Axis {axisName} is not setup.");
+        return 0f;
+    }
+
+    static float Combine(float keys, float stick)
+    {
+        const float dead = 0.19f;
+        if (MathF.Abs(stick) < dead) return keys;
+        return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+    }
+
+    /// <summary>Index into the pad axes for a stick axis name, or -1.</summary>
+    internal static int PadAxisSlot(string name)
+    {
+        int axis;
+        int prefix;
+        if (name.StartsWith("L_XAxis_", StringComparison.Ordinal)) { axis = 0; prefix = 8; }
+        else if (name.StartsWith("L_YAxis_", StringComparison.Ordinal)) { axis = 1; prefix = 8; }
+        else if (name.StartsWith("R_XAxis_", StringComparison.Ordinal)) { axis = 2; prefix = 8; }
+        else if (name.StartsWith("R_YAxis_", StringComparison.Ordinal)) { axis = 3; prefix = 8; }
+        else if (name.StartsWith("TriggersL_", StringComparison.Ordinal)) { axis = 4; prefix = 10; }
+        else if (name.StartsWith("TriggersR_", StringComparison.Ordinal)) { axis = 5; prefix = 10; }
+        else return -1;
+        if (name.Length != prefix + 1) return -1;
+        int pad = name[prefix] - '1';
+        if ((uint)pad >= InputState.GamepadCount) return -1;
+        return pad * InputState.AxesPerPad + axis;
+    }
+}
+
+/// <summary>Input set by hand: keys and buttons stay held until released, the pointer stays where it was put.</summary>
+public sealed class SimulatedInput : IInputSource
+{
+    readonly bool[] keys = new bool[InputState.KeyCount];
+    readonly bool[] buttons = new bool[InputState.MouseButtonCount];
+    readonly float[] axes = new float[InputState.GamepadCount * InputState.AxesPerPad];
+    readonly List<(int id, Vector2 pos)> fingers = new();
+    Vector2? pointer;
+
+    public void SetKey(KeyCode key, bool down) { int i = (int)key; if ((uint)i < keys.Length) keys[i] = down; }
+    public void SetMouseButton(int button, bool down) { if ((uint)button < buttons.Length) buttons[button] = down; }
+    public void SetPointer(Vector2 screenPosition) => pointer = screenPosition;
+
+    /// <summary>Puts a finger down, or moves it if it is down.</summary>
+    public void SetTouch(int fingerId, Vector2 screenPosition)
+    {
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].id == fingerId) { fingers[i] = (fingerId, screenPosition); return; }
+        fingers.Add((fingerId, screenPosition));
+    }
+
+    public void ReleaseTouch(int fingerId) => fingers.RemoveAll(f => f.id == fingerId);
+
+    /// <summary>Sets a raw pad axis such as "L_XAxis_1".</summary>
+    public void SetAxis(string padAxisName, float value)
+    {
+        int slot = Input.PadAxisSlot(padAxisName);
+        if (slot < 0) { Log.Error($"Input Axis {padAxisName} is not setup."); return; }
+        axes[slot] = Math.Clamp(value, -1f, 1f);
+    }
+
+    public void Clear()
+    {
+        Array.Clear(keys); Array.Clear(buttons); Array.Clear(axes);
+        fingers.Clear();
+        pointer = null;
+    }
+
+    public void Sample(InputState s)
+    {
+        for (int i = 0; i < keys.Length; i++) s.keys[i] |= keys[i];
+        for (int i = 0; i < buttons.Length; i++) s.mouseButtons[i] |= buttons[i];
+        for (int i = 0; i < axes.Length; i++) if (axes[i] != 0f) s.padAxes[i] = axes[i];
+        if (pointer is Vector2 p) { s.pointer = p; s.pointerSet = true; }
+        foreach (var f in fingers) s.AddFinger(f.id, f.pos);
+        if (fingers.Count > 0) s.touchDevice = true;
+    }
+}

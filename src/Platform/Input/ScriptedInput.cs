@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>
+/// A timeline of input events read from JSON: an array of
+/// <c>{"t": s, "key": "W", "down": true}</c>, <c>{"t": s, "button": 0, "down": true}</c>,
+/// <c>{"t": s, "pointer": [x, y]}</c>, <c>{"t": s, "pointerWorld": [x, y, z]}</c> and <c>{"t": s, "axis": "L_XAxis_1", "value": v}</c>.
+/// An event takes effect on the first frame whose unscaled time reaches its <c>t</c>; held keys stay held until released.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    public enum Kind { Key, Button, Pointer, PointerWorld, Axis }
+
+    public readonly struct Event
+    {
+        public readonly float t;
+        public readonly Kind kind;
+        public readonly int code;
+        public readonly bool down;
+        public readonly Vector3 point;
+        public readonly float value;
+
+        public Event(float t, Kind kind, int code, bool down, Vector3 point, float value)
+        { this.t = t; this.kind = kind; this.code = code; this.down = down; this.point = point; this.value = value; }
+    }
+
+    readonly Event[] events;
+    int next;
+    readonly bool[] keys = new bool[InputState.KeyCount];
+    readonly bool[] buttons = new bool[InputState.MouseButtonCount];
+    readonly float[] axes = new float[InputState.GamepadCount * InputState.AxesPerPad];
+    Vector2 pointer;
+    bool pointerKnown;
+
+    public ScriptedInput(IEnumerable<Event> timeline)
+    {
+        events = timeline.OrderBy(e => e.t).ToArray();
+    }
+
+    public int EventCount => events.Length;
+    /// <summary>Events not yet played.</summary>
+    public int Pending => events.Length - next;
+
+    public void Sample(InputState s)
+    {
+        double now = Time.unscaledTimeAsDouble;
+        while (next < events.Length && events[next].t <= now + 1e-6)
+        {
+            Apply(events[next]);
+            next++;
+        }
+        for (int i = 0; i < keys.Length; i++) s.keys[i] |= keys[i];
+        for (int i = 0; i < buttons.Length; i++) s.mouseButtons[i] |= buttons[i];
+        for (int i = 0; i < axes.Length; i++) if (axes[i] != 0f) s.padAxes[i] = axes[i];
+        if (pointerKnown) { s.pointer = pointer; s.pointerSet = true; }
+    }
+
+    void Apply(in Event e)
+    {
+        switch (e.kind)
+        {
+            case Kind.Key: keys[e.code] = e.down; break;
+            case Kind.Button: buttons[e.code] = e.down; break;
+            case Kind.Axis: axes[e.code] = e.value; break;
+            case Kind.Pointer: pointer = new Vector2(e.point.X, e.point.Y); pointerKnown = true; break;
+            case Kind.PointerWorld:
+                var cam = Camera.main;
+                if (cam is null) { Log.Warning($"Input script: no main camera to place the pointer at world point {e.point} (t={e.t})"); break; }
+                var sp = cam.WorldToScreenPoint(e.point);
+                if (sp.Z <= 0f) Log.Warning($"Input script: world point {e.point} is behind the main camera (t={e.t})");
+                pointer = new Vector2(sp.X, sp.Y);
+                pointerKnown = true;
+                break;
+        }
+    }
+
+    /// <summary>Reads a script file; on a fault returns null and names the bad event in <paramref name="error"/>.</summary>
+    public static ScriptedInput? Load(string path, out string? error)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) { error = $"input script '{path}' could not be read: {e.Message}"; return null; }
+        return Parse(text, path, out error);
+    }
+
+    public static ScriptedInput? Parse(string json, string sourceName, out string? error)
+    {
+        error = null;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        catch (JsonException e) { error = $"input script '{sourceName}' is not valid JSON: {e.Message}"; return null; }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("events", out var ev)) root = ev;
+            if (root.ValueKind != JsonValueKind.Array) { error = $"input script '{sourceName}' must be an array of events (or an object with \"events\")"; return null; }
+            var list = new List<Event>();
+            int index = 0;
+            foreach (var el in root.EnumerateArray())
+            {
+                var parsed = ParseEvent(el, out string? why);
+                if (parsed is null)
+                {
+                    error = $"input script '{sourceName}': event {index} {Shorten(el.GetRawText())} {why}";
+                    return null;
+                }
+                list.Add(parsed.Value);
+                index++;
+            }
+            return new ScriptedInput(list);
+        }
+    }
+
+    static string Shorten(string raw)
+    {
+        raw = raw.ReplaceLineEndings(" ");
+        return raw.Length <= 120 ? raw : raw[..117] + "...";
+    }
+
+    static Event? ParseEvent(JsonElement el, out string? why)
+    {
+        why = null;
+        if (el.ValueKind != JsonValueKind.Object) { why = "is not an object"; return null; }
+        if (!el.TryGetProperty("t", out var tEl) || tEl.ValueKind != JsonValueKind.Number || !tEl.TryGetDouble(out double t) || !(t >= 0) || double.IsInfinity(t))
+        { why = "needs a time \"t\" in seconds, 0 or more"; return null; }
+        int kinds = 0;
+        foreach (var name in (ReadOnlySpan<string>)["key", "button", "pointer", "pointerWorld", "axis"])
+            if (el.TryGetProperty(name, out _)) kinds++;
+        if (kinds != 1) { why = "needs exactly one of \"key\", \"button\", \"pointer\", \"pointerWorld\", \"axis\""; return null; }
+
+        if (el.TryGetProperty("key", out var keyEl))
+        {
+            if (keyEl.ValueKind != JsonValueKind.String || !TryKey(keyEl.GetString()!, out var key)) { why = $"has an unknown key {keyEl.GetRawText()}"; return null; }
+            if (!ReadDown(el, out bool down)) { why = "needs \"down\": true or false"; return null; }
+            return new Event((float)t, Kind.Key, (int)key, down, default, 0f);
+        }
+        if (el.TryGetProperty("button", out var bEl))
+        {
+            if (bEl.ValueKind != JsonValueKind.Number || !bEl.TryGetInt32(out int b) || (uint)b >= InputState.MouseButtonCount)
+            { why = $"has a pointer button {bEl.GetRawText()} outside 0..{InputState.MouseButtonCount - 1}"; return null; }
+            if (!ReadDown(el, out bool down)) { why = "needs \"down\": true or false"; return null; }
+            return new Event((float)t, Kind.Button, b, down, default, 0f);
+        }
+        if (el.TryGetProperty("pointer", out var pEl))
+        {
+            if (!ReadNumbers(pEl, 2, out var v)) { why = "needs \"pointer\": [x, y] in screen pixels"; return null; }
+            return new Event((float)t, Kind.Pointer, 0, false, v, 0f);
+        }
+        if (el.TryGetProperty("pointerWorld", out var wEl))
+        {
+            if (!ReadNumbers(wEl, 3, out var v)) { why = "needs \"pointerWorld\": [x, y, z]"; return null; }
+            return new Event((float)t, Kind.PointerWorld, 0, false, v, 0f);
+        }
+        var aEl = el.GetProperty("axis");
+        int slot = aEl.ValueKind == JsonValueKind.String ? Input.PadAxisSlot(aEl.GetString()!) : -1;
+        if (slot < 0) { why = $"has an unknown axis {aEl.GetRawText()}"; return null; }
+        if (!el.TryGetProperty("value", out var valEl) || valEl.ValueKind != JsonValueKind.Number || !(Math.Abs(valEl.GetDouble()) <= 1))
+        { why = "needs \"value\" between -1 and 1"; return null; }
+        return new Event((float)t, Kind.Axis, slot, false, default, (float)valEl.GetDouble());
+    }
+
+    static bool ReadDown(JsonElement el, out bool down)
+    {
+        down = false;
+        if (!el.TryGetProperty("down", out var d)) return false;
+        if (d.ValueKind == JsonValueKind.True) { down = true; return true; }
+        return d.ValueKind == JsonValueKind.False;
+    }
+
+    static bool ReadNumbers(JsonElement el, int n, out Vector3 v)
+    {
+        v = default;
+        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() != n) return false;
+        Span<float> f = stackalloc float[3];
+        int i = 0;
+        foreach (var x in el.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number) return false;
+            double d = x.GetDouble();
+            if (!double.IsFinite(d)) return false;
+            f[i++] = (float)d;
+        }
+        v = new Vector3(f[0], f[1], f[2]);
+        return true;
+    }
+
+    /// <summary>Key names as the enum spells them ("W", "Space", "LeftShift"), any case, plus single digits.</summary>
+    public static bool TryKey(string name, out KeyCode key)
+    {
+        key = KeyCode.None;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) { key = KeyCode.Alpha0 + (name[0] - '0'); return true; }
+        if (int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return false;
+        return Enum.TryParse(name, true, out key) && key != KeyCode.None && Enum.IsDefined(key);
+    }
+}

@@ -1,0 +1,218 @@
+namespace Platform;
+
+/// <summary>A float fixed or drawn uniformly from a range for each particle.</summary>
+public struct MinMax
+{
+    public float min, max;
+    public MinMax(float value) { min = max = value; }
+    public MinMax(float min, float max) { this.min = min; this.max = max; }
+    public static implicit operator MinMax(float v) => new(v);
+    internal readonly float Pick(ref uint rng) => min == max ? min : min + (max - min) * ParticleSystem.Next01(ref rng);
+}
+
+/// <summary>A timed burst of particles after the system starts playing.</summary>
+public struct Burst
+{
+    public float time;
+    public int count;
+    public Burst(float time, int count) { this.time = time; this.count = count; }
+}
+
+public enum ParticleShape { Sphere, Hemisphere, Cone, Point }
+public enum ParticleRenderMode { Billboard, Mesh }
+public enum SimulationSpace { World, Local }
+
+/// <summary>
+/// Bursts and streams of particles: each is born with a lifetime, speed, size and colour, falls with gravity
+/// and changes colour, size and speed over its life. Draws soft billboards or small lit meshes.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    internal struct Particle
+    {
+        public Vector3 position, velocity;
+        public float age, lifetime, size, spin, angle;
+        public Color color;
+    }
+
+    public float duration = 1f;
+    public bool loop = true;
+    public bool playOnAwake = true;
+    public MinMax startLifetime = new(1f);
+    public MinMax startSpeed = new(3f);
+    public MinMax startSize = new(0.2f);
+    public Color startColor = Color.white;
+    /// <summary>Colour multiplied in at the end of life (the start is white).</summary>
+    public Color endColor = new(1f, 1f, 1f, 0f);
+    public float endSizeMultiplier = 1f;
+    public float endSpeedMultiplier = 1f;
+    /// <summary>Multiple of -9.81 m/s² along Y.</summary>
+    public float gravityModifier;
+    /// <summary>Particles per second while playing.</summary>
+    public float rateOverTime = 10f;
+    public Burst[] bursts = [];
+    public ParticleShape shape = ParticleShape.Cone;
+    /// <summary>Cone half angle in degrees.</summary>
+    public float shapeAngle = 25f;
+    public float shapeRadius = 0.1f;
+    public SimulationSpace simulationSpace = SimulationSpace.World;
+    public ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
+    public Mesh mesh = Mesh.Box;
+    public Material? meshMaterial;
+    public bool useUnscaledTime;
+    /// <summary>Additive (glow) instead of alpha blending for billboards.</summary>
+    public bool additive;
+
+    int maxParticlesValue = 500;
+    Particle[] particles = new Particle[500];
+    int count;
+    float time, emitCarry;
+    int nextBurst;
+    bool playing;
+    uint rng;
+
+    public ParticleSystem() { castShadows = false; }
+
+    public int maxParticles
+    {
+        get => maxParticlesValue;
+        set
+        {
+            int v = Math.Clamp(value, 1, 100000);
+            if (v == maxParticlesValue) return;
+            maxParticlesValue = v;
+            Array.Resize(ref particles, v);
+            count = Math.Min(count, v);
+        }
+    }
+
+    public int particleCount => count;
+    public bool isPlaying => playing;
+    public bool isEmitting => playing;
+    public bool isStopped => !playing && count == 0;
+    public float systemTime => time;
+
+    public override void Awake()
+    {
+        rng = (uint)(InstanceId * 2654435761u) | 1u;
+        if (playOnAwake) Play();
+    }
+
+    public void Play() { if (!playing) { playing = true; time = 0f; nextBurst = 0; emitCarry = 0f; } }
+    /// <summary>Stops emitting; live particles finish their lives.</summary>
+    public void Stop() => playing = false;
+    public void Clear() => count = 0;
+    public void Pause() => playing = false;
+
+    /// <summary>Emits <paramref name="n"/> particles at once (even when stopped).</summary>
+    public void Emit(int n)
+    {
+        if (sceneObject is null) return;
+        var t = transform;
+        var origin = t.position;
+        var rot = t.rotation;
+        for (int i = 0; i < n && count < particles.Length; i++) Spawn(origin, rot);
+    }
+
+    internal static float Next01(ref uint s)
+    {
+        s ^= s << 13; s ^= s >> 17; s ^= s << 5;
+        return (s & 0xFFFFFF) / 16777216f;
+    }
+
+    void Spawn(Vector3 origin, Quaternion rot)
+    {
+        Vector3 dir, offset;
+        switch (shape)
+        {
+            case ParticleShape.Point: dir = Vector3.UnitZ; offset = Vector3.Zero; break;
+            case ParticleShape.Sphere:
+            case ParticleShape.Hemisphere:
+                dir = RandomDirection();
+                if (shape == ParticleShape.Hemisphere && dir.Z < 0) dir.Z = -dir.Z;
+                offset = dir * shapeRadius * Next01(ref rng);
+                break;
+            default:
+                float a = shapeAngle * Mathf.Deg2Rad * MathF.Sqrt(Next01(ref rng));
+                float phi = Next01(ref rng) * MathF.Tau;
+                dir = new Vector3(MathF.Sin(a) * MathF.Cos(phi), MathF.Sin(a) * MathF.Sin(phi), MathF.Cos(a));
+                offset = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f) * shapeRadius * MathF.Sqrt(Next01(ref rng));
+                break;
+        }
+        ref var p = ref particles[count++];
+        p.position = simulationSpace == SimulationSpace.World ? origin + Vector3.Transform(offset, rot) : offset;
+        var d = simulationSpace == SimulationSpace.World ? Vector3.Transform(dir, rot) : dir;
+        p.velocity = d * startSpeed.Pick(ref rng);
+        p.age = 0f;
+        p.lifetime = Math.Max(0.01f, startLifetime.Pick(ref rng));
+        p.size = startSize.Pick(ref rng);
+        p.color = startColor;
+        p.angle = Next01(ref rng) * 360f;
+    }
+
+    Vector3 RandomDirection()
+    {
+        float z = Next01(ref rng) * 2f - 1f;
+        float phi = Next01(ref rng) * MathF.Tau;
+        float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+    }
+
+    public override void Update()
+    {
+        float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (dt <= 0f) return;
+        Simulate(dt);
+    }
+
+    /// <summary>Advances the system by <paramref name="dt"/> seconds (the engine calls this every frame).</summary>
+    public void Simulate(float dt)
+    {
+        if (playing)
+        {
+            var t = transform;
+            var origin = t.position; var rot = t.rotation;
+            float before = time;
+            time += dt;
+            while (nextBurst < bursts.Length && bursts[nextBurst].time <= time)
+            {
+                if (bursts[nextBurst].time >= before || before == 0f)
+                    for (int i = 0; i < bursts[nextBurst].count && count < particles.Length; i++) Spawn(origin, rot);
+                nextBurst++;
+            }
+            emitCarry += rateOverTime * dt;
+            while (emitCarry >= 1f) { emitCarry -= 1f; if (count < particles.Length) Spawn(origin, rot); }
+            if (time >= duration)
+            {
+                if (loop) { time -= duration; nextBurst = 0; }
+                else playing = false;
+            }
+        }
+        var g = new Vector3(0f, -9.81f * gravityModifier * dt, 0f);
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+            {
+                particles[i] = particles[--count];
+                i--;
+                continue;
+            }
+            p.velocity += g;
+            float speedK = endSpeedMultiplier == 1f ? 1f : Mathf.LerpUnclamped(1f, endSpeedMultiplier, p.age / p.lifetime);
+            p.position += p.velocity * speedK * dt;
+        }
+    }
+
+    /// <summary>The drawing state of particle <paramref name="i"/>: world position, size and colour at its age.</summary>
+    internal void GetDrawn(int i, out Vector3 position, out float size, out Color color, out float angle)
+    {
+        ref var p = ref particles[i];
+        float k = p.age / p.lifetime;
+        position = simulationSpace == SimulationSpace.World ? p.position : transform.TransformPoint(p.position);
+        size = p.size * Mathf.LerpUnclamped(1f, endSizeMultiplier, k);
+        color = p.color * Color.LerpUnclamped(Color.white, endColor, k);
+        angle = p.angle;
+    }
+}

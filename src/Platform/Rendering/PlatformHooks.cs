@@ -1,0 +1,58 @@
+using System.Runtime.CompilerServices;
+
+namespace Platform;
+
+/// <summary>Plugs input, audio, drawing and the window into the engine loop and the runner when the platform loads.</summary>
+internal static class PlatformHooks
+{
+#pragma warning disable CA2255 // the engine's hooks must be in place before any frame or run
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Install()
+    {
+        Engine.BeforeFrame += BeforeFrame;
+        Engine.ResetHooks += AfterReset;
+        Runner.WindowFactory ??= o => Window.Open(o);
+        Runner.InputScriptLoader ??= LoadScript;
+        Runner.HeadlessSetup ??= SetupHeadless;
+    }
+
+    static void BeforeFrame()
+    {
+        Input.Sample();
+        AudioDevice.Tick(Time.unscaledDeltaTime);
+    }
+
+    static void AfterReset()
+    {
+        Input.Reset();
+        AudioDevice.ResetVoices();
+        AudioListener.ResetAll();
+        Camera.ResetAll();
+        Light.ResetAll();
+        UI.Canvas.ResetAll();
+        RenderRegistry.Clear();
+        RenderSettings.Reset();
+        ScreenCapture.Reset();
+    }
+
+    internal static bool LoadScript(string path)
+    {
+        var s = ScriptedInput.Load(path, out var error);
+        if (s is null)
+        {
+            Log.Error(error ?? $"input script '{path}' was refused");
+            return false;
+        }
+        Input.script = s;
+        Log.Message($"Input script '{path}': {s.EventCount} events");
+        return true;
+    }
+
+    static void SetupHeadless(RunOptions o)
+    {
+        Screen.SetSize(o.Width, o.Height);
+        Input.device = null;
+        AudioDevice.WarnSilent("no sound device in a headless run");
+    }
+}

@@ -1,0 +1,38 @@
+namespace Platform;
+
+/// <summary>The screen the game draws to: the window's size, or the virtual size when headless.</summary>
+public static class Screen
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    static int widthValue = DefaultWidth, heightValue = DefaultHeight;
+
+    /// <summary>Width in pixels.</summary>
+    public static int width => widthValue;
+    /// <summary>Height in pixels.</summary>
+    public static int height => heightValue;
+    public static float aspect => heightValue > 0 ? (float)widthValue / heightValue : 1f;
+    public static float dpi => 96f;
+
+    /// <summary>Asks the window to go fullscreen or back (ignored headless).</summary>
+    public static bool fullScreen
+    {
+        get => fullScreenValue;
+        set { if (fullScreenValue == value) return; fullScreenValue = value; FullScreenRequested?.Invoke(value); }
+    }
+    static bool fullScreenValue;
+    internal static event Action<bool>? FullScreenRequested;
+    internal static void SetFullScreenFlag(bool v) => fullScreenValue = v;
+
+    /// <summary>Sets the size the game sees (the window does this each frame; headless runs once).</summary>
+    public static void SetSize(int w, int h)
+    {
+        if (w < 1 || h < 1)
+        {
+            // a minimised window reports 0: keep the last good size so projections stay finite
+            return;
+        }
+        widthValue = w;
+        heightValue = h;
+    }
+}

@@ -1,0 +1,94 @@
+namespace Platform.UI;
+
+/// <summary>
+/// A screen-space canvas. Its widgets are laid out in reference units; the canvas scales them to the screen,
+/// matching the width (0), the height (1) or a blend of the two.
+/// </summary>
+public sealed class Canvas : Component
+{
+    static readonly List<Canvas> enabledCanvases = new();
+
+    public Vector2 referenceResolution = new(1280f, 720f);
+    /// <summary>0 matches the reference width, 1 the height, between blends in log space.</summary>
+    public float matchWidthOrHeight = 0.5f;
+    /// <summary>Higher orders draw on top and get the pointer first.</summary>
+    public int sortingOrder;
+
+    public static IReadOnlyList<Canvas> all => enabledCanvases;
+
+    public override void OnEnable()
+    {
+        if (!enabledCanvases.Contains(this)) enabledCanvases.Add(this);
+        SortCanvases();
+    }
+
+    public override void OnDisable() => enabledCanvases.Remove(this);
+    public override void OnDestroy() => enabledCanvases.Remove(this);
+    internal static void ResetAll() => enabledCanvases.Clear();
+
+    internal static void SortCanvases()
+    {
+        // insertion sort: stable, no allocation
+        for (int i = 1; i < enabledCanvases.Count; i++)
+        {
+            var c = enabledCanvases[i];
+            int j = i - 1;
+            while (j >= 0 && enabledCanvases[j].sortingOrder > c.sortingOrder) { enabledCanvases[j + 1] = enabledCanvases[j]; j--; }
+            enabledCanvases[j + 1] = c;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            float rw = Math.Max(1f, referenceResolution.X), rh = Math.Max(1f, referenceResolution.Y);
+            float lw = MathF.Log2(Math.Max(1, Screen.width) / rw), lh = MathF.Log2(Math.Max(1, Screen.height) / rh);
+            float m = Mathf.Clamp01(matchWidthOrHeight);
+            return MathF.Pow(2f, lw + (lh - lw) * m);
+        }
+    }
+
+    /// <summary>The whole screen in canvas units.</summary>
+    internal Vector4 rootRect
+    {
+        get
+        {
+            float s = scaleFactor;
+            return new Vector4(0f, 0f, Screen.width / s, Screen.height / s);
+        }
+    }
+}
+
+/// <summary>Fades and locks a branch of widgets: alpha multiplies, and either flag off holds for everything below.</summary>
+public sealed class CanvasGroup : Component
+{
+    float alphaValue = 1f;
+    public float alpha { get => alphaValue; set => alphaValue = Mathf.Clamp01(value); }
+    /// <summary>Off: the widgets below ignore the pointer (but still catch it if they block raycasts).</summary>
+    public bool interactable = true;
+    /// <summary>Off: the pointer goes through the widgets below to whatever is under them.</summary>
+    public bool blocksRaycasts = true;
+    /// <summary>On: groups above this one are not consulted.</summary>
+    public bool ignoreParentGroups;
+
+    /// <summary>The combined alpha, interactable and blocking of the groups over a transform.</summary>
+    internal static void Resolve(Transform t, out float alpha, out bool interactable, out bool blocks)
+    {
+        alpha = 1f; interactable = true; blocks = true;
+        for (var p = t; p is not null; p = p.parent)
+        {
+            var so = p.sceneObject;
+            for (int i = 0; i < so.components.Count; i++)
+            {
+                if (so.components[i] is not CanvasGroup g || !g.enabled || g.IsDestroyed) continue;
+                alpha *= g.alphaValue;
+                interactable &= g.interactable;
+                blocks &= g.blocksRaycasts;
+                if (g.ignoreParentGroups) return;
+            }
+            if (so.GetComponent<Canvas>() is not null) return;
+        }
+    }
+}
