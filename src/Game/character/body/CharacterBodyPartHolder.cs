@@ -1,0 +1,59 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The character's limbs by kind and by scene-object name. Limbs add themselves when they are created,
+/// before or after the holder itself is set up, so both dictionaries exist from construction.
+/// </summary>
+public class CharacterBodyPartHolder : Component
+{
+    public BodyPartTable<BodyPart> bodyParts = new("kind");
+    public BodyPartTable<string> bodyPartsName = new("name");
+
+    public BodyPartTable<BodyPart> BodyParts { get => bodyParts; set => bodyParts = value; }
+    public BodyPartTable<string> BodyPartsName { get => bodyPartsName; set => bodyPartsName = value; }
+
+    /// <summary>Every limb gets its death drive (<paramref name="isRagdoll"/>) or its authored drive back.</summary>
+    public void ResetJoints(bool isRagdoll)
+    {
+        foreach (var part in bodyParts.Values)
+            if (part) part.ResetJoint(isRagdoll);
+    }
+
+    /// <summary>Adds a limb under its kind and its object's name; a second limb with either is an authoring error.</summary>
+    internal void Register(BodyPartMono part)
+    {
+        string who = transform.root.name;
+        if (part.bodyPart is null)
+            Log.Error($"Body part '{part.name}' of '{who}' has no BodyPart kind and cannot be registered by kind");
+        else if (!bodyParts.TryAdd(part.bodyPart, part))
+            Log.Error($"Body part '{part.name}' of '{who}': kind '{part.bodyPart.name}' is already taken by '{bodyParts[part.bodyPart].name}'");
+        if (!bodyPartsName.TryAdd(part.name, part))
+            Log.Error($"Body part '{part.name}' of '{who}': another limb already has that name");
+    }
+}
+
+/// <summary>
+/// A dictionary of limbs whose look-up of a missing key fails with a message naming the key,
+/// so an authoring error (a kind the character lacks) reads plainly in the log.
+/// </summary>
+public sealed class BodyPartTable<TKey> : Dictionary<TKey, BodyPartMono> where TKey : notnull
+{
+    readonly string keyWord;
+
+    public BodyPartTable(string keyWord) { this.keyWord = keyWord; }
+
+    public new BodyPartMono this[TKey key]
+    {
+        get
+        {
+            if (key is null) throw new KeyNotFoundException($"No body part {keyWord} given");
+            if (TryGetValue(key, out var part)) return part;
+            throw new KeyNotFoundException($"This character has no body part with the {keyWord} '{KeyText(key)}'");
+        }
+        set => base[key] = value;
+    }
+
+    static string KeyText(TKey key) => key is EngineObject o ? o.name : key.ToString() ?? "";
+}

@@ -1,0 +1,17 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>Stops contacts between this object's first collider (here or below) and one other collider.</summary>
+public class IgnoreCollider : Component
+{
+    public Collider? ignoreCollider;
+
+    public override void Awake()
+    {
+        var own = GetComponentInChildren<Collider>(true);
+        if (own is null) { Log.Error($"IgnoreCollider on '{name}' found no collider on itself or below"); return; }
+        if (ignoreCollider is null) { Log.Error($"IgnoreCollider on '{name}' has no collider to ignore"); return; }
+        Physics.IgnoreCollision(own, ignoreCollider, true);
+    }
+}

@@ -1,0 +1,32 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// Moves a rigid body's centre of mass to an authored point (the local position of <see cref="myCoM"/>), every frame,
+/// and shows it with an optional marker.
+/// </summary>
+public class SetCenterOfMass : Component
+{
+    public RigidBody? myRb;
+    public Transform? myCoMIndicator;
+    public Transform? myCoM;
+    /// <summary>Skips the second rule; has no effect while a marker is assigned.</summary>
+    public bool dontUse;
+
+    public override void Start() => myRb = GetComponent<RigidBody>();
+
+    public override void Update()
+    {
+        if (myRb is not null && myCoMIndicator is not null && myCoM is not null)
+        {
+            myRb.centerOfMass = myCoM.localPosition;
+            myCoMIndicator.localPosition = myRb.centerOfMass;
+        }
+        if (!dontUse && myRb is not null && myCoM is not null)
+        {
+            myRb.centerOfMass = myCoM.localPosition;
+            if (myCoMIndicator is not null) myCoMIndicator.localPosition = myRb.centerOfMass;
+        }
+    }
+}
