@@ -1,0 +1,92 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// One character's buttons: sampled once per frame, with the previous sample kept beside the current one
+/// so that a press or a release shows for exactly one frame.
+/// </summary>
+public sealed class CharacterInput : Component
+{
+    public bool left, right, up, down;
+    bool fire, special, jump;
+    bool extra;
+    bool wasJump, wasFire, wasSpecial, wasUp, wasDown, wasLeft, wasRight;
+    public bool leftPunch, rightPunch;
+    public bool wasLeftPunch, wasRightPunch;
+    public bool leftKick, rightKick;
+    public bool wasLeftKick, wasRightKick;
+    bool Rleft, Rright, Rup, Rdown;
+    bool drink, wasdrunk;
+    /// <summary>Which reader serves this character: 0 the first keyboard with the pointer, 1 the second layout.</summary>
+    public int controllerID;
+    /// <summary>Passed on to the reader.</summary>
+    public float timerValue = 0.17f;
+
+    public override void Update() => Sample();
+
+    /// <summary>Moves the current sample to the previous one and reads the controls.</summary>
+    public void Sample()
+    {
+        wasLeft = left; wasRight = right; wasFire = fire; wasSpecial = special; wasJump = jump;
+        wasUp = up; wasDown = down;
+        wasLeftPunch = leftPunch; wasRightPunch = rightPunch;
+        wasLeftKick = leftKick; wasRightKick = rightKick;
+        wasdrunk = drink;
+
+        left = right = up = down = false;
+        fire = special = jump = extra = false;
+        leftPunch = rightPunch = leftKick = rightKick = false;
+        Rleft = Rright = Rup = Rdown = false;
+        drink = false;
+
+        if (controllerID > 4) return;
+        InputReader.GetInput(controllerID, ref up, ref down, ref left, ref right, ref fire, ref jump, ref extra, ref special,
+            ref leftPunch, ref rightPunch, ref Rup, ref Rdown, ref Rleft, ref Rright, ref drink, ref leftKick, ref rightKick, timerValue);
+    }
+
+    public bool Jump() => jump && !wasJump;
+
+    public bool PressFire() => fire && !wasFire;
+    public bool ReleaseFire() => !fire && wasFire;
+    public bool HoldFire() => fire;
+
+    public bool PressSpecial() => special && !wasSpecial;
+    public bool ReleaseSpecial() => !special && wasSpecial;
+    public bool HoldSpecial() => special;
+
+    public bool PressLeft() => left && !wasLeft;
+    public bool PressRight() => right && !wasRight;
+    public bool PressUp() => up && !wasUp;
+    public bool PressDown() => down && !wasDown;
+
+    public bool HoldLeft() => left && !right;
+    public bool HoldRight() => right && !left;
+    public bool HoldUp() => up && !down;
+    public bool HoldDown() => down && !up;
+
+    public bool PressLeftPunch() => leftPunch && !wasLeftPunch;
+    public bool ReleaseLeftPunch() => !leftPunch && wasLeftPunch;
+    public bool HoldLeftPunch() => leftPunch;
+
+    public bool PressRightPunch() => rightPunch && !wasRightPunch;
+    public bool ReleaseRightPunch() => !rightPunch && wasRightPunch;
+    public bool HoldRightPunch() => rightPunch;
+
+    public bool PressLeftKick() => leftKick && !wasLeftKick;
+    public bool ReleaseLeftKick() => !leftKick && wasLeftKick;
+    public bool HoldLeftKick() => leftKick;
+
+    public bool PressRightKick() => rightKick && !wasRightKick;
+    public bool ReleaseRightKick() => !rightKick && wasRightKick;
+    public bool HoldRightKick() => rightKick;
+
+    public bool RHoldLeft() => Rleft && !Rright;
+    public bool RHoldRight() => Rright && !Rleft;
+    public bool RHoldUp() => Rup && !Rdown;
+    public bool RHoldDown() => Rdown && !Rup;
+
+    public bool PressDrink() => drink && !wasdrunk;
+    public bool ReleaseDrink() => !drink && wasdrunk;
+    public bool HoldDrink() => drink;
+}

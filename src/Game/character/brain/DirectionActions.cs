@@ -1,0 +1,116 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>Direction from the hip to the aim point, or to the next point of the navigation path.</summary>
+[AssetMenu("Tumbleyard/Actitons/PlayerSetDirectionInput")]
+public sealed class PlayerSetDirectionInput : CharacterAction
+{
+    public BodyPart? hip;
+    /// <summary>Steer towards the navigation agent's next path position instead of the aim point.</summary>
+    public bool useAgent;
+
+    public override void OnUpdate(CharacterThinker character)
+    {
+        var hipPos = character.bpHolder!.bodyParts[hip!].bodyPartRb!.position;
+        if (!useAgent)
+        {
+            character.targetDirection = Vec3.Normalized(character.target - hipPos);
+            return;
+        }
+        if (character.NextPathPosition(out var next))
+            character.targetDirection = Vec3.Normalized(next - hipPos);
+    }
+
+    public override void OnFixedUpdate(CharacterThinker character) { }
+}
+
+/// <summary>Turns head, chest and hip, each under its own flag, to the aim or to the walking direction.</summary>
+[AssetMenu("Tumbleyard/Actitons/PlayerSetDirection")]
+public sealed class PlayerSetDirectionOutput : CharacterAction
+{
+    public BodyPart? chest, hip, head;
+    public bool useHeadToFaceTarget, useChestToFaceTarget, useHipToFaceTarget;
+
+    public override void OnUpdate(CharacterThinker character)
+    {
+        var parts = character.bpHolder!.bodyParts;
+        var hipFace = parts[hip!].bodyPartFaceDirection;
+        var chestFace = parts[chest!].bodyPartFaceDirection;
+        var headFace = parts[head!].bodyPartFaceDirection;
+        var f = character.currentFacing;
+
+        if (character.walking)
+        {
+            if (hipFace is not null)
+            {
+                var h = hipFace.facingDirection;
+                f = Vec3.Normalized(new Vector3(h.X, 0f, h.Z));
+            }
+            var v = character.targetting ? character.targetDirection : character.inputDirection;
+            if (useHeadToFaceTarget) Turn(headFace, v);
+            if (useChestToFaceTarget) Turn(chestFace, v);
+            if (useHipToFaceTarget) Turn(hipFace, v);
+        }
+        else if (character.targetting)
+        {
+            var v = character.targetDirection;
+            if (useChestToFaceTarget) Turn(chestFace, v);
+            if (useHipToFaceTarget) Turn(hipFace, v);
+            if (useHeadToFaceTarget) Turn(headFace, v);
+        }
+        else
+        {
+            var v = character.currentFacing;
+            Turn(chestFace, v);
+            if (useHipToFaceTarget) Turn(hipFace, v);
+            if (useHeadToFaceTarget) Turn(headFace, v);
+        }
+        character.currentFacing = f;
+    }
+
+    static void Turn(CharacterFaceDirection? face, Vector3 v)
+    {
+        if (face is not null) face.facingDirection = v;
+    }
+
+    public override void OnFixedUpdate(CharacterThinker character) { }
+}
+
+/// <summary>Turns head, chest and hip together to the aim or to the walking direction.</summary>
+[AssetMenu("Tumbleyard/Actitons/PlayerDirectionOutput")]
+public sealed class PlayerDirectionOuput : CharacterAction
+{
+    public BodyPart? chest, hip, head;
+    /// <summary>Kept as authored; the thinker's own flag decides.</summary>
+    public bool targetting;
+
+    public override void OnUpdate(CharacterThinker character)
+    {
+        var parts = character.bpHolder!.bodyParts;
+        var hipPart = parts[hip!];
+        var hipBody = hipPart.bodyPartRb!;
+        var d = Vec3.Normalized(character.target - hipBody.position);
+        var f = character.currentFacing;
+        Vector3 v;
+        if (character.walking)
+        {
+            var forward = Vector3.Transform(Vector3.UnitZ, hipBody.rotation);
+            f = Vec3.Normalized(new Vector3(forward.X, 0f, forward.Z));
+            v = character.targetting ? d : character.inputDirection;
+        }
+        else v = character.targetting ? d : character.currentFacing;
+
+        Turn(parts[chest!].bodyPartFaceDirection, v);
+        Turn(hipPart.bodyPartFaceDirection, v);
+        Turn(parts[head!].bodyPartFaceDirection, v);
+        character.currentFacing = f;
+    }
+
+    static void Turn(CharacterFaceDirection? face, Vector3 v)
+    {
+        if (face is not null) face.facingDirection = v;
+    }
+
+    public override void OnFixedUpdate(CharacterThinker character) { }
+}
