@@ -48,7 +48,7 @@ internal sealed unsafe class SlerpDrive : Constraint<SlerpDriveData>
     protected override void Create()
     {
         base.Create();
-        Data.DispatchId = dispatchId;
+        DispatchId = dispatchId; // the world copies the property into the data header
         Data.Target = JQuaternion.Identity;
         Data.Frame2 = JQuaternion.Identity;
     }
