@@ -15,6 +15,9 @@ public static class GameContent
         if (registered) return;
         registered = true;
         SceneManager.Register("Empty", EmptyScene.Build);
+        SceneManager.Register("Sandbox", Sandbox.Build);
+        SceneManager.Register(StandTest.SceneName, StandTest.Build);
+        FighterReport.Install();
     }
 }
 

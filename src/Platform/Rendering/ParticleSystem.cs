@@ -98,7 +98,23 @@ public sealed class ParticleSystem : Renderer
         if (playOnAwake) Play();
     }
 
-    public void Play() { if (!playing) { playing = true; time = 0f; nextBurst = 0; emitCarry = 0f; } }
+    public void Play()
+    {
+        if (playing) return;
+        playing = true; time = 0f; nextBurst = 0; emitCarry = 0f;
+        if (bursts.Length > 1) Array.Sort(bursts, static (a, b) => a.time.CompareTo(b.time));
+        // a burst at time 0 goes off at once
+        if (sceneObject is not null) FireBursts(0f, transform.position, transform.rotation);
+    }
+
+    void FireBursts(float upTo, Vector3 origin, Quaternion rot)
+    {
+        while (nextBurst < bursts.Length && bursts[nextBurst].time <= upTo)
+        {
+            for (int i = 0; i < bursts[nextBurst].count && count < particles.Length; i++) Spawn(origin, rot);
+            nextBurst++;
+        }
+    }
     /// <summary>Stops emitting; live particles finish their lives.</summary>
     public void Stop() => playing = false;
     public void Clear() => count = 0;
@@ -172,19 +188,18 @@ public sealed class ParticleSystem : Renderer
         {
             var t = transform;
             var origin = t.position; var rot = t.rotation;
-            float before = time;
             time += dt;
-            while (nextBurst < bursts.Length && bursts[nextBurst].time <= time)
-            {
-                if (bursts[nextBurst].time >= before || before == 0f)
-                    for (int i = 0; i < bursts[nextBurst].count && count < particles.Length; i++) Spawn(origin, rot);
-                nextBurst++;
-            }
+            FireBursts(Math.Min(time, duration), origin, rot);
             emitCarry += rateOverTime * dt;
             while (emitCarry >= 1f) { emitCarry -= 1f; if (count < particles.Length) Spawn(origin, rot); }
             if (time >= duration)
             {
-                if (loop) { time -= duration; nextBurst = 0; }
+                if (loop && duration > 0f)
+                {
+                    time %= duration;
+                    nextBurst = 0;
+                    FireBursts(time, origin, rot);
+                }
                 else playing = false;
             }
         }

@@ -22,7 +22,7 @@ internal static unsafe class SceneRenderer
     static bool shadowOk;
     static RL.Texture2D softDot, white;
     static int locEmission, locLightDir, locLightColor, locAmbient, locCamPos, locFogColor, locFogDensity,
-        locShadowStrength, locShadowTexel, locReceive, locLit, locLightVP;
+        locShadowStrength, locShadowTexel, locReceive, locLit, locLightVP, locUvScale;
 
     static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     static readonly Matrix4x4 QuadFix = Matrix4x4.CreateRotationX(-MathF.PI / 2f);
@@ -53,6 +53,7 @@ internal static unsafe class SceneRenderer
         locReceive = GetShaderLocation(lit, "receiveShadow");
         locLit = GetShaderLocation(lit, "lit");
         locLightVP = GetShaderLocation(lit, "lightVP");
+        locUvScale = GetShaderLocation(lit, "uvScale");
         lit.Locs[(int)RL.ShaderLocationIndex.MapOcclusion] = GetShaderLocation(lit, "shadowMap");
 
         litMat = LoadMaterialDefault();
@@ -306,6 +307,7 @@ internal static unsafe class SceneRenderer
         RL.Texture2D tex = white;
         if (mat?.mainTexture is Texture mt && mt.TryGet(out var t)) tex = t;
         litMat.Maps[0].Texture = tex;
+        SetShaderValue(lit, locUvScale, mat?.textureScale ?? Vector2.One, RL.ShaderUniformDataType.Vec2);
         SetVec3(locEmission, new Vector3(em.r, em.g, em.b));
         SetShaderValue(lit, locReceive, shadows && r.receiveShadows ? 1 : 0, RL.ShaderUniformDataType.Int);
         SetShaderValue(lit, locLit, mat is null || mat.lit ? 1 : 0, RL.ShaderUniformDataType.Int);
@@ -408,6 +410,7 @@ internal static unsafe class SceneRenderer
             SetShaderValue(lit, locReceive, 0, RL.ShaderUniformDataType.Int);
             SetShaderValue(lit, locLit, mat is null || mat.lit ? 1 : 0, RL.ShaderUniformDataType.Int);
             litMat.Maps[0].Texture = white;
+            SetShaderValue(lit, locUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
             var mesh = meshes[(int)ps.mesh.primitive];
             for (int i = 0; i < n; i++)
             {

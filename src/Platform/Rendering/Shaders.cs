@@ -12,6 +12,7 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform vec2 uvScale;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUV;
@@ -21,7 +22,7 @@ internal static class Shaders
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragUV = vertexTexCoord;
+            fragUV = vertexTexCoord * uvScale;
             fragLight = lightVP * wp;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }

@@ -60,7 +60,8 @@ public sealed class Texture
         }
         if (gpu.Id == 0) { Log.Error($"Texture '{name}' could not be loaded"); failed = true; return false; }
         width = gpu.Width; height = gpu.Height;
-        RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Bilinear);
+        fixed (RL.Texture2D* g = &gpu) RL.Raylib.GenTextureMipmaps(g);
+        RL.Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
         uploaded = true;
         t = gpu;
         return true;
