@@ -27,6 +27,8 @@ public class BodyPartMono : Component
     public JointDrive deathJointDrive;
     public Vector3 deathTargetAngularVelocity;
 
+    public CharacterThinker? myBrain;
+
     /// <summary>Whether this limb takes part in ground detection.</summary>
     public bool groundCheck;
     public bool partOnGround;
@@ -63,6 +65,11 @@ public class BodyPartMono : Component
             initialJointDrive = bodyPartConfigJoint.slerpDrive;
             initialTargetAngularVelocity = bodyPartConfigJoint.targetAngularVelocity;
         }
+    }
+
+    public override void Start()
+    {
+        myBrain = transform.root.GetComponent<CharacterThinker>();
     }
 
     public override void OnEnable() => RestoreInitialDrive();

@@ -14,6 +14,9 @@ public class CharacterBodyPartHolder : Component
     public BodyPartTable<BodyPart> BodyParts { get => bodyParts; set => bodyParts = value; }
     public BodyPartTable<string> BodyPartsName { get => bodyPartsName; set => bodyPartsName = value; }
 
+    public override void OnEnable() => FighterReport.Add(this);
+    public override void OnDisable() => FighterReport.Remove(this);
+
     /// <summary>Every limb gets its death drive (<paramref name="isRagdoll"/>) or its authored drive back.</summary>
     public void ResetJoints(bool isRagdoll)
     {
