@@ -106,7 +106,8 @@ public sealed class ConfigurableJoint : Component
     public SoftJointLimit angularZLimit { get => limZ; set { limZ = value; Changed(); } }
 
     /// <summary>Only <see cref="RotationDriveMode.Slerp"/> drives.</summary>
-    public RotationDriveMode rotationDriveMode { get; set; } = RotationDriveMode.XYAndZ;
+    public RotationDriveMode rotationDriveMode { get => driveMode; set { if (driveMode == value) return; driveMode = value; Changed(); } }
+    RotationDriveMode driveMode = RotationDriveMode.XYAndZ;
 
     public JointDrive slerpDrive
     {
@@ -151,9 +152,9 @@ public sealed class ConfigurableJoint : Component
     public bool enableCollision { get => collide; set { if (collide == value) return; collide = value; Changed(); } }
 
     /// <summary>The force the joint applied in the last step.</summary>
-    public Vector3 currentForce => lastForce;
+    public Vector3 currentForce => broken || PhysicsWorld.Current is null ? lastForce : PhysicsWorld.JointForce(this, PhysicsWorld.Current.lastSubstepDt);
     /// <summary>The torque the joint applied in the last step.</summary>
-    public Vector3 currentTorque => lastTorque;
+    public Vector3 currentTorque => broken || PhysicsWorld.Current is null ? lastTorque : PhysicsWorld.JointTorque(this, PhysicsWorld.Current.lastSubstepDt);
 
     /// <summary>The goal of the connected-to-this relative rotation, from the rest pose and <see cref="targetRotation"/>.</summary>
     internal Quaternion TargetRelative()

@@ -39,6 +39,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
     readonly List<ConfigurableJoint> dirtyJoints = new();
     readonly List<RigidBody> pushedBodies = new();
     readonly List<RigidBody> kinematicMoved = new();
+    readonly List<RigidBody> newBodies = new();
     bool anyDirty;
 
     // contacts
@@ -108,6 +109,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         bodies.Remove(rb);
         dirtyBodies.Remove(rb);
         pushedBodies.Remove(rb);
+        newBodies.Remove(rb);
         kinematicMoved.Remove(rb);
         rb.pushQueued = false;
         rb.ClearPushes();
@@ -332,6 +334,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         rb.lastRot = jb.Orientation.N();
         if (rb.pushed && !rb.pushQueued) QueuePush(rb);
         if (rb.sleepRequested) jb.SetActivationState(false);
+        newBodies.Add(rb);
     }
 
     internal static void ApplyMass(RigidBody rb)
@@ -670,6 +673,15 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
 
         for (int i = 0; i < pushedBodies.Count; i++) ApplyPushes(pushedBodies[i], dt);
         pushedBodies.Clear();
+
+        // The library leaves gravity out of a new body's first step; give it that step's share here.
+        for (int i = 0; i < newBodies.Count; i++)
+        {
+            var rb = newBodies[i];
+            if (rb.jb is null || rb.isKinematic || !rb.useGravity) continue;
+            rb.jb.Velocity = rb.jb.Velocity + Physics.gravity.J() * dt;
+        }
+        newBodies.Clear();
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -1217,7 +1229,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         foreach (var j in joints) { j.registered = false; j.socket = null; j.slerp = null; j.fixedAngle = null; j.twist = null; j.cone = null; }
         bodies.Clear(); statics.Clear(); joints.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyJoints.Clear();
-        pushedBodies.Clear(); kinematicMoved.Clear();
+        pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear();
         livePairs.Clear(); began.Clear(); ended.Clear();
         lock (triggerLock) { triggersNow.Clear(); triggersBefore.Clear(); }
         triggerEnter.Clear(); triggerExit.Clear();

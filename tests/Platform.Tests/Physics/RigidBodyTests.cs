@@ -1,0 +1,176 @@
+using System.Numerics;
+using Platform;
+
+namespace Platform.Tests.Physics;
+
+public class RigidBodyTests : PhysicsTest
+{
+    [Fact]
+    public void Free_fall_follows_g()
+    {
+        var rb = Sphere(new Vector3(0f, 100f, 0f), 0.5f);
+        rb.drag = 0f;
+        Steps(100);
+        float t = Time.fixedTime;
+        Assert.InRange(t, 0.999f, 1.02f);
+        Assert.Equal(-9.81f * t, rb.velocity.Y, 0.01f);
+        float drop = 100f - rb.transform.position.Y;
+        Assert.Equal(0.5f * 9.81f * t * t, drop, 0.06f);   // semi-implicit Euler runs ahead by g·dt·t/2 at most
+        Assert.Equal(0f, rb.velocity.X, 1e-5f);
+        Assert.Equal(0f, rb.angularVelocity.Length(), 1e-5f);
+    }
+
+    public static TheoryData<ForceMode, float, float> Modes => new()
+    {
+        // mode, push along X, expected Δv for a 2 kg body at 0.01 s
+        { ForceMode.Force, 10f, 10f * 0.01f / 2f },
+        { ForceMode.Acceleration, 10f, 10f * 0.01f },
+        { ForceMode.Impulse, 10f, 10f / 2f },
+        { ForceMode.VelocityChange, 10f, 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Each_force_mode_changes_the_velocity_as_expected_in_the_next_step(ForceMode mode, float push, float expected)
+    {
+        var rb = Box(new Vector3(0f, 10f, 0f), Vector3.One, mass: 2f, gravity: false);
+        rb.drag = 0f;
+        Steps(1);
+        rb.AddForce(new Vector3(push, 0f, 0f), mode);
+        Assert.Equal(0f, rb.velocity.X);          // seen only by the next step
+        Steps(1);
+        Assert.Equal(expected, rb.velocity.X, expected * 1e-3f);
+        Assert.Equal(0f, rb.angularVelocity.Length(), 1e-5f);
+        Steps(1);
+        Assert.Equal(expected, rb.velocity.X, expected * 1e-3f);   // a push is not repeated
+    }
+
+    [Fact]
+    public void An_impulse_at_a_point_spins_through_the_inverse_inertia()
+    {
+        // A 1 m cube of 6 kg has inertia m(1+1)/12 = 1 about each axis.
+        var rb = Box(new Vector3(0f, 10f, 0f), Vector3.One, mass: 6f, gravity: false);
+        Steps(1);
+        var com = rb.worldCenterOfMass;
+        rb.AddForceAtPosition(new Vector3(0f, 0f, 1.2f), com + new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
+        Steps(1);
+        Assert.Equal(0.2f, rb.velocity.Z, 1e-4f);
+        var w = rb.angularVelocity;
+        Assert.Equal(-0.6f, w.Y, 1e-3f);          // r × J = (0.5,0,0) × (0,0,1.2)
+        Assert.Equal(0f, w.X, 1e-4f);
+        Assert.Equal(0f, w.Z, 1e-4f);
+        // A push through the centre of mass does not spin.
+        var rb2 = Box(new Vector3(5f, 10f, 0f), Vector3.One, mass: 6f, gravity: false);
+        Steps(1);
+        rb2.AddForceAtPosition(new Vector3(0f, 0f, 1.2f), rb2.worldCenterOfMass, ForceMode.Impulse);
+        Steps(1);
+        Assert.Equal(0f, rb2.angularVelocity.Length(), 1e-5f);
+    }
+
+    [Fact]
+    public void Frozen_rotation_axes_stay_frozen_under_torque_and_the_free_one_turns()
+    {
+        var rb = Box(new Vector3(0f, 10f, 0f), new Vector3(1f, 0.5f, 0.3f), gravity: false);
+        rb.constraints = RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        Assert.Equal(96, (int)rb.constraints);
+        for (int i = 0; i < 50; i++)
+        {
+            rb.AddTorque(new Vector3(0.3f, 2f, -1.5f));
+            rb.AddForceAtPosition(new Vector3(0f, 5f, 5f), rb.worldCenterOfMass + new Vector3(0.4f, 0.2f, 0f));
+            Steps(1);
+        }
+        var w = rb.angularVelocity;
+        Assert.Equal(0f, w.Y, 1e-4f);
+        Assert.Equal(0f, w.Z, 1e-4f);
+        Assert.True(MathF.Abs(w.X) > 0.1f, $"free axis did not turn: {w}");
+        var up = Vector3.Transform(Vector3.UnitX, rb.transform.rotation);
+        Assert.Equal(1f, up.X, 1e-3f);            // the X axis never moved
+    }
+
+    [Fact]
+    public void Angular_speed_is_capped_by_max_angular_velocity()
+    {
+        var rb = Box(new Vector3(0f, 10f, 0f), Vector3.One, gravity: false);
+        rb.AddTorque(new Vector3(0f, 100f, 0f), ForceMode.VelocityChange);
+        Steps(2);
+        Assert.Equal(7f, rb.angularVelocity.Length(), 1e-3f);
+        rb.maxAngularVelocity = 50f;
+        rb.AddTorque(new Vector3(0f, 100f, 0f), ForceMode.VelocityChange);
+        Steps(2);
+        Assert.Equal(50f, rb.angularVelocity.Length(), 1e-2f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_ignores_forces_and_pushes_a_dynamic_one()
+    {
+        Ground();
+        var pusher = Box(new Vector3(-2f, 0.5f, 0f), Vector3.One, mass: 1f, name: "Pusher");
+        pusher.isKinematic = true;
+        var crate = Box(new Vector3(0f, 0.5f, 0f), Vector3.One, mass: 1f, name: "Crate");
+        Steps(10);
+        for (int i = 0; i < 150; i++)
+        {
+            pusher.AddForce(new Vector3(0f, 500f, 0f));            // ignored
+            pusher.MovePosition(new Vector3(-2f + 0.01f * (Time.fixedStepCount + 1 - 10), 0.5f, 0f));
+            Steps(1);
+        }
+        Assert.Equal(0.5f, pusher.transform.position.Y, 1e-4f);
+        Assert.Equal(-2f + 0.01f * (Time.fixedStepCount - 10), pusher.transform.position.X, 0.02f);
+        // It met the crate after about 1 m and shoved it along.
+        Assert.True(crate.transform.position.X > 0.3f, $"crate at {crate.transform.position}");
+        Assert.True(crate.transform.position.X > pusher.transform.position.X + 0.9f, "crate sank into the pusher");
+    }
+
+    [Fact]
+    public void Moving_the_transform_teleports_the_body_and_velocity_is_kept()
+    {
+        var rb = Box(new Vector3(0f, 10f, 0f), Vector3.One, gravity: false);
+        rb.velocity = new Vector3(1f, 0f, 0f);
+        Steps(1);
+        rb.transform.position = new Vector3(20f, 5f, 0f);
+        int before = Time.fixedStepCount;
+        Steps(1);
+        Assert.Equal(20f + 0.01f * (Time.fixedStepCount - before), rb.transform.position.X, 1e-3f);
+        Assert.Equal(5f, rb.transform.position.Y, 1e-4f);
+        Assert.Equal(1f, rb.velocity.X, 1e-4f);
+    }
+
+    [Fact]
+    public void Child_colliders_join_the_parent_body_and_move_its_centre_of_mass()
+    {
+        var root = new SceneObject("Root");
+        root.transform.position = new Vector3(0f, 10f, 0f);
+        var rb = root.AddComponent(new RigidBody { useGravity = false, mass = 2f, angularDrag = 0f });
+        var child = new SceneObject("Arm", root.transform);
+        child.transform.localPosition = new Vector3(2f, 0f, 0f);
+        child.AddComponent(new BoxCollider { size = Vector3.One });
+        Steps(1);
+        Assert.Same(rb, child.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.Equal(new Vector3(2f, 0f, 0f), rb.centerOfMass);
+        Assert.Equal(2f, rb.worldCenterOfMass.X, 1e-4f);
+        // Spinning about the centre of mass carries the root's origin round it.
+        rb.angularVelocity = new Vector3(0f, 1f, 0f);
+        StepUntil(() => Time.fixedTime >= MathF.PI - 0.005f, 400);    // half a turn
+        Assert.Equal(4f, root.transform.position.X, 0.05f);
+        Assert.Equal(0f, root.transform.position.Z, 0.05f);
+        Assert.Equal(2f, rb.worldCenterOfMass.X, 1e-3f);
+
+        // An authored centre of mass overrides the derived one.
+        rb.centerOfMass = Vector3.Zero;
+        Assert.Equal(Vector3.Zero, rb.centerOfMass);
+    }
+
+    [Fact]
+    public void Bad_values_are_refused_with_a_log_line()
+    {
+        var rb = Box(new Vector3(0f, 1f, 0f), Vector3.One, mass: 3f);
+        rb.mass = -1f;
+        rb.velocity = new Vector3(float.NaN, 0f, 0f);
+        rb.AddForce(new Vector3(float.PositiveInfinity, 0f, 0f));
+        Assert.Equal(3f, rb.mass);
+        Assert.False(float.IsNaN(rb.velocity.X));
+        Steps(1);
+        Assert.True(float.IsFinite(rb.transform.position.X));
+        Assert.Equal(3, Log.Count(LogLevel.Error));
+    }
+}
