@@ -1,0 +1,99 @@
+using Platform.Tests.Core;
+
+namespace Platform.Tests.InputLayer;
+
+public class ScriptedInputTests : EngineTest
+{
+    public ScriptedInputTests() { Screen.SetSize(1280, 720); }
+
+    static ScriptedInput Parse(string json)
+    {
+        var s = ScriptedInput.Parse(json, "test.json", out var error);
+        Assert.True(s is not null, error);
+        return s!;
+    }
+
+    [Fact]
+    public void EventsFireOnTheFirstFrameThatReachesTheirTimeOnTheUnscaledClock()
+    {
+        Input.script = Parse("""
+            [ {"t": 0.05, "key": "W", "down": true},
+              {"t": 0.05, "pointer": [320, 180]},
+              {"t": 0.1, "button": 0, "down": true},
+              {"t": 0.2, "key": "w", "down": false},
+              {"t": 0.2, "button": 0, "down": false} ]
+            """);
+        Time.timeScale = 0.1f; // slow motion must not hold the script back
+        Frames(2); // 0.033 s
+        Assert.False(Input.GetKey(KeyCode.W));
+        Frames(1); // 0.05 s
+        Assert.True(Input.GetKeyDown(KeyCode.W));
+        Assert.Equal(new Vector3(320, 180, 0), Input.mousePosition);
+        Frames(3); // 0.1 s
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.Equal(1, Input.touchCount);
+        Frames(6); // 0.2 s
+        Assert.True(Input.GetKeyUp(KeyCode.W));
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal(0, Input.script!.Pending);
+    }
+
+    [Fact]
+    public void WorldPointIsProjectedThroughTheMainCameraWhenItFires()
+    {
+        var cam = new SceneObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 5, -10);
+        cam.transform.LookAt(Vector3.Zero);
+        Input.script = Parse("""{"events": [ {"t": 0, "pointerWorld": [1, 0, 2]} ]}""");
+        Frames(1);
+        var expected = cam.WorldToScreenPoint(new Vector3(1, 0, 2));
+        Assert.Equal(expected.X, Input.mousePosition.X, 3);
+        Assert.Equal(expected.Y, Input.mousePosition.Y, 3);
+        Assert.True(expected.X > 640, "a point at +X lies right of the centre");
+    }
+
+    [Theory]
+    [InlineData("""[{"t": 0, "key": "Banana", "down": true}]""", "event 0", "unknown key")]
+    [InlineData("""[{"t": 0, "key": "W", "down": true}, {"key": "W", "down": false}]""", "event 1", "\"t\"")]
+    [InlineData("""[{"t": -1, "button": 0, "down": true}]""", "event 0", "\"t\"")]
+    [InlineData("""[{"t": 0, "button": 9, "down": true}]""", "event 0", "pointer button")]
+    [InlineData("""[{"t": 0, "button": 0}]""", "event 0", "\"down\"")]
+    [InlineData("""[{"t": 0, "pointer": [1]}]""", "event 0", "pointer")]
+    [InlineData("""[{"t": 0, "pointerWorld": [1, 2, "z"]}]""", "event 0", "pointerWorld")]
+    [InlineData("""[{"t": 0, "key": "W", "button": 0, "down": true}]""", "event 0", "exactly one")]
+    [InlineData("""[{"t": 0, "axis": "L_XAxis_1", "value": 3}]""", "event 0", "value")]
+    [InlineData("""[ 5 ]""", "event 0", "not an object")]
+    [InlineData("""{"t": 0}""", "test.json", "array")]
+    [InlineData("""[{"t": 0, "key": "W", """, "test.json", "not valid JSON")]
+    public void MalformedScriptIsRefusedNamingTheBadEvent(string json, string names, string why)
+    {
+        var s = ScriptedInput.Parse(json, "test.json", out var error);
+        Assert.Null(s);
+        Assert.Contains(names, error);
+        Assert.Contains(why, error);
+    }
+
+    [Fact]
+    public void RunnerLoaderRefusesABadFileAndInstallsAGoodOne()
+    {
+        var dir = Directory.CreateTempSubdirectory("tumbleyard-input");
+        try
+        {
+            var bad = Path.Combine(dir.FullName, "bad.json");
+            File.WriteAllText(bad, """[{"t": 0, "key": "W", "down": true}, {"t": 1, "key": "NoSuchKey", "down": true}]""");
+            Assert.False(Runner.InputScriptLoader!(bad));
+            Assert.True(Log.Contains("event 1", LogLevel.Error));
+            Assert.True(Log.Contains("NoSuchKey", LogLevel.Error));
+            Assert.Null(Input.script);
+
+            Assert.False(Runner.InputScriptLoader(Path.Combine(dir.FullName, "missing.json")));
+
+            var good = Path.Combine(dir.FullName, "good.json");
+            File.WriteAllText(good, """[{"t": 0, "key": "Space", "down": true}]""");
+            Assert.True(Runner.InputScriptLoader(good));
+            Frames(1);
+            Assert.True(Input.GetKeyDown(KeyCode.Space));
+        }
+        finally { dir.Delete(true); }
+    }
+}

@@ -1,0 +1,75 @@
+using Platform.Tests.Core;
+
+namespace Platform.Tests.Rendering;
+
+public class EffectsTests : EngineTest
+{
+    [Fact]
+    public void BurstsRepeatEveryLoopAndParticlesDieAtTheEndOfTheirLives()
+    {
+        var so = new SceneObject("fx");
+        var ps = so.AddComponent(new ParticleSystem
+        {
+            duration = 0.5f, loop = true, rateOverTime = 0f, bursts = [new Burst(0.2f, 10)],
+            startLifetime = new MinMax(0.25f), startSpeed = new MinMax(1f),
+        });
+        int peaks = 0;
+        int last = 0;
+        for (int i = 0; i < 120; i++) // 2 s: four loops
+        {
+            Frames(1);
+            if (ps.particleCount > last) peaks++;
+            Assert.InRange(ps.particleCount, 0, 10);
+            last = ps.particleCount;
+        }
+        Assert.Equal(4, peaks);
+        ps.Stop();
+        Frames(30);
+        Assert.True(ps.isStopped);
+    }
+
+    [Fact]
+    public void EmitWorksWhenStoppedAndGravityPullsParticlesDown()
+    {
+        var so = new SceneObject("fx");
+        so.transform.position = new Vector3(0, 10, 0);
+        var ps = so.AddComponent(new ParticleSystem
+        {
+            playOnAwake = false, rateOverTime = 0f, startSpeed = new MinMax(0f), startLifetime = new MinMax(5f),
+            gravityModifier = 1f, shape = ParticleShape.Point, maxParticles = 50,
+        });
+        ps.Emit(80);
+        Assert.Equal(50, ps.particleCount);
+        Frames(60);
+        ps.GetDrawn(0, out var p, out _, out _, out _);
+        // fell about g t² / 2 = 4.9 m in a second
+        Assert.InRange(10f - p.Y, 4.6f, 5.2f);
+        Assert.False(ps.isPlaying);
+    }
+
+    [Fact]
+    public void TrailKeepsRecentPointsAndForgetsOldOnes()
+    {
+        var so = new SceneObject("trail");
+        var tr = so.AddComponent(new TrailRenderer { time = 0.25f, minVertexDistance = 0.01f });
+        for (int i = 0; i < 30; i++) { so.transform.position = new Vector3(i * 0.1f, 0, 0); Frames(1); }
+        Assert.InRange(tr.positionCount, 14, 17); // a quarter second of 60 frames
+        Assert.Equal(2.9f, tr.GetPoint(tr.positionCount - 1).X, 3);
+        tr.emitting = false;
+        Frames(20);
+        Assert.Equal(0, tr.positionCount);
+        tr.emitting = true;
+        Frames(3);
+        tr.Clear();
+        Assert.Equal(0, tr.positionCount);
+    }
+
+    [Fact]
+    public void ColorLerpClampsAndNamedColoursAreAsExpected()
+    {
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), Color.Lerp(Color.black, Color.white, 0.5f));
+        Assert.Equal(Color.white, Color.Lerp(Color.black, Color.white, 3f));
+        Assert.Equal(0f, Color.clear.a);
+        Assert.Equal(new Color(0.25f, 0f, 0f, 0.5f), new Color(0.5f, 0f, 0f, 1f) * 0.5f);
+    }
+}
