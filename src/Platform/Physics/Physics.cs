@@ -115,6 +115,7 @@ public static class Physics
             layerCollides[layer1] |= 1u << layer2;
             layerCollides[layer2] |= 1u << layer1;
         }
+        if (ignore) PhysicsWorld.Current?.DropRefusedContacts();
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2)
@@ -134,6 +135,7 @@ public static class Physics
         if (ReferenceEquals(a, b)) return;
         a.SetIgnored(b, ignore);
         b.SetIgnored(a, ignore);
+        if (ignore) PhysicsWorld.Current?.DropRefusedContacts();
     }
 
     public static bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && a.Ignores(b);

@@ -414,6 +414,9 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
             }
         }
         ApplyMass(rb);
+        // The library keeps one friction and bounciness per body and takes the larger of two bodies'.
+        jb.Friction = MathF.Max(0f, rb.friction);
+        jb.Restitution = Math.Clamp(rb.restitution, 0f, 1f);
         jb.Orientation = rot.J();
         jb.Position = (origin + Vector3.Transform(rb.comLocal, rot)).J();
         rb.lastPos = jb.Position.N();
@@ -463,6 +466,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         c.shape = shape;
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
+        SetStaticMaterial(c);
         PlaceStatic(c);
         statics.Add(c);
     }
@@ -475,7 +479,15 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         var shape = c.MakeShape(AbsScale(c.transform));
         c.shape = shape;
         c.staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        SetStaticMaterial(c);
         PlaceStatic(c);
+    }
+
+    static void SetStaticMaterial(Collider c)
+    {
+        var m = c.material;
+        c.staticBody!.Friction = MathF.Max(0f, m.dynamicFriction);
+        c.staticBody.Restitution = Math.Clamp(m.bounciness, 0f, 1f);
     }
 
     static void PlaceStatic(Collider c)
@@ -876,9 +888,9 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         pair.alive = true;
         pair.reported = false;
         pair.count = 0;
+        // Friction is read at every solve, so the pair's own combination applies; bounciness was already fixed when the points were made.
         var ma = ca.material; var mb = cb.material;
-        cd.Friction = PhysicsMaterial.Combine(ma.dynamicFriction, mb.dynamicFriction, ma.frictionCombine, mb.frictionCombine);
-        cd.Restitution = Math.Clamp(PhysicsMaterial.Combine(ma.bounciness, mb.bounciness, ma.bounceCombine, mb.bounceCombine), 0f, 1f);
+        cd.Friction = MathF.Max(0f, PhysicsMaterial.Combine(ma.dynamicFriction, mb.dynamicFriction, ma.frictionCombine, mb.frictionCombine));
         livePairs[arb] = pair;
         began.Add(pair);
     }
@@ -904,6 +916,26 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
             default:
                 return null;
         }
+    }
+
+    /// <summary>Ends, without reports, the contacts the filters would now refuse (a pair or layers just ignored, detection switched off).</summary>
+    internal void DropRefusedContacts()
+    {
+        foreach (var kv in livePairs)
+        {
+            var p = kv.Value;
+            if (p.a.shape is null || p.b.shape is null || !Filter(p.a.shape, p.b.shape)) purge.Add(p);
+        }
+        foreach (var p in purge)
+        {
+            var arb = p.arbiter!;
+            livePairs.Remove(arb);
+            world.Remove(arb);
+            p.alive = false;
+            p.arbiter = null;
+            if (!began.Contains(p) && !ended.Contains(p)) pairPool.Push(p);
+        }
+        purge.Clear();
     }
 
     /// <summary>Drops the live contacts of a body that is losing shapes; such removals report no exit.</summary>
@@ -986,6 +1018,8 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
+        // The broad phase may keep a pair it accepted earlier; settings changed since then are applied here.
+        if (!Filter(shapeA, shapeB)) return false;
         var a = sa.Owner; var b = sb.Owner;
         if (!a.isTrigger && !b.isTrigger) return true;
         if (penetration < 0f) return false;

@@ -178,7 +178,12 @@ public sealed class RigidBody : Component
     public bool detectCollisions
     {
         get => detect;
-        set => detect = value;
+        set
+        {
+            if (detect == value) return;
+            detect = value;
+            if (!value && registered) PhysicsWorld.Current?.DropRefusedContacts();
+        }
     }
 
     public RigidbodyConstraints constraints

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Platform;
+
+namespace Platform.Tests.Physics;
+
+public class ContactTests : PhysicsTest
+{
+    [Fact]
+    public void A_dropped_sphere_reports_its_landing_speed_and_impulse_then_leaves_on_the_bounce()
+    {
+        const float e = 0.5f;
+        var ground = Ground(bounciness: e);
+        var groundLog = ground.sceneObject.AddComponent<ContactLog>();
+        var ball = Sphere(new Vector3(0f, 1.5f, 0f), 0.5f, mass: 1f, name: "Ball");   // its bottom 1 m above the floor
+        ball.drag = 0f;
+        ball.GetComponent<SphereCollider>()!.material = new PhysicsMaterial { bounciness = e };
+        var log = ball.sceneObject.AddComponent<ContactLog>();
+
+        Assert.True(StepUntil(() => log.exits.Count > 0, 200), "the ball never left the floor");
+        Assert.Single(log.enters);
+        var hit = log.enters[0];
+        float v = MathF.Sqrt(2f * 9.81f * 1f);                 // 4.43 m/s
+        Assert.Equal("Ground", hit.other);
+        Assert.Equal(v, hit.relativeVelocity.Length(), 0.2f);
+        Assert.True(hit.relativeVelocity.Y > 0f, "the floor comes up at the ball");
+        Assert.Equal(1f * v * (1f + e), hit.impulse.Length(), 0.7f);
+        Assert.True(hit.impulse.Y > 0f, "the floor pushes the ball up");
+        Assert.True(hit.contacts >= 1);
+        Assert.Equal(1f, hit.normal.Y, 0.01f);                // away from the floor, towards the ball
+        Assert.Equal(0f, hit.point.Y, 0.06f);
+        Assert.True(ball.velocity.Y > 0.5f * v * e, $"it bounced: {ball.velocity}");
+
+        // The other side heard of it too, mirrored.
+        Assert.Single(groundLog.enters);
+        Assert.Equal("Ball", groundLog.enters[0].other);
+        Assert.Equal(-1f, groundLog.enters[0].normal.Y, 0.01f);
+        Assert.True(groundLog.enters[0].impulse.Y < 0f);
+        Assert.Single(groundLog.exits);
+        Assert.Equal(0, log.exits[0].contacts);
+    }
+
+    [Fact]
+    public void Ignored_pairs_pass_through_each_other()
+    {
+        // Each case: two spheres flying at each other; only the first collides.
+        foreach (var how in new[] { "none", "pair", "layers", "detect" })
+        {
+            Engine.Reset();
+            var a = Sphere(new Vector3(-1f, 5f, 0f), 0.3f, gravity: false, name: "A");
+            var b = Sphere(new Vector3(1f, 5f, 0f), 0.3f, gravity: false, name: "B");
+            a.sceneObject.layer = 9;
+            b.sceneObject.layer = 10;
+            var log = a.sceneObject.AddComponent<ContactLog>();
+            if (how == "pair") Platform.Physics.IgnoreCollision(a.GetComponent<Collider>()!, b.GetComponent<Collider>()!);
+            if (how == "layers") Platform.Physics.IgnoreLayerCollision(9, 10);
+            if (how == "detect") b.detectCollisions = false;
+            a.velocity = new Vector3(2f, 0f, 0f);
+            b.velocity = new Vector3(-2f, 0f, 0f);
+            Steps(100);
+            if (how == "none")
+            {
+                Assert.Single(log.enters);
+                Assert.True(a.transform.position.X < b.transform.position.X, "colliding spheres bounce apart");
+            }
+            else
+            {
+                Assert.Empty(log.enters);
+                Assert.Equal(1f, a.transform.position.X, 0.05f);      // flew straight through
+                Assert.Equal(-1f, b.transform.position.X, 0.05f);
+            }
+            Platform.Physics.IgnoreLayerCollision(9, 10, false);
+        }
+        Assert.False(Platform.Physics.GetIgnoreLayerCollision(9, 10));
+    }
+
+    [Fact]
+    public void Ignoring_a_pair_that_already_touches_lets_them_part()
+    {
+        Ground();
+        var crate = Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Crate");
+        Steps(20);
+        Assert.Equal(0.5f, crate.transform.position.Y, 0.05f);
+        Platform.Physics.IgnoreCollision(crate.GetComponent<Collider>()!, SceneObject.Find("Ground")!.GetComponent<Collider>()!);
+        Steps(60);
+        Assert.True(crate.transform.position.Y < -0.5f, "the crate falls through the floor it ignores");
+    }
+
+    [Fact]
+    public void A_trigger_reports_enter_and_exit_to_both_sides_and_does_not_push()
+    {
+        var zone = new SceneObject("Zone");
+        zone.transform.position = new Vector3(0f, 5f, 0f);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        zone.AddComponent(new BoxCollider { size = new Vector3(2f, 1f, 2f), isTrigger = true });
+        var ball = Sphere(new Vector3(0f, 7f, 0f), 0.2f, name: "Ball");
+        ball.drag = 0f;
+        var log = ball.sceneObject.AddComponent<ContactLog>();
+        Steps(120);
+        Assert.Equal(["Zone"], log.triggerEnters);
+        Assert.Equal(["Zone"], log.triggerExits);
+        Assert.Equal(["Ball"], zoneLog.triggerEnters);
+        Assert.Equal(["Ball"], zoneLog.triggerExits);
+        Assert.Empty(log.enters);
+        Assert.Equal(-9.81f * Time.fixedTime, ball.velocity.Y, 0.05f);   // untouched free fall
+    }
+
+    [Fact]
+    public void Callbacks_reach_the_body_object_of_a_child_collider_and_a_disabled_component_is_skipped()
+    {
+        Ground();
+        var root = new SceneObject("Root");
+        root.transform.position = new Vector3(0f, 1f, 0f);
+        root.AddComponent(new RigidBody());
+        var rootLog = root.AddComponent<ContactLog>();
+        var foot = new SceneObject("Foot", root.transform);
+        foot.transform.localPosition = new Vector3(0f, -0.5f, 0f);
+        foot.AddComponent(new SphereCollider { radius = 0.2f });
+        var footLog = foot.AddComponent<ContactLog>();
+        var muted = foot.AddComponent<ContactLog>();
+        muted.enabled = false;
+        Steps(60);
+        Assert.Single(footLog.enters);
+        Assert.Single(rootLog.enters);
+        Assert.Empty(muted.enters);
+        Assert.Equal("Ground", rootLog.enters[0].other);
+    }
+
+    [Fact]
+    public void Resting_contact_in_steady_play_allocates_nothing()
+    {
+        Ground();
+        for (int i = 0; i < 10; i++) Box(new Vector3(i * 1.5f, 0.5f, 0f), Vector3.One, name: "Crate" + i).sceneObject.AddComponent<ContactLog>();
+        Steps(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(100);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 1024, $"{bytes} bytes allocated in 100 steps");
+    }
+}
