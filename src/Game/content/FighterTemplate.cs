@@ -46,8 +46,8 @@ public static class FighterTemplate
     public const float UprightForce = 100f;
     public const float HipPullUpForce = 300f;
     public const float LegPullUpForce = 100f;
-    /// <summary>Lower-leg height while a foot swings, as a share of the look's height.</summary>
-    public const float SwingLegHeight = 0.45f;
+    /// <summary>Knee height (the lower leg's pivot) while its foot swings, as a share of the look's height; 0.52 when standing.</summary>
+    public const float SwingLegHeight = 0.6f;
     public const float ChestFacingForce = 800f;
     public const float HipFacingForce = 800f;
     public const float HeadFacingForce = 200f;
@@ -76,12 +76,12 @@ public static class FighterTemplate
 
         // Heights in metres for height 1, feet on the ground at y = 0; +Z is the fighter's front, +X its right.
         float hipY = 0.98f * h, hipJointY = 0.92f * h, kneeY = 0.52f * h, ankleY = 0.12f * h;
-        float chestBottom = 1.08f * h, chestTop = 1.5f * h, neckY = 1.52f * h, headY = 1.66f * h;
+        float chestBottom = 1.08f * h, chestTop = 1.5f * h, neckY = 1.5f * h, headY = 1.66f * h;
         float legX = 0.1f * b;
 
         // ---- hip (the root limb) ----
         var hip = body.Limb("hip", BodyParts.Hip, null, new Vector3(0f, hipY, 0f), HipRestRotation, HipMass * massScale);
-        hip.Box(new Vector3(0.2f * b, 0.2f * h, 0.32f * b), look.Trousers);
+        hip.Box(new Vector3(0f, hipY, 0f), new Vector3(0.2f * b, 0.2f * h, 0.32f * b), look.Trousers);
         var belt = hip.Look(Mesh.Box, new Vector3(0f, 0.08f * h, 0f), new Vector3(0.21f * b, 0.04f * h, 0.33f * b), new Color(0.1f, 0.08f, 0.06f));
         belt.castShadows = false;
         var hipUp = hip.so.AddComponent<CharacterUpright>();
@@ -94,25 +94,28 @@ public static class FighterTemplate
         hipFace.facingForce = HipFacingForce;
 
         // ---- chest and head ----
-        var chest = body.Limb("chest", BodyParts.Chest, hip, new Vector3(0f, (chestBottom + chestTop) * 0.5f, 0f), Quaternion.Identity, ChestMass * massScale);
-        chest.Box(new Vector3(0.36f * b, chestTop - chestBottom, 0.22f * b), look.Shirt);
-        chest.Look(Mesh.Box, new Vector3(0f, 0.05f * h, 0.111f * b), new Vector3(0.16f * b, 0.12f * h, 0.01f), Color.Lerp(look.Shirt, Color.white, 0.55f));
-        chest.Joint(new Vector3(0f, chestBottom, 0f), Vector3.UnitX, Vector3.UnitY, -30f, 45f, 40f, 25f);
+        var chest = body.Limb("chest", BodyParts.Chest, hip, new Vector3(0f, chestBottom, 0f), Quaternion.Identity, ChestMass * massScale);
+        float chestMid = (chestBottom + chestTop) * 0.5f;
+        chest.Box(new Vector3(0f, chestMid, 0f), new Vector3(0.36f * b, chestTop - chestBottom, 0.22f * b), look.Shirt);
+        chest.Look(Mesh.Box, new Vector3(0f, chestMid - chestBottom + 0.05f * h, 0.111f * b), new Vector3(0.16f * b, 0.12f * h, 0.01f), Color.Lerp(look.Shirt, Color.white, 0.55f));
+        chest.Joint(Vector3.UnitX, Vector3.UnitY, -30f, 45f, 40f, 25f);
         var chestUp = chest.so.AddComponent<CharacterUpright>();
         chestUp.uprightForce = UprightForce;
         var chestFace = chest.so.AddComponent<CharacterFaceDirection>();
         chestFace.facingForce = ChestFacingForce;
 
-        var head = body.Limb("head", BodyParts.Head, chest, new Vector3(0f, headY, 0.01f * h), Quaternion.Identity, HeadMass * massScale);
-        float headR = 0.12f * MathF.Sqrt(h * b);
-        head.Sphere(headR, look.Skin);
-        head.Look(Mesh.Sphere, new Vector3(0f, 0.035f * headR / 0.12f, -0.015f), new Vector3(headR * 2.06f, headR * 1.7f, headR * 2.06f), look.Hair);
-        var eyeSize = new Vector3(0.032f, 0.038f, 0.02f) * (headR / 0.12f);
-        head.Look(Mesh.Sphere, new Vector3(-0.042f, 0.01f, 0.108f) * (headR / 0.12f), eyeSize, look.Eyes).castShadows = false;
-        head.Look(Mesh.Sphere, new Vector3(0.042f, 0.01f, 0.108f) * (headR / 0.12f), eyeSize, look.Eyes).castShadows = false;
-        head.Look(Mesh.Box, new Vector3(0f, -0.025f, 0.118f) * (headR / 0.12f), new Vector3(0.03f, 0.045f, 0.04f) * (headR / 0.12f), look.Skin * 0.92f).castShadows = false;
-        head.Look(Mesh.Box, new Vector3(0f, -0.065f, 0.105f) * (headR / 0.12f), new Vector3(0.05f, 0.012f, 0.01f) * (headR / 0.12f), new Color(0.55f, 0.25f, 0.22f)).castShadows = false;
-        head.Joint(new Vector3(0f, neckY, 0f), Vector3.UnitX, Vector3.UnitY, -30f, 30f, 50f, 20f);
+        var head = body.Limb("head", BodyParts.Head, chest, new Vector3(0f, neckY, 0f), Quaternion.Identity, HeadMass * massScale);
+        float headR = 0.12f * MathF.Sqrt(h * b), k = headR / 0.12f;
+        var skull = new Vector3(0f, headY - neckY, 0.01f * h);
+        head.Sphere(new Vector3(0f, headY, 0.01f * h), headR, look.Skin);
+        head.Look(Mesh.Sphere, skull + new Vector3(0f, 0.035f, -0.015f) * k, new Vector3(headR * 2.06f, headR * 1.7f, headR * 2.06f), look.Hair);
+        var eyeSize = new Vector3(0.032f, 0.038f, 0.02f) * k;
+        head.Look(Mesh.Sphere, skull + new Vector3(-0.042f, 0.01f, 0.108f) * k, eyeSize, look.Eyes).castShadows = false;
+        head.Look(Mesh.Sphere, skull + new Vector3(0.042f, 0.01f, 0.108f) * k, eyeSize, look.Eyes).castShadows = false;
+        head.Look(Mesh.Box, skull + new Vector3(0f, -0.025f, 0.118f) * k, new Vector3(0.03f, 0.045f, 0.04f) * k, look.Skin * 0.92f).castShadows = false;
+        head.Look(Mesh.Box, skull + new Vector3(0f, -0.065f, 0.105f) * k, new Vector3(0.05f, 0.012f, 0.01f) * k, new Color(0.55f, 0.25f, 0.22f)).castShadows = false;
+        head.Look(Mesh.Capsule, new Vector3(0f, 0.02f * h, 0f), new Vector3(0.09f * b, 0.08f * h, 0.09f * b), look.Skin);
+        head.Joint(Vector3.UnitX, Vector3.UnitY, -30f, 30f, 50f, 20f);
         var headFace = head.so.AddComponent<CharacterFaceDirection>();
         headFace.facingForce = HeadFacingForce;
 
@@ -126,21 +129,21 @@ public static class FighterTemplate
             var fist = wrist + Vec3.Normalized(wrist - elbow) * 0.05f * h;
 
             var upper = body.Limb(left ? "leftUpperArm" : "rightUpperArm", left ? BodyParts.LeftUpperArm : BodyParts.RightUpperArm,
-                chest, (shoulder + elbow) * 0.5f, BoneRotation(shoulder, elbow), UpperArmMass * massScale);
-            upper.Capsule(0.055f * b, (shoulder - elbow).Length() + 0.05f * h, look.Shirt);
-            upper.Joint(shoulder, Vector3.UnitX, Vector3.UnitY, -100f, 100f, 70f, 90f);
+                chest, shoulder, BoneRotation(shoulder, elbow), UpperArmMass * massScale);
+            upper.Capsule((shoulder + elbow) * 0.5f, 0.055f * b, (shoulder - elbow).Length() + 0.05f * h, look.Shirt);
+            upper.Joint(Vector3.UnitX, Vector3.UnitY, -100f, 100f, 70f, 90f);
 
             var fore = body.Limb(left ? "leftForearm" : "rightForearm", left ? BodyParts.LeftForearm : BodyParts.RightForearm,
-                upper, (elbow + wrist) * 0.5f, BoneRotation(elbow, wrist), ForearmMass * massScale);
-            fore.Capsule(0.045f * b, (elbow - wrist).Length() + 0.04f * h, look.Skin);
+                upper, elbow, BoneRotation(elbow, wrist), ForearmMass * massScale);
+            fore.Capsule((elbow + wrist) * 0.5f, 0.045f * b, (elbow - wrist).Length() + 0.04f * h, look.Skin);
             // the elbow bends about the axis square to both bones
             var elbowAxis = Vec3.Normalized(Vector3.Cross(shoulder - elbow, wrist - elbow));
-            fore.Joint(elbow, elbowAxis, Vec3.Normalized(elbow - wrist), -10f, 140f, 20f, 10f);
+            fore.Joint(elbowAxis, Vec3.Normalized(elbow - wrist), -10f, 140f, 20f, 10f);
 
             var hand = body.Limb(left ? "leftHand" : "rightHand", left ? BodyParts.LeftHand : BodyParts.RightHand,
-                fore, fist, BoneRotation(wrist, fist), HandMass * massScale);
-            hand.Box(new Vector3(0.085f, 0.1f, 0.085f) * b, look.Skin);
-            hand.Joint(wrist, Vector3.UnitX, Vector3.UnitY, -40f, 40f, 30f, 30f);
+                fore, wrist, BoneRotation(wrist, fist), HandMass * massScale);
+            hand.Box(fist, new Vector3(0.085f, 0.1f, 0.085f) * b, look.Skin);
+            hand.Joint(Vector3.UnitX, Vector3.UnitY, -40f, 40f, 30f, 30f);
         }
 
         // ---- legs ----
@@ -154,25 +157,25 @@ public static class FighterTemplate
             var lateral = Vector3.UnitX;
 
             var thigh = body.Limb(left ? "leftThigh" : "rightThigh", left ? BodyParts.LeftThigh : BodyParts.RightThigh,
-                hip, (hipJoint + knee) * 0.5f, LegRotation, ThighMass * massScale);
-            thigh.Capsule(0.075f * b, hipJointY - kneeY, look.Trousers);
-            thigh.Joint(hipJoint, lateral, Vector3.UnitY, -100f, 30f, 20f, 30f);
+                hip, hipJoint, LegRotation, ThighMass * massScale);
+            thigh.Capsule((hipJoint + knee) * 0.5f, 0.075f * b, hipJointY - kneeY, look.Trousers);
+            thigh.Joint(lateral, Vector3.UnitY, -100f, 30f, 20f, 30f);
 
             var shin = body.Limb(left ? "leftLowerLeg" : "rightLowerLeg", left ? BodyParts.LeftLowerLeg : BodyParts.RightLowerLeg,
-                thigh, (knee + ankle) * 0.5f, LegRotation, LowerLegMass * massScale);
-            shin.Capsule(0.06f * b, kneeY - ankleY + 0.02f * h, look.Trousers);
-            shin.Joint(knee, lateral, Vector3.UnitY, -5f, 130f, 5f, 5f);
+                thigh, knee, LegRotation, LowerLegMass * massScale);
+            shin.Capsule((knee + ankle) * 0.5f - new Vector3(0f, 0.01f * h, 0f), 0.06f * b, kneeY - ankleY + 0.02f * h, look.Trousers);
+            shin.Joint(lateral, Vector3.UnitY, -5f, 130f, 5f, 5f);
             var shinHeight = shin.so.AddComponent<CharacterMaintainHeight>();
             shinHeight.desiredHeight = SwingLegHeight * h;
             shinHeight.pullUpForce = LegPullUpForce;
             shinHeight.enabled = false; // the gait holds only the swing leg up
 
             var foot = body.Limb(left ? "leftFoot" : "rightFoot", left ? BodyParts.LeftFoot : BodyParts.RightFoot,
-                shin, new Vector3(x, 0.05f * h, 0.06f * h), LegRotation, FootMass * massScale);
+                shin, ankle, LegRotation, FootMass * massScale);
             // local X is up, Y the fighter's left, Z forward
-            foot.Box(new Vector3(0.1f * h, 0.11f * b, 0.27f * h), look.Shoes);
+            foot.Box(new Vector3(x, 0.05f * h, 0.06f * h), new Vector3(0.1f * h, 0.11f * b, 0.27f * h), look.Shoes);
             foot.collider!.material = new PhysicsMaterial("Sole") { staticFriction = FootFriction, dynamicFriction = FootFriction };
-            foot.Joint(ankle, lateral, Vector3.UnitY, -30f, 30f, 10f, 15f);
+            foot.Joint(lateral, Vector3.UnitY, -30f, 30f, 10f, 15f);
         }
 
         body.IgnoreSelfCollision();
@@ -258,34 +261,40 @@ public sealed class FighterLimb
         this.body = body; this.so = so; this.kind = kind; this.rb = rb; this.parent = parent;
     }
 
-    /// <summary>A box collider and a box drawn to match, sized in the limb's own axes.</summary>
-    internal void Box(Vector3 size, Color color)
+    /// <summary>A point of the root's space in this limb's own space.</summary>
+    Vector3 Local(Vector3 rootPoint) => so.transform.InverseTransformPoint(body.root.transform.TransformPoint(rootPoint));
+
+    /// <summary>A box collider centred on <paramref name="center"/> (root space), sized in the limb's own axes, and a box drawn to match.</summary>
+    internal void Box(Vector3 center, Vector3 size, Color color)
     {
         var c = so.AddComponent<BoxCollider>();
+        c.center = Local(center);
         c.size = size;
         collider = c;
-        Look(Mesh.Box, Vector3.Zero, size, color);
+        Look(Mesh.Box, c.center, size, color);
     }
 
-    internal void Sphere(float radius, Color color)
+    internal void Sphere(Vector3 center, float radius, Color color)
     {
         var c = so.AddComponent<SphereCollider>();
+        c.center = Local(center);
         c.radius = radius;
         collider = c;
-        Look(Mesh.Sphere, Vector3.Zero, new Vector3(radius * 2f), color);
+        Look(Mesh.Sphere, c.center, new Vector3(radius * 2f), color);
     }
 
     /// <summary>A capsule along the limb's bone axis (X for legs, Y for arms), <paramref name="length"/> including the caps.</summary>
-    internal void Capsule(float radius, float length, Color color)
+    internal void Capsule(Vector3 center, float radius, float length, Color color)
     {
         bool alongX = IsLegFrame;
         var c = so.AddComponent<CapsuleCollider>();
+        c.center = Local(center);
         c.radius = radius;
         c.height = length;
         c.direction = alongX ? 0 : 1;
         collider = c;
         var turn = alongX ? Quat.Euler(0f, 0f, -90f) : Quaternion.Identity;
-        so.AddChildLook("look", Mesh.Capsule, Vector3.Zero, turn, new Vector3(radius * 2f, length, radius * 2f), color);
+        so.AddChildLook("look", Mesh.Capsule, c.center, turn, new Vector3(radius * 2f, length, radius * 2f), color);
     }
 
     /// <summary>Whether this limb runs its X axis up the bone (the leg limbs).</summary>
@@ -304,17 +313,18 @@ public sealed class FighterLimb
         => so.AddChildLook("look", mesh, localPosition, Quaternion.Identity, size, color);
 
     /// <summary>
-    /// The joint to the parent limb at <paramref name="worldPoint"/> (in the root's space). The joint's X axis is
+    /// The joint to the parent limb at this limb's origin (the limb pivots where it joins). The joint's X axis is
     /// <paramref name="axis"/> and its Y axis <paramref name="secondary"/>, both in the root's space; limits in degrees.
+    /// A <see cref="JointFix"/> beside it puts the limb back into this pose whenever the fighter is enabled again.
     /// </summary>
-    internal void Joint(Vector3 point, Vector3 axis, Vector3 secondary, float lowX, float highX, float limitY, float limitZ)
+    internal void Joint(Vector3 axis, Vector3 secondary, float lowX, float highX, float limitY, float limitZ)
     {
         if (parent is null) throw new InvalidOperationException($"Limb '{so.name}' has no parent limb to join");
         var rt = body.root.transform;
         var t = so.transform;
         var j = so.AddComponent<ConfigurableJoint>();
         j.connectedBody = parent.rb;
-        j.anchor = t.InverseTransformPoint(rt.TransformPoint(point));
+        j.anchor = Vector3.Zero;
         j.autoConfigureConnectedAnchor = true;
         j.axis = t.InverseTransformDirection(rt.TransformDirection(axis));
         j.secondaryAxis = t.InverseTransformDirection(rt.TransformDirection(secondary));
@@ -327,6 +337,7 @@ public sealed class FighterLimb
         j.rotationDriveMode = RotationDriveMode.Slerp;
         j.slerpDrive = FighterTemplate.LimbDrive;
         joint = j;
+        so.AddComponent<JointFix>();
     }
 }
 
