@@ -55,6 +55,12 @@ public sealed class Window : IWindowHost
         return w;
     }
 
+    /// <summary>Frames per second the window waits for (0: as fast as it can).</summary>
+    public static void SetTargetFrameRate(int fps)
+    {
+        if (IsOpen) SetTargetFPS(Math.Max(0, fps));
+    }
+
     void SetFullscreen(bool on)
     {
         if (!IsOpen || IsWindowFullscreen() == on) return;
