@@ -44,8 +44,8 @@ public static class Arena
         light.shadows = true;
 
         var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0f, 2.4f, -5.2f);
-        cam.transform.LookAt(new Vector3(0f, 1f, 0f));
+        cam.transform.position = new Vector3(0.6f, 2.1f, -4.4f);
+        cam.transform.LookAt(new Vector3(0f, 0.95f, 0f));
         cam.AddComponent<Camera>().fieldOfView = 50f;
         return floor;
     }
