@@ -38,8 +38,8 @@ public static class Sandbox
         Solid("Sphere", PrimitiveType.Sphere, new Vector3(-3f, 0.5f, 3.5f), Vector3.One, new Color(0.3f, 0.6f, 0.95f));
         Solid("Capsule", PrimitiveType.Capsule, new Vector3(4.2f, 1f, 2.5f), Vector3.One, new Color(0.95f, 0.75f, 0.25f));
         Solid("Cylinder", PrimitiveType.Cylinder, new Vector3(5.2f, 0.5f, 0.2f), new Vector3(1f, 0.5f, 1f), new Color(0.45f, 0.8f, 0.45f));
-        var quad = Solid("Quad", PrimitiveType.Quad, new Vector3(-5.5f, 1.2f, 4.5f), new Vector3(1.6f, 1.6f, 1f), new Color(0.85f, 0.5f, 0.9f));
-        quad.transform.rotation = Quat.Euler(0f, 200f, 0f);
+        var quad = Solid("Quad", PrimitiveType.Quad, new Vector3(-1.6f, 1.1f, 5f), new Vector3(1.6f, 1.6f, 1f), new Color(0.85f, 0.5f, 0.9f));
+        quad.transform.rotation = Quat.Euler(0f, 15f, 0f);
         var glow = Solid("Glow", PrimitiveType.Sphere, new Vector3(2.2f, 0.35f, -1.8f), new Vector3(0.7f), new Color(1f, 0.55f, 0.2f));
         glow.material.emission = new Color(0.8f, 0.35f, 0.05f);
         var glass = Solid("Glass", PrimitiveType.Cube, new Vector3(-1.6f, 0.6f, -1.8f), new Vector3(1.2f), new Color(0.5f, 0.85f, 1f, 0.45f));

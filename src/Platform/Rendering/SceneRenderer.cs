@@ -272,10 +272,14 @@ internal static unsafe class SceneRenderer
         for (int i = 0; i < items.Count; i++)
         {
             if (items[i] is not MeshRenderer mr || !mr.castShadows) continue;
-            if (mr.mesh.primitive is PrimitiveType.Plane or PrimitiveType.Quad) continue;
+            if (mr.mesh.primitive is PrimitiveType.Plane) continue;
             var mat = mr.sharedMaterial;
             if (mat is not null && mat.color.a < 0.5f) continue;
+            // a quad has one face: draw it whichever way it is turned
+            bool single = mr.mesh.primitive == PrimitiveType.Quad;
+            if (single) Rlgl.DisableBackfaceCulling();
             DrawMesh(meshes[(int)mr.mesh.primitive], depthMat, T(ModelOf(mr)));
+            if (single) Rlgl.EnableBackfaceCulling();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
