@@ -81,6 +81,9 @@ internal static class Shaders
                 c = base.rgb * (amb + lightColor * direct) + emission;
             }
             else c = base.rgb + emission;
+            // soft shoulder above 0.8 so strong light rolls off instead of clipping to white
+            vec3 over = max(c - 0.8, 0.0);
+            c = min(c, 0.8) + over / (1.0 + over / 0.2);
             float dist = length(fragPos - camPos);
             float fog = 1.0 - exp(-(dist * fogDensity) * (dist * fogDensity));
             c = mix(c, fogColor, clamp(fog, 0.0, 1.0));
