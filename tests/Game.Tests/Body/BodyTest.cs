@@ -14,7 +14,11 @@ public abstract class BodyTest : IDisposable
         Log.Clear();
     }
 
-    public void Dispose() => Engine.Reset();
+    public void Dispose()
+    {
+        Engine.Reset();
+        Log.Clear(); // the errors some tests provoke on purpose stay out of later tests' counts
+    }
 
     protected const float Frame = 1f / 60f;
 
