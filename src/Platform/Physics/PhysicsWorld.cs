@@ -1269,9 +1269,12 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         triggerEnter.Clear(); triggerExit.Clear();
         breaks.Clear();
         anyDirty = false;
+        // A fresh world for the next run: a cleared one keeps the buffers and partitions of the last.
         world.Clear();
+        world.Dispose();
+        SceneObject.LayerChanged -= OnLayerChanged;
+        if (ReferenceEquals(Engine.Physics, this)) Engine.Physics = null;
+        Current = null;
         Physics.ResetSettings();
-        appliedSettings = -1;
-        stepCount = 0;
     }
 }
