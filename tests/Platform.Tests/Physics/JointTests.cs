@@ -179,3 +179,46 @@ public class JointTests : PhysicsTest
         Assert.InRange(twist, 17f, 23f);
     }
 }
+
+public class StandingFigureTests : PhysicsTest
+{
+    [Fact]
+    public void A_figure_on_stiff_driven_joints_stands_on_its_feet_and_sways_back_after_a_shove()
+    {
+        Ground();
+        // Hip (upright-locked like a balanced fighter), chest and head on top, two legs of thigh and shin.
+        var hip = Part("hip", null, new Vector3(0f, 1f, 0f), new Vector3(0.3f, 0.2f, 0.2f), 8f, Vector3.Zero);
+        hip.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        var chest = Part("chest", hip, new Vector3(0f, 1.3f, 0f), new Vector3(0.35f, 0.4f, 0.2f), 12f, new Vector3(0f, -0.2f, 0f));
+        Part("head", chest, new Vector3(0f, 1.625f, 0f), new Vector3(0.2f, 0.25f, 0.2f), 4f, new Vector3(0f, -0.125f, 0f));
+        foreach (float x in new[] { -0.1f, 0.1f })
+        {
+            var thigh = Part("thigh", hip, new Vector3(x, 0.675f, 0f), new Vector3(0.14f, 0.45f, 0.14f), 5f, new Vector3(0f, 0.225f, 0f));
+            Part("shin", thigh, new Vector3(x, 0.225f, 0f), new Vector3(0.12f, 0.45f, 0.12f), 3.5f, new Vector3(0f, 0.225f, 0f));
+        }
+        Steps(200);
+        Assert.Equal(1f, hip.transform.position.Y, 0.02f);
+        Assert.True(Vector3.Transform(Vector3.UnitY, chest.transform.rotation).Y > 0.99f, "the chest stays upright");
+        chest.AddForce(new Vector3(1.5f, 0f, 0f), ForceMode.VelocityChange);
+        Steps(300);
+        Assert.True(Vector3.Transform(Vector3.UnitY, chest.transform.rotation).Y > 0.99f, "the drive brings the chest back");
+        Assert.True(hip.transform.position.Y > 0.95f, $"the figure fell: hip at {hip.transform.position}");
+    }
+
+    static RigidBody Part(string name, RigidBody? parent, Vector3 pos, Vector3 size, float mass, Vector3 anchor)
+    {
+        var so = new SceneObject(name, parent?.transform);
+        so.transform.position = pos;
+        so.AddComponent(new BoxCollider { size = size });
+        var rb = so.AddComponent(new RigidBody { mass = mass });
+        if (parent is not null)
+            so.AddComponent(new ConfigurableJoint
+            {
+                connectedBody = parent,
+                anchor = anchor,
+                rotationDriveMode = RotationDriveMode.Slerp,
+                slerpDrive = new JointDrive(1000f, 100f, 1000f),
+            });
+        return rb;
+    }
+}
