@@ -17,6 +17,7 @@ public static class GameContent
         SceneManager.Register("Empty", EmptyScene.Build);
         SceneManager.Register("Sandbox", Sandbox.Build);
         SceneManager.Register(StandTest.SceneName, StandTest.Build);
+        SceneManager.Register(Playground.SceneName, Playground.Build);
         FighterReport.Install();
     }
 }

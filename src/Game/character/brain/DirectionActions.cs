@@ -2,7 +2,11 @@ using Platform;
 
 namespace tumbleyard;
 
-/// <summary>Direction from the hip to the aim point, or to the next point of the navigation path.</summary>
+/// <summary>
+/// Direction from the hip to the aim point, or to the next point of the navigation path, in the floor plane.
+/// The aim point usually lies on the floor, well below the hip: facing along the slanted line would bow the whole
+/// body towards it (the facing forces are far stronger than the righting ones), so the height difference is dropped.
+/// </summary>
 [AssetMenu("Tumbleyard/Actitons/PlayerSetDirectionInput")]
 public sealed class PlayerSetDirectionInput : CharacterAction
 {
@@ -15,12 +19,15 @@ public sealed class PlayerSetDirectionInput : CharacterAction
         var hipPos = character.bpHolder!.bodyParts[hip!].bodyPartRb!.position;
         if (!useAgent)
         {
-            character.targetDirection = Vec3.Normalized(character.target - hipPos);
+            character.targetDirection = Flat(character.target - hipPos);
             return;
         }
         if (character.NextPathPosition(out var next))
-            character.targetDirection = Vec3.Normalized(next - hipPos);
+            character.targetDirection = Flat(next - hipPos);
     }
+
+    /// <summary>The unit direction of <paramref name="v"/> laid flat; zero when it points straight up or down.</summary>
+    internal static Vector3 Flat(Vector3 v) => Vec3.Normalized(new Vector3(v.X, 0f, v.Z));
 
     public override void OnFixedUpdate(CharacterThinker character) { }
 }
@@ -90,7 +97,7 @@ public sealed class PlayerDirectionOuput : CharacterAction
         var parts = character.bpHolder!.bodyParts;
         var hipPart = parts[hip!];
         var hipBody = hipPart.bodyPartRb!;
-        var d = Vec3.Normalized(character.target - hipBody.position);
+        var d = PlayerSetDirectionInput.Flat(character.target - hipBody.position);
         var f = character.currentFacing;
         Vector3 v;
         if (character.walking)

@@ -1,0 +1,87 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The player's attacks: a right straight punch and a right front kick. Each winds the striking limb back on a
+/// velocity drive, throws it along the aim with its joints loosened, then gives the authored drive back.
+/// Joint velocities are in each joint's frame: X across the body (right), Y up the bone's rest direction, Z forward.
+/// </summary>
+public static class Attacks
+{
+    static AttackData? punch, kick;
+
+    public static AttackData Punch => punch ??= MakePunch();
+    public static AttackData Kick => kick ??= MakeKick();
+    public static AttackData[] All => [Punch, Kick];
+
+    /// <summary>A joint let go for the throw: no spring, a little damping.</summary>
+    static readonly Vector3 Loose = new(5f, 0f, 1000f);
+    /// <summary>The fighter's authored limb drive (damper, spring, maximum force).</summary>
+    static Vector3 Authored => new(FighterTemplate.LimbDrive.positionDamper, FighterTemplate.LimbDrive.positionSpring, FighterTemplate.LimbDrive.maximumForce);
+    static Vector3 AuthoredLeg => new(PlayerFighter.LegDrive.positionDamper, PlayerFighter.LegDrive.positionSpring, PlayerFighter.LegDrive.maximumForce);
+    static Vector3 AuthoredFoot => new(PlayerFighter.FootDrive.positionDamper, PlayerFighter.FootDrive.positionSpring, PlayerFighter.FootDrive.maximumForce);
+
+    static AttackPose Pose(string name, BodyPart part, Vector3 drive, Vector3 angularVelocity)
+    {
+        var p = DataAsset.Create<AttackPose>(name);
+        p.bodyPart = part;
+        p.jointDrive = drive;
+        p.targetAngularVelocity = angularVelocity;
+        return p;
+    }
+
+    static AttackForceRatio Ratio(string name, BodyPart part, float ratio)
+    {
+        var r = DataAsset.Create<AttackForceRatio>(name);
+        r.bodyPart = part;
+        r.forceRatio = ratio;
+        return r;
+    }
+
+    static AttackData MakePunch()
+    {
+        var a = DataAsset.Create<AttackData>("PunchRight");
+        a.attackType = DataAsset.Create<AttackType>("Punch");
+        a.chestPart = BodyParts.Chest;
+        a.bodyPartToHitWith = BodyParts.RightHand;
+        a.windupHipBodyPart = BodyParts.Hip;
+        a.windUpHipForward = 0f;
+        // wind-up: the shoulder turns the arm back on a velocity drive, the elbow folds
+        a.windupAttackPoses.Add(Pose("PunchWindUpShoulder", BodyParts.RightUpperArm, new Vector3(40f, 0f, 300f), new Vector3(-4f, 0f, 0f)));
+        a.windupAttackPoses.Add(Pose("PunchWindUpElbow", BodyParts.RightForearm, new Vector3(20f, 0f, 200f), new Vector3(-4f, 0f, 0f)));
+        // strike: the arm hangs loose and is thrown
+        a.attackingAttackPoses.Add(Pose("PunchLooseShoulder", BodyParts.RightUpperArm, Loose, Vector3.Zero));
+        a.attackingAttackPoses.Add(Pose("PunchLooseElbow", BodyParts.RightForearm, Loose, Vector3.Zero));
+        a.attackingAttackPoses.Add(Pose("PunchLooseWrist", BodyParts.RightHand, Loose, Vector3.Zero));
+        a.afterAttackPoses.Add(Pose("PunchBackShoulder", BodyParts.RightUpperArm, Authored, Vector3.Zero));
+        a.afterAttackPoses.Add(Pose("PunchBackElbow", BodyParts.RightForearm, Authored, Vector3.Zero));
+        a.afterAttackPoses.Add(Pose("PunchBackWrist", BodyParts.RightHand, Authored, Vector3.Zero));
+        a.attackForceRatio.Add(Ratio("PunchHand", BodyParts.RightHand, 0.1f));
+        a.attackForceRatio.Add(Ratio("PunchForearm", BodyParts.RightForearm, 0.05f));
+        return a;
+    }
+
+    static AttackData MakeKick()
+    {
+        var a = DataAsset.Create<AttackData>("KickRight");
+        a.attackType = DataAsset.Create<AttackType>("Kick");
+        a.chestPart = BodyParts.Chest;
+        a.bodyPartToHitWith = BodyParts.RightFoot;
+        a.windupHipBodyPart = BodyParts.Hip;
+        a.windUpHipForward = 0f;
+        a.attackSpeed = 0.25f;
+        // wind-up: the thigh draws back and the knee folds, strongly enough to lift the foot the legs press down
+        a.windupAttackPoses.Add(Pose("KickWindUpHip", BodyParts.RightThigh, new Vector3(40f, 0f, 1000f), new Vector3(-4f, 0f, 0f)));
+        a.windupAttackPoses.Add(Pose("KickWindUpKnee", BodyParts.RightLowerLeg, new Vector3(20f, 0f, 1000f), new Vector3(4f, 0f, 0f)));
+        a.attackingAttackPoses.Add(Pose("KickLooseHip", BodyParts.RightThigh, Loose, Vector3.Zero));
+        a.attackingAttackPoses.Add(Pose("KickLooseKnee", BodyParts.RightLowerLeg, Loose, Vector3.Zero));
+        a.attackingAttackPoses.Add(Pose("KickLooseAnkle", BodyParts.RightFoot, Loose, Vector3.Zero));
+        a.afterAttackPoses.Add(Pose("KickBackHip", BodyParts.RightThigh, AuthoredLeg, Vector3.Zero));
+        a.afterAttackPoses.Add(Pose("KickBackKnee", BodyParts.RightLowerLeg, AuthoredLeg, Vector3.Zero));
+        a.afterAttackPoses.Add(Pose("KickBackAnkle", BodyParts.RightFoot, AuthoredFoot, Vector3.Zero));
+        a.attackForceRatio.Add(Ratio("KickFoot", BodyParts.RightFoot, 0.1f));
+        a.attackForceRatio.Add(Ratio("KickShin", BodyParts.RightLowerLeg, 0.05f));
+        return a;
+    }
+}
