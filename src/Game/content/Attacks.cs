@@ -47,8 +47,9 @@ public static class Attacks
         a.bodyPartToHitWith = BodyParts.RightHand;
         a.windupHipBodyPart = BodyParts.Hip;
         a.windUpHipForward = 0f;
-        // wind-up: the shoulder turns the arm back on a velocity drive, the elbow folds
-        a.windupAttackPoses.Add(Pose("PunchWindUpShoulder", BodyParts.RightUpperArm, new Vector3(40f, 0f, 300f), new Vector3(-4f, 0f, 0f)));
+        // wind-up: the shoulder draws the arm back against its spring (damper x speed / spring: about 50 degrees),
+        // the elbow opens and the fist drops behind the hip
+        a.windupAttackPoses.Add(Pose("PunchWindUpShoulder", BodyParts.RightUpperArm, new Vector3(40f, 300f, 1000f), new Vector3(-6f, 0f, 0f)));
         a.windupAttackPoses.Add(Pose("PunchWindUpElbow", BodyParts.RightForearm, new Vector3(20f, 0f, 200f), new Vector3(-4f, 0f, 0f)));
         // strike: the arm hangs loose and is thrown
         a.attackingAttackPoses.Add(Pose("PunchLooseShoulder", BodyParts.RightUpperArm, Loose, Vector3.Zero));

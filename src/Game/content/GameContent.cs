@@ -14,11 +14,13 @@ public static class GameContent
     {
         if (registered) return;
         registered = true;
+        LayerMask.SetLayerName(Playground.TargetLayer, Playground.TargetLayerName);
         SceneManager.Register("Empty", EmptyScene.Build);
         SceneManager.Register("Sandbox", Sandbox.Build);
         SceneManager.Register(StandTest.SceneName, StandTest.Build);
         SceneManager.Register(Playground.SceneName, Playground.Build);
         FighterReport.Install();
+        ThinkerReport.Install();
     }
 }
 

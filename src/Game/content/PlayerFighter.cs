@@ -88,7 +88,8 @@ public sealed class PlayerActions
 
     public PlayerActions()
     {
-        aim.layer = LayerMask.GetMask("Ground");
+        // the floor, and targets such as the practice dummy, so that pointing at a target aims at it
+        aim.layer = LayerMask.GetMask("Ground") | 1 << Playground.TargetLayer;
         direction.hip = BodyParts.Hip;
         facing.chest = BodyParts.Chest;
         facing.hip = BodyParts.Hip;

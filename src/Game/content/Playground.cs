@@ -9,8 +9,11 @@ namespace tumbleyard;
 public static class Playground
 {
     public const string SceneName = "Playground";
-    /// <summary>Where the dummy stands: in front of the player, a strike's reach away.</summary>
-    public static readonly Vector3 DummyPosition = new(0.8f, 0f, 1.2f);
+    /// <summary>Where the dummy stands: at the player's right, within reach of a punch or a kick.</summary>
+    public static readonly Vector3 DummyPosition = new(0.65f, 0f, -0.1f);
+    /// <summary>The layer of things the pointer can aim at besides the floor.</summary>
+    public const int TargetLayer = 9;
+    public const string TargetLayerName = "Target";
     public const float DummyHeight = 1.9f, DummyRadius = 0.25f;
 
     public static void Build(Scene scene)
@@ -34,7 +37,7 @@ public static class Playground
     /// <summary>A tall capsule on a fixed body: it takes strikes and does not move.</summary>
     public static SceneObject Dummy(Vector3 at)
     {
-        var so = new SceneObject("PracticeDummy");
+        var so = new SceneObject("PracticeDummy") { layer = TargetLayer };
         so.transform.position = at + new Vector3(0f, DummyHeight * 0.5f, 0f);
         var rb = so.AddComponent<RigidBody>();
         rb.isKinematic = true;

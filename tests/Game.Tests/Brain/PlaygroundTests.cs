@@ -93,21 +93,37 @@ public class PlaygroundTests
         Assert.True(maxTilt < 25f, $"tilt reached {maxTilt:F1}");
     }
 
-    public static TheoryData<string> AttackNames => new() { "PunchRight", "KickRight" };
+    /// <summary>Notes which limbs touch the dummy while the player's strike flag is up.</summary>
+    sealed class StrikeRecorder : Component
+    {
+        public CharacterThinker? striker;
+        public readonly List<string> struckBy = new();
+
+        public override void OnCollisionEnter(Collision c)
+        {
+            if (striker is not null && striker.attack) struckBy.Add(c.sceneObject.name);
+        }
+    }
+
+    public static TheoryData<string, string> AttackLimbs => new() { { "PunchRight", "rightHand" }, { "KickRight", "rightFoot" } };
 
     [Theory]
-    [MemberData(nameof(AttackNames))]
-    public void A_half_second_hold_charges_2600_and_the_release_throws_the_limb_at_the_aim_point_and_the_fighter_stays_up(string attackName)
+    [MemberData(nameof(AttackLimbs))]
+    public void A_half_second_hold_charges_2600_and_the_release_throws_the_limb_into_the_dummy_and_the_fighter_stays_up(string attackName, string limbName)
     {
         var f = new PlaygroundFixture();
         var attack = Attacks.All.Single(a => a.name == attackName);
         f.player.attacks.Clear();
         f.player.attacks.Add(attack);
-        var aim = f.Hip with { Y = 0f } + new Vector3(-0.3f, 0f, 1.5f);
-        PlaygroundFixture.PointAt(aim);
+        var recorder = SceneObject.Find("PracticeDummy")!.AddComponent<StrikeRecorder>();
+        recorder.striker = f.player;
+
+        PlaygroundFixture.PointAt(Playground.DummyPosition + new Vector3(0f, 1f, 0f));
         Input.simulation.SetMouseButton(0, true);
         PlaygroundFixture.Frames(31); // the press, then 30 held frames of 1/60 s
         Assert.True(f.player.windUp);
+        var onDummy = (f.player.target - Playground.DummyPosition) with { Y = 0f };
+        Assert.InRange(onDummy.Length(), Playground.DummyRadius - 0.05f, Playground.DummyRadius + 0.05f);
         Input.simulation.SetMouseButton(0, false);
 
         var limb = f.Body(attack.bodyPartToHitWith!);
@@ -123,6 +139,7 @@ public class PlaygroundTests
         Assert.False(f.player.attack);
         Assert.Equal(2600f, f.player.attackPower, 0);
         Assert.True(start - closest >= 0.5f, $"the {attackName} limb came {start - closest:F2} m closer");
+        Assert.Contains(limbName, recorder.struckBy);
         PlaygroundFixture.Frames(60);
         Assert.True(f.Tilt < 20f, $"tilt {f.Tilt:F1} a second later");
         Assert.True(f.Hip.Y > 0.8f);
