@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Numerics;
+using Platform;
+using tumbleyard;
+
+namespace Bench;
+
+/// <summary>
+/// The whole loop in the Playground: the player's fighter and 12 copies of it on the same keys, all walking back and forth
+/// (W, then S, every 2 s) while the player aims and throws a charged strike every 1.5 s.
+/// Options: a frame count, "still" (no input: the same fighters standing), "single" (single-threaded physics).
+/// </summary>
+[BenchSuite("brawl", "Playground with 13 walking fighters: median ms per frame and per physics step, bytes allocated per frame")]
+public static class BrawlBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1800;
+        bool still = args.Contains("still"), single = args.Contains("single");
+        Log.Echo = false;
+        GameContent.RegisterAll();
+        Engine.Reset();
+        SceneManager.LoadScene(Playground.SceneName);
+        if (single) Platform.Physics.multithreaded = false;
+        var walker = FighterTemplate.Create(FighterLook.Blue with { Name = "Walker" }, (root, body) => PlayerFighter.Configure(root, body, player: false));
+        int made = 0;
+        foreach (float z in new[] { -3.5f, 3.5f })
+            foreach (float x in new[] { -6f, -4f, -2f, 2f, 4f, 6f })
+            {
+                EngineObject.Instantiate(walker, new Vector3(x, 0f, z), Quaternion.Identity);
+                made++;
+            }
+        var thinkers = EngineObject.FindObjectsByType<CharacterThinker>();
+
+        var fixedMs = new List<double>(frames * 2);
+        var physicsMs = new List<double>(frames * 2);
+        Engine.FixedStepTimed += (total, physics) => { fixedMs.Add(total); physicsMs.Add(physics); };
+        var frameMs = new List<double>(frames);
+        var bytes = new List<double>(frames);
+
+        var cam = Camera.main!;
+        var aim = cam.WorldToScreenPoint(Playground.DummyPosition + new Vector3(0f, 1f, 0f));
+        Input.simulation.SetPointer(new Vector2(aim.X, aim.Y));
+
+        int warm = 300;
+        for (int i = 0; i < warm + frames; i++)
+        {
+            if (!still) Script(i);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Engine.Frame(1f / 60f);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); }
+            if (i >= warm) { frameMs.Add(ms); bytes.Add(a); if (a > 0 && Environment.GetEnvironmentVariable("BRAWL_ALLOC") is not null) Console.WriteLine($"frame {i}: {a} B"); }
+        }
+
+        // the game's own per-step and per-frame code, called directly: brains, legs and balance components
+        var comps = new List<Component>();
+        foreach (var t in thinkers)
+        {
+            comps.Add(t);
+            comps.Add(t.legs!);
+            comps.Add(t.input!);
+            foreach (var part in t.bpHolder!.bodyParts.Values)
+            {
+                if (part.bodyPartMaintainHeight is { } mh) comps.Add(mh);
+                if (part.bodyPartUpright is { } up) comps.Add(up);
+                if (part.bodyPartFaceDirection is { } fd) comps.Add(fd);
+            }
+        }
+        foreach (var c in comps) { c.FixedUpdate(); c.Update(); }
+        long g0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int r = 0; r < 100; r++)
+            foreach (var c in comps) { c.FixedUpdate(); c.Update(); }
+        long gameBytes = GC.GetAllocatedBytesForCurrentThread() - g0;
+
+        int standing = 0;
+        foreach (var t in thinkers)
+            if (t.bpHolder!.bodyPartsName["hip"].transform.position.Y > 0.7f) standing++;
+        double fixedMed = RunReport.Percentile(fixedMs, 0.5), physMed = RunReport.Percentile(physicsMs, 0.5);
+        Console.WriteLine($"brawl: {thinkers.Count} fighters ({made} copies and the player, {(still ? "standing still" : "walking and striking")}), {frames} frames of 1/60 s after {warm} of warm-up, physics threads: {(Platform.Physics.multithreaded ? "multi" : "single")}");
+        Console.WriteLine($"  frame:        median {RunReport.Percentile(frameMs, 0.5):F3} ms, p99 {RunReport.Percentile(frameMs, 0.99):F3} ms");
+        Console.WriteLine($"  physics step: median {fixedMed:F3} ms in all ({physMed:F3} ms stepping the world, {fixedMed - physMed:F3} ms of game code: balance, legs, actions)");
+        Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");
+        Console.WriteLine($"  game code alone ({comps.Count} brains, legs, inputs and balance components, 100 steps and frames): {gameBytes} B");
+        Console.WriteLine($"  standing at the end: {standing} of {thinkers.Count}");
+        return standing == thinkers.Count && gameBytes == 0 ? 0 : 1;
+    }
+
+    /// <summary>W for 2 s, then S for 2 s; the pointer button down for 0.5 s every 1.5 s.</summary>
+    static void Script(int frame)
+    {
+        bool forward = frame / 120 % 2 == 0;
+        Input.simulation.SetKey(KeyCode.W, forward);
+        Input.simulation.SetKey(KeyCode.S, !forward);
+        Input.simulation.SetMouseButton(0, frame % 90 < 30);
+    }
+}
