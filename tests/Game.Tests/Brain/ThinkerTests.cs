@@ -17,7 +17,7 @@ sealed class RecordingAction : CharacterAction
     public override void OnFixedUpdate(CharacterThinker c) => calls.Add($"{tag}fixed{Time.fixedStepCount}");
 }
 
-public class ThinkerTests
+public class ThinkerTests : IDisposable
 {
     readonly List<string> calls = new();
     readonly CharacterRuntimeSet set = DataAsset.Create<CharacterRuntimeSet>("Characters");
@@ -28,6 +28,9 @@ public class ThinkerTests
         Input.Reset();
         Log.Echo = false;
     }
+
+    // the errors these tests provoke on purpose are not left for later tests to count
+    public void Dispose() => Log.Clear();
 
     CharacterThinker Make(bool player = false, params CharacterAction[] actions)
     {

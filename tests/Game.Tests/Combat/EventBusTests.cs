@@ -3,12 +3,15 @@ using Platform.Packages;
 
 namespace Game.Tests.Combat;
 
-public class EventBusTests
+public class EventBusTests : IDisposable
 {
     public EventBusTests()
     {
         Engine.Reset();
     }
+
+    // the errors these tests provoke on purpose are not left for later tests to count
+    public void Dispose() => Log.Clear();
 
     [Fact]
     public void Listeners_are_called_by_name_in_order_once_each_and_can_leave_while_called()
