@@ -5,8 +5,8 @@ namespace tumbleyard;
 /// <summary>Registers every scene the game can load.</summary>
 public static class GameContent
 {
-    /// <summary>The scene a plain start opens.</summary>
-    public const string FirstScene = "Empty";
+    /// <summary>The scene a plain start opens: the practice ground, until the menus exist.</summary>
+    public const string FirstScene = Playground.SceneName;
 
     static bool registered;
 
