@@ -1,23 +1,31 @@
 using Platform;
 
-/// <summary>A constant or a shared <see cref="SO.FloatVariable"/>, read and written through <see cref="Value"/>.</summary>
-public sealed class FloatReference
+/// <summary>
+/// A constant or a shared <see cref="SO.FloatVariable"/>, read and written through <see cref="Value"/>.
+/// Embedded by value: copying one gives an independent constant (a shared variable stays shared).
+/// Even the default value reads as a constant of 0.
+/// </summary>
+public struct FloatReference
 {
-    public bool UseConstant = true;
+    // Stored inverted so that default(FloatReference) uses its constant.
+    bool useVariable;
     public float ConstantValue;
     public SO.FloatVariable? Variable;
     bool reportedMissing;
 
-    public FloatReference() { }
-
     public FloatReference(float value)
     {
-        UseConstant = true;
         ConstantValue = value;
     }
 
+    public bool UseConstant
+    {
+        readonly get => !useVariable;
+        set => useVariable = !value;
+    }
+
     /// <summary>The constant, or the variable's value. Writing through a variable changes it for every holder.
-    /// With no variable assigned the constant stands in (and the log says so once).</summary>
+    /// With no variable assigned the constant stands in (and the log says so once per holder).</summary>
     public float Value
     {
         get => UsesVariable() ? Variable!.value : ConstantValue;
@@ -30,7 +38,7 @@ public sealed class FloatReference
 
     bool UsesVariable()
     {
-        if (UseConstant) return false;
+        if (!useVariable) return false;
         if (Variable is not null) return true;
         if (!reportedMissing)
         {

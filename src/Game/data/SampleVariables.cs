@@ -36,27 +36,31 @@ namespace Variables
         }
     }
 
-    /// <summary>A read-only constant or <see cref="FloatVariable"/> of the sample components.</summary>
-    public sealed class FloatReference
+    /// <summary>A read-only constant or <see cref="FloatVariable"/> of the sample components, embedded by value;
+    /// even the default value reads as a constant of 0.</summary>
+    public struct FloatReference
     {
-        public bool UseConstant = true;
+        bool useVariable;
         public float ConstantValue;
         public FloatVariable? Variable;
         bool reportedMissing;
 
-        public FloatReference() { }
-
         public FloatReference(float value)
         {
-            UseConstant = true;
             ConstantValue = value;
+        }
+
+        public bool UseConstant
+        {
+            readonly get => !useVariable;
+            set => useVariable = !value;
         }
 
         public float Value
         {
             get
             {
-                if (UseConstant) return ConstantValue;
+                if (!useVariable) return ConstantValue;
                 if (Variable is not null) return Variable.Value;
                 if (!reportedMissing)
                 {

@@ -39,7 +39,7 @@ public static class Engine
     static readonly List<Component> batchComponents = new();
     static int batchDepth;
     static double accumulator;
-    /// <summary>While above zero (a scene being built), destruction waits as it does inside a frame.</summary>
+    /// <summary>While above zero (a scene being built, components waking), destruction waits as it does inside a frame.</summary>
     internal static int deferDestroyDepth;
 
     internal static readonly RoutineScheduler Routines = new();
@@ -48,7 +48,7 @@ public static class Engine
     public static IPhysicsStepper? Physics { get; set; }
     public static IFrameHost? Host { get; set; }
 
-    /// <summary>Called after the fixed components, before the physics step (the input layer and other systems).</summary>
+    /// <summary>Called after the host samples input, before the fixed steps (the input layer and other systems).</summary>
     public static event Action? BeforeFrame;
 
     public static bool InFrame { get; private set; }
@@ -82,8 +82,7 @@ public static class Engine
             Host?.SampleInput();
             BeforeFrame?.Invoke();
 
-            // 3. fixed steps
-            RunPendingStarts();
+            // 3. fixed steps (each runs the starts that are due first)
             LastFrameFixedSteps = 0;
             if (Time.timeScale > 0f)
             {
@@ -126,6 +125,8 @@ public static class Engine
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
+            // A component enabled during an earlier step of this frame starts and takes part in this one.
+            RunPendingStarts();
             Run(fixedList, static c => c.FixedUpdate());
             var ph = Physics;
             double physicsMs = 0;
@@ -199,7 +200,19 @@ public static class Engine
     internal static void ComponentAdded(Component c)
     {
         if (batchDepth > 0) { batchComponents.Add(c); return; }
-        if (c.sceneObject.activeInHierarchy) AwakeAndEnable(c);
+        if (!c.sceneObject.activeInHierarchy) return;
+        BeginDefer();
+        try { AwakeAndEnable(c); }
+        finally { EndDefer(); }
+    }
+
+    // Outside a frame, an object destroyed from a life-cycle call (a copy of a kept manager destroying itself
+    // in Awake) goes once the calls under way are done, not under their feet.
+    static void BeginDefer() => deferDestroyDepth++;
+
+    static void EndDefer()
+    {
+        if (--deferDestroyDepth == 0 && !InFrame) FlushDestroyed();
     }
 
     internal static void BeginBatch() => batchDepth++;
@@ -213,8 +226,13 @@ public static class Engine
         var comps = batchComponents.ToArray();
         batchObjects.Clear();
         batchComponents.Clear();
-        foreach (var c in comps)
-            if (!c.IsDestroyed && c.sceneObject.activeInHierarchy) AwakeAndEnable(c);
+        BeginDefer();
+        try
+        {
+            foreach (var c in comps)
+                if (!c.IsDestroyed && c.sceneObject.activeInHierarchy) AwakeAndEnable(c);
+        }
+        finally { EndDefer(); }
     }
 
     static void AwakeAndEnable(Component c)
@@ -249,6 +267,13 @@ public static class Engine
     internal static void ComponentEnabledChanged(Component c)
     {
         if (batchDepth > 0 && !c.awakened) return;
+        BeginDefer();
+        try { EnabledChanged(c); }
+        finally { EndDefer(); }
+    }
+
+    static void EnabledChanged(Component c)
+    {
         if (c.enabled)
         {
             if (c.sceneObject.activeInHierarchy)
@@ -262,6 +287,13 @@ public static class Engine
 
     /// <summary>Re-derives active-in-hierarchy under <paramref name="so"/> and runs the calls that follow.</summary>
     internal static void RefreshActivation(SceneObject so)
+    {
+        BeginDefer();
+        try { Refresh(so); }
+        finally { EndDefer(); }
+    }
+
+    static void Refresh(SceneObject so)
     {
         bool now = so.ComputeActiveInHierarchy();
         bool before = so.activeInHierarchy;
@@ -279,7 +311,7 @@ public static class Engine
                 AwakeAndEnable(c);
             }
             foreach (var child in so.transform.Children.ToArray())
-                RefreshActivation(child.sceneObject);
+                Refresh(child.sceneObject);
         }
         else
         {
@@ -287,7 +319,7 @@ public static class Engine
                 if (c.enabledCalled) CallDisable(c);
             Routines.StopAllOn(so);
             foreach (var child in so.transform.Children.ToArray())
-                RefreshActivation(child.sceneObject);
+                Refresh(child.sceneObject);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Game.Tests.Body;
 /// <summary>The limb registry, the small body helpers and the fighters' lines in the run report.</summary>
 public class RegistryAndHelperTests : BodyTest
 {
-    static BodyPartMono Limb(SceneObject root, string name, BodyPart kind)
+    static BodyPartMono Limb(SceneObject root, string name, BodyPart? kind)
     {
         var so = new SceneObject(name, root.transform);
         so.AddComponent(new SphereCollider { radius = 0.1f });
@@ -44,9 +44,13 @@ public class RegistryAndHelperTests : BodyTest
         var first = Limb(root, "leftHand", BodyParts.LeftHand);
         Limb(root, "otherHand", BodyParts.LeftHand);
         Limb(root, "leftHand", BodyParts.RightHand);
+        Limb(root, "noKind", null);
         Assert.Same(first, holder.bodyParts[BodyParts.LeftHand]);
         Assert.Same(first, holder.bodyPartsName["leftHand"]);
-        Assert.Equal(2, Log.Count(LogLevel.Error));
+        // a limb whose registration fails is in neither table
+        Assert.Single(holder.bodyParts);
+        Assert.Single(holder.bodyPartsName);
+        Assert.Equal(3, Log.Count(LogLevel.Error));
         Assert.True(Log.Contains("already taken", LogLevel.Error));
 
         var missing = Assert.Throws<KeyNotFoundException>(() => holder.bodyParts[BodyParts.Head]);

@@ -159,4 +159,34 @@ public class AssetVariableTests
         Assert.Equal(5f, new Variables.FloatReference { UseConstant = false, Variable = sampleVar }.Value);
         Assert.Equal(1.25f, (float)new Variables.FloatReference(1.25f));
     }
+
+    sealed class Holder
+    {
+        public FloatReference unset;                 // never initialised: a constant 0
+        public FloatReference current = new(100f);
+        public FloatReference max = new(100f);
+    }
+
+    [Fact]
+    public void A_float_reference_is_held_by_value_so_copies_do_not_share_a_constant()
+    {
+        var h = new Holder();
+        Assert.True(h.unset.UseConstant);
+        Assert.Equal(0f, h.unset.Value);
+        h.unset.Value = 4f;
+        Assert.Equal(4f, h.unset.ConstantValue);
+
+        h.current = h.max;                          // a refill by copy
+        h.current.Value -= 30f;                     // then damage
+        Assert.Equal(70f, h.current.Value);
+        Assert.Equal(100f, h.max.Value);
+
+        var shared = Float(10f);                    // a shared variable stays shared through a copy
+        h.max = new FloatReference { UseConstant = false, Variable = shared };
+        var copy = h.max;
+        copy.Value = 12f;
+        Assert.Equal(12f, h.max.Value);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+        Assert.True(default(Variables.FloatReference).UseConstant);
+    }
 }

@@ -173,4 +173,57 @@ public class LifeCycleTests : EngineTest
         Frames(2);
         Assert.True(p.sceneObject == null);
     }
+
+    [Fact]
+    public void A_component_enabled_in_a_fixed_step_starts_and_steps_in_the_next_step_of_the_same_frame()
+    {
+        var b = Probe.On("B");
+        b.enabled = false;
+        var a = Probe.On("A");
+        Engine.Frame(Dt);
+        Probe.Calls.Clear();
+        a.onFixed = _ => { if (!b.enabled) b.enabled = true; };
+
+        var frame = CallsDuring(() => Engine.Frame(Dt), withFixed: true); // two 0.01 s steps
+        Assert.Equal(["A.FixedUpdate", "B.OnEnable", "B.Start", "A.FixedUpdate", "B.FixedUpdate", "A.Update", "B.Update"],
+            frame.Where(c => !c.EndsWith("LateUpdate")));
+    }
+
+    [Theory]
+    [InlineData(true)]  // made by a template
+    [InlineData(false)] // added to a live object
+    public void An_object_destroyed_in_awake_outside_a_frame_goes_once_its_wake_up_is_done(bool byTemplate)
+    {
+        bool aliveAfterDestroy = false;
+        void Doom(Probe self)
+        {
+            EngineObject.Destroy(self.sceneObject);
+            aliveAfterDestroy = self.sceneObject != null && self.transform != null;
+        }
+        SceneObject so;
+        if (byTemplate)
+        {
+            var template = new Template("Copy", _ =>
+            {
+                var root = new SceneObject("A");
+                root.AddComponent(new Probe { label = "A", onAwake = Doom });
+                root.AddComponent(new Probe { label = "B" });
+                return root;
+            });
+            so = EngineObject.Instantiate(template);
+        }
+        else
+        {
+            so = new SceneObject("A");
+            so.AddComponent(new Probe { label = "A", onAwake = Doom });
+        }
+
+        Assert.True(aliveAfterDestroy, "the rest of Awake ran on a destroyed object");
+        Assert.True(so == null);
+        var expected = byTemplate
+            ? new[] { "A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable", "A.OnDisable", "B.OnDisable", "A.OnDestroy", "B.OnDestroy" }
+            : new[] { "A.Awake", "A.OnEnable", "A.OnDisable", "A.OnDestroy" };
+        Assert.Equal(expected, Probe.Calls);
+        Assert.DoesNotContain(Engine.AllObjects, o => o.name == "A");
+    }
 }

@@ -24,16 +24,30 @@ public class CharacterBodyPartHolder : Component
             if (part) part.ResetJoint(isRagdoll);
     }
 
-    /// <summary>Adds a limb under its kind and its object's name; a second limb with either is an authoring error.</summary>
+    /// <summary>Adds a limb under its kind and its object's name. A limb without a kind, or whose kind or name is
+    /// already taken, is an authoring error: it is registered in neither table.</summary>
     internal void Register(BodyPartMono part)
     {
         string who = transform.root.name;
+        bool ok = true;
         if (part.bodyPart is null)
-            Log.Error($"Body part '{part.name}' of '{who}' has no BodyPart kind and cannot be registered by kind");
-        else if (!bodyParts.TryAdd(part.bodyPart, part))
-            Log.Error($"Body part '{part.name}' of '{who}': kind '{part.bodyPart.name}' is already taken by '{bodyParts[part.bodyPart].name}'");
-        if (!bodyPartsName.TryAdd(part.name, part))
-            Log.Error($"Body part '{part.name}' of '{who}': another limb already has that name");
+        {
+            Log.Error($"Body part '{part.name}' of '{who}' has no BodyPart kind and cannot be registered");
+            ok = false;
+        }
+        else if (bodyParts.TryGetValue(part.bodyPart, out var holder))
+        {
+            Log.Error($"Body part '{part.name}' of '{who}': kind '{part.bodyPart.name}' is already taken by '{holder.name}'");
+            ok = false;
+        }
+        if (bodyPartsName.TryGetValue(part.name, out var namesake))
+        {
+            Log.Error($"Body part '{part.name}' of '{who}': another limb already has that name ({namesake.bodyPart?.name ?? "no kind"})");
+            ok = false;
+        }
+        if (!ok) return;
+        bodyParts.Add(part.bodyPart!, part);
+        bodyPartsName.Add(part.name, part);
     }
 }
 
