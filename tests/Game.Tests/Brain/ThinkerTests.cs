@@ -73,6 +73,35 @@ public class ThinkerTests : IDisposable
         Assert.Equal(2, calls.Count(c => c.EndsWith("init")));
     }
 
+    /// <summary>Notes, in each frame, whether the character's input shows the left punch going down.</summary>
+    sealed class PressProbe : CharacterAction
+    {
+        public readonly List<bool> pressed = new();
+        public override void OnUpdate(CharacterThinker c) => pressed.Add(c.input!.PressLeftPunch());
+        public override void OnFixedUpdate(CharacterThinker c) { }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the fighter template adds the thinker first
+    public void The_actions_see_a_press_in_the_frame_it_happens_whichever_component_updates_first(bool inputFirst)
+    {
+        var so = new SceneObject("Fighter");
+        var probe = DataAsset.Create<PressProbe>();
+        if (inputFirst) so.AddComponent<CharacterInput>();
+        var t = new CharacterThinker();
+        t.actions.Add(probe);
+        so.AddComponent(t);
+        if (!inputFirst) so.AddComponent<CharacterInput>();
+        t.input = so.GetComponent<CharacterInput>();
+        Frame();
+        Input.simulation.SetMouseButton(0, true);
+        Frame();
+        Frame();
+        Assert.Equal([false, true, false], probe.pressed);
+        Assert.True(t.input!.leftPunch);
+    }
+
     [Fact]
     public void A_frozen_character_runs_no_action_keeps_its_damage_queued_and_applies_it_after_thawing()
     {

@@ -86,7 +86,7 @@ public class AttackTests
 
         sim.SetMouseButton(0, false);
         PlaygroundFixture.Frames(2);
-        Assert.Equal(held + 1f / 60f, f.player.attackButtonClickTimer, 4); // the release does not reset it
+        Assert.Equal(held, f.player.attackButtonClickTimer); // the release neither resets nor adds to it
         PlaygroundFixture.Frames(60);
         Assert.False(f.player.attack); // the strike ended and no second one began
     }

@@ -93,7 +93,7 @@ public sealed class SetTargetInFront : Component
     public override void Update()
     {
         if (InMenu || character is null || fD is null) return;
-        var body = fD.GetComponent<RigidBody>();
+        var body = fD.rigidbody ?? fD.GetComponent<RigidBody>();
         var rotation = body is null ? fD.transform.rotation : body.rotation;
         var forward = Vec3.Normalized(Vector3.Transform(fD.bodyForward, rotation));
         var p = fD.transform.position + forward * 4f;

@@ -23,10 +23,24 @@ public sealed class CharacterInput : Component
     /// <summary>Passed on to the reader.</summary>
     public float timerValue = 0.17f;
 
-    public override void Update() => Sample();
+    // the frame whose sample is held, so that a frame samples once whoever asks first
+    int sampledFrame = -1;
+
+    public override void Update() => SampleThisFrame();
+
+    /// <summary>
+    /// Takes this frame's sample unless it was already taken. The thinker calls it before its actions read the
+    /// buttons, so that they see this frame's press whichever of the two components the engine updates first.
+    /// </summary>
+    public void SampleThisFrame()
+    {
+        if (sampledFrame == Time.frameCount) return;
+        sampledFrame = Time.frameCount;
+        Sample();
+    }
 
     /// <summary>Moves the current sample to the previous one and reads the controls.</summary>
-    public void Sample()
+    void Sample()
     {
         wasLeft = left; wasRight = right; wasFire = fire; wasSpecial = special; wasJump = jump;
         wasUp = up; wasDown = down;

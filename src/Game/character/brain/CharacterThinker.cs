@@ -103,6 +103,8 @@ public partial class CharacterThinker : Component
 
     public override void Update()
     {
+        // the actions read this frame's buttons, not last frame's, even when the input updates after the thinker
+        if (input is not null && input.isActiveAndEnabled) input.SampleThisFrame();
         GroundCheck();
         if (stopDoingShit) return;
 

@@ -102,7 +102,9 @@ public sealed class PlayerDirectionOuput : CharacterAction
         Vector3 v;
         if (character.walking)
         {
-            var forward = Vector3.Transform(Vector3.UnitZ, hipBody.rotation);
+            // the hip's forward axis is its facing component's, which need not be the limb's own Z
+            var axis = hipPart.bodyPartFaceDirection is { } hipFace ? hipFace.bodyForward : Vector3.UnitZ;
+            var forward = Vector3.Transform(axis, hipBody.rotation);
             f = Vec3.Normalized(new Vector3(forward.X, 0f, forward.Z));
             v = character.targetting ? d : character.inputDirection;
         }
