@@ -62,6 +62,22 @@ public class GaitBeatTests
         Assert.Equal(0.99f * legs.legRate, legs.LegsCounter, 5);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 40)]
+    [InlineData(0f, 10f, 20)] // a beat of 0.4 / (1 + 10 x 0.1) s
+    [InlineData(6f, 8f, 20)] // the chest's whole speed counts, climbing included
+    [InlineData(3f, 4f, 27)]
+    public void The_beat_shortens_with_the_chest_speed(float up, float forward, int steps)
+    {
+        var chest = new SceneObject("chest").AddComponent<RigidBody>();
+        chest.useGravity = false;
+        chest.velocity = new Vector3(0f, up, forward);
+        legs.chestBody = chest;
+        legs.StartWalking();
+        StepsToNextSwap();
+        for (int i = 0; i < 3; i++) Assert.InRange(StepsToNextSwap(), steps - 1, steps);
+    }
+
     [Fact]
     public void Dont_walk_and_standing_never_step()
     {
