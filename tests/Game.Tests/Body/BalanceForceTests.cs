@@ -144,4 +144,33 @@ public class BalanceForceTests : BodyTest
         Assert.True(spinning.angularVelocity.Y < 3f, "the predicted overshoot should brake the turn");
         Assert.Equal(0f, still.velocity.Length(), 4);
     }
+
+    [Fact]
+    public void DestroyedReferencesCountAsNone()
+    {
+        // height above a reference object, then above the ground once the reference is gone
+        var reference = new SceneObject("Platform");
+        reference.transform.position = new Vector3(0f, 3f, 0f);
+        var rb = FreeBody(new Vector3(0f, 1f, 0f));
+        rb.sceneObject.AddComponent(new CharacterMaintainHeight { desiredHeight = 1f, pullUpForce = 50f, leadTime = 0f, inRelationTo = reference.transform });
+        OneStep();
+        Assert.Equal(50f * Dt, rb.velocity.Y, 4);
+        EngineObject.Destroy(reference);
+        rb.velocity = Vector3.Zero;
+        Frames(1);
+        Assert.InRange(rb.velocity.Y, -0.05f, 0f); // held at 1 m above the ground (it rose a little), no longer pulled to 4 m
+
+        // facing a target that is then destroyed keeps the last direction
+        var target = new SceneObject("Target");
+        target.transform.position = new Vector3(3f, 1f, 4f);
+        var face = FreeBody(new Vector3(5f, 1f, 0f), name: "Facer").sceneObject
+            .AddComponent(new CharacterFaceDirection { target = target.transform, facingForce = 1f });
+        Frames(1);
+        var before = face.facingDirection;
+        target.transform.position = new Vector3(-10f, 1f, 0f);
+        EngineObject.Destroy(target);
+        Frames(2);
+        Assert.Equal(before, face.facingDirection);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
 }

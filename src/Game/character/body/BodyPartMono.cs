@@ -60,7 +60,7 @@ public class BodyPartMono : Component
         if (holder is null) Log.Error($"Body part '{name}' found no CharacterBodyPartHolder on its root '{transform.root.name}'");
         else holder.Register(this);
 
-        if (bodyPartConfigJoint is not null)
+        if (Alive(bodyPartConfigJoint))
         {
             initialJointDrive = bodyPartConfigJoint.slerpDrive;
             initialTargetAngularVelocity = bodyPartConfigJoint.targetAngularVelocity;
@@ -77,15 +77,15 @@ public class BodyPartMono : Component
 
     void RestoreInitialDrive()
     {
-        if (bodyPartConfigJoint is null) return;
+        if (!Alive(bodyPartConfigJoint)) return; // none, or broken off
         bodyPartConfigJoint.slerpDrive = initialJointDrive;
         bodyPartConfigJoint.targetAngularVelocity = initialTargetAngularVelocity;
     }
 
-    /// <summary>Death drive when <paramref name="isRagdoll"/>, else the authored one; a limb without a joint is left alone.</summary>
+    /// <summary>Death drive when <paramref name="isRagdoll"/>, else the authored one; a limb without a joint (or whose joint broke) is left alone.</summary>
     public void ResetJoint(bool isRagdoll)
     {
-        if (bodyPartConfigJoint is null) return;
+        if (!Alive(bodyPartConfigJoint)) return;
         if (isRagdoll)
         {
             bodyPartConfigJoint.slerpDrive = deathJointDrive;

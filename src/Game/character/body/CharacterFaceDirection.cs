@@ -28,10 +28,11 @@ public class CharacterFaceDirection : Component
     public override void FixedUpdate()
     {
         var rb = rigidbody;
-        if (rb is null) return;
+        if (!Alive(rb)) return;
         var t = transform;
         float dt = Time.fixedDeltaTime;
-        if (target is not null) facingDirection = Vec3.Normalized(target.position - t.position);
+        // A destroyed target counts as none: the last direction stands.
+        if (Alive(target)) facingDirection = Vec3.Normalized(target.position - t.position);
 
         if (leadTime != 0f)
         {

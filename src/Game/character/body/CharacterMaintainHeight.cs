@@ -36,7 +36,7 @@ public class CharacterMaintainHeight : Component
     public override void FixedUpdate()
     {
         var rb = rigidbody;
-        if (rb is null) return;
+        if (!Alive(rb)) return;
         var pos = transform.position;
         if (Time.time > nextActionTime)
         {
@@ -46,7 +46,7 @@ public class CharacterMaintainHeight : Component
         }
 
         float predicted = pos.Y + rb.velocity.Y * leadTime;
-        float e = inRelationTo is not null
+        float e = Alive(inRelationTo)
             ? inRelationTo.TransformPoint(new Vector3(0f, desiredHeight, 0f)).Y - predicted
             : groundHeight + desiredHeight - predicted;
         float k = Mathf.Clamp(MathF.Abs(e) / FullForceError, 0f, 1f);

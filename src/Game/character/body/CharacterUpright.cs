@@ -30,7 +30,7 @@ public class CharacterUpright : Component
     public override void FixedUpdate()
     {
         var rb = rigidbody;
-        if (rb is null) return;
+        if (!Alive(rb)) return;
         if (keepUpright)
         {
             var t = transform;

@@ -20,7 +20,7 @@ public class JointFix : Component
         strtPos = transform.localPosition;
         strtRot = transform.localRotation;
         joint = GetComponent<ConfigurableJoint>();
-        if (joint is not null) jointAnchor = joint.connectedAnchor;
+        if (Alive(joint)) jointAnchor = joint.connectedAnchor;
         started = true;
     }
 
@@ -29,7 +29,7 @@ public class JointFix : Component
         if (!started) return;
         transform.localPosition = strtPos;
         transform.localRotation = strtRot;
-        if (joint is null) return;
+        if (!Alive(joint)) return; // none, or broken off
         joint.connectedAnchor = jointAnchor;
         joint.anchor = Vector3.Zero;
         joint.autoConfigureConnectedAnchor = false;

@@ -18,15 +18,15 @@ public class SetCenterOfMass : Component
 
     public override void Update()
     {
-        if (myRb is not null && myCoMIndicator is not null && myCoM is not null)
+        if (Alive(myRb) && Alive(myCoMIndicator) && Alive(myCoM))
         {
             myRb.centerOfMass = myCoM.localPosition;
             myCoMIndicator.localPosition = myRb.centerOfMass;
         }
-        if (!dontUse && myRb is not null && myCoM is not null)
+        if (!dontUse && Alive(myRb) && Alive(myCoM))
         {
             myRb.centerOfMass = myCoM.localPosition;
-            if (myCoMIndicator is not null) myCoMIndicator.localPosition = myRb.centerOfMass;
+            if (Alive(myCoMIndicator)) myCoMIndicator.localPosition = myRb.centerOfMass;
         }
     }
 }
