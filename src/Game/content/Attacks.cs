@@ -47,19 +47,23 @@ public static class Attacks
         a.bodyPartToHitWith = BodyParts.RightHand;
         a.windupHipBodyPart = BodyParts.Hip;
         a.windUpHipForward = 0f;
-        // wind-up: the shoulder draws the arm back against its spring (damper x speed / spring: about 50 degrees),
-        // the elbow opens and the fist drops behind the hip
-        a.windupAttackPoses.Add(Pose("PunchWindUpShoulder", BodyParts.RightUpperArm, new Vector3(40f, 300f, 1000f), new Vector3(-6f, 0f, 0f)));
-        a.windupAttackPoses.Add(Pose("PunchWindUpElbow", BodyParts.RightForearm, new Vector3(20f, 0f, 200f), new Vector3(-4f, 0f, 0f)));
-        // strike: the arm hangs loose and is thrown
-        a.attackingAttackPoses.Add(Pose("PunchLooseShoulder", BodyParts.RightUpperArm, Loose, Vector3.Zero));
-        a.attackingAttackPoses.Add(Pose("PunchLooseElbow", BodyParts.RightForearm, Loose, Vector3.Zero));
+        // wind-up: the hips twist against the shoulders (the chest's facing holds the aim), the elbow draws back and up
+        // behind the body and the fist pulls back beside the ribs; the elbow keeps its bend so the throw can open it
+        a.windupAttackPoses.Add(Pose("PunchWindUpChest", BodyParts.Chest, new Vector3(200f, 1000f, 2000f), new Vector3(0f, -6f, 0f)));
+        a.windupAttackPoses.Add(Pose("PunchWindUpShoulder", BodyParts.RightUpperArm, new Vector3(60f, 300f, 1000f), new Vector3(-8f, 0f, 3f)));
+        a.windupAttackPoses.Add(Pose("PunchWindUpElbow", BodyParts.RightForearm, Authored, new Vector3(-2f, 0f, 0f)));
+        // strike: the chest unwinds and leans in, the shoulder swings the arm forward and across, the elbow snaps open
+        a.attackingAttackPoses.Add(Pose("PunchUnwindChest", BodyParts.Chest, new Vector3(300f, 1000f, 3000f), new Vector3(8f, 10f, 0f)));
+        a.attackingAttackPoses.Add(Pose("PunchThrowShoulder", BodyParts.RightUpperArm, new Vector3(30f, 0f, 1000f), new Vector3(10f, 8f, 0f)));
+        a.attackingAttackPoses.Add(Pose("PunchThrowElbow", BodyParts.RightForearm, new Vector3(60f, 0f, 1000f), new Vector3(-20f, 0f, 0f)));
         a.attackingAttackPoses.Add(Pose("PunchLooseWrist", BodyParts.RightHand, Loose, Vector3.Zero));
+        a.afterAttackPoses.Add(Pose("PunchBackChest", BodyParts.Chest, Authored, Vector3.Zero));
         a.afterAttackPoses.Add(Pose("PunchBackShoulder", BodyParts.RightUpperArm, Authored, Vector3.Zero));
         a.afterAttackPoses.Add(Pose("PunchBackElbow", BodyParts.RightForearm, Authored, Vector3.Zero));
         a.afterAttackPoses.Add(Pose("PunchBackWrist", BodyParts.RightHand, Authored, Vector3.Zero));
-        a.attackForceRatio.Add(Ratio("PunchHand", BodyParts.RightHand, 0.1f));
-        a.attackForceRatio.Add(Ratio("PunchForearm", BodyParts.RightForearm, 0.05f));
+        a.attackForceRatio.Add(Ratio("PunchHand", BodyParts.RightHand, 0.15f));
+        a.attackForceRatio.Add(Ratio("PunchForearm", BodyParts.RightForearm, 0.08f));
+        a.attackForceRatio.Add(Ratio("PunchUpperArm", BodyParts.RightUpperArm, 0.04f));
         return a;
     }
 

@@ -9,44 +9,89 @@ namespace tumbleyard;
 public static class Playground
 {
     public const string SceneName = "Playground";
-    /// <summary>Where the dummy stands: at the player's right, within reach of a punch or a kick.</summary>
-    public static readonly Vector3 DummyPosition = new(0.65f, 0f, -0.1f);
+    /// <summary>
+    /// Where the dummy stands: ahead and to the right of the player, a short step away and clear of its walking line, so
+    /// the camera sees a strike at it from behind and to the side.
+    /// </summary>
+    public static readonly Vector3 DummyPosition = new(0.68f, 0f, 0.42f);
     /// <summary>The layer of things the pointer can aim at besides the floor.</summary>
     public const int TargetLayer = 9;
     public const string TargetLayerName = "Target";
-    public const float DummyHeight = 1.9f, DummyRadius = 0.25f;
+    /// <summary>The dummy's padded body: its radius and the heights of its bottom and top.</summary>
+    public const float DummyRadius = 0.25f, PadBottom = 0.5f, PadTop = 1.75f;
+    /// <summary>Overall height, the post's radius and the base's radius and thickness.</summary>
+    public const float DummyHeight = 1.9f, PostRadius = 0.06f, BaseRadius = 0.42f, BaseThickness = 0.08f;
+
+    static readonly Color Canvas = new(0.86f, 0.74f, 0.5f), Strap = new(0.42f, 0.24f, 0.14f),
+        Wood = new(0.5f, 0.33f, 0.19f), BaseColor = new(0.24f, 0.24f, 0.27f), Target = new(0.82f, 0.16f, 0.12f);
 
     public static void Build(Scene scene)
     {
         Arena.Build();
-        SetUpCamera();
         EngineObject.Instantiate(PlayerFighter.Create(), Vector3.Zero, Quaternion.Identity);
         Dummy(DummyPosition);
+        SetUpCamera();
+        PlaygroundAim.Create();
     }
 
-    /// <summary>The main camera behind and above the player, looking down at the fighting ground so the pointer's ray meets the floor.</summary>
+    /// <summary>
+    /// The main camera behind and above the player, looking down at the fighting ground so the pointer's ray meets the
+    /// floor, and following the fighter with the dummy in the picture.
+    /// </summary>
     static void SetUpCamera()
     {
-        var cam = Camera.main;
-        if (cam is null) return;
-        cam.transform.position = new Vector3(0f, 5.2f, -6.2f);
-        cam.transform.LookAt(new Vector3(0f, 0.6f, 0.8f));
-        cam.fieldOfView = 50f;
+        var cam = SceneObject.FindWithTag("MainCamera");
+        if (cam is null)
+        {
+            Log.Warning("Playground: the arena has no main camera to follow the fighter with");
+            return;
+        }
+        cam.GetComponent<Camera>()!.fieldOfView = 50f;
+        cam.AddComponent<PlaygroundCamera>().pointOfInterest = DummyPosition + new Vector3(0f, 1f, 0f);
     }
 
-    /// <summary>A tall capsule on a fixed body: it takes strikes and does not move.</summary>
+    /// <summary>
+    /// A practice dummy on a fixed body: a padded canvas body with leather straps and a red target patch, on a wooden
+    /// post set in a heavy round base. It takes strikes and does not move.
+    /// </summary>
     public static SceneObject Dummy(Vector3 at)
     {
         var so = new SceneObject("PracticeDummy") { layer = TargetLayer };
-        so.transform.position = at + new Vector3(0f, DummyHeight * 0.5f, 0f);
+        so.transform.position = at;
         var rb = so.AddComponent<RigidBody>();
         rb.isKinematic = true;
         rb.mass = 50f;
-        var c = so.AddComponent<CapsuleCollider>();
-        c.radius = DummyRadius;
-        c.height = DummyHeight;
-        so.AddChildLook("look", Mesh.Capsule, Vector3.Zero, Quaternion.Identity,
-            new Vector3(DummyRadius * 2f, DummyHeight, DummyRadius * 2f), new Color(0.78f, 0.58f, 0.32f));
+        float padHeight = PadTop - PadBottom, padMid = (PadTop + PadBottom) * 0.5f;
+        var pad = so.AddComponent<CapsuleCollider>();
+        pad.radius = DummyRadius;
+        pad.height = padHeight;
+        pad.center = new Vector3(0f, padMid, 0f);
+        var post = so.AddComponent<BoxCollider>();
+        post.size = new Vector3(PostRadius * 2f, PadBottom, PostRadius * 2f);
+        post.center = new Vector3(0f, PadBottom * 0.5f, 0f);
+        var foot = so.AddComponent<BoxCollider>();
+        foot.size = new Vector3(BaseRadius * 1.6f, BaseThickness, BaseRadius * 1.6f);
+        foot.center = new Vector3(0f, BaseThickness * 0.5f, 0f);
+
+        so.AddChildLook("base", Mesh.Cylinder, new Vector3(0f, BaseThickness * 0.5f, 0f), Quaternion.Identity,
+            new Vector3(BaseRadius * 2f, BaseThickness, BaseRadius * 2f), BaseColor);
+        so.AddChildLook("baseRim", Mesh.Cylinder, new Vector3(0f, BaseThickness + 0.01f, 0f), Quaternion.Identity,
+            new Vector3(BaseRadius * 1.3f, 0.02f, BaseRadius * 1.3f), BaseColor * 1.35f);
+        so.AddChildLook("post", Mesh.Cylinder, new Vector3(0f, (DummyHeight + BaseThickness) * 0.5f, 0f), Quaternion.Identity,
+            new Vector3(PostRadius * 2f, DummyHeight - BaseThickness, PostRadius * 2f), Wood);
+        so.AddChildLook("pad", Mesh.Capsule, new Vector3(0f, padMid, 0f), Quaternion.Identity,
+            new Vector3(DummyRadius * 2f, padHeight, DummyRadius * 2f), Canvas);
+        foreach (float y in new[] { PadBottom + 0.22f, padMid + 0.05f, PadTop - 0.25f })
+            so.AddChildLook("strap", Mesh.Cylinder, new Vector3(0f, y, 0f), Quaternion.Identity,
+                new Vector3(DummyRadius * 2.04f, 0.05f, DummyRadius * 2.04f), Strap).castShadows = false;
+        // a target patch on every side, so one always faces the player
+        for (int i = 0; i < 4; i++)
+        {
+            var turn = Quat.Euler(0f, i * 90f, 0f);
+            so.AddChildLook("patch", Mesh.Box, Vector3.Transform(new Vector3(0f, padMid + 0.28f, DummyRadius * 0.97f), turn), turn,
+                new Vector3(0.16f, 0.16f, 0.02f), Target).castShadows = false;
+        }
+        so.AddChildLook("cap", Mesh.Sphere, new Vector3(0f, DummyHeight, 0f), Quaternion.Identity, new Vector3(0.1f, 0.1f, 0.1f), Wood);
         return so;
     }
 }
