@@ -16,7 +16,7 @@ public static class BrawlBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1800;
-        bool still = args.Contains("still"), single = args.Contains("single");
+        bool still = args.Contains("still"), single = args.Contains("single"), stages = args.Contains("stages");
         Log.Echo = false;
         GameContent.RegisterAll();
         Engine.Reset();
@@ -34,7 +34,12 @@ public static class BrawlBench
 
         var fixedMs = new List<double>(frames * 2);
         var physicsMs = new List<double>(frames * 2);
-        Engine.FixedStepTimed += (total, physics) => { fixedMs.Add(total); physicsMs.Add(physics); };
+        var stageMs = new StageTimings();
+        Engine.FixedStepTimed += (total, physics) =>
+        {
+            fixedMs.Add(total); physicsMs.Add(physics);
+            if (stages) stageMs.Add(physics);
+        };
         var frameMs = new List<double>(frames);
         var bytes = new List<double>(frames);
 
@@ -51,7 +56,7 @@ public static class BrawlBench
             Engine.Frame(1f / 60f);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); }
+            if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); stageMs.Clear(); }
             if (i >= warm) { frameMs.Add(ms); bytes.Add(a); if (a > 0 && Environment.GetEnvironmentVariable("BRAWL_ALLOC") is not null) Console.WriteLine($"frame {i}: {a} B"); }
         }
 
@@ -85,6 +90,7 @@ public static class BrawlBench
         Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");
         Console.WriteLine($"  game code alone ({comps.Count} brains, legs, inputs and balance components, 100 steps and frames): {gameBytes} B");
         Console.WriteLine($"  standing at the end: {standing} of {thinkers.Count}");
+        if (stages) stageMs.Print();
         return standing == thinkers.Count && gameBytes == 0 ? 0 : 1;
     }
 
@@ -95,5 +101,57 @@ public static class BrawlBench
         Input.simulation.SetKey(KeyCode.W, forward);
         Input.simulation.SetKey(KeyCode.S, !forward);
         Input.simulation.SetMouseButton(0, frame % 90 < 30);
+    }
+}
+
+/// <summary>Medians of the simulation's own stages per physics step, and of the layer's work around them.</summary>
+sealed class StageTimings
+{
+    readonly List<double>[] stages = new List<double>[(int)Jitter2.World.Timings.Last];
+    readonly List<double> layer = new(), calls = new(), ncalls = new(), pcalls = new(), arbiters = new();
+    readonly List<double>[] parts = [new(), new(), new(), new()];
+    static readonly string[] PartNames = ["sync", "pushes", "world", "after"];
+
+    public StageTimings()
+    {
+        PhysicsWorld.Profile = true;
+        for (int i = 0; i < stages.Length; i++) stages[i] = new List<double>();
+    }
+
+    /// <summary>Records the stages of the step just taken; <paramref name="totalMs"/> is the layer's whole step.</summary>
+    public void Add(double totalMs)
+    {
+        var w = PhysicsWorld.Current?.JitterWorld;
+        if (w is null) return;
+        var t = w.DebugTimings;
+        double sum = 0;
+        for (int i = 0; i < stages.Length; i++) { stages[i].Add(t[i]); sum += t[i]; }
+        layer.Add(totalMs - sum);
+        calls.Add(PhysicsWorld.broadCalls); ncalls.Add(PhysicsWorld.narrowCalls); pcalls.Add(PhysicsWorld.passCalls);
+        PhysicsWorld.broadCalls = PhysicsWorld.narrowCalls = PhysicsWorld.passCalls = 0;
+        arbiters.Add(w.RawData.ActiveContacts.Length);
+        var p = PhysicsWorld.Current!.ProfileMs;
+        for (int i = 0; i < parts.Length; i++) parts[i].Add(p[i]);
+    }
+
+    public void Clear()
+    {
+        foreach (var s in stages) s.Clear();
+        foreach (var s in parts) s.Clear();
+        layer.Clear();
+    }
+
+    public void Print()
+    {
+        Console.Write("  stages (median ms):");
+        for (int i = 0; i < stages.Length; i++)
+            if (stages[i].Count > 0) Console.Write($" {(Jitter2.World.Timings)i} {RunReport.Percentile(stages[i], 0.5):F3}");
+        if (layer.Count > 0) Console.Write($" outside {RunReport.Percentile(layer, 0.5):F3}");
+        Console.WriteLine();
+        Console.WriteLine($"  broad-phase filter calls {RunReport.Percentile(calls, 0.5)}, passed {RunReport.Percentile(pcalls, 0.5)}, narrow {RunReport.Percentile(ncalls, 0.5)}, contacts {RunReport.Percentile(arbiters, 0.5)}");
+        Console.Write("  layer parts (median ms):");
+        for (int i = 0; i < parts.Length; i++)
+            if (parts[i].Count > 0) Console.Write($" {PartNames[i]} {RunReport.Percentile(parts[i], 0.5):F3}");
+        Console.WriteLine();
     }
 }

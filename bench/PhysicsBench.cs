@@ -63,6 +63,7 @@ public static class PhysicsBench
     {
         Log.Echo = false;
         int steps = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 1000;
+        stages = args.Contains("stages");
         Console.WriteLine($"physics: standing ragdolls (15 bodies, 14 slerp-driven joints), {Platform.Physics.substeps} substeps, " +
             $"{Platform.Physics.solverIterations}+{Platform.Physics.relaxationIterations} iterations, step {Dt} s, median of {steps} steps " +
             "(layer and direct steps interleaved)");
@@ -76,6 +77,8 @@ public static class PhysicsBench
             }
         return 0;
     }
+
+    static bool stages;
 
     readonly record struct Result(double layerMs, double directMs, double layerBytes, double directBytes, float hipHeight);
 
@@ -103,12 +106,14 @@ public static class PhysicsBench
         var lt = new List<double>(steps);
         var dt = new List<double>(steps);
         long lb = 0, db = 0;
+        var st = stages ? new StageTimings() : null;
         for (int i = 0; i < steps; i++)
         {
             long a = GC.GetTotalAllocatedBytes(true);
             long t0 = Stopwatch.GetTimestamp();
             LayerStep();
             lt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            st?.Add(lt[^1]);
             long b = GC.GetTotalAllocatedBytes(true);
             long t1 = Stopwatch.GetTimestamp();
             direct.Step(Dt, mt);
@@ -117,6 +122,7 @@ public static class PhysicsBench
             lb += b - a;
             db += c - b;
         }
+        st?.Print();
         float h = 0f;
         foreach (var hip in hips) h += hip.transform.position.Y;
         direct.Dispose();
@@ -208,7 +214,7 @@ public static class PhysicsBench
                 var b1 = bodies[Body[i].parent];
                 var b2 = bodies[i];
                 w.CreateConstraint<BallSocket>(b1, b2).Initialize(new JVector(jp.X, jp.Y, jp.Z));
-                w.CreateConstraint<SlerpDrive>(b1, b2).Setup(Quaternion.Identity, Quaternion.Identity, Vector3.Zero, Drive);
+                w.CreateConstraint<AngularJoint>(b1, b2).Setup(Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Vector3.Zero, Drive);
             }
         }
         return w;

@@ -65,11 +65,8 @@ public sealed class ConfigurableJoint : Component
     internal RigidBody? body;                 // this object's body when built
     internal RigidBody? builtConnected;
     internal BallSocket? socket;
-    internal SlerpDrive? slerp;
+    internal AngularJoint? angular;            // drive and limits
     internal FixedAngle? fixedAngle;
-    internal TwistAngle? twist;
-    internal EllipticalConeLimit? cone;
-    internal ConeLimit? roundCone;
     internal Quaternion restRelative = Quaternion.Identity;  // conj(q_connected) · q_this at the rest pose
     internal Quaternion jointFrame = Quaternion.Identity;    // joint axes in this body's frame
     internal bool registered, dirty, broken;
@@ -100,10 +97,10 @@ public sealed class ConfigurableJoint : Component
     public ConfigurableJointMotion angularYMotion { get => aym; set { if (aym == value) return; aym = value; Changed(); } }
     public ConfigurableJointMotion angularZMotion { get => azm; set { if (azm == value) return; azm = value; Changed(); } }
 
-    public SoftJointLimit lowAngularXLimit { get => lowX; set { lowX = value; Changed(); } }
-    public SoftJointLimit highAngularXLimit { get => highX; set { highX = value; Changed(); } }
-    public SoftJointLimit angularYLimit { get => limY; set { limY = value; Changed(); } }
-    public SoftJointLimit angularZLimit { get => limZ; set { limZ = value; Changed(); } }
+    public SoftJointLimit lowAngularXLimit { get => lowX; set { lowX = value; LimitsChanged(); } }
+    public SoftJointLimit highAngularXLimit { get => highX; set { highX = value; LimitsChanged(); } }
+    public SoftJointLimit angularYLimit { get => limY; set { limY = value; LimitsChanged(); } }
+    public SoftJointLimit angularZLimit { get => limZ; set { limZ = value; LimitsChanged(); } }
 
     /// <summary>Only <see cref="RotationDriveMode.Slerp"/> drives.</summary>
     public RotationDriveMode rotationDriveMode { get => driveMode; set { if (driveMode == value) return; driveMode = value; Changed(); } }
@@ -115,7 +112,7 @@ public sealed class ConfigurableJoint : Component
         set
         {
             drive = value;
-            slerp?.SetDrive(value.positionSpring, value.positionDamper, value.maximumForce);
+            angular?.SetDrive(value.positionSpring, value.positionDamper, value.maximumForce);
         }
     }
 
@@ -128,7 +125,7 @@ public sealed class ConfigurableJoint : Component
             var q = Quaternion.Normalize(value);
             if (!float.IsFinite(q.W)) { Log.Error($"ConfigurableJoint.targetRotation set to {value} on '{name}'"); return; }
             target = q;
-            slerp?.SetTarget(TargetRelative());
+            angular?.SetTarget(TargetRelative());
         }
     }
 
@@ -139,7 +136,7 @@ public sealed class ConfigurableJoint : Component
         set
         {
             targetVel = value;
-            slerp?.SetTargetVelocity(value);
+            angular?.SetTargetVelocity(value);
         }
     }
 
@@ -181,6 +178,32 @@ public sealed class ConfigurableJoint : Component
     {
         if (registered) PhysicsWorld.Current?.MarkDirty(this);
     }
+
+    // New limit angles reach a built joint directly; a joint built without limit rows is made again.
+    void LimitsChanged()
+    {
+        if (angular is not null && angular.IsValid) ApplyLimits(angular);
+        else Changed();
+    }
+
+    /// <summary>The twist range (as body 2's own twist, radians) and the swing half-angles of the angular motions, null where free.</summary>
+    internal void ApplyLimits(AngularJoint a)
+    {
+        if (axm == ConfigurableJointMotion.Free) a.SetTwistLimit(null, null);
+        else if (axm == ConfigurableJointMotion.Locked) a.SetTwistLimit(0f, 0f);
+        // Angles are measured from this body's side, so the body's own twist runs the other way.
+        else a.SetTwistLimit(-highX.limit * Mathf.Deg2Rad, -lowX.limit * Mathf.Deg2Rad);
+
+        if (aym == ConfigurableJointMotion.Free && azm == ConfigurableJointMotion.Free) a.SetSwingLimit(null, null);
+        else a.SetSwingLimit(SwingLimit(aym, limY.limit) * Mathf.Deg2Rad, SwingLimit(azm, limZ.limit) * Mathf.Deg2Rad);
+    }
+
+    static float SwingLimit(ConfigurableJointMotion m, float limit) => m switch
+    {
+        ConfigurableJointMotion.Locked => 0.5f,
+        ConfigurableJointMotion.Free => 179f,
+        _ => Math.Clamp(MathF.Abs(limit), 0.5f, 179f),
+    };
 
     internal void SetConnectedAnchorFromBuild(Vector3 v) => connectedAnchorValue = v;
 

@@ -241,7 +241,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
                 scratchColliders.Clear();
                 // Joints waiting for this body.
                 foreach (var j in joints)
-                    if (j.slerp is null && j.socket is null && j.fixedAngle is null && !j.broken) MarkDirty(j);
+                    if (j.angular is null && j.socket is null && j.fixedAngle is null && !j.broken) MarkDirty(j);
             }
         }
 
@@ -535,9 +535,6 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         var q2 = b2.Orientation.N();
         j.restRelative = Quaternion.Normalize(Quaternion.Conjugate(q1) * q2);
         j.jointFrame = j.ComputeJointFrame();
-        var frameWorld = q2 * j.jointFrame;
-        var axisW = Vector3.Transform(Vector3.UnitX, frameWorld);
-        var secW = Vector3.Transform(Vector3.UnitY, frameWorld);
 
         try
         {
@@ -563,30 +560,16 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
             }
             else
             {
-                if (j.rotationDriveMode == RotationDriveMode.Slerp)
+                bool drive = j.rotationDriveMode == RotationDriveMode.Slerp;
+                bool limited = j.angularXMotion != ConfigurableJointMotion.Free || j.angularYMotion != ConfigurableJointMotion.Free
+                    || j.angularZMotion != ConfigurableJointMotion.Free;
+                if (drive || limited)
                 {
-                    var d = world.CreateConstraint<SlerpDrive>(b1, b2);
-                    d.Setup(j.TargetRelative(), j.jointFrame, j.targetAngularVelocity, j.slerpDrive);
-                    j.slerp = d;
-                }
-                if (j.angularXMotion != ConfigurableJointMotion.Free)
-                {
-                    var tw = world.CreateConstraint<TwistAngle>(b1, b2);
-                    // Angles are measured from this body's side, so the child's own twist runs the other way.
-                    var limit = j.angularXMotion == ConfigurableJointMotion.Locked
-                        ? AngularLimit.FromDegree(0f, 0f)
-                        : AngularLimit.FromDegree(-j.highAngularXLimit.limit, -j.lowAngularXLimit.limit);
-                    tw.Initialize(axisW.J(), axisW.J(), limit);
-                    j.twist = tw;
-                }
-                if (j.angularYMotion != ConfigurableJointMotion.Free || j.angularZMotion != ConfigurableJointMotion.Free)
-                {
-                    float ly = SwingLimit(j.angularYMotion, j.angularYLimit.limit);
-                    float lz = SwingLimit(j.angularZMotion, j.angularZLimit.limit);
-                    var cone = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
-                    // Swinging X towards Y turns about Z; towards Z, about Y.
-                    cone.Initialize(axisW.J(), secW.J(), AngularLimit.FromDegree(0f, lz), AngularLimit.FromDegree(0f, ly));
-                    j.cone = cone;
+                    var a = world.CreateConstraint<AngularJoint>(b1, b2);
+                    a.Setup(j.TargetRelative(), Quaternion.Normalize(j.restRelative * j.jointFrame), j.jointFrame, j.targetAngularVelocity,
+                        drive ? j.slerpDrive : null);
+                    j.ApplyLimits(a);
+                    j.angular = a;
                 }
             }
         }
@@ -609,21 +592,11 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         }
     }
 
-    static float SwingLimit(ConfigurableJointMotion m, float limit) => m switch
-    {
-        ConfigurableJointMotion.Locked => 0.5f,
-        ConfigurableJointMotion.Free => 179f,
-        _ => Math.Clamp(MathF.Abs(limit), 0.5f, 179f),
-    };
-
     void Unbuild(ConfigurableJoint j)
     {
         RemoveConstraint(j.socket); j.socket = null;
-        RemoveConstraint(j.slerp); j.slerp = null;
+        RemoveConstraint(j.angular); j.angular = null;
         RemoveConstraint(j.fixedAngle); j.fixedAngle = null;
-        RemoveConstraint(j.twist); j.twist = null;
-        RemoveConstraint(j.cone); j.cone = null;
-        RemoveConstraint(j.roundCone); j.roundCone = null;
         var rb = j.body;
         var other = j.builtConnected;
         if (rb is not null)
@@ -647,8 +620,14 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
 
     // ---------- the step ----------
 
+    /// <summary>With true each step records how long its parts took, in <see cref="ProfileMs"/>.</summary>
+    internal static bool Profile;
+    /// <summary>Milliseconds of the last step's parts: transforms in, pushes and settings, the simulation, poses out.</summary>
+    internal readonly double[] ProfileMs = new double[4];
+
     public void SyncTransforms()
     {
+        long t0 = Profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Flush();
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -674,11 +653,13 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
             t.hasChanged = false;
             if (t.position != c.lastStaticPos || t.rotation != c.lastStaticRot) PlaceStatic(c);
         }
+        if (Profile) ProfileMs[0] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     public void Step(float dt)
     {
         if (!(dt > 0f)) return;
+        long t0 = Profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Flush();
         ApplySettings();
         lastSubstepDt = dt / world.SubstepCount;
@@ -707,10 +688,18 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
 
         began.Clear();
         bool mt = Physics.multithreaded && !Physics.deterministic && bodies.Count >= Physics.multithreadThreshold;
+        long t1 = Profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         world.Step(dt, mt);
         stepCount++;
+        long t2 = Profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         AfterStep(dt);
+        if (Profile)
+        {
+            ProfileMs[1] = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            ProfileMs[2] = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            ProfileMs[3] = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+        }
     }
 
     static float Damping(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
@@ -851,7 +840,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
     internal static Vector3 JointTorque(ConfigurableJoint j, float h)
     {
         var t = Vector3.Zero;
-        if (j.slerp is not null && j.slerp.IsValid) t += j.slerp.Impulse;
+        if (j.angular is not null && j.angular.IsValid) t += j.angular.Impulse;
         if (j.fixedAngle is not null && j.fixedAngle.IsValid) t += j.fixedAngle.Impulse.N();
         return t / h;
     }
@@ -997,8 +986,10 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
 
     // ---------- filters (may run on worker threads) ----------
 
+    internal static int broadCalls, narrowCalls, passCalls;
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (Profile) Interlocked.Increment(ref broadCalls);
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
         var a = sa.Owner; var b = sb.Owner;
         if ((Physics.layerCollides[a.layerCached] & (1u << b.layerCached)) == 0) return false;
@@ -1012,11 +1003,13 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
             for (int i = 0; i < l.Count; i++)
                 if (ReferenceEquals(l[i], bb)) return false;
         }
+        if (Profile) Interlocked.Increment(ref passCalls);
         return true;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        if (Profile) Interlocked.Increment(ref narrowCalls);
         if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
         // The broad phase may keep a pair it accepted earlier; settings changed since then are applied here.
         if (!Filter(shapeA, shapeB)) return false;
@@ -1260,7 +1253,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
     {
         foreach (var rb in bodies) { rb.jb = null; rb.registered = false; rb.colliders.Clear(); rb.joints.Clear(); rb.noCollide.Clear(); }
         foreach (var c in statics) { c.staticBody = null; c.registered = false; c.shape = null; }
-        foreach (var j in joints) { j.registered = false; j.socket = null; j.slerp = null; j.fixedAngle = null; j.twist = null; j.cone = null; }
+        foreach (var j in joints) { j.registered = false; j.socket = null; j.angular = null; j.fixedAngle = null; }
         bodies.Clear(); statics.Clear(); joints.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyJoints.Clear();
         pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear();

@@ -178,6 +178,64 @@ public class JointTests : PhysicsTest
         float twist = MathF.Abs(MathF.Atan2(up.Z, up.Y) * 180f / MathF.PI);
         Assert.InRange(twist, 17f, 23f);
     }
+
+    /// <summary>
+    /// A speed drive pushes the limb (joint axes = the limb's own) into its limits: twist −10°..40° about X, swing 30° about Y and
+    /// 15° about Z. Expected: where it stops, as the limb's signed twist about X, or its tilt of X towards Y and Z in degrees.
+    /// </summary>
+    [Theory]
+    [InlineData(3f, 0f, 0f, -40f, 0f, 0f)]    // a positive speed twists the limb the negative way: the high limit binds
+    [InlineData(-3f, 0f, 0f, 10f, 0f, 0f)]
+    [InlineData(0f, 0f, 3f, 0f, -15f, 0f)]    // about Z: X tips towards −Y up to 15°
+    [InlineData(0f, 0f, -3f, 0f, 15f, 0f)]
+    [InlineData(0f, 3f, 0f, 0f, 0f, 30f)]     // about Y: X tips towards +Z up to 30°
+    [InlineData(0f, -3f, 0f, 0f, 0f, -30f)]
+    public void Angular_limits_stop_the_limb_where_they_are_set(float wx, float wy, float wz, float twist, float towardsY, float towardsZ)
+    {
+        var j = Limb(new JointDrive(0f, 100f, 1000f), gravity: false);
+        j.angularXMotion = j.angularYMotion = j.angularZMotion = ConfigurableJointMotion.Limited;
+        j.lowAngularXLimit = new SoftJointLimit(-10f);
+        j.highAngularXLimit = new SoftJointLimit(40f);
+        j.angularYLimit = new SoftJointLimit(30f);
+        j.angularZLimit = new SoftJointLimit(15f);
+        j.targetAngularVelocity = new Vector3(wx, wy, wz);
+        Steps(150);
+        var (t, y, z) = Angles(j.transform.rotation);
+        Assert.Equal(twist, t, 3f);
+        Assert.Equal(towardsY, y, 3f);
+        Assert.Equal(towardsZ, z, 3f);
+        var rb = j.GetComponent<RigidBody>()!;
+        Assert.True(rb.angularVelocity.Length() < 0.05f, $"held at the limit, still turning at {rb.angularVelocity}");
+        Assert.True(Vector3.Distance(j.transform.TransformPoint(j.anchor), new Vector3(0f, 10f, 0f)) < 2e-3f, "the anchor stays put");
+    }
+
+    [Fact]
+    public void A_swing_pulled_between_the_two_axes_stops_on_the_ellipse_of_its_limits()
+    {
+        // The target tips X 60° halfway between Y and Z, well outside a cone of 40° about Y and 15° about Z.
+        var j = Limb(new JointDrive(1000f, 100f, 1000f), gravity: false);
+        j.angularYMotion = j.angularZMotion = ConfigurableJointMotion.Limited;
+        j.angularYLimit = new SoftJointLimit(40f);
+        j.angularZLimit = new SoftJointLimit(15f);
+        j.targetRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0f, 1f, 1f)), 60f * Mathf.Deg2Rad);
+        Steps(200);
+        var (_, y, z) = Angles(j.transform.rotation);
+        Assert.True(MathF.Abs(y) > 3f && MathF.Abs(z) > 3f, $"the tip swings towards both axes ({y}°, {z}°)");
+        float e = y * y / (15f * 15f) + z * z / (40f * 40f);
+        Assert.InRange(e, 0.85f, 1.15f);
+    }
+
+    /// <summary>Twist of the limb about X, and the tilt of its X axis towards Y and towards Z, in degrees (swing after twist).</summary>
+    static (float twist, float towardsY, float towardsZ) Angles(Quaternion q)
+    {
+        var x = Vector3.Transform(Vector3.UnitX, q);
+        float tilt = MathF.Acos(Math.Clamp(x.X, -1f, 1f)) * 180f / MathF.PI;
+        float side = MathF.Sqrt(x.Y * x.Y + x.Z * x.Z);
+        float ty = side > 1e-6f ? tilt * x.Y / side : 0f, tz = side > 1e-6f ? tilt * x.Z / side : 0f;
+        var twist = Quaternion.Normalize(new Quaternion(q.X, 0f, 0f, q.W));
+        if (twist.W < 0f) twist = Quaternion.Negate(twist);
+        return (2f * MathF.Atan2(twist.X, twist.W) * 180f / MathF.PI, ty, tz);
+    }
 }
 
 public class StandingFigureTests : PhysicsTest
