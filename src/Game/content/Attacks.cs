@@ -6,6 +6,7 @@ namespace tumbleyard;
 /// The player's attacks: a right straight punch and a right front kick. Each winds the striking limb back on a
 /// velocity drive, throws it along the aim with its joints loosened, then gives the authored drive back.
 /// Joint velocities are in each joint's frame: X across the body (right), Y up the bone's rest direction, Z forward.
+/// About X a positive speed swings a limb forward: it lifts the thigh and opens the knee, a negative one folds the knee.
 /// </summary>
 public static class Attacks
 {
@@ -76,11 +77,14 @@ public static class Attacks
         a.windupHipBodyPart = BodyParts.Hip;
         a.windUpHipForward = 0f;
         a.attackSpeed = 0.25f;
-        // wind-up: the thigh draws back and the knee folds, strongly enough to lift the foot the legs press down
-        a.windupAttackPoses.Add(Pose("KickWindUpHip", BodyParts.RightThigh, new Vector3(40f, 0f, 1000f), new Vector3(-4f, 0f, 0f)));
-        a.windupAttackPoses.Add(Pose("KickWindUpKnee", BodyParts.RightLowerLeg, new Vector3(20f, 0f, 1000f), new Vector3(4f, 0f, 0f)));
-        a.attackingAttackPoses.Add(Pose("KickLooseHip", BodyParts.RightThigh, Loose, Vector3.Zero));
-        a.attackingAttackPoses.Add(Pose("KickLooseKnee", BodyParts.RightLowerLeg, Loose, Vector3.Zero));
+        // wind-up: the chamber. The thigh lifts forward to about level and the knee folds, so the foot hangs under a
+        // raised knee; both are velocity drives strong enough to lift the foot the standing legs press down
+        a.windupAttackPoses.Add(Pose("KickChamberHip", BodyParts.RightThigh, new Vector3(500f, 0f, 1000f), new Vector3(6f, 0f, 0f)));
+        a.windupAttackPoses.Add(Pose("KickChamberKnee", BodyParts.RightLowerLeg, new Vector3(200f, 0f, 1000f), new Vector3(-6f, 0f, 0f)));
+        // strike: the thigh keeps driving up, the knee snaps open and the ankle goes loose, while the throw carries the
+        // foot and shin along the aim
+        a.attackingAttackPoses.Add(Pose("KickDriveHip", BodyParts.RightThigh, new Vector3(300f, 0f, 1000f), new Vector3(8f, 0f, 0f)));
+        a.attackingAttackPoses.Add(Pose("KickSnapKnee", BodyParts.RightLowerLeg, new Vector3(100f, 0f, 1000f), new Vector3(30f, 0f, 0f)));
         a.attackingAttackPoses.Add(Pose("KickLooseAnkle", BodyParts.RightFoot, Loose, Vector3.Zero));
         a.afterAttackPoses.Add(Pose("KickBackHip", BodyParts.RightThigh, AuthoredLeg, Vector3.Zero));
         a.afterAttackPoses.Add(Pose("KickBackKnee", BodyParts.RightLowerLeg, AuthoredLeg, Vector3.Zero));

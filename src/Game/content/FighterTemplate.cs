@@ -159,12 +159,14 @@ public static class FighterTemplate
             var thigh = body.Limb(left ? "leftThigh" : "rightThigh", left ? BodyParts.LeftThigh : BodyParts.RightThigh,
                 hip, hipJoint, LegRotation, ThighMass * massScale);
             thigh.Capsule((hipJoint + knee) * 0.5f, 0.075f * b, hipJointY - kneeY, look.Trousers);
-            thigh.Joint(lateral, Vector3.UnitY, -100f, 30f, 20f, 30f);
+            // the thigh lifts forward up to 100° and swings back 30°
+            thigh.Joint(lateral, Vector3.UnitY, -30f, 100f, 20f, 30f);
 
             var shin = body.Limb(left ? "leftLowerLeg" : "rightLowerLeg", left ? BodyParts.LeftLowerLeg : BodyParts.RightLowerLeg,
                 thigh, knee, LegRotation, LowerLegMass * massScale);
             shin.Capsule((knee + ankle) * 0.5f - new Vector3(0f, 0.01f * h, 0f), 0.06f * b, kneeY - ankleY + 0.02f * h, look.Trousers);
-            shin.Joint(lateral, Vector3.UnitY, -5f, 130f, 5f, 5f);
+            // the knee folds the shin back up to 130° and opens 5° past straight
+            shin.Joint(lateral, Vector3.UnitY, -130f, 5f, 5f, 5f);
             var shinHeight = shin.so.AddComponent<CharacterMaintainHeight>();
             shinHeight.desiredHeight = SwingLegHeight * h;
             shinHeight.pullUpForce = LegPullUpForce;
