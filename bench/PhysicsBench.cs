@@ -15,6 +15,8 @@ namespace Bench;
 /// <summary>
 /// Standing ragdolls (15 boxes, 14 driven joints each, hip kept upright), stepped at 0.01 s through the physics layer and
 /// through a Jitter2 world built directly with the same bodies, joints and settings.
+/// Options: a step count, "stages" (the simulation's stages and the layer's parts of each layer step), "gap=US" (that many microseconds
+/// of main-thread work before each step, as between a game's fixed steps).
 /// </summary>
 [BenchSuite("physics", "N standing ragdolls: median ms per 0.01 s step, layer vs direct Jitter2, single/multi-threaded, bytes per step")]
 public static class PhysicsBench
@@ -64,9 +66,11 @@ public static class PhysicsBench
         Log.Echo = false;
         int steps = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 1000;
         stages = args.Contains("stages");
+        foreach (var a in args)
+            if (a.StartsWith("gap=") && int.TryParse(a.AsSpan(4), out var g) && g > 0) gapUs = g;
         Console.WriteLine($"physics: standing ragdolls (15 bodies, 14 slerp-driven joints), {Platform.Physics.substeps} substeps, " +
             $"{Platform.Physics.solverIterations}+{Platform.Physics.relaxationIterations} iterations, step {Dt} s, median of {steps} steps " +
-            "(layer and direct steps interleaved)");
+            "(layer and direct steps interleaved" + (gapUs > 0 ? $", {gapUs} µs of main-thread work before each" : "") + ")");
         Console.WriteLine($"{"N",4} {"threads",8} {"layer ms",10} {"direct ms",10} {"ratio",7} {"layer B/step",13} {"direct B/step",14} {"hip height",11}");
         foreach (int n in new[] { 1, 13, 40 })
             foreach (bool mt in new[] { false, true })
@@ -79,6 +83,15 @@ public static class PhysicsBench
     }
 
     static bool stages;
+    // Main-thread work before each step, as a game's frame has between its fixed steps (the workers go cold meanwhile).
+    static int gapUs;
+
+    static void Gap()
+    {
+        if (gapUs <= 0) return;
+        long t = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(t).TotalMicroseconds < gapUs) { }
+    }
 
     readonly record struct Result(double layerMs, double directMs, double layerBytes, double directBytes, float hipHeight);
 
@@ -109,18 +122,21 @@ public static class PhysicsBench
         var st = stages ? new StageTimings() : null;
         for (int i = 0; i < steps; i++)
         {
+            Gap();
             long a = GC.GetTotalAllocatedBytes(true);
             long t0 = Stopwatch.GetTimestamp();
             LayerStep();
             lt.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            st?.Add(lt[^1]);
             long b = GC.GetTotalAllocatedBytes(true);
+            st?.Add(lt[^1]);
+            Gap();
+            long b2 = GC.GetTotalAllocatedBytes(true);
             long t1 = Stopwatch.GetTimestamp();
             direct.Step(Dt, mt);
             dt.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             long c = GC.GetTotalAllocatedBytes(true);
             lb += b - a;
-            db += c - b;
+            db += c - b2;
         }
         st?.Print();
         float h = 0f;

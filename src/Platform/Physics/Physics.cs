@@ -80,8 +80,13 @@ public static class Physics
         set { deterministicValue = value; settingsVersion++; }
     }
 
-    /// <summary>Bodies awake in the world at which multi-threaded stepping starts to pay.</summary>
-    public static int multithreadThreshold { get; set; } = 150;
+    /// <summary>
+    /// Bodies in the world at which multi-threaded stepping starts to pay. Stepped once per fixed step between frames, the workers
+    /// wake up cold and meet at every substep; below about 250 bodies (some 16 ragdolls) that costs as much as it saves.
+    /// </summary>
+    public static int multithreadThreshold { get; set; } = DefaultMultithreadThreshold;
+
+    public const int DefaultMultithreadThreshold = 250;
 
     /// <summary>Settings back to their defaults (a full engine reset). Layer names and the layer matrix are kept.</summary>
     internal static void ResetSettings()
@@ -92,7 +97,7 @@ public static class Physics
         relaxationIterationsValue = 2;
         multithreadedValue = true;
         deterministicValue = false;
-        multithreadThreshold = 150;
+        multithreadThreshold = DefaultMultithreadThreshold;
         settingsVersion++;
     }
 

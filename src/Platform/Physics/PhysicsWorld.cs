@@ -29,6 +29,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
     int appliedSettings = -1;
     internal float lastSubstepDt = 0.01f / 4f;
     internal int stepCount;
+    internal bool lastStepMultithreaded;
 
     // bodies in hierarchy-depth order (parents are written back before their children)
     readonly List<RigidBody> bodies = new();
@@ -691,6 +692,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         long t1 = Profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         world.Step(dt, mt);
         stepCount++;
+        lastStepMultithreaded = mt;
         long t2 = Profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         AfterStep(dt);
