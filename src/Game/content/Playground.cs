@@ -32,6 +32,7 @@ public static class Playground
         Dummy(DummyPosition);
         SetUpCamera();
         PlaygroundAim.Create();
+        PlaygroundHud.Create();
     }
 
     /// <summary>
