@@ -33,6 +33,7 @@ public class ProgramTests : IDisposable
     public void The_empty_scene_runs_headless_and_its_frames_allocate_nothing()
     {
         var path = Path.Combine(dir, "r.json");
+        Log.Error("left over from an earlier run"); // the report counts only its own run's lines
         var (code, err) = RunMain("--headless", "--scene", "Empty", "--frames", "600", "--report", path);
         Assert.True(code == 0, err);
         using var doc = JsonDocument.Parse(File.ReadAllText(path));

@@ -8,6 +8,7 @@ public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
 public static class Log
 {
     static readonly List<LogEntry> entries = new();
+    static readonly long[] written = new long[3];
     const int MaxKept = 10000;
 
     /// <summary>Write lines to the console as well (on by default for the game, off in tests).</summary>
@@ -30,6 +31,7 @@ public static class Log
         {
             if (entries.Count >= MaxKept) entries.RemoveRange(0, MaxKept / 2);
             entries.Add(e);
+            written[(int)level]++;
         }
         if (Echo && level >= EchoLevel)
         {
@@ -45,6 +47,12 @@ public static class Log
             foreach (var e in entries)
                 if ((level is null || e.Level == level) && e.Text.Contains(fragment, StringComparison.Ordinal)) return true;
         return false;
+    }
+
+    /// <summary>Lines of this level written since the process started; not reset by <see cref="Clear"/>.</summary>
+    public static long TotalWritten(LogLevel level)
+    {
+        lock (entries) return written[(int)level];
     }
 
     public static int Count(LogLevel level)

@@ -121,6 +121,8 @@ public sealed class RunReport
     double nextSample;
     public string SceneName = "";
 
+    readonly long warningsBefore = Log.TotalWritten(LogLevel.Warning), errorsBefore = Log.TotalWritten(LogLevel.Error);
+
     public RunReport()
     {
         timelineWriter = new Utf8JsonWriter(timeline);
@@ -203,8 +205,9 @@ public sealed class RunReport
         w.WriteNumber("steadyMedian", Percentile(steady, 0.5));
         w.WriteNumber("steadyMean", steady.Count == 0 ? 0 : Math.Round(steady.Average(), 1));
         w.WriteEndObject();
-        w.WriteNumber("logWarnings", Log.Count(LogLevel.Warning));
-        w.WriteNumber("logErrors", Log.Count(LogLevel.Error));
+        // only what this run logged, not what came before it in the same process
+        w.WriteNumber("logWarnings", Log.TotalWritten(LogLevel.Warning) - warningsBefore);
+        w.WriteNumber("logErrors", Log.TotalWritten(LogLevel.Error) - errorsBefore);
         foreach (var s in Sections) s.WriteSummary(w);
         w.WritePropertyName("timeline");
         w.WriteRawValue(timeline.ToArray(), skipInputValidation: true);
