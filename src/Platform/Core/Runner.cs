@@ -247,6 +247,7 @@ public static class Runner
             return 2;
         }
         if (o.Seed is not null) GameRandom.InitState(o.Seed.Value);
+        if (o.DataDir is not null) Application.UseDataFolder(o.DataDir);
 
         IWindowHost? window = null;
         if (!o.Headless)

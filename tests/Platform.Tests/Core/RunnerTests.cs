@@ -123,4 +123,31 @@ public class RunnerTests : EngineTest
         Assert.Equal(120, Parse("--seconds", "2").FrameBudget(1f / 60f));
         Assert.Null(Parse().FrameBudget(1f / 60f));
     }
+
+    [Fact]
+    public void The_data_folder_is_the_one_given_and_a_folder_that_cannot_be_made_falls_back_with_an_error()
+    {
+        var given = Path.Combine(dir, "saves");
+        Assert.Equal(0, Runner.Run(Parse("--headless", "--frames", "2", "--data-dir", given), "Empty"));
+        Assert.Equal(Path.GetFullPath(given), Application.persistentDataPath);
+        Assert.True(Directory.Exists(given));
+
+        var blocker = Path.Combine(dir, "a-file");
+        File.WriteAllText(blocker, "not a folder");
+        var home = Path.Combine(dir, "home");
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+        try
+        {
+            Application.UseDataFolder(Path.Combine(blocker, "saves"));
+            Assert.Equal(Path.Combine(home, "Tumbleyard"), Application.persistentDataPath);
+            Assert.True(Directory.Exists(Application.persistentDataPath));
+            Assert.True(Log.Contains("cannot be used", LogLevel.Error));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+            Application.UseDataFolder(given);
+        }
+    }
 }
