@@ -28,7 +28,6 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
     readonly World world;
     int appliedSettings = -1;
     internal float lastSubstepDt = 0.01f / 4f;
-    internal int stepCount;
     internal bool lastStepMultithreaded;
 
     // bodies in hierarchy-depth order (parents are written back before their children)
@@ -63,7 +62,6 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
 
     // dispatch scratch
     readonly List<Component> callTargets = new();
-    readonly List<RigidBody> scratchBodies = new();
     readonly List<Collider> scratchColliders = new();
 
     PhysicsWorld()
@@ -691,7 +689,6 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
         bool mt = Physics.multithreaded && !Physics.deterministic && bodies.Count >= Physics.multithreadThreshold;
         long t1 = Profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         world.Step(dt, mt);
-        stepCount++;
         lastStepMultithreaded = mt;
         long t2 = Profile ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 

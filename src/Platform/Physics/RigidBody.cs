@@ -60,7 +60,6 @@ public sealed class RigidBody : Component
     internal bool shapesDirty, materialDirty;
     internal bool registered;
     internal int depth;
-    internal int index = -1;            // place in the world's body list
     internal float friction = 0.6f, restitution;
     internal PhysicsMaterialCombine frictionCombine, bounceCombine;
 
@@ -69,7 +68,7 @@ public sealed class RigidBody : Component
     internal Vector3 pushDw, pushAngImpulse, pushTorque, pushAngAcc;
     internal bool pushed, pushQueued;
     // kinematic moves
-    internal bool hasMoveTarget, hasRotTarget, kinematicMoved;
+    internal bool hasMoveTarget, hasRotTarget;
     internal Vector3 moveTarget;
     internal Quaternion rotTarget;
     // last pose written to the transform

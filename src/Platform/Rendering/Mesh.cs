@@ -10,7 +10,6 @@ public sealed class Mesh
 {
     public string name { get; }
     public PrimitiveType primitive { get; }
-    internal int gpuIndex = -1;
 
     Mesh(string name, PrimitiveType p) { this.name = name; primitive = p; }
 
