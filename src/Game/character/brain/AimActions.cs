@@ -32,12 +32,9 @@ public sealed class PlayerCharacterSetTargetInput : CharacterAction
 
         var cam = Camera.main;
         if (cam is null) return;
-        var pointer = Input.mousePosition;
-        var near = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, cam.nearClipPlane));
-        var far = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, cam.farClipPlane));
-        var dir = Vec3.Normalized(far - near);
-        if (dir == Vector3.Zero) return;
-        if (Physics.Raycast(near, dir, out var hit, RayLength, layer.value))
+        var ray = cam.ScreenPointToRay(Input.mousePosition);
+        if (ray.direction == Vector3.Zero) return;
+        if (Physics.Raycast(ray.origin, ray.direction, out var hit, RayLength, layer.value))
             character.target = hit.point;
     }
 
