@@ -49,11 +49,7 @@ public sealed class PlayerSetDirectionOutput : CharacterAction
 
         if (character.walking)
         {
-            if (hipFace is not null)
-            {
-                var h = hipFace.facingDirection;
-                f = Vec3.Normalized(new Vector3(h.X, 0f, h.Z));
-            }
+            if (hipFace is not null) f = PlayerSetDirectionInput.Flat(hipFace.facingDirection);
             var v = character.targetting ? character.targetDirection : character.inputDirection;
             if (useHeadToFaceTarget) Turn(headFace, v);
             if (useChestToFaceTarget) Turn(chestFace, v);
@@ -76,7 +72,7 @@ public sealed class PlayerSetDirectionOutput : CharacterAction
         character.currentFacing = f;
     }
 
-    static void Turn(CharacterFaceDirection? face, Vector3 v)
+    internal static void Turn(CharacterFaceDirection? face, Vector3 v)
     {
         if (face is not null) face.facingDirection = v;
     }
@@ -105,20 +101,15 @@ public sealed class PlayerDirectionOuput : CharacterAction
             // the hip's forward axis is its facing component's, which need not be the limb's own Z
             var axis = hipPart.bodyPartFaceDirection is { } hipFace ? hipFace.bodyForward : Vector3.UnitZ;
             var forward = Vector3.Transform(axis, hipBody.rotation);
-            f = Vec3.Normalized(new Vector3(forward.X, 0f, forward.Z));
+            f = PlayerSetDirectionInput.Flat(forward);
             v = character.targetting ? d : character.inputDirection;
         }
         else v = character.targetting ? d : character.currentFacing;
 
-        Turn(parts[chest!].bodyPartFaceDirection, v);
-        Turn(hipPart.bodyPartFaceDirection, v);
-        Turn(parts[head!].bodyPartFaceDirection, v);
+        PlayerSetDirectionOutput.Turn(parts[chest!].bodyPartFaceDirection, v);
+        PlayerSetDirectionOutput.Turn(hipPart.bodyPartFaceDirection, v);
+        PlayerSetDirectionOutput.Turn(parts[head!].bodyPartFaceDirection, v);
         character.currentFacing = f;
-    }
-
-    static void Turn(CharacterFaceDirection? face, Vector3 v)
-    {
-        if (face is not null) face.facingDirection = v;
     }
 
     public override void OnFixedUpdate(CharacterThinker character) { }
