@@ -18,10 +18,12 @@ public static class Attacks
 
     /// <summary>A joint let go for the throw: no spring, a little damping.</summary>
     static readonly Vector3 Loose = new(5f, 0f, 1000f);
-    /// <summary>The fighter's authored limb drive (damper, spring, maximum force).</summary>
-    static Vector3 Authored => new(FighterTemplate.LimbDrive.positionDamper, FighterTemplate.LimbDrive.positionSpring, FighterTemplate.LimbDrive.maximumForce);
-    static Vector3 AuthoredLeg => new(PlayerFighter.LegDrive.positionDamper, PlayerFighter.LegDrive.positionSpring, PlayerFighter.LegDrive.maximumForce);
-    static Vector3 AuthoredFoot => new(PlayerFighter.FootDrive.positionDamper, PlayerFighter.FootDrive.positionSpring, PlayerFighter.FootDrive.maximumForce);
+    /// <summary>The fighter's authored limb, leg and foot drives, packed as a pose packs them (damper, spring, maximum force).</summary>
+    static Vector3 Authored => Packed(FighterTemplate.LimbDrive);
+    static Vector3 AuthoredLeg => Packed(PlayerFighter.LegDrive);
+    static Vector3 AuthoredFoot => Packed(PlayerFighter.FootDrive);
+
+    static Vector3 Packed(JointDrive d) => new(d.positionDamper, d.positionSpring, d.maximumForce);
 
     static AttackPose Pose(string name, BodyPart part, Vector3 drive, Vector3 angularVelocity)
     {
