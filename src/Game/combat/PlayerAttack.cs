@@ -78,8 +78,7 @@ public sealed class PlayerCharacterAttackInput : CharacterAction
 
 /// <summary>
 /// Turns the attack state into joint drives and velocity changes: the wind-up pose while winding up, aimed
-/// throws of the striking limbs during the strike's force window, the after-attack pose when it ends
-///.
+/// throws of the striking limbs during the strike's force window, the after-attack pose when it ends.
 /// </summary>
 [AssetMenu("Tumbleyard/Actitons/PlayerAttackOutput")]
 public sealed class PlayerCharacterAttackOutput : CharacterAction
