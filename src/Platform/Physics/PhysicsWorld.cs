@@ -914,16 +914,7 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
             var p = kv.Value;
             if (p.a.shape is null || p.b.shape is null || !Filter(p.a.shape, p.b.shape)) purge.Add(p);
         }
-        foreach (var p in purge)
-        {
-            var arb = p.arbiter!;
-            livePairs.Remove(arb);
-            world.Remove(arb);
-            p.alive = false;
-            p.arbiter = null;
-            if (!began.Contains(p) && !ended.Contains(p)) pairPool.Push(p);
-        }
-        purge.Clear();
+        ReleasePurged(removeArbiters: true);
     }
 
     /// <summary>Drops the live contacts of a body that is losing shapes; such removals report no exit.</summary>
@@ -931,9 +922,18 @@ internal sealed class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter, INarrow
     {
         foreach (var kv in livePairs)
             if (ReferenceEquals(kv.Key.Body1, body) || ReferenceEquals(kv.Key.Body2, body)) purge.Add(kv.Value);
+        ReleasePurged(removeArbiters: false);
+    }
+
+    /// <summary>Ends the pairs gathered in <see cref="purge"/>, taking their arbiters out of the world too when asked;
+    /// a pair not waiting to be reported goes back to the pool.</summary>
+    void ReleasePurged(bool removeArbiters)
+    {
         foreach (var p in purge)
         {
-            livePairs.Remove(p.arbiter!);
+            var arb = p.arbiter!;
+            livePairs.Remove(arb);
+            if (removeArbiters) world.Remove(arb);
             p.alive = false;
             p.arbiter = null;
             if (!began.Contains(p) && !ended.Contains(p)) pairPool.Push(p);
