@@ -15,7 +15,7 @@ public static class Arena
     /// <summary>Builds the arena into the active scene; returns the floor.</summary>
     public static SceneObject Build()
     {
-        var floor = new SceneObject("Ground") { layer = 8 };
+        var floor = new SceneObject("Ground") { layer = BodyPartMono.GroundLayer };
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         var floorSize = new Vector3(HalfSize * 2f + WallThickness * 2f, 1f, HalfSize * 2f + WallThickness * 2f);
         floor.AddComponent<BoxCollider>().size = floorSize;

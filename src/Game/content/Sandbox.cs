@@ -31,7 +31,7 @@ public static class Sandbox
         floor.material.mainTexture = Checker();
         floor.material.textureScale = new Vector2(37.5f, 37.5f);
         floor.castShadows = false;
-        floor.sceneObject.layer = 8;
+        floor.sceneObject.layer = BodyPartMono.GroundLayer;
 
         // each primitive, on the floor
         Solid("Cube", PrimitiveType.Cube, new Vector3(-4.5f, 0.5f, 1.5f), Vector3.One, new Color(0.9f, 0.35f, 0.3f)).Spin(new Vector3(0, 25, 0));
