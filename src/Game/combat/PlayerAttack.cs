@@ -145,7 +145,7 @@ public sealed class PlayerCharacterAttackOutput : CharacterAction
 public static class AttackPoses
 {
     /// <summary>Sets damper, spring and maximum force of each pose's joint, then its target angular velocity; later poses win.</summary>
-    public static void Apply(Dictionary<BodyPart, BodyPartMono> parts, List<AttackPose> poses)
+    public static void Apply(BodyPartTable<BodyPart> parts, List<AttackPose> poses)
     {
         for (int i = 0; i < poses.Count; i++)
         {
