@@ -23,16 +23,7 @@ public static class ComponentUtilities
 
     /// <summary>Every T above the component's object, nearest first, not counting the object itself.</summary>
     public static T[] GetComponentsOnlyInParents<T>(this Component component, bool includeInactive = false) where T : class
-    {
-        var result = new List<T>();
-        for (var t = component.transform.parent; t is not null; t = t.parent)
-        {
-            if (!includeInactive && !t.sceneObject.activeInHierarchy) continue;
-            foreach (var c in t.sceneObject.Components)
-                if (c is T match && !c.IsDestroyed) result.Add(match);
-        }
-        return result.ToArray();
-    }
+        => component.transform.parent?.sceneObject.GetComponentsInParent<T>(includeInactive) ?? [];
 
     /// <summary>Destroys every T on the component's object and below it, inactive ones included.</summary>
     public static int RemoveComponentsInChildren<T>(this Component component, bool isUsedInEditor = false) where T : Component
