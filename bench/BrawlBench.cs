@@ -141,7 +141,7 @@ sealed class StageTimings
     {
         foreach (var s in stages) s.Clear();
         foreach (var s in parts) s.Clear();
-        layer.Clear();
+        layer.Clear(); calls.Clear(); ncalls.Clear(); pcalls.Clear(); arbiters.Clear();
     }
 
     public void Print()
