@@ -10,12 +10,7 @@ public abstract class SceneSingleton<T> : Component where T : Component, new()
     /// <summary>The scene's T; a hidden holder with a default T is made when no scene has one. Never none.</summary>
     public static T Instance
     {
-        get
-        {
-            if (!EngineObject.Alive(instance)) instance = FindFirstObjectByType<T>();
-            if (!EngineObject.Alive(instance)) instance = SingletonHolder.Make<T>();
-            return instance!;
-        }
+        get => SingletonHolder.Resolve(ref instance);
     }
 }
 
@@ -30,12 +25,7 @@ public abstract class PersistentSingleton<T> : Component where T : Component, ne
     /// <summary>The run's T, found among the loaded scenes or made on a hidden holder. Never none.</summary>
     public static T Instance
     {
-        get
-        {
-            if (!EngineObject.Alive(instance)) instance = FindFirstObjectByType<T>();
-            if (!EngineObject.Alive(instance)) instance = SingletonHolder.Make<T>();
-            return instance!;
-        }
+        get => SingletonHolder.Resolve(ref instance);
     }
 
     /// <summary>Keeps this object across loads, or removes it (at the end of the frame) when another T is registered.
@@ -81,6 +71,14 @@ public abstract class ScriptableSingleton<T> : DataAsset where T : DataAsset, ne
 
 static class SingletonHolder
 {
+    /// <summary>The live T in <paramref name="instance"/>, else the first active one in the loaded scenes, else a new one on a hidden holder.</summary>
+    public static T Resolve<T>(ref T? instance) where T : Component, new()
+    {
+        if (!EngineObject.Alive(instance)) instance = EngineObject.FindFirstObjectByType<T>();
+        if (!EngineObject.Alive(instance)) instance = Make<T>();
+        return instance!;
+    }
+
     /// <summary>A hidden object, never saved and kept across loads, carrying a default T.</summary>
     public static T Make<T>() where T : Component, new()
     {
