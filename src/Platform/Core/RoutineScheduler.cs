@@ -2,63 +2,7 @@ using System.Collections;
 
 namespace Platform;
 
-/// <summary>A running routine; pass it to StopCoroutine, or yield it to wait for it.</summary>
-public sealed class Coroutine
-{
-    internal readonly Component owner;
-    internal readonly Stack<IEnumerator> stack = new();
-    internal Coroutine? waitingOn;
-    internal WaitKind wait;
-    /// <summary>The frame in which the current wait began; waits served after the updates resume in a later frame.</summary>
-    internal int waitFrame;
-    internal double resumeAt;
-    internal Func<bool>? condition;
-    internal bool conditionValue;
-    public bool IsDone { get; internal set; }
-
-    internal Coroutine(Component owner, IEnumerator root) { this.owner = owner; stack.Push(root); }
-}
-
 internal enum WaitKind { NextFrame, ScaledTime, RealTime, FixedStep, EndOfFrame, Until, Routine }
-
-/// <summary>Base of the objects a routine yields to wait.</summary>
-public abstract class YieldInstruction { }
-
-/// <summary>Waits this many seconds of scaled game time (held by pause, stretched by slow motion). Reusable.</summary>
-public sealed class WaitForSeconds(float seconds) : YieldInstruction
-{
-    public float seconds { get; set; } = seconds;
-}
-
-/// <summary>Waits this many real seconds, whatever the time scale. Reusable.</summary>
-public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
-{
-    public float seconds { get; set; } = seconds;
-}
-
-/// <summary>Waits until just after the next physics step.</summary>
-public sealed class WaitForFixedUpdate : YieldInstruction
-{
-    public static readonly WaitForFixedUpdate Instance = new();
-}
-
-/// <summary>Waits until the frame has been drawn.</summary>
-public sealed class WaitForEndOfFrame : YieldInstruction
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-/// <summary>Waits until the condition holds (checked once per frame).</summary>
-public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
-{
-    internal readonly Func<bool> condition = condition;
-}
-
-/// <summary>Waits while the condition holds (checked once per frame).</summary>
-public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
-{
-    internal readonly Func<bool> condition = condition;
-}
 
 /// <summary>
 /// The routine scheduler. A routine advances to its first yield when started; afterwards it resumes
@@ -198,70 +142,5 @@ internal sealed class RoutineScheduler
                     c.wait = WaitKind.NextFrame; return;
             }
         }
-    }
-}
-
-/// <summary>Delayed and repeating calls, in scaled time, stopped with their component.</summary>
-internal sealed class InvokeScheduler
-{
-    sealed class Entry
-    {
-        public Component owner = null!;
-        public Action action = null!;
-        public string? methodName;
-        public double due;
-        public float rate;
-        public bool dead;
-    }
-
-    readonly List<Entry> entries = new();
-    readonly List<Entry> dueNow = new();
-
-    public void Add(Component owner, Action action, string? methodName, float delay, float rate)
-    {
-        entries.Add(new Entry { owner = owner, action = action, methodName = methodName, due = Time.frameTime + Math.Max(0f, delay), rate = rate });
-    }
-
-    public void Cancel(Component owner, string? methodName)
-    {
-        foreach (var e in entries)
-            if (ReferenceEquals(e.owner, owner) && (methodName is null || e.methodName == methodName)) e.dead = true;
-        entries.RemoveAll(e => e.dead);
-    }
-
-    public bool IsInvoking(Component owner, string? methodName)
-    {
-        foreach (var e in entries)
-            if (!e.dead && ReferenceEquals(e.owner, owner) && (methodName is null || e.methodName == methodName)) return true;
-        return false;
-    }
-
-    public void CancelAllOn(SceneObject so)
-    {
-        foreach (var e in entries)
-            if (ReferenceEquals(e.owner.ownerOrNull, so)) e.dead = true;
-        entries.RemoveAll(e => e.dead);
-    }
-
-    public void Clear() => entries.Clear();
-
-    public void Run()
-    {
-        if (entries.Count == 0) return;
-        dueNow.Clear();
-        foreach (var e in entries)
-            if (!e.dead && Time.frameTime >= e.due - 1e-9) dueNow.Add(e);
-        foreach (var e in dueNow)
-        {
-            if (e.dead) continue;
-            if (e.owner.IsDestroyed) { e.dead = true; continue; }
-            if (e.rate > 0f) e.due += e.rate; else e.dead = true;
-            // Calls on inactive objects are skipped, as engines do; repeating ones wait for the next turn.
-            if (!e.owner.sceneObject.activeInHierarchy) continue;
-            try { e.action(); }
-            catch (Exception ex) { Log.Error($"Delayed call on '{e.owner.name}' failed: {ex}"); }
-        }
-        dueNow.Clear();
-        entries.RemoveAll(e => e.dead);
     }
 }
