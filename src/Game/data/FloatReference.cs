@@ -50,39 +50,3 @@ public struct FloatReference
 
     public static implicit operator float(FloatReference reference) => reference.Value;
 }
-
-/// <summary>A random range of floats.</summary>
-[Serializable]
-public struct RangedFloat
-{
-    public float minValue;
-    public float maxValue;
-
-    public RangedFloat(float minValue, float maxValue)
-    {
-        this.minValue = minValue;
-        this.maxValue = maxValue;
-    }
-}
-
-/// <summary>A range for whole amounts; its ends are floats all the same.</summary>
-[Serializable]
-public struct RangedInt
-{
-    public float minValue;
-    public float maxValue;
-
-    public RangedInt(float minValue, float maxValue)
-    {
-        this.minValue = minValue;
-        this.maxValue = maxValue;
-    }
-}
-
-/// <summary>Bounds the two-handle slider a <see cref="RangedFloat"/> is authored with. No run-time effect.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class MinMaxRangeAttribute(float min, float max) : Attribute
-{
-    public float Min { get; } = min;
-    public float Max { get; } = max;
-}

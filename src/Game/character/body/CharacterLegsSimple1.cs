@@ -2,27 +2,6 @@ using Platform;
 
 namespace tumbleyard;
 
-/// <summary>Which limbs are the legs and how the gait is tuned.</summary>
-[AssetMenu("Tumbleyard/LegsConfig")]
-public sealed class LegsConfig : DataAsset
-{
-    /// <summary>The two feet; element 0 and element 1 are the two sides.</summary>
-    public List<BodyPart> feet = new();
-    /// <summary>The two lower legs in the same side order; each carries a <see cref="CharacterMaintainHeight"/>.</summary>
-    public List<BodyPart> legs = new();
-    public List<BodyPart> thighs = new();
-    /// <summary>The limb whose speed sets the step rate.</summary>
-    public BodyPart? chest;
-    /// <summary>Length of one beat at rest, in seconds.</summary>
-    public float legRate = 0.4f;
-    public float legRateIncreaseBy = 0.1f;
-    public float liftForce = 80f;
-    public float holdDownForce = 500f;
-    public float moveForwardForce = 150f;
-    public float inFrontVelocityM = 0.4f;
-    public float chestBendDownForce;
-}
-
 /// <summary>
 /// A two-beat gait run in the physics step: one leg swings through lift, swing, reach and plant while the other
 /// is pressed into the ground, and the roles swap at a rate that rises with the chest's speed. Only the swing
@@ -170,64 +149,4 @@ public class CharacterLegsSimple1 : Component
     {
         if (body is not null) body.AddForceAtPosition(impulse, point, ForceMode.Impulse);
     }
-}
-
-/// <summary>Wires and tunes the legs from the thinker's <see cref="LegsConfig"/> and starts or stops them from its walking flag.</summary>
-[AssetMenu("Tumbleyard/Actitons/PlayerLegsInput")]
-public sealed class PlayerCharacterLegsInput : CharacterAction
-{
-    public override void OnInitialize(CharacterThinker character)
-    {
-        var legs = character.legs;
-        var config = character.legConfig;
-        var holder = character.bpHolder;
-        if (legs is null || config is null || holder is null)
-        {
-            Log.Error($"PlayerCharacterLegsInput on '{character.name}': the character needs legs, a legs config and a body-part holder");
-            return;
-        }
-        if (config.feet.Count < 2 || config.legs.Count < 2 || config.thighs.Count < 2 || config.chest is null)
-        {
-            Log.Error($"LegsConfig '{config.name}' needs two feet, two lower legs, two thighs and a chest");
-            return;
-        }
-        for (int i = 0; i < 2; i++)
-        {
-            legs.feet[i] = holder.bodyParts[config.feet[i]].bodyPartRb;
-            legs.legs[i] = holder.bodyParts[config.feet[i]].bodyPartRb;
-            legs.shins[i] = holder.bodyParts[config.legs[i]].bodyPartRb;
-            legs.thighs[i] = holder.bodyParts[config.thighs[i]].bodyPartRb;
-            legs.legHeights[i] = holder.bodyParts[config.legs[i]].bodyPartMaintainHeight;
-        }
-        legs.chestBody = holder.bodyParts[config.chest].bodyPartRb;
-        legs.legRate = config.legRate;
-        legs.legRateIncreaseByVelocity = config.legRateIncreaseBy;
-        legs.liftForce = config.liftForce;
-        legs.holdDownForce = config.holdDownForce;
-        legs.moveForwardForce = config.moveForwardForce;
-        legs.inFrontVelocityM = config.inFrontVelocityM;
-        legs.chestBendDownForce = config.chestBendDownForce;
-        legs.StopWalking();
-        SetMaxAngular(legs.legs);
-        SetMaxAngular(legs.feet);
-        SetMaxAngular(legs.thighs);
-        SetMaxAngular(legs.shins);
-    }
-
-    static void SetMaxAngular(RigidBody?[] bodies)
-    {
-        foreach (var b in bodies)
-            if (b is not null) b.maxAngularVelocity = 40f;
-    }
-
-    public override void OnUpdate(CharacterThinker character)
-    {
-        var legs = character.legs;
-        if (legs is null) return;
-        legs.inputDirection = character.inputDirection;
-        if (character.walking && !legs.walking) legs.StartWalking();
-        else if (!character.walking && legs.walking) legs.StopWalking();
-    }
-
-    public override void OnFixedUpdate(CharacterThinker character) { }
 }
