@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Body;
+namespace Game.Tests.character.body;
 
 /// <summary>One physics step of each balance force on a free body without gravity: the velocity change is the push.</summary>
 public class BalanceForceTests : BodyTest

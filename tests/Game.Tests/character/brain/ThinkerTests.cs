@@ -1,7 +1,7 @@
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Brain;
+namespace Game.Tests.character.brain;
 
 /// <summary>Writes down when the thinker calls it.</summary>
 sealed class RecordingAction : CharacterAction

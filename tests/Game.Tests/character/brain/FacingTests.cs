@@ -1,7 +1,7 @@
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Brain;
+namespace Game.Tests.character.brain;
 
 /// <summary>What the facing outputs turn head, chest and hip to, and what they remember, on a real fighter.</summary>
 public class FacingTests

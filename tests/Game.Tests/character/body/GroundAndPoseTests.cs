@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Body;
+namespace Game.Tests.character.body;
 
 /// <summary>The limbs' ground flags and the pose restore of a fighter switched off and on.</summary>
 public class GroundAndPoseTests : BodyTest

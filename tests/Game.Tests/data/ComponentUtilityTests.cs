@@ -1,7 +1,7 @@
 using Platform;
 using Platform.Packages;
 
-namespace Game.Tests.Data;
+namespace Game.Tests.data;
 
 public class ComponentUtilityTests
 {

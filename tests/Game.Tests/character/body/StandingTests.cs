@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Body;
+namespace Game.Tests.character.body;
 
 /// <summary>The fighter on its own balance forces, through the real engine.</summary>
 public class StandingTests : BodyTest

@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Body;
+namespace Game.Tests.character.body;
 
 /// <summary>Base of the body tests: a fresh engine per test and helpers to make fighters and step frames.</summary>
 public abstract class BodyTest : IDisposable

@@ -1,7 +1,7 @@
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Brain;
+namespace Game.Tests.character.brain;
 
 /// <summary>The pointer aim: when it updates the aim point and which hits count, in a small scene of a camera, a floor and a box.</summary>
 public class AimTests : IDisposable

@@ -1,7 +1,7 @@
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Legs;
+namespace Game.Tests.character.body;
 
 /// <summary>The beat of the gait: when the legs swap and which height holder is on.</summary>
 public class GaitBeatTests

@@ -1,7 +1,7 @@
 using Platform;
 using SO;
 
-namespace Game.Tests.Data;
+namespace Game.Tests.data;
 
 public class RuntimeSetAndEventTests
 {

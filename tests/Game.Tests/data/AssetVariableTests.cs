@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Tests.Data;
+namespace Game.Tests.data;
 
 public class AssetVariableTests
 {

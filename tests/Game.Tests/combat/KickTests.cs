@@ -1,8 +1,8 @@
-using Game.Tests.Brain;
+using Game.Tests.content;
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Combat;
+namespace Game.Tests.combat;
 
 public class KickTests
 {

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Body;
+namespace Game.Tests.character.body;
 
 /// <summary>The limb registry, the small body helpers and the fighters' lines in the run report.</summary>
 public class RegistryAndHelperTests : BodyTest

@@ -1,7 +1,7 @@
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Brain;
+namespace Game.Tests.character.brain;
 
 /// <summary>The keyboard movement input under a pitched camera, and the hip's drag in one physics step.</summary>
 public class MoveTests

@@ -1,7 +1,7 @@
 using Platform;
 using Platform.Packages;
 
-namespace Game.Tests.Combat;
+namespace Platform.Tests.Packages;
 
 public class EventBusTests : IDisposable
 {

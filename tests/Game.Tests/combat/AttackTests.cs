@@ -1,8 +1,8 @@
-using Game.Tests.Brain;
+using Game.Tests.content;
 using Platform;
 using tumbleyard;
 
-namespace Game.Tests.Combat;
+namespace Game.Tests.combat;
 
 /// <summary>Reads, after the attack output in each physics step, whether the strike pose was applied, and clears the marker.</summary>
 sealed class StrikeStepProbe : CharacterAction
