@@ -4,8 +4,8 @@ namespace Platform.Synthesis;
 public readonly record struct Formant(float hz, float bandwidth, float gain);
 
 /// <summary>
-/// Voiced sounds: a glottal pulse train (a saw with a little pitch wobble and breath noise) through a bank of band-pass
-/// filters at the formants of a vowel. Grunts, cries and yells are vowels with a pitch contour and an envelope.
+/// Voiced sounds: a glottal pulse train (a falling saw with a little pitch wobble and breath noise) through a bank of
+/// band-pass filters at the formants of a vowel. Grunts, cries and yells are vowels with a pitch contour and an envelope.
 /// </summary>
 public static class Formants
 {
@@ -19,33 +19,30 @@ public static class Formants
     public static readonly Formant[] Eh = [new(530f, 70f, 1f), new(1840f, 120f, 0.5f), new(2480f, 170f, 0.25f)];
 
     /// <summary>
-    /// Adds a vowel: pitch follows <paramref name="pitch"/> (pairs of time share and hertz), <paramref name="breath"/>
-    /// mixes in aspiration noise (0 clean, 1 a whisper).
+    /// Adds a vowel over the whole buffer: the pitch follows <paramref name="pitch"/> (pairs of time share and hertz),
+    /// <paramref name="breath"/> mixes aspiration noise into the source (0 clean, 1 a whisper), <paramref name="envelope"/>
+    /// shapes the loudness with its gate over the whole buffer.
     /// </summary>
-    public static void AddVowel(Span<float> dst, int rate, Formant[] vowel, (float at, float hz)[] pitch, float amp, float breath, uint seed)
+    public static void AddVowel(SampleBuffer target, Formant[] vowel, (float at, float hz)[] pitch, Envelope envelope, float gain, float breath, int seed)
     {
-        int n = dst.Length;
-        var source = new float[n];
+        int n = target.Length;
+        float rate = target.SampleRate, seconds = target.Seconds;
+        var noise = new NoiseSource(seed);
+        var filters = new Biquad[vowel.Length];
+        for (int k = 0; k < vowel.Length; k++)
+            filters[k] = Biquad.BandPass(rate, vowel[k].hz, vowel[k].hz / Math.Max(10f, vowel[k].bandwidth));
         double phase = 0;
-        uint s = seed;
         float wobble = 0f;
         for (int i = 0; i < n; i++)
         {
             float u = (float)i / n;
-            wobble = wobble * 0.999f + Synth.NextNoise(ref s) * 0.002f;
-            float hz = Synth.Curve(pitch, u) * (1f + wobble);
-            phase += hz / rate;
+            wobble = wobble * 0.999f + noise.Next() * 0.002f;
+            phase += SoundShaping.Curve(pitch, u) * (1f + wobble) / rate;
             phase -= Math.Floor(phase);
-            // a saw softened at its edge sounds more like a throat than a buzzer
-            float pulse = (float)(1.0 - 2.0 * phase);
-            source[i] = pulse * (1f - breath) + Synth.NextNoise(ref s) * breath;
-        }
-        var band = new float[n];
-        foreach (var f in vowel)
-        {
-            source.AsSpan().CopyTo(band);
-            Synth.Filter(band, rate, FilterKind.BandPass, f.hz, f.hz / Math.Max(10f, f.bandwidth));
-            for (int i = 0; i < n; i++) dst[i] += band[i] * f.gain * amp;
+            float source = (float)(1.0 - 2.0 * phase) * (1f - breath) + noise.Next() * breath;
+            float y = 0f;
+            for (int k = 0; k < filters.Length; k++) y += filters[k].Process(source) * vowel[k].gain;
+            target.AddAt(i, y * envelope.Level(i / rate, seconds) * gain);
         }
     }
 }

@@ -1,0 +1,9 @@
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>Writes one part of a timeline sample (the game adds its fighters here).</summary>
+public interface ITimelineSampler
+{
+    void WriteSample(Utf8JsonWriter w);
+}

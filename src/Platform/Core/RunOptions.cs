@@ -1,0 +1,92 @@
+namespace Platform;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class RunOptions
+{
+    public bool Headless;
+    public bool Realtime;
+    public string? Scene;
+    public int? Frames;
+    public float? Seconds;
+    public int? Seed;
+    public string? InputScript;
+    public string? DataDir;
+    public string? ShotsDir;
+    public int ShotEvery = 60;
+    public string? ReportPath;
+    public bool Fullscreen;
+    public int Width = 1280, Height = 720;
+
+    public const string Usage =
+        "usage: Tumbleyard [--headless] [--scene NAME] [--frames N | --seconds S] [--seed N] [--realtime]\n" +
+        "                  [--input SCRIPT.json] [--data-dir DIR] [--shots DIR] [--shot-every N] [--report FILE.json]\n" +
+        "                  [--size WxH] [--fullscreen]";
+
+    /// <summary>Parses arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
+    public static RunOptions? Parse(string[] args, out string? error)
+    {
+        var o = new RunOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--realtime": o.Realtime = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--scene":
+                    o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), out int f) || f <= 0) { error = "--frames needs a positive whole number"; return null; }
+                    o.Frames = f; break;
+                case "--seconds":
+                    if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) || !(s > 0f))
+                    { error = "--seconds needs a positive number"; return null; }
+                    o.Seconds = s; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), out int seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed; break;
+                case "--input":
+                    o.InputScript = Next(); if (string.IsNullOrEmpty(o.InputScript)) { error = "--input needs a file"; return null; }
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next(); if (string.IsNullOrEmpty(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--shots":
+                    o.ShotsDir = Next(); if (string.IsNullOrEmpty(o.ShotsDir)) { error = "--shots needs a folder"; return null; }
+                    break;
+                case "--shot-every":
+                    if (!int.TryParse(Next(), out int every) || every <= 0) { error = "--shot-every needs a positive whole number"; return null; }
+                    o.ShotEvery = every; break;
+                case "--report":
+                    o.ReportPath = Next(); if (string.IsNullOrEmpty(o.ReportPath)) { error = "--report needs a file"; return null; }
+                    break;
+                case "--size":
+                    var sz = Next()?.Split('x');
+                    if (sz is null || sz.Length != 2 || !int.TryParse(sz[0], out o.Width) || !int.TryParse(sz[1], out o.Height) || o.Width < 64 || o.Height < 64)
+                    { error = "--size needs WIDTHxHEIGHT, each at least 64"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{a}'"; return null;
+            }
+        }
+        if (o.Frames is not null && o.Seconds is not null) { error = "give --frames or --seconds, not both"; return null; }
+        if (o.Headless && o.ShotsDir is not null) { error = "--shots needs the window build; drop --headless and run under xvfb-run -a"; return null; }
+        return o;
+    }
+
+    /// <summary>Frames to run, or null for until the window closes.</summary>
+    public int? FrameBudget(float frameTime)
+    {
+        if (Frames is not null) return Frames;
+        if (Seconds is not null) return Math.Max(1, (int)MathF.Ceiling(Seconds.Value / frameTime - 1e-4f));
+        return null;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>Collects what a run did: timings, allocations and a timeline sampled every 0.1 s of game time.</summary>
+public sealed class RunReport
+{
+    public const float SampleInterval = 0.1f;
+    public static readonly List<ITimelineSampler> Samplers = new();
+    public static readonly List<IReportSection> Sections = new();
+
+    readonly List<double> frameMs = new(4096);
+    readonly List<double> fixedMs = new(8192);
+    readonly List<double> physicsMs = new(8192);
+    readonly List<long> allocPerFrame = new(4096);
+    readonly MemoryStream timeline = new();
+    readonly Utf8JsonWriter timelineWriter;
+    double nextSample;
+    public string SceneName = "";
+
+    readonly long warningsBefore = Log.TotalWritten(LogLevel.Warning), errorsBefore = Log.TotalWritten(LogLevel.Error);
+
+    public RunReport()
+    {
+        timelineWriter = new Utf8JsonWriter(timeline);
+        timelineWriter.WriteStartArray();
+    }
+
+    public void Attach() => Engine.FixedStepTimed += OnFixed;
+    public void Detach() => Engine.FixedStepTimed -= OnFixed;
+
+    void OnFixed(double total, double physics)
+    {
+        fixedMs.Add(total);
+        physicsMs.Add(physics);
+    }
+
+    public void AddFrame(double ms, long allocated)
+    {
+        frameMs.Add(ms);
+        allocPerFrame.Add(allocated);
+    }
+
+    /// <summary>Takes a timeline sample when 0.1 s of game time has passed since the last one.</summary>
+    public void MaybeSample(bool force = false)
+    {
+        if (!force && Time.timeAsDouble + 1e-6 < nextSample) return;
+        nextSample = Math.Max(nextSample + SampleInterval, Time.timeAsDouble + SampleInterval * 0.5);
+        var w = timelineWriter;
+        w.WriteStartObject();
+        w.WriteNumber("t", Math.Round(Time.timeAsDouble, 4));
+        w.WriteNumber("frame", Time.frameCount);
+        w.WriteNumber("timeScale", Time.timeScale);
+        foreach (var s in Samplers) s.WriteSample(w);
+        w.WriteEndObject();
+    }
+
+    public static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        double rank = p * (sorted.Length - 1);
+        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+    }
+
+    static void WriteStats(Utf8JsonWriter w, string name, List<double> v)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("median", Math.Round(Percentile(v, 0.5), 4));
+        w.WriteNumber("p99", Math.Round(Percentile(v, 0.99), 4));
+        w.WriteNumber("mean", v.Count == 0 ? 0 : Math.Round(v.Average(), 4));
+        w.WriteNumber("max", v.Count == 0 ? 0 : Math.Round(v.Max(), 4));
+        w.WriteEndObject();
+    }
+
+    public void Write(string path)
+    {
+        timelineWriter.WriteEndArray();
+        timelineWriter.Flush();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var fs = File.Create(path);
+        using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteString("scene", SceneName);
+        w.WriteNumber("frames", frameMs.Count);
+        w.WriteNumber("fixedSteps", fixedMs.Count);
+        w.WriteNumber("gameSeconds", Math.Round(Time.timeAsDouble, 4));
+        w.WriteNumber("realSeconds", Math.Round(Time.unscaledTimeAsDouble, 4));
+        WriteStats(w, "frameMs", frameMs);
+        WriteStats(w, "fixedStepMs", fixedMs);
+        WriteStats(w, "physicsStepMs", physicsMs);
+        var allocs = allocPerFrame.ConvertAll(x => (double)x);
+        w.WriteStartObject("allocatedBytesPerFrame");
+        w.WriteNumber("median", Percentile(allocs, 0.5));
+        w.WriteNumber("p99", Math.Round(Percentile(allocs, 0.99)));
+        w.WriteNumber("mean", allocs.Count == 0 ? 0 : Math.Round(allocs.Average(), 1));
+        // steady state: the second half of the run, after start-up and warm-up
+        var steady = allocs.Skip(allocs.Count / 2).ToList();
+        w.WriteNumber("steadyMedian", Percentile(steady, 0.5));
+        w.WriteNumber("steadyMean", steady.Count == 0 ? 0 : Math.Round(steady.Average(), 1));
+        w.WriteEndObject();
+        // only what this run logged, not what came before it in the same process
+        w.WriteNumber("logWarnings", Log.TotalWritten(LogLevel.Warning) - warningsBefore);
+        w.WriteNumber("logErrors", Log.TotalWritten(LogLevel.Error) - errorsBefore);
+        foreach (var s in Sections) s.WriteSummary(w);
+        w.WritePropertyName("timeline");
+        w.WriteRawValue(timeline.ToArray(), skipInputValidation: true);
+        w.WriteEndObject();
+    }
+}
