@@ -10,6 +10,7 @@ public class InputTests
     public InputTests()
     {
         Engine.Reset();
+        KeyBindings.Install();
         Input.Reset();
         Log.Echo = false;
         input = new SceneObject("Player").AddComponent<CharacterInput>();

@@ -12,6 +12,7 @@ public class MoveTests
     public MoveTests()
     {
         Engine.Reset();
+        KeyBindings.Install();
         Input.Reset();
         Log.Echo = false;
         var camera = new SceneObject("Camera") { tag = "MainCamera" };
