@@ -86,7 +86,7 @@ public static class BrawlBench
         foreach (var t in thinkers)
             if (t.bpHolder!.bodyPartsName["hip"].transform.position.Y > 0.7f) standing++;
         double fixedMed = RunReport.Percentile(fixedMs, 0.5), physMed = RunReport.Percentile(physicsMs, 0.5);
-        Console.WriteLine($"brawl: {thinkers.Count} fighters ({made} copies and the player, {(still ? "standing still" : "walking and striking")}), {frames} frames of 1/60 s after {warm} of warm-up, physics threads: {(PhysicsWorld.Current?.lastStepMultithreaded == true ? "multi" : "single")}" +
+        Console.WriteLine($"brawl: {thinkers.Count} fighters ({made} copies and the player, {(still ? "standing still" : "walking and striking")}), {frames} frames of 1/60 s after {warm} of warm-up, physics threads: {(PhysicsWorld.Current?.Stats.lastStepMultithreaded == true ? "multi" : "single")}" +
             $" (multi-threaded {(Platform.Physics.multithreaded ? "allowed" : "off")}, from {Platform.Physics.multithreadThreshold} bodies; {PhysicsWorld.Current?.BodyCount} here)");
         Console.WriteLine($"  frame:        median {RunReport.Percentile(frameMs, 0.5):F3} ms, p99 {RunReport.Percentile(frameMs, 0.99):F3} ms");
         Console.WriteLine($"  physics step: median {fixedMed:F3} ms in all ({physMed:F3} ms stepping the world, {fixedMed - physMed:F3} ms of game code: balance, legs, actions)");
@@ -113,11 +113,10 @@ sealed class StageTimings
     readonly List<double>[] stages = new List<double>[(int)Jitter2.World.Timings.Last];
     readonly List<double> layer = new(), calls = new(), ncalls = new(), pcalls = new(), arbiters = new();
     readonly List<double>[] parts = [new(), new(), new(), new()];
-    static readonly string[] PartNames = ["sync", "pushes", "world", "after"];
 
     public StageTimings()
     {
-        PhysicsWorld.Profile = true;
+        PhysicsWorld.Ensure().Stats.enabled = true;
         for (int i = 0; i < stages.Length; i++) stages[i] = new List<double>();
     }
 
@@ -130,11 +129,11 @@ sealed class StageTimings
         double sum = 0;
         for (int i = 0; i < stages.Length; i++) { stages[i].Add(t[i]); sum += t[i]; }
         layer.Add(totalMs - sum);
-        calls.Add(PhysicsWorld.broadCalls); ncalls.Add(PhysicsWorld.narrowCalls); pcalls.Add(PhysicsWorld.passCalls);
-        PhysicsWorld.broadCalls = PhysicsWorld.narrowCalls = PhysicsWorld.passCalls = 0;
+        var stats = PhysicsWorld.Current!.Stats;
+        calls.Add(stats.broadCalls); ncalls.Add(stats.narrowCalls); pcalls.Add(stats.broadPassed);
+        stats.ClearCounts();
         arbiters.Add(w.RawData.ActiveContacts.Length);
-        var p = PhysicsWorld.Current!.ProfileMs;
-        for (int i = 0; i < parts.Length; i++) parts[i].Add(p[i]);
+        for (int i = 0; i < parts.Length; i++) parts[i].Add(stats.partMs[i]);
     }
 
     public void Clear()
@@ -154,7 +153,7 @@ sealed class StageTimings
         Console.WriteLine($"  broad-phase filter calls {RunReport.Percentile(calls, 0.5)}, passed {RunReport.Percentile(pcalls, 0.5)}, narrow {RunReport.Percentile(ncalls, 0.5)}, contacts {RunReport.Percentile(arbiters, 0.5)}");
         Console.Write("  layer parts (median ms):");
         for (int i = 0; i < parts.Length; i++)
-            if (parts[i].Count > 0) Console.Write($" {PartNames[i]} {RunReport.Percentile(parts[i], 0.5):F3}");
+            if (parts[i].Count > 0) Console.Write($" {PhysicsStats.PartNames[i]} {RunReport.Percentile(parts[i], 0.5):F3}");
         Console.WriteLine();
     }
 }

@@ -12,23 +12,14 @@ public static class GameContent
 
     public static void RegisterAll()
     {
+        KeyBindings.Install();
         if (registered) return;
         registered = true;
         LayerMask.SetLayerName(Playground.TargetLayer, Playground.TargetLayerName);
         SceneManager.Register("Empty", EmptyScene.Build);
-        SceneManager.Register("Sandbox", Sandbox.Build);
         SceneManager.Register(StandTest.SceneName, StandTest.Build);
         SceneManager.Register(Playground.SceneName, Playground.Build);
         FighterReport.Install();
         ThinkerReport.Install();
-    }
-}
-
-/// <summary>A scene with nothing in it but a camera holder; the runner's smallest case.</summary>
-public static class EmptyScene
-{
-    public static void Build(Scene scene)
-    {
-        _ = new SceneObject("Main Camera") { tag = "MainCamera" };
     }
 }

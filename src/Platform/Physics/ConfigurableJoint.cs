@@ -6,34 +6,6 @@ public enum ConfigurableJointMotion { Locked, Limited, Free }
 
 public enum RotationDriveMode { XYAndZ, Slerp }
 
-/// <summary>An angular limit in degrees.</summary>
-public struct SoftJointLimit
-{
-    public float limit;
-    public float bounciness;
-    public float contactDistance;
-
-    public SoftJointLimit(float limit) { this.limit = limit; bounciness = 0f; contactDistance = 0f; }
-}
-
-/// <summary>A spring-damper drive: torque = positionSpring × angle error + positionDamper × speed error, at most maximumForce.</summary>
-public struct JointDrive : IEquatable<JointDrive>
-{
-    public float positionSpring;
-    public float positionDamper;
-    public float maximumForce;
-
-    public JointDrive(float spring, float damper, float maximumForce)
-    {
-        positionSpring = spring; positionDamper = damper; this.maximumForce = maximumForce;
-    }
-
-    public readonly bool Equals(JointDrive o) => positionSpring == o.positionSpring && positionDamper == o.positionDamper && maximumForce == o.maximumForce;
-    public override readonly bool Equals(object? obj) => obj is JointDrive d && Equals(d);
-    public override readonly int GetHashCode() => HashCode.Combine(positionSpring, positionDamper, maximumForce);
-    public override readonly string ToString() => $"JointDrive(spring {positionSpring}, damper {positionDamper}, max {maximumForce})";
-}
-
 /// <summary>
 /// A joint from this object's body to <see cref="connectedBody"/> (or to the world when that is null), with per-axis
 /// linear and angular motion, angular limits and a slerp drive.

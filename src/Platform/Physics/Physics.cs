@@ -1,18 +1,5 @@
 namespace Platform;
 
-/// <summary>What a ray cast found.</summary>
-public struct RaycastHit
-{
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider? collider;
-
-    public readonly RigidBody? rigidbody => collider?.attachedRigidbody;
-    public readonly Transform? transform => collider is null ? null : (collider.attachedRigidbody?.transform ?? collider.transform);
-    public readonly SceneObject? sceneObject => collider?.sceneObject;
-}
-
 /// <summary>
 /// World-wide physics settings and queries. The simulation itself is created on demand when the first
 /// body or collider is enabled, and is stepped by the engine's fixed step.

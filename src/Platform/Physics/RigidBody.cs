@@ -1,37 +1,7 @@
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform;
-
-/// <summary>How a push given to <see cref="RigidBody.AddForce(Vector3, ForceMode)"/> changes the velocity.</summary>
-public enum ForceMode
-{
-    /// <summary>A force held for one step: Δv = F·dt/m.</summary>
-    Force = 0,
-    /// <summary>An acceleration held for one step: Δv = a·dt.</summary>
-    Acceleration = 5,
-    /// <summary>An impulse: Δv = J/m.</summary>
-    Impulse = 1,
-    /// <summary>A change of velocity, whatever the mass.</summary>
-    VelocityChange = 2,
-}
-
-/// <summary>Motion a body may not have, about or along world axes.</summary>
-[Flags]
-public enum RigidbodyConstraints
-{
-    None = 0,
-    FreezePositionX = 2,
-    FreezePositionY = 4,
-    FreezePositionZ = 8,
-    FreezeRotationX = 16,
-    FreezeRotationY = 32,
-    FreezeRotationZ = 64,
-    FreezePosition = 14,
-    FreezeRotation = 112,
-    FreezeAll = 126,
-}
 
 /// <summary>
 /// A simulated rigid body. Colliders on its object and on child objects without a body of their own form its shape.

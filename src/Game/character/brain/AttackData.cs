@@ -2,32 +2,6 @@ using Platform;
 
 namespace tumbleyard;
 
-/// <summary>A kind marker for attacks.</summary>
-[AssetMenu("Tumbleyard/AttackType")]
-public sealed class AttackType : DataAsset
-{
-}
-
-/// <summary>One joint setting of a pose list.</summary>
-[AssetMenu("Tumbleyard/AttackPose")]
-public sealed class AttackPose : DataAsset
-{
-    /// <summary>Whose joint is set.</summary>
-    public BodyPart? bodyPart;
-    /// <summary>The joint's slerp drive packed as x = position damper, y = position spring, z = maximum force.</summary>
-    public Vector3 jointDrive;
-    /// <summary>The joint's target angular velocity.</summary>
-    public Vector3 targetAngularVelocity;
-}
-
-/// <summary>A body part thrown by a strike and its share of the attack power.</summary>
-[AssetMenu("Tumbleyard/AttackForceRatio")]
-public sealed class AttackForceRatio : DataAsset
-{
-    public BodyPart? bodyPart;
-    public float forceRatio;
-}
-
 /// <summary>One attack: its poses, force shares, timing and charge.</summary>
 [AssetMenu("Tumbleyard/AttackConfig")]
 public sealed class AttackData : DataAsset
@@ -64,30 +38,4 @@ public sealed class AttackData : DataAsset
     /// <summary>Strike strength for a hold of <paramref name="heldSeconds"/>.</summary>
     public float PowerForHold(float heldSeconds)
         => Mathf.Clamp(startAttackPower * (1f + heldSeconds * attackPowerIncreaseRate), minAttackPower, maxAttackPower);
-}
-
-/// <summary>The in-game and menu templates of a character and where it spawns.</summary>
-[AssetMenu("Tumbleyard/CharacterData")]
-public sealed class CharacterData : DataAsset
-{
-    public Template? inGamePlayer;
-    public Template? menuPlayer;
-    public SO.Vector3Variable? spawnPoint;
-}
-
-/// <summary>A character's shop record.</summary>
-[AssetMenu("Tumbleyard/CharacterInfo")]
-public sealed class CharacterInfo : DataAsset
-{
-    public string charName = "";
-    public bool isUnlocked;
-    public int charPrice, maxHealth, currentHealth, maxPow, currentPow;
-}
-
-/// <summary>A character's hit points as shared variables.</summary>
-[AssetMenu("Tumbleyard/CharacterStat")]
-public sealed class CharacterStats : DataAsset
-{
-    public SO.FloatVariable? currentHP;
-    public SO.FloatVariable? maxHP;
 }

@@ -1,0 +1,24 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>Which limbs are the legs and how the gait is tuned.</summary>
+[AssetMenu("Tumbleyard/LegsConfig")]
+public sealed class LegsConfig : DataAsset
+{
+    /// <summary>The two feet; element 0 and element 1 are the two sides.</summary>
+    public List<BodyPart> feet = new();
+    /// <summary>The two lower legs in the same side order; each carries a <see cref="CharacterMaintainHeight"/>.</summary>
+    public List<BodyPart> legs = new();
+    public List<BodyPart> thighs = new();
+    /// <summary>The limb whose speed sets the step rate.</summary>
+    public BodyPart? chest;
+    /// <summary>Length of one beat at rest, in seconds.</summary>
+    public float legRate = 0.4f;
+    public float legRateIncreaseBy = 0.1f;
+    public float liftForce = 80f;
+    public float holdDownForce = 500f;
+    public float moveForwardForce = 150f;
+    public float inFrontVelocityM = 0.4f;
+    public float chestBendDownForce;
+}

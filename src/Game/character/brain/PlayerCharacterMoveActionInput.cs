@@ -1,0 +1,36 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>Movement direction from the four direction keys, turned by the main camera.</summary>
+[AssetMenu("Tumbleyard/Actitons/PlayerMovementActionInput")]
+public sealed class PlayerCharacterMoveActionInput : CharacterAction
+{
+    public BodyPart? chest, hip, head;
+
+    public override void OnUpdate(CharacterThinker character)
+    {
+        var input = character.input;
+        var sum = Vector3.Zero;
+        if (input is not null)
+        {
+            if (input.HoldRight()) sum += new Vector3(1f, 0f, 0f);
+            if (input.HoldLeft()) sum += new Vector3(-1f, 0f, 0f);
+            if (input.HoldUp()) sum += new Vector3(0f, 0f, 1f);
+            if (input.HoldDown()) sum += new Vector3(0f, 0f, -1f);
+        }
+        character.moveMagnitude = sum.Length();
+        if (sum != Vector3.Zero)
+        {
+            character.walking = true;
+            character.inputDirection = MoveDirection.FromCamera(Vector3.Normalize(sum));
+        }
+        else
+        {
+            character.walking = false;
+            character.inputDirection = character.currentFacing;
+        }
+    }
+
+    public override void OnFixedUpdate(CharacterThinker character) { }
+}

@@ -1,0 +1,68 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// Turns the attack state into joint drives and velocity changes: the wind-up pose while winding up, aimed
+/// throws of the striking limbs during the strike's force window, the after-attack pose when it ends.
+/// </summary>
+[AssetMenu("Tumbleyard/Actitons/PlayerAttackOutput")]
+public sealed class PlayerCharacterAttackOutput : CharacterAction
+{
+    public override void OnUpdate(CharacterThinker character) { }
+
+    public override void OnFixedUpdate(CharacterThinker character)
+    {
+        var a = character.currentAttack;
+        if (a is null) return;
+        var parts = character.bpHolder!.bodyParts;
+        var chest = parts[a.chestPart!].bodyPartRb!;
+        var windHip = parts[a.windupHipBodyPart!];
+        float dt = Time.fixedDeltaTime;
+
+        if (character.windUp)
+        {
+            character.windTimer += dt;
+            AttackPoses.Apply(parts, a.windupAttackPoses);
+            chest.velocity *= -30f * dt;
+            if (windHip.bodyPartFaceDirection is { } face)
+                face.bodyForward = new Vector3(face.bodyForward.X, a.windUpHipForward, face.bodyForward.Z);
+            if (character.windTimer < 0.2f && a.jumpOnWindUp)
+                chest.AddForce(a.jumpOnWindupForce * dt, ForceMode.VelocityChange);
+        }
+
+        if (character.attack)
+        {
+            float t = character.attackTimer + dt;
+            if (t < a.attackSpeed * a.attackForceApplyPercent)
+            {
+                if (t < a.attackSpeed * (a.attackForceApplyPercent - a.attackForceApplyPercent * a.accuracyReduceFactor))
+                {
+                    var from = parts[a.bodyPartToHitWith!].bodyPartRb!.position;
+                    character.attackTarget = Vec3.Normalized(character.target - from);
+                }
+                AttackPoses.Apply(parts, a.attackingAttackPoses);
+                var ratios = a.attackForceRatio;
+                for (int i = 0; i < ratios.Count; i++)
+                {
+                    var r = ratios[i];
+                    parts[r.bodyPart!].bodyPartRb!.AddForce(character.attackTarget * (character.attackPower * r.forceRatio * dt), ForceMode.VelocityChange);
+                }
+                chest.AddForce(a.attackHipForce * dt, ForceMode.VelocityChange);
+                chest.velocity *= -100f * dt;
+            }
+            if (t < a.attackSpeed)
+            {
+                character.attack = true;
+                character.attackTimer = t;
+            }
+            else
+            {
+                AttackPoses.Apply(parts, a.afterAttackPoses);
+                character.attack = false;
+                character.attackTimer = 0f;
+            }
+            character.windTimer = 0f;
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using Platform;
+
+namespace SO
+{
+    [AssetMenu("Variables/Integer")]
+    public class IntVariable : NumberVariable
+    {
+        public int value;
+
+        public void Set(int v) => value = v;
+        public void Add(int amount) => value = unchecked(value + amount);
+
+        /// <summary>Copies an int variable, or a float variable rounded half to even; anything else changes nothing.</summary>
+        public void Set(NumberVariable? v)
+        {
+            if (TryRead(v, out int n)) value = n;
+        }
+
+        public void Add(NumberVariable? v)
+        {
+            if (TryRead(v, out int n)) value = unchecked(value + n);
+        }
+
+        static bool TryRead(NumberVariable? v, out int n)
+        {
+            switch (v)
+            {
+                case IntVariable i: n = i.value; return true;
+                case FloatVariable f: n = (int)MathF.Round(f.value, MidpointRounding.ToEven); return true;
+                default: n = 0; return false;
+            }
+        }
+    }
+}

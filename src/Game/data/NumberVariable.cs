@@ -1,0 +1,9 @@
+using Platform;
+
+namespace SO
+{
+    /// <summary>Common base of the numeric variables, so that one slot takes either.</summary>
+    public class NumberVariable : DataAsset
+    {
+    }
+}

@@ -1,0 +1,18 @@
+using Platform;
+
+namespace SO
+{
+    [AssetMenu("Variables/Sprite")]
+    public class SpriteVariable : DataAsset
+    {
+        public Sprite? value;
+
+        public void Set(Sprite? image) => value = image;
+
+        public void Set(SpriteVariable? other)
+        {
+            if (other is null) { Log.Warning($"{name}: Set was given no variable to copy"); return; }
+            value = other.value;
+        }
+    }
+}

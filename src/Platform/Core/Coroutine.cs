@@ -1,0 +1,20 @@
+using System.Collections;
+
+namespace Platform;
+
+/// <summary>A running routine; pass it to StopCoroutine, or yield it to wait for it.</summary>
+public sealed class Coroutine
+{
+    internal readonly Component owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal Coroutine? waitingOn;
+    internal WaitKind wait;
+    /// <summary>The frame in which the current wait began; waits served after the updates resume in a later frame.</summary>
+    internal int waitFrame;
+    internal double resumeAt;
+    internal Func<bool>? condition;
+    internal bool conditionValue;
+    public bool IsDone { get; internal set; }
+
+    internal Coroutine(Component owner, IEnumerator root) { this.owner = owner; stack.Push(root); }
+}

@@ -1,0 +1,131 @@
+namespace Platform;
+
+// One frame: clocks, input, fixed steps, starts and updates, late updates, drawing, end of frame.
+public static partial class Engine
+{
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public static void Frame(float realDelta)
+    {
+        if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        InFrame = true;
+        try
+        {
+            // 1. clocks
+            Time.frameCount++;
+            Time.frameUnscaledDelta = realDelta;
+            Time.unscaledTimeValue += realDelta;
+            float capped = Math.Min(realDelta, Time.maximumDeltaTime);
+            float delta = capped * Time.timeScale;
+            Time.frameDelta = delta;
+
+            // 2. input
+            Host?.SampleInput();
+            BeforeFrame?.Invoke();
+
+            // 3. fixed steps (each runs the starts that are due first)
+            LastFrameFixedSteps = 0;
+            if (Time.timeScale > 0f)
+            {
+                accumulator += delta;
+                float fdt = Time.fixedDeltaTime;
+                // Guard against a spiral: never more steps than the capped frame allows.
+                while (accumulator >= fdt - 1e-7)
+                {
+                    accumulator -= fdt;
+                    FixedStep(fdt);
+                    fdt = Time.fixedDeltaTime;
+                    if (Time.timeScale <= 0f) break;
+                }
+            }
+            Time.frameTime += delta;
+
+            // 4. starts, updates, routines, delayed calls
+            RunPendingStarts();
+            Run(updateList, static c => c.Update());
+            Routines.Resume(WaitKind.NextFrame);
+            Invokes.Run();
+            RunTimedDestroys();
+
+            // 5. late updates, drawing, end of frame, destruction, scene load
+            Run(lateList, static c => c.LateUpdate());
+            Host?.Draw();
+            Routines.Resume(WaitKind.EndOfFrame);
+            Host?.EndOfFrame();
+            FlushDestroyed();
+            SceneManager.TickAsync();
+            SceneManager.RunPendingLoad();
+            FlushDestroyed();
+        }
+        finally { InFrame = false; }
+    }
+
+    static void FixedStep(float fdt)
+    {
+        Time.inFixedStep = true;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            // A component enabled during an earlier step of this frame starts and takes part in this one.
+            RunPendingStarts();
+            Run(fixedList, static c => c.FixedUpdate());
+            var ph = Physics;
+            double physicsMs = 0;
+            if (ph is not null)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                ph.SyncTransforms();
+                ph.Step(fdt);
+                physicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                LastPhysicsStepMs = physicsMs;
+            }
+            Time.fixedTimeValue += fdt;
+            Time.fixedUnscaledTimeValue += fdt / Math.Max(Time.timeScale, 1e-6f);
+            Time.fixedStepCount++;
+            LastFrameFixedSteps++;
+            ph?.DispatchCallbacks();
+            Routines.Resume(WaitKind.FixedStep);
+            FixedStepTimed?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, physicsMs);
+        }
+        finally { Time.inFixedStep = false; }
+    }
+
+    static void Run(BehaviourList list, Action<Component> call)
+    {
+        list.iterating++;
+        try
+        {
+            int n = list.items.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list.items[i];
+                if (c is null || !c.started || !c.enabledCalled) continue;
+                try { call(c); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.name}' threw: {e}"); }
+            }
+        }
+        finally
+        {
+            list.iterating--;
+            list.CompactIfIdle();
+        }
+    }
+
+    static void RunPendingStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            foreach (var c in startBatch)
+            {
+                c.startQueued = false;
+                if (c.started || c.IsDestroyed || !c.enabledCalled) continue;
+                c.started = true;
+                try { c.Start(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.Start on '{c.name}' threw: {e}"); }
+            }
+        }
+        startBatch.Clear();
+    }
+}

@@ -1,0 +1,146 @@
+namespace Platform;
+
+// Registration and activation: awake, enable, start queueing and disable as objects come and go.
+public static partial class Engine
+{
+    internal static void Register(SceneObject so)
+    {
+        objects.Add(so);
+        if (batchDepth > 0) batchObjects.Add(so);
+    }
+
+    internal static void ComponentAdded(Component c)
+    {
+        if (batchDepth > 0) { batchComponents.Add(c); return; }
+        if (!c.sceneObject.activeInHierarchy) return;
+        BeginDefer();
+        try { AwakeAndEnable(c); }
+        finally { EndDefer(); }
+    }
+
+    // Outside a frame, an object destroyed from a life-cycle call (a copy of a kept manager destroying itself
+    // in Awake) goes once the calls under way are done, not under their feet.
+    static void BeginDefer() => deferDestroyDepth++;
+
+    static void EndDefer()
+    {
+        if (--deferDestroyDepth == 0 && !InFrame) FlushDestroyed();
+    }
+
+    internal static void BeginBatch() => batchDepth++;
+
+    internal static void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        // Settle activation flags first, then wake components in the order they were added.
+        foreach (var so in batchObjects)
+            if (!so.IsDestroyed) so.SetActiveInHierarchyFlag(so.ComputeActiveInHierarchy());
+        var comps = batchComponents.ToArray();
+        batchObjects.Clear();
+        batchComponents.Clear();
+        BeginDefer();
+        try
+        {
+            foreach (var c in comps)
+                if (!c.IsDestroyed && c.sceneObject.activeInHierarchy) AwakeAndEnable(c);
+        }
+        finally { EndDefer(); }
+    }
+
+    static void AwakeAndEnable(Component c)
+    {
+        if (!c.awakened)
+        {
+            c.awakened = true;
+            try { c.Awake(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.Awake on '{c.name}' threw: {e}"); }
+            if (c.IsDestroyed || !c.sceneObject.activeInHierarchy) return;
+        }
+        if (c.enabled && !c.enabledCalled) CallEnable(c);
+    }
+
+    static void CallEnable(Component c)
+    {
+        c.enabledCalled = true;
+        fixedList.Add(c); updateList.Add(c); lateList.Add(c);
+        if (!c.started && !c.startQueued) { c.startQueued = true; pendingStarts.Add(c); }
+        try { c.OnEnable(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.OnEnable on '{c.name}' threw: {e}"); }
+    }
+
+    static void CallDisable(Component c)
+    {
+        c.enabledCalled = false;
+        fixedList.Remove(c); updateList.Remove(c); lateList.Remove(c);
+        try { c.OnDisable(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDisable on '{c.name}' threw: {e}"); }
+    }
+
+    internal static void ComponentEnabledChanged(Component c)
+    {
+        if (batchDepth > 0 && !c.awakened) return;
+        BeginDefer();
+        try { EnabledChanged(c); }
+        finally { EndDefer(); }
+    }
+
+    static void EnabledChanged(Component c)
+    {
+        if (c.enabled)
+        {
+            if (c.sceneObject.activeInHierarchy)
+            {
+                if (!c.awakened) AwakeAndEnable(c);
+                else if (!c.enabledCalled) CallEnable(c);
+            }
+        }
+        else if (c.enabledCalled) CallDisable(c);
+    }
+
+    /// <summary>Re-derives active-in-hierarchy under <paramref name="so"/> and runs the calls that follow.</summary>
+    internal static void RefreshActivation(SceneObject so)
+    {
+        BeginDefer();
+        try { Refresh(so); }
+        finally { EndDefer(); }
+    }
+
+    static void Refresh(SceneObject so)
+    {
+        bool now = so.ComputeActiveInHierarchy();
+        bool before = so.activeInHierarchy;
+        if (batchDepth > 0 && batchObjects.Contains(so)) { so.SetActiveInHierarchyFlag(now); PropagateFlag(so); return; }
+        if (now == before) return;
+        so.SetActiveInHierarchyFlag(now);
+        if (now)
+        {
+            // Parent first, then children; each component awakes then enables.
+            var comps = so.components.ToArray();
+            foreach (var c in comps)
+            {
+                if (c is Transform || c.IsDestroyed) continue;
+                if (!so.activeInHierarchy) return; // switched off again by one of its own components
+                AwakeAndEnable(c);
+            }
+            foreach (var child in so.transform.Children.ToArray())
+                Refresh(child.sceneObject);
+        }
+        else
+        {
+            foreach (var c in so.components.ToArray())
+                if (c.enabledCalled) CallDisable(c);
+            Routines.StopAllOn(so);
+            foreach (var child in so.transform.Children.ToArray())
+                Refresh(child.sceneObject);
+        }
+    }
+
+    static void PropagateFlag(SceneObject so)
+    {
+        foreach (var child in so.transform.Children)
+        {
+            child.sceneObject.SetActiveInHierarchyFlag(child.sceneObject.ComputeActiveInHierarchy());
+            PropagateFlag(child.sceneObject);
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Platform;
+
+/// <summary>Hooks the window build adds around the frame: input sampling, drawing and presenting.</summary>
+public interface IFrameHost
+{
+    void SampleInput();
+    void Draw();
+    void EndOfFrame();
+}

@@ -1,0 +1,47 @@
+namespace Platform;
+
+/// <summary>
+/// A builder of scene objects: an authored object made on demand.
+/// Awake and OnEnable run once the whole hierarchy is built.
+/// </summary>
+public sealed class Template
+{
+    public string name { get; }
+    readonly Func<Transform?, SceneObject> build;
+
+    /// <param name="build">Makes the object (under the given parent, if any) and returns its root.</param>
+    public Template(string name, Func<Transform?, SceneObject> build)
+    {
+        this.name = name;
+        this.build = build;
+    }
+
+    public SceneObject Instantiate(Transform? parent = null)
+    {
+        Engine.BeginBatch();
+        SceneObject root;
+        try
+        {
+            root = build(parent);
+            if (parent is not null && root.transform.parent is null) root.transform.SetParent(parent, false);
+        }
+        finally { Engine.EndBatch(); }
+        return root;
+    }
+
+    public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        Engine.BeginBatch();
+        SceneObject root;
+        try
+        {
+            root = build(parent);
+            if (parent is not null && root.transform.parent is null) root.transform.SetParent(parent, false);
+            root.transform.SetPositionAndRotation(position, rotation);
+        }
+        finally { Engine.EndBatch(); }
+        return root;
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Waits until just after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}

@@ -1,0 +1,4 @@
+namespace Platform;
+
+/// <summary>Base of the objects a routine yields to wait.</summary>
+public abstract class YieldInstruction { }

@@ -1,0 +1,9 @@
+using Jitter2.Collision.Shapes;
+
+namespace Platform;
+
+/// <summary>The simulation's capsule for a collider.</summary>
+internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}

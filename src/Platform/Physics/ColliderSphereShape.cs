@@ -1,0 +1,9 @@
+using Jitter2.Collision.Shapes;
+
+namespace Platform;
+
+/// <summary>The simulation's sphere for a collider.</summary>
+internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}

@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>A simulation shape that knows the collider it was made for.</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}

@@ -1,0 +1,24 @@
+namespace Platform;
+
+/// <summary>
+/// What the world's steps cost, for the benchmarks: the parts of the last step and the filter calls since the counts were cleared.
+/// Timings and counts are gathered only while <see cref="enabled"/> is set; the filters may count from worker threads.
+/// </summary>
+internal sealed class PhysicsStats
+{
+    public bool enabled;
+
+    /// <summary>Whether the last step ran on worker threads.</summary>
+    public bool lastStepMultithreaded;
+
+    /// <summary>Milliseconds of the last step's parts, indexed by <see cref="Part"/>.</summary>
+    public readonly double[] partMs = new double[(int)Part.Count];
+
+    public int broadCalls, broadPassed, narrowCalls;
+
+    public enum Part { Sync, Pushes, World, After, Count }
+
+    public static readonly string[] PartNames = ["sync", "pushes", "world", "after"];
+
+    public void ClearCounts() => broadCalls = broadPassed = narrowCalls = 0;
+}

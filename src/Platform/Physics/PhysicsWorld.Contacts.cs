@@ -1,0 +1,139 @@
+using Jitter2;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    // contacts
+    readonly Dictionary<Arbiter, ContactPair> livePairs = new();
+    readonly List<ContactPair> began = new();
+    readonly List<ContactPair> ended = new();
+    readonly Stack<ContactPair> pairPool = new();
+    readonly List<ContactPair> purge = new();
+    readonly Action<Arbiter> onBegin, onEnd;
+
+    void OnBeginCollide(Arbiter arb)
+    {
+        if (livePairs.ContainsKey(arb)) return;
+        ref var cd = ref arb.Handle.Data;
+        var b1 = arb.Body1; var b2 = arb.Body2;
+        var ca = FindCollider(b1, cd.Key.Key1) ?? FindCollider(b1, cd.Key.Key2);
+        var cb = FindCollider(b2, cd.Key.Key2) ?? FindCollider(b2, cd.Key.Key1);
+        if (ca is null || cb is null) return;
+        var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        pair.arbiter = arb;
+        pair.a = ca; pair.b = cb;
+        pair.relVel = b2.Velocity.N() - b1.Velocity.N();
+        pair.impulseOnB = Vector3.Zero;
+        pair.alive = true;
+        pair.reported = false;
+        pair.count = 0;
+        // Friction is read at every solve, so the pair's own combination applies; bounciness was already fixed when the points were made.
+        var ma = ca.material; var mb = cb.material;
+        cd.Friction = MathF.Max(0f, PhysicsMaterial.Combine(ma.dynamicFriction, mb.dynamicFriction, ma.frictionCombine, mb.frictionCombine));
+        livePairs[arb] = pair;
+        began.Add(pair);
+    }
+
+    void OnEndCollide(Arbiter arb)
+    {
+        if (!livePairs.Remove(arb, out var pair)) return;
+        pair.alive = false;
+        pair.arbiter = null;
+        ended.Add(pair);
+    }
+
+    static Collider? FindCollider(JBody body, ulong shapeId)
+    {
+        switch (body.Tag)
+        {
+            case RigidBody rb:
+                foreach (var c in rb.colliders)
+                    if (c.shape is not null && c.shape.ShapeId == shapeId) return c;
+                return null;
+            case Collider sc:
+                return sc.shape is not null && sc.shape.ShapeId == shapeId ? sc : null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Ends, without reports, the contacts the filters would now refuse (a pair or layers just ignored, detection switched off).</summary>
+    internal void DropRefusedContacts()
+    {
+        foreach (var kv in livePairs)
+        {
+            var p = kv.Value;
+            if (p.a.shape is null || p.b.shape is null || !Filter(p.a.shape, p.b.shape)) purge.Add(p);
+        }
+        ReleasePurged(removeArbiters: true);
+    }
+
+    /// <summary>Drops the live contacts of a body that is losing shapes; such removals report no exit.</summary>
+    void PurgePairs(JBody body)
+    {
+        foreach (var kv in livePairs)
+            if (ReferenceEquals(kv.Key.Body1, body) || ReferenceEquals(kv.Key.Body2, body)) purge.Add(kv.Value);
+        ReleasePurged(removeArbiters: false);
+    }
+
+    /// <summary>Ends the pairs gathered in <see cref="purge"/>, taking their arbiters out of the world too when asked;
+    /// a pair not waiting to be reported goes back to the pool.</summary>
+    void ReleasePurged(bool removeArbiters)
+    {
+        foreach (var p in purge)
+        {
+            var arb = p.arbiter!;
+            livePairs.Remove(arb);
+            if (removeArbiters) world.Remove(arb);
+            p.alive = false;
+            p.arbiter = null;
+            if (!began.Contains(p) && !ended.Contains(p)) pairPool.Push(p);
+        }
+        purge.Clear();
+    }
+
+    void OnPostSubStep(TimeStep ts)
+    {
+        // Gather impulses and points of the contacts that began in this step.
+        for (int i = 0; i < began.Count; i++)
+        {
+            var p = began[i];
+            if (!p.alive || p.arbiter is null) continue;
+            ref var cd = ref p.arbiter.Handle.Data;
+            var p1 = cd.Body1.Data.Position;
+            var p2 = cd.Body2.Data.Position;
+            int n = 0;
+            uint mask = cd.UsageMask;
+            Vector3 sum = Vector3.Zero;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((mask & (1u << k)) == 0 && (mask & (16u << k)) == 0) continue;
+                ref var c = ref ContactAt(ref cd, k);
+                var nrm = c.Normal.N();
+                sum += nrm * c.Impulse + c.Tangent1.N() * c.TangentImpulse1 + c.Tangent2.N() * c.TangentImpulse2;
+                if ((mask & (1u << k)) == 0) continue;
+                p.pa[n] = (p1 + c.RelativePosition1).N();
+                p.pb[n] = (p2 + c.RelativePosition2).N();
+                p.normal[n] = nrm;
+                p.imp[n] = c.Impulse;
+                n++;
+            }
+            p.impulseOnB += sum;
+            if (n > 0) p.count = n;
+        }
+    }
+
+    static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+}

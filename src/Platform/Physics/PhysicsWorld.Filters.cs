@@ -1,0 +1,64 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    // overlaps of triggers, gathered by the narrow-phase filter
+    readonly object triggerLock = new();
+    HashSet<ColliderPair> triggersNow = new(ColliderPair.Comparer);
+    HashSet<ColliderPair> triggersBefore = new(ColliderPair.Comparer);
+    readonly List<ColliderPair> triggerEnter = new();
+    readonly List<ColliderPair> triggerExit = new();
+
+    // The filters may run on worker threads.
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (Stats.enabled) Interlocked.Increment(ref Stats.broadCalls);
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+        var a = sa.Owner; var b = sb.Owner;
+        if ((Physics.layerCollides[a.layerCached] & (1u << b.layerCached)) == 0) return false;
+        var ba = a.body; var bb = b.body;
+        if (ba is not null && !ba.detectCollisions) return false;
+        if (bb is not null && !bb.detectCollisions) return false;
+        if (a.ignored is not null && a.Ignores(b)) return false;
+        if (ba is not null && bb is not null)
+        {
+            var l = ba.noCollide;
+            for (int i = 0; i < l.Count; i++)
+                if (ReferenceEquals(l[i], bb)) return false;
+        }
+        if (Stats.enabled) Interlocked.Increment(ref Stats.broadPassed);
+        return true;
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (Stats.enabled) Interlocked.Increment(ref Stats.narrowCalls);
+        if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
+        // The broad phase may keep a pair it accepted earlier; settings changed since then are applied here.
+        if (!Filter(shapeA, shapeB)) return false;
+        var a = sa.Owner; var b = sb.Owner;
+        if (!a.isTrigger && !b.isTrigger) return true;
+        if (penetration < 0f) return false;
+        lock (triggerLock) triggersNow.Add(new ColliderPair(a, b));
+        return false;
+    }
+
+    /// <summary>Compares this step's trigger overlaps with the last one's.</summary>
+    void CompareTriggers()
+    {
+        lock (triggerLock)
+        {
+            foreach (var p in triggersNow)
+                if (!triggersBefore.Contains(p)) triggerEnter.Add(p);
+            foreach (var p in triggersBefore)
+                if (!triggersNow.Contains(p)) triggerExit.Add(p);
+            (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
+            triggersNow.Clear();
+        }
+    }
+}

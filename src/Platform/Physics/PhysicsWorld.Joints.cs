@@ -1,0 +1,155 @@
+using Jitter2.Dynamics.Constraints;
+
+namespace Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    void Build(ConfigurableJoint j)
+    {
+        var rb = j.sceneObject.GetComponent<RigidBody>();
+        if (rb is null || !rb.registered || rb.jb is null)
+        {
+            if (rb is null) Log.Warning($"ConfigurableJoint on '{j.name}' needs a RigidBody on the same object");
+            return;
+        }
+        var other = j.connectedBody;
+        if (other is not null && (!EngineObject.Alive(other) || !other.registered || other.jb is null)) return; // waits for that body
+        if (ReferenceEquals(other, rb))
+        {
+            Log.Error($"ConfigurableJoint on '{j.name}' is connected to its own body");
+            return;
+        }
+
+        var b2 = rb.jb;
+        var b1 = other?.jb ?? world.NullBody;
+        var worldAnchor = j.transform.TransformPoint(j.anchor);
+        Vector3 worldAnchor1;
+        if (j.autoConfigureConnectedAnchor)
+        {
+            j.SetConnectedAnchorFromBuild(other is not null ? other.transform.InverseTransformPoint(worldAnchor) : worldAnchor);
+            worldAnchor1 = worldAnchor;
+        }
+        else worldAnchor1 = other is not null ? other.transform.TransformPoint(j.connectedAnchor) : j.connectedAnchor;
+
+        j.body = rb;
+        j.builtConnected = other;
+        var q1 = b1.Orientation.N();
+        var q2 = b2.Orientation.N();
+        j.restRelative = Quaternion.Normalize(Quaternion.Conjugate(q1) * q2);
+        j.jointFrame = j.ComputeJointFrame();
+
+        try
+        {
+            bool linLocked = j.xMotion != ConfigurableJointMotion.Free && j.yMotion != ConfigurableJointMotion.Free && j.zMotion != ConfigurableJointMotion.Free;
+            bool linFree = j.xMotion == ConfigurableJointMotion.Free && j.yMotion == ConfigurableJointMotion.Free && j.zMotion == ConfigurableJointMotion.Free;
+            if (!linLocked && !linFree)
+                Log.Warning($"ConfigurableJoint on '{j.name}': partly free linear motion is not supported; its anchor is locked");
+            if (!linFree)
+            {
+                var s = world.CreateConstraint<BallSocket>(b1, b2);
+                s.Initialize(worldAnchor.J());
+                if (!j.autoConfigureConnectedAnchor) s.Anchor1 = worldAnchor1.J();
+                j.socket = s;
+            }
+
+            bool angLocked = j.angularXMotion == ConfigurableJointMotion.Locked && j.angularYMotion == ConfigurableJointMotion.Locked
+                && j.angularZMotion == ConfigurableJointMotion.Locked;
+            if (angLocked)
+            {
+                var f = world.CreateConstraint<FixedAngle>(b1, b2);
+                f.Initialize();
+                j.fixedAngle = f;
+            }
+            else
+            {
+                bool drive = j.rotationDriveMode == RotationDriveMode.Slerp;
+                bool limited = j.angularXMotion != ConfigurableJointMotion.Free || j.angularYMotion != ConfigurableJointMotion.Free
+                    || j.angularZMotion != ConfigurableJointMotion.Free;
+                if (drive || limited)
+                {
+                    var a = world.CreateConstraint<AngularJoint>(b1, b2);
+                    a.Setup(j.TargetRelative(), Quaternion.Normalize(j.restRelative * j.jointFrame), j.jointFrame, j.targetAngularVelocity,
+                        drive ? j.slerpDrive : null);
+                    j.ApplyLimits(a);
+                    j.angular = a;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"ConfigurableJoint on '{j.name}' could not be made: {e.Message}");
+            Unbuild(j);
+            return;
+        }
+
+        rb.joints.Add(j);
+        if (other is not null)
+        {
+            other.joints.Add(j);
+            if (!j.enableCollision)
+            {
+                rb.noCollide.Add(other);
+                other.noCollide.Add(rb);
+            }
+        }
+    }
+
+    void Unbuild(ConfigurableJoint j)
+    {
+        RemoveConstraint(j.socket); j.socket = null;
+        RemoveConstraint(j.angular); j.angular = null;
+        RemoveConstraint(j.fixedAngle); j.fixedAngle = null;
+        var rb = j.body;
+        var other = j.builtConnected;
+        if (rb is not null)
+        {
+            rb.joints.Remove(j);
+            if (other is not null && !j.enableCollision) rb.noCollide.Remove(other);
+        }
+        if (other is not null)
+        {
+            other.joints.Remove(j);
+            if (rb is not null && !j.enableCollision) other.noCollide.Remove(rb);
+        }
+        j.body = null;
+        j.builtConnected = null;
+    }
+
+    void RemoveConstraint(Constraint? c)
+    {
+        if (c is not null && c.IsValid) world.Remove(c);
+    }
+
+    /// <summary>Breaks the joints whose last step needed more force or torque than they bear; they are reported with the callbacks.</summary>
+    void CheckBreaks()
+    {
+        float h = lastSubstepDt;
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (j.broken || (float.IsPositiveInfinity(j.breakForce) && float.IsPositiveInfinity(j.breakTorque))) continue;
+            var force = JointForce(j, h);
+            var torque = JointTorque(j, h);
+            float fl = force.Length(), tl = torque.Length();
+            if (fl > j.breakForce || tl > j.breakTorque)
+            {
+                j.broken = true;
+                j.lastForce = force;
+                j.lastTorque = torque;
+                Unbuild(j);
+                breaks.Add((j, fl > j.breakForce ? fl : tl));
+            }
+        }
+    }
+
+    internal static Vector3 JointForce(ConfigurableJoint j, float h)
+        => j.socket is not null && j.socket.IsValid ? j.socket.Impulse.N() / h : Vector3.Zero;
+
+    internal static Vector3 JointTorque(ConfigurableJoint j, float h)
+    {
+        var t = Vector3.Zero;
+        if (j.angular is not null && j.angular.IsValid) t += j.angular.Impulse;
+        if (j.fixedAngle is not null && j.fixedAngle.IsValid) t += j.fixedAngle.Impulse.N();
+        return t / h;
+    }
+}

@@ -1,0 +1,139 @@
+namespace Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.registered) return;
+        rb.registered = true;
+        rb.depth = Depth(rb.transform);
+        int at = bodies.Count;
+        while (at > 0 && bodies[at - 1].depth > rb.depth) at--;
+        bodies.Insert(at, rb);
+        Queue(rb);
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (!rb.registered) return;
+        rb.registered = false;
+        bodies.Remove(rb);
+        dirtyBodies.Remove(rb);
+        pushedBodies.Remove(rb);
+        newBodies.Remove(rb);
+        kinematicMoved.Remove(rb);
+        rb.pushQueued = false;
+        rb.ClearPushes();
+        for (int i = rb.joints.Count - 1; i >= 0; i--)
+        {
+            var j = rb.joints[i];
+            Unbuild(j);
+            if (j.registered && !j.broken) MarkDirty(j);
+        }
+        if (rb.jb is not null)
+        {
+            rb.RememberVelocities();
+            PurgePairs(rb.jb);
+            world.Remove(rb.jb);
+            rb.jb = null;
+        }
+        // Its colliders find a new owner (a body further up, or none).
+        foreach (var c in rb.colliders)
+        {
+            c.body = null;
+            c.shape = null;
+            if (c.registered) MarkDirty(c);
+        }
+        rb.colliders.Clear();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        c.layerCached = c.sceneObject.layer;
+        MarkDirty(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        dirtyColliders.Remove(c);
+        c.dirty = false;
+        Detach(c);
+        if (c.ignored is not null)
+        {
+            foreach (var o in c.ignored) o.ignored?.Remove(c);
+            c.ignored = null;
+        }
+    }
+
+    internal void AddJoint(ConfigurableJoint j)
+    {
+        if (j.registered) return;
+        j.registered = true;
+        j.broken = false;
+        joints.Add(j);
+        MarkDirty(j);
+    }
+
+    internal void RemoveJoint(ConfigurableJoint j)
+    {
+        if (!j.registered) return;
+        j.registered = false;
+        joints.Remove(j);
+        dirtyJoints.Remove(j);
+        j.dirty = false;
+        Unbuild(j);
+    }
+
+    void Queue(RigidBody rb)
+    {
+        if (dirtyBodies.Contains(rb)) return;
+        dirtyBodies.Add(rb);
+        anyDirty = true;
+    }
+
+    internal void MarkShapesDirty(RigidBody rb)
+    {
+        rb.shapesDirty = true;
+        Queue(rb);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.dirty) return;
+        c.dirty = true;
+        dirtyColliders.Add(c);
+        anyDirty = true;
+    }
+
+    internal void MarkDirty(ConfigurableJoint j)
+    {
+        if (j.dirty) return;
+        j.dirty = true;
+        dirtyJoints.Add(j);
+        anyDirty = true;
+    }
+
+    internal void QueuePush(RigidBody rb)
+    {
+        rb.pushQueued = true;
+        pushedBodies.Add(rb);
+    }
+
+    void OnLayerChanged(SceneObject so)
+    {
+        var comps = so.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c.layerCached = so.layer;
+    }
+}

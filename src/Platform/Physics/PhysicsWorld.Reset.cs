@@ -1,0 +1,25 @@
+namespace Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    public void Reset()
+    {
+        foreach (var rb in bodies) { rb.jb = null; rb.registered = false; rb.colliders.Clear(); rb.joints.Clear(); rb.noCollide.Clear(); }
+        foreach (var c in statics) { c.staticBody = null; c.registered = false; c.shape = null; }
+        foreach (var j in joints) { j.registered = false; j.socket = null; j.angular = null; j.fixedAngle = null; }
+        bodies.Clear(); statics.Clear(); joints.Clear();
+        dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyJoints.Clear();
+        pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear();
+        livePairs.Clear(); began.Clear(); ended.Clear();
+        lock (triggerLock) { triggersNow.Clear(); triggersBefore.Clear(); }
+        triggerEnter.Clear(); triggerExit.Clear();
+        breaks.Clear();
+        anyDirty = false;
+        // A fresh world for the next run: a cleared one keeps the buffers and partitions of the last.
+        world.Clear();
+        world.Dispose();
+        SceneObject.LayerChanged -= OnLayerChanged;
+        if (ReferenceEquals(Engine.Physics, this)) Engine.Physics = null;
+        Current = null;
+    }
+}

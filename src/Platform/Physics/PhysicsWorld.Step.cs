@@ -1,0 +1,201 @@
+using Jitter2.LinearMath;
+using JSolveMode = Jitter2.SolveMode;
+
+namespace Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    public void SyncTransforms()
+    {
+        long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        Flush();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.transform;
+            if (!t.hasChanged || rb.jb is null) continue;
+            var rot = t.rotation;
+            var jb = rb.jb;
+            var p = (t.position + Vector3.Transform(rb.comLocal, rot)).J();
+            var q = rot.J();
+            ref var d = ref jb.Data;
+            if (!d.Position.Equals(p)) jb.Position = p;
+            if (!d.Orientation.Equals(q)) jb.Orientation = q;
+            rb.lastPos = p.N();
+            rb.lastRot = rot;
+            t.hasChanged = false;
+        }
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.transform;
+            if (!t.hasChanged) continue;
+            t.hasChanged = false;
+            if (t.position != c.lastStaticPos || t.rotation != c.lastStaticRot) PlaceStatic(c);
+        }
+        if (Stats.enabled) Stats.partMs[(int)PhysicsStats.Part.Sync] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    public void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        Flush();
+        ApplySettings();
+        lastSubstepDt = dt / world.SubstepCount;
+
+        for (int i = 0; i < pushedBodies.Count; i++) ApplyPushes(pushedBodies[i], dt);
+        pushedBodies.Clear();
+
+        // The library leaves gravity out of a new body's first step; give it that step's share here.
+        for (int i = 0; i < newBodies.Count; i++)
+        {
+            var rb = newBodies[i];
+            if (rb.jb is null || rb.isKinematic || !rb.useGravity) continue;
+            rb.jb.Velocity = rb.jb.Velocity + Physics.gravity.J() * dt;
+        }
+        newBodies.Clear();
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.dampingDt != dt && rb.jb is not null)
+            {
+                rb.dampingDt = dt;
+                rb.jb.Damping = (Damping(rb.drag, dt), Damping(rb.angularDrag, dt));
+            }
+        }
+
+        began.Clear();
+        bool mt = Physics.multithreaded && !Physics.deterministic && bodies.Count >= Physics.multithreadThreshold;
+        long t1 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        world.Step(dt, mt);
+        Stats.lastStepMultithreaded = mt;
+        long t2 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
+        AfterStep(dt);
+        if (Stats.enabled)
+        {
+            Stats.partMs[(int)PhysicsStats.Part.Pushes] = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            Stats.partMs[(int)PhysicsStats.Part.World] = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            Stats.partMs[(int)PhysicsStats.Part.After] = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+        }
+    }
+
+    static float Damping(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
+
+    void ApplySettings()
+    {
+        if (appliedSettings == Physics.settingsVersion) return;
+        appliedSettings = Physics.settingsVersion;
+        world.Gravity = Physics.gravity.J();
+        world.SubstepCount = Physics.substeps;
+        world.SolverIterations = (Physics.solverIterations, Physics.relaxationIterations);
+        world.SolveMode = Physics.deterministic ? JSolveMode.Deterministic : JSolveMode.Regular;
+    }
+
+    void ApplyPushes(RigidBody rb, float dt)
+    {
+        rb.pushQueued = false;
+        var jb = rb.jb;
+        if (jb is null || !rb.pushed) { rb.ClearPushes(); return; }
+        if (rb.isKinematic)
+        {
+            if (rb.hasMoveTarget)
+            {
+                var from = rb.position;
+                jb.Velocity = ((rb.moveTarget - from) / dt).J();
+            }
+            if (rb.hasRotTarget)
+            {
+                var q = jb.Orientation.N();
+                var d = rb.rotTarget * Quaternion.Conjugate(q);
+                if (d.W < 0f) d = Quaternion.Negate(d);
+                var v = new Vector3(d.X, d.Y, d.Z);
+                float s = v.Length();
+                var w = s > 1e-7f ? v * (2f * MathF.Atan2(s, d.W) / s) : v * 2f;
+                jb.AngularVelocity = (w / dt).J();
+            }
+            if (rb.hasMoveTarget || rb.hasRotTarget) kinematicMoved.Add(rb);
+            rb.ClearPushes();
+            return;
+        }
+
+        if (rb.hasRotTarget)
+        {
+            var origin = rb.position;
+            jb.Orientation = rb.rotTarget.J();
+            jb.Position = (origin + Vector3.Transform(rb.comLocal, rb.rotTarget)).J();
+        }
+        if (rb.hasMoveTarget)
+            jb.Position = (rb.moveTarget + Vector3.Transform(rb.comLocal, jb.Orientation.N())).J();
+
+        float invMass = 1f / rb.mass;
+        // Forces, accelerations and impulses are pushes held through the step: every substep takes its share, as it
+        // takes gravity's (the library rebuilds that share from gravity after each step, so ours lasts one step).
+        // Landing all at once, a push the game repeats every step is a jolt in the first substep that the contacts
+        // and joints only partly absorb; a foot pressed into the floor at 500 N gets 3.3 m/s in it, and the jolts
+        // slowly walk a standing fighter's planted feet apart. Velocity changes (strikes, knock-backs) are one blow
+        // and land at once; so do angular pushes, bounded by the maximum angular velocity as they land.
+        var held = rb.pushAcc * dt + (rb.pushImpulse + rb.pushForce * dt) * invMass;
+        var dv = rb.pushDv;
+        if (held != Vector3.Zero)
+        {
+            if (jb.IsActive) jb.Data.DeltaVelocity += (held / world.SubstepCount).J();
+            else dv += held;
+        }
+        var angImpulse = rb.pushAngImpulse + rb.pushTorque * dt;
+        var dw = rb.pushDw + rb.pushAngAcc * dt;
+        if (angImpulse != Vector3.Zero)
+        {
+            // Through the inverse inertia, in world axes.
+            var q = jb.Orientation;
+            var local = JVector.ConjugatedTransform(angImpulse.J(), q);
+            local = JVector.Transform(local, jb.InverseInertia);
+            dw += JVector.Transform(local, q).N();
+        }
+        if (dv != Vector3.Zero) jb.Velocity = (jb.Velocity.N() + dv).J();
+        if (dw != Vector3.Zero) jb.AngularVelocity = Vec3.ClampMagnitude(jb.AngularVelocity.N() + dw, rb.maxAngularVelocity).J();
+        rb.ClearPushes();
+    }
+
+    void AfterStep(float dt)
+    {
+        // Speed limit, then poses back to the transforms, parents first.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.jb;
+            if (jb is null) continue;
+            ref var d = ref jb.Data;
+            if (!rb.isKinematic)
+            {
+                float max = rb.maxAngularVelocity;
+                if (d.AngularVelocity.LengthSquared() > max * max)
+                    jb.AngularVelocity = Vec3.ClampMagnitude(d.AngularVelocity.N(), max).J();
+            }
+            var t = rb.transform;
+            var p = d.Position.N();
+            var q = d.Orientation.N();
+            if (p != rb.lastPos || q != rb.lastRot || t.hasChanged)
+            {
+                t.SetWorldPoseFromPhysics(p - Vector3.Transform(rb.comLocal, q), q);
+                rb.lastPos = p;
+                rb.lastRot = q;
+            }
+            t.hasChanged = false;
+        }
+
+        for (int i = 0; i < kinematicMoved.Count; i++)
+        {
+            var jb = kinematicMoved[i].jb;
+            if (jb is null) continue;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+        kinematicMoved.Clear();
+
+        CheckBreaks();
+        CompareTriggers();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Platform.UI;
+
+/// <summary>Runs <see cref="onClick"/> when a press that began on it is let go over it.</summary>
+public sealed class Button : Selectable
+{
+    public CallbackList onClick = new();
+    internal override void PointerClick() => onClick.Invoke();
+}

@@ -1,0 +1,97 @@
+using Game.Tests.content;
+using Platform;
+using tumbleyard;
+
+namespace Game.Tests.combat;
+
+public class KickTests
+{
+    /// <summary>Notes which of the fighter's limbs touch which of the dummy's colliders while the strike flag is up.</summary>
+    sealed class DummyContacts : Component
+    {
+        public CharacterThinker? striker;
+        public readonly List<(string limb, Collider part, float height)> hits = new();
+
+        public override void OnCollisionEnter(Collision c)
+        {
+            if (striker is not null && striker.attack) hits.Add((c.sceneObject.name, c.thisCollider, c.GetContact(0).point.Y));
+        }
+    }
+
+    static (PlaygroundFixture f, DummyContacts contacts) KickAtThePad()
+    {
+        var f = new PlaygroundFixture();
+        f.player.attacks.Clear();
+        f.player.attacks.Add(Attacks.Kick);
+        var contacts = SceneObject.Find("PracticeDummy")!.AddComponent<DummyContacts>();
+        contacts.striker = f.player;
+        PlaygroundFixture.PointAt(Playground.DummyPosition + new Vector3(0f, 1f, 0f));
+        return (f, contacts);
+    }
+
+    [Theory]
+    [InlineData(30, 2600f)]
+    [InlineData(120, 3500f)]
+    public void The_kick_chambers_the_knee_while_held_then_snaps_the_foot_up_into_the_pad_and_the_fighter_stays_up(int heldFrames, float power)
+    {
+        var (f, contacts) = KickAtThePad();
+        var foot = f.Body(BodyParts.RightFoot);
+        var knee = f.Body(BodyParts.RightLowerLeg);
+        var standing = f.Body(BodyParts.LeftFoot);
+        Input.simulation.SetMouseButton(0, true);
+        float windTilt = 0f;
+        for (int i = 0; i <= heldFrames; i++)
+        {
+            PlaygroundFixture.Frames(1);
+            windTilt = MathF.Max(windTilt, f.Tilt);
+        }
+        Assert.True(f.player.windUp);
+        Assert.Same(Attacks.Kick, f.player.currentAttack);
+        // the chamber: the knee (the lower leg's pivot) up near hip height, the foot folded under it, off the floor
+        Assert.True(knee.position.Y > 0.8f, $"knee at {knee.position.Y:F2} m");
+        Assert.True(foot.position.Y > 0.4f && knee.position.Y - foot.position.Y > 0.2f, $"foot at {foot.position.Y:F2} m under a knee at {knee.position.Y:F2} m");
+        Assert.True(windTilt < 20f, $"tilt {windTilt:F1} on one leg");
+
+        Input.simulation.SetMouseButton(0, false);
+        float top = 0f, standingTop = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            PlaygroundFixture.Frames(1);
+            if (f.player.attack) top = MathF.Max(top, foot.position.Y);
+            standingTop = MathF.Max(standingTop, standing.position.Y);
+        }
+        Assert.False(f.player.attack);
+        Assert.Equal(power, f.player.attackPower, 0);
+        // the aim on the pad is about 1.1 m up; the foot reaches that band and strikes the padded body, not the base
+        Assert.True(top > 0.9f, $"the foot rose to {top:F2} m");
+        var pad = SceneObject.Find("PracticeDummy")!.GetComponent<CapsuleCollider>();
+        Assert.Contains(contacts.hits, h => h.limb == "rightFoot" && h.part == pad && h.height > Playground.PadBottom);
+        Assert.DoesNotContain(contacts.hits, h => h.height < Playground.BaseThickness + 0.05f);
+        Assert.True(standingTop < 0.25f, $"the standing foot rose to {standingTop:F2} m");
+
+        PlaygroundFixture.Frames(60);
+        Assert.True(f.Tilt < 20f, $"tilt {f.Tilt:F1} a second later");
+        Assert.True(f.Hip.Y > 0.8f);
+        Assert.True(foot.position.Y < 0.25f, "the kicking foot is back on the floor");
+    }
+
+    [Fact]
+    public void Each_hold_picks_afresh_from_the_players_attacks_so_a_short_session_brings_both_punch_and_kick()
+    {
+        var f = new PlaygroundFixture();
+        Assert.Equal(Attacks.All, f.player.attacks);
+        GameRandom.InitState(4);
+        var seen = new HashSet<AttackData>();
+        var sim = Input.simulation;
+        for (int hold = 0; hold < 12; hold++)
+        {
+            sim.SetMouseButton(0, true);
+            PlaygroundFixture.Frames(10);
+            seen.Add(f.player.currentAttack!);
+            sim.SetMouseButton(0, false);
+            PlaygroundFixture.Frames(40);
+        }
+        Assert.Equal(2, seen.Count);
+        Assert.True(f.Tilt < 20f, $"tilt {f.Tilt:F1} after twelve strikes");
+    }
+}

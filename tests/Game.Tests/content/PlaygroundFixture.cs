@@ -1,0 +1,39 @@
+using Platform;
+using tumbleyard;
+
+namespace Game.Tests.content;
+
+/// <summary>The player's fighter in the Playground scene, driven by simulated pointer and keys through the real engine.</summary>
+public sealed class PlaygroundFixture
+{
+    public readonly CharacterThinker player;
+
+    public PlaygroundFixture()
+    {
+        Engine.Reset();
+        Log.Echo = false;
+        Physics.deterministic = true;
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(Playground.SceneName);
+        player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterThinker>()!;
+        Frames(60); // settle on the feet
+    }
+
+    public BodyPartMono Part(string name) => player.bpHolder!.bodyPartsName[name];
+    public RigidBody Body(BodyPart kind) => player.bpHolder!.bodyParts[kind].bodyPartRb!;
+    public Vector3 Hip => Part("hip").transform.position;
+    public float Tilt => FighterReport.Tilt(Part("chest").transform.rotation);
+    public Vector3 ChestFacing => FighterReport.Facing(Part("chest").transform.rotation);
+
+    public static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.Frame(1f / 60f);
+    }
+
+    /// <summary>Puts the pointer over a world point as the main camera sees it.</summary>
+    public static void PointAt(Vector3 world)
+    {
+        var s = Camera.main!.WorldToScreenPoint(world);
+        Input.simulation.SetPointer(new Vector2(s.X, s.Y));
+    }
+}
