@@ -1,0 +1,63 @@
+namespace Platform.Tests.IO;
+
+public class JsonAssetTests
+{
+    public enum Mode { Off, On }
+
+    [Serializable]
+    public struct Range { public float minValue, maxValue; }
+
+    sealed class Record : DataAsset
+    {
+        public bool isUnlocked;
+        public int currentHealth = 3;
+        public float speed = 1.5f;
+        public string? charName = "Rex";
+        public Mode mode = Mode.On;
+        public Vector3 spawn = new(1f, 2f, 3f);
+        public Range range = new() { minValue = 1f, maxValue = 2f };
+        public int[] steps = [1, 2];
+        public SceneObject? reference = null; // not plain data: never written
+        [NonSerialized] public int scratch = 9;
+        public int Property { get; set; } = 4;
+    }
+
+    [Fact]
+    public void OnlyPlainPublicFieldsAreWrittenCompactly()
+    {
+        string json = JsonAsset.ToJson(new Record());
+        Assert.Equal("{\"isUnlocked\":false,\"currentHealth\":3,\"speed\":1.5,\"charName\":\"Rex\",\"mode\":1," +
+                     "\"spawn\":{\"X\":1,\"Y\":2,\"Z\":3},\"range\":{\"minValue\":1,\"maxValue\":2},\"steps\":[1,2]}", json);
+    }
+
+    [Fact]
+    public void ApplyingOverwritesMatchingKeysKeepsMissingOnesAndIgnoresUnknownOnes()
+    {
+        var a = new Record();
+        Assert.True(JsonAsset.TryApply(a, "{\"currentHealth\":7,\"charName\":null,\"spawn\":{\"X\":4,\"Y\":5,\"Z\":6},\"coins\":99}", out _));
+        Assert.Equal(7, a.currentHealth);
+        Assert.Null(a.charName);
+        Assert.Equal(new Vector3(4f, 5f, 6f), a.spawn);
+        Assert.Equal(1.5f, a.speed);
+        Assert.Equal(9, a.scratch);
+
+        var b = new Record { currentHealth = 1, isUnlocked = true };
+        Assert.True(JsonAsset.TryApply(b, JsonAsset.ToJson(a), out _));
+        Assert.Equal(JsonAsset.ToJson(a), JsonAsset.ToJson(b));
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("12")]
+    [InlineData("{\"currentHealth\":")]
+    [InlineData("{\"speed\":2,\"currentHealth\":\"many\"}")]
+    [InlineData("{\"speed\":2,\"currentHealth\":null}")]
+    [InlineData("{\"speed\":2,\"currentHealth\":3.5}")]
+    public void AnythingButAWellTypedObjectChangesNothing(string json)
+    {
+        var a = new Record();
+        Assert.False(JsonAsset.TryApply(a, json, out var error));
+        Assert.NotEmpty(error);
+        Assert.Equal(JsonAsset.ToJson(new Record()), JsonAsset.ToJson(a));
+    }
+}

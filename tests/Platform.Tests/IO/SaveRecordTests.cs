@@ -1,0 +1,81 @@
+using System.Formats.Nrbf;
+using System.Text;
+
+namespace Platform.Tests.IO;
+
+public class SaveRecordTests
+{
+    [Fact]
+    public void AnElevenByteTextMakesTheThirtyFiveByteFileLaidOutByteForByte()
+    {
+        byte[] b = SaveRecord.Write("{\"value\":5}");
+        byte[] expected =
+        [
+            0x00, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, // header: root 1, header -1, version 1.0
+            0x06, 1, 0, 0, 0,                                                  // string object, id 1
+            11, .. "{\"value\":5}"u8.ToArray(),
+            0x0B,
+        ];
+        Assert.Equal(35, b.Length);
+        Assert.Equal(expected, b);
+    }
+
+    [Theory]
+    [InlineData(0, new byte[] { 0x00 })]
+    [InlineData(127, new byte[] { 0x7F })]
+    [InlineData(128, new byte[] { 0x80, 0x01 })]
+    [InlineData(200, new byte[] { 0xC8, 0x01 })]
+    [InlineData(16384, new byte[] { 0x80, 0x80, 0x01 })]
+    public void TheLengthIsASevenBitVariableLengthIntegerLowBitsFirst(int n, byte[] prefix)
+    {
+        byte[] b = SaveRecord.Write(new string('x', n));
+        Assert.Equal(prefix, b[22..(22 + prefix.Length)]);
+        Assert.Equal(SaveRecord.FixedBytes + prefix.Length + n, b.Length);
+        Assert.Equal(0x0B, b[^1]);
+    }
+
+    [Theory]
+    [InlineData("{\"value\":5}")]
+    [InlineData("")]
+    [InlineData("Zoë's ✓ — 200 bytes of text and more")]
+    public void TheLibraryDecoderReadsTheFileAsAStringRecord(string text)
+    {
+        byte[] b = SaveRecord.Write(text);
+        var root = NrbfDecoder.Decode(new MemoryStream(b));
+        var s = Assert.IsType<PrimitiveTypeRecord<string>>(root, exactMatch: false);
+        Assert.Equal(SerializationRecordType.BinaryObjectString, root.RecordType);
+        Assert.Equal(text, s.Value);
+        Assert.Equal(Encoding.UTF8.GetByteCount(text), b[22]);
+
+        Assert.True(SaveRecord.TryRead(b, out var back, out _));
+        Assert.Equal(text, back);
+    }
+
+    public static TheoryData<string, byte[]> BrokenRecords()
+    {
+        byte[] good = SaveRecord.Write("{\"value\":12}");
+        byte[] longer = (byte[])good.Clone();
+        longer[22] = 200; // claims more text than the file holds
+        // the header followed by a lone primitive int32 record (member primitive typed, 0x08, type 8 = Int32)
+        byte[] wrongRoot = [.. good[..17], 0x08, 8, 5, 0, 0, 0, 0x0B];
+        return new()
+        {
+            { "empty", [] },
+            { "truncated", good[..30] },
+            { "no end record", good[..^1] },
+            { "garbage", "this is not a save file at all"u8.ToArray() },
+            { "length larger than the file", longer },
+            { "wrong root", wrongRoot },
+            { "trailing bytes", [.. good, 0x00, 0x01] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenRecords))]
+    public void BrokenFilesAreRefusedWithAReasonNotAnException(string what, byte[] data)
+    {
+        Assert.False(SaveRecord.TryRead(data, out var text, out var error), what);
+        Assert.Equal("", text);
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}
