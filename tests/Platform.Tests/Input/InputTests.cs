@@ -130,6 +130,6 @@ public class InputTests : EngineTest
         Assert.Equal(0f, Input.GetAxisRaw("Jump Axis"));
         Assert.Equal(0f, Input.GetAxis("Jump Axis"));
         Assert.Equal(0f, Input.GetAxisRaw("L_XAxis_9"));
-        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.Contains("is not setup")));
+        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.Contains("No input axis is named")));
     }
 }

@@ -11,7 +11,6 @@ public class InputTests
     {
         Engine.Reset();
         KeyBindings.Install();
-        Input.Reset();
         Log.Echo = false;
         input = new SceneObject("Player").AddComponent<CharacterInput>();
     }

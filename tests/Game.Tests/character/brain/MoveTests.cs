@@ -13,7 +13,6 @@ public class MoveTests
     {
         Engine.Reset();
         KeyBindings.Install();
-        Input.Reset();
         Log.Echo = false;
         var camera = new SceneObject("Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>();
