@@ -44,6 +44,9 @@ public class CharacterHealth : CharacterHealthManager
     public float hurtDuration = 0.2f;
     bool firstDeath;
 
+    /// <summary>Raised once for every death, after the death list.</summary>
+    public static event Action<CharacterHealth>? Died;
+
     /// <summary>Whether the character has died at least once (from then on every enabling invokes <see cref="OnEnableEvent"/>).</summary>
     public bool HasDied => firstDeath;
 
@@ -121,6 +124,7 @@ public class CharacterHealth : CharacterHealthManager
         {
             alive = false;
             DeathEvent.Invoke();
+            Died?.Invoke(this);
         }
         firstDeath = true;
     }

@@ -21,5 +21,6 @@ public static class GameContent
         SceneManager.Register(Playground.SceneName, Playground.Build);
         FighterReport.Install();
         ThinkerReport.Install();
+        HitReport.Install();
     }
 }
