@@ -145,6 +145,7 @@ public static class SceneManager
     internal static void ResetAll(bool keepRegistrations)
     {
         if (!keepRegistrations) builders.Clear();
+        Resources.ResetAll(keepRegistrations);
         loadedScenes.Clear();
         active = null;
         persistentScene = null;
