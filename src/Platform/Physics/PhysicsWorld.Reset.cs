@@ -21,6 +21,5 @@ internal sealed partial class PhysicsWorld
         SceneObject.LayerChanged -= OnLayerChanged;
         if (ReferenceEquals(Engine.Physics, this)) Engine.Physics = null;
         Current = null;
-        Physics.ResetSettings();
     }
 }
