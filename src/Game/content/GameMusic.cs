@@ -48,14 +48,17 @@ public static class GameMusic
 
     static AudioClip? fight, menu;
 
-    /// <summary>The fight loop, made once per run.</summary>
-    public static AudioClip Fight => fight ??= MakeFight().ToClip("BGM1");
-    /// <summary>The menu loop, made once per run.</summary>
-    public static AudioClip Menu => menu ??= MakeMenu().ToClip("BGM2");
+    /// <summary>The fight loop, made once per run, when it is first played on a sound device.</summary>
+    public static AudioClip Fight => fight ??= AudioClip.CreateDeferred("BGM1", FightSequencer().LoopSamples, 1, SampleRate, () => MakeFight().Data);
+    /// <summary>The menu loop, made once per run, when it is first played on a sound device.</summary>
+    public static AudioClip Menu => menu ??= AudioClip.CreateDeferred("BGM2", MenuSequencer().LoopSamples, 1, SampleRate, () => MakeMenu().Data);
+
+    static Sequencer FightSequencer() => new(FightBpm, StepsPerBeat, FightBars * StepsPerBar, SampleRate);
+    static Sequencer MenuSequencer() => new(MenuBpm, MenuStepsPerBeat, MenuBars * MenuStepsPerBar, SampleRate);
 
     public static SampleBuffer MakeFight()
     {
-        var seq = new Sequencer(FightBpm, StepsPerBeat, FightBars * StepsPerBar, SampleRate);
+        var seq = FightSequencer();
         var loop = seq.NewLoop();
         // drums: the kick on every beat, the snare on two and four, with a fill in the last bar
         seq.Render(loop, seq.Pattern("x...x...x...x...", 0f), Instruments.Kick, KickLevel, 0.35f);
@@ -94,7 +97,7 @@ public static class GameMusic
 
     public static SampleBuffer MakeMenu()
     {
-        var seq = new Sequencer(MenuBpm, MenuStepsPerBeat, MenuBars * MenuStepsPerBar, SampleRate);
+        var seq = MenuSequencer();
         var loop = seq.NewLoop();
         var pads = new List<NoteEvent>();
         var plucks = new List<NoteEvent>();

@@ -36,7 +36,7 @@ public static class Oscillator
         for (int i = 0; i < length; i++)
         {
             float t = i / rate;
-            float hz = fromHz * MathF.Pow(ratio, seconds > 0f ? t / seconds : 0f);
+            float hz = ratio == 1f ? fromHz : fromHz * MathF.Pow(ratio, seconds > 0f ? t / seconds : 0f);
             target.AddAt(start + i, Sample(w, phase) * envelope.Level(t, gateSeconds ?? seconds) * gain);
             phase += hz / rate;
         }
