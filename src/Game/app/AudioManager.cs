@@ -9,8 +9,8 @@ using Platform;
 public class AudioManager : Component
 {
     public const float FadeTick = 0.1f;
-    /// <summary>Volumes closer than this count as equal, so that steps of 0.1 from 0.3 reach 0 in three ticks
-    /// despite the rounding of 0.3 − 0.1 − 0.1.</summary>
+    /// <summary>Volumes closer than this count as equal, so that a step that rounds in binary (0.1) still lands on its
+    /// target and does not stop one tick early or take one extra.</summary>
     const float VolumeTolerance = 1e-4f;
     public const string MusicVolumeKey = "musicVol", SfxVolumeKey = "sfxVol";
 
