@@ -138,6 +138,8 @@ public static class SceneManager
         }
         finally { Engine.deferDestroyDepth--; }
         Engine.FlushDestroyed();
+        // The walkable grid of the scene's static colliders, before anyone hears of the new scene.
+        NavGrid.BakeScene();
         sceneLoaded?.Invoke(scene, LoadSceneMode.Single);
     }
 
@@ -146,6 +148,7 @@ public static class SceneManager
     {
         if (!keepRegistrations) builders.Clear();
         Resources.ResetAll(keepRegistrations);
+        NavGrid.ResetCurrent();
         loadedScenes.Clear();
         active = null;
         persistentScene = null;
