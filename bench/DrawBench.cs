@@ -19,8 +19,8 @@ public static class DrawBench
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f) && f > 0) frames = f;
             if (args[i] == "--crowd" && int.TryParse(args[i + 1], out int c) && c >= 0) crowd = c;
         }
-        tumbleyard.GameContent.RegisterAll();
-        var options = RunOptions.Parse(["--scene", "Sandbox"], out _)!;
+        Platform.Showcase.Sandbox.Register();
+        var options = RunOptions.Parse(["--scene", Platform.Showcase.Sandbox.SceneName], out _)!;
         var window = Window.Open(options);
         if (window is null)
         {
@@ -31,7 +31,7 @@ public static class DrawBench
         Engine.Host = window;
         try
         {
-            SceneManager.LoadScene("Sandbox");
+            SceneManager.LoadScene(Platform.Showcase.Sandbox.SceneName);
             AddCrowd(crowd);
             for (int i = 0; i < 240; i++) Engine.Frame(1f / 60f);
 

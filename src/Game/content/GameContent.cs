@@ -12,11 +12,11 @@ public static class GameContent
 
     public static void RegisterAll()
     {
+        KeyBindings.Install();
         if (registered) return;
         registered = true;
         LayerMask.SetLayerName(Playground.TargetLayer, Playground.TargetLayerName);
         SceneManager.Register("Empty", EmptyScene.Build);
-        SceneManager.Register("Sandbox", Sandbox.Build);
         SceneManager.Register(StandTest.SceneName, StandTest.Build);
         SceneManager.Register(Playground.SceneName, Playground.Build);
         FighterReport.Install();

@@ -5,20 +5,26 @@ namespace tumbleyard;
 /// <summary>The keys of both keyboard layouts.</summary>
 public static class KeyBindings
 {
-    public const KeyCode Player1Fire = KeyCode.Q;
-    public const KeyCode Player2Fire = KeyCode.Comma;
-    public const KeyCode Player1Special = KeyCode.E;
-    public const KeyCode Player2Special = KeyCode.Period;
-    public const KeyCode Player1Up = KeyCode.W;
-    public const KeyCode Player2Up = KeyCode.UpArrow;
-    public const KeyCode Player1Down = KeyCode.S;
-    public const KeyCode Player2Down = KeyCode.DownArrow;
-    public const KeyCode Player1Left = KeyCode.A;
-    public const KeyCode Player2Left = KeyCode.LeftArrow;
-    public const KeyCode Player1Right = KeyCode.D;
-    public const KeyCode Player2Right = KeyCode.RightArrow;
-    public const KeyCode Player1Lift = KeyCode.LeftShift;
-    public const KeyCode Player1Drop = KeyCode.LeftControl;
-    public const KeyCode Player1Jump = KeyCode.Space;
-    public const KeyCode Player1Drink = KeyCode.R;
+    public static readonly InputBindings Keyboard = new()
+    {
+        Player1Fire = KeyCode.Q,
+        Player2Fire = KeyCode.Comma,
+        Player1Special = KeyCode.E,
+        Player2Special = KeyCode.Period,
+        Player1Up = KeyCode.W,
+        Player2Up = KeyCode.UpArrow,
+        Player1Down = KeyCode.S,
+        Player2Down = KeyCode.DownArrow,
+        Player1Left = KeyCode.A,
+        Player2Left = KeyCode.LeftArrow,
+        Player1Right = KeyCode.D,
+        Player2Right = KeyCode.RightArrow,
+        Player1Lift = KeyCode.LeftShift,
+        Player1Drop = KeyCode.LeftControl,
+        Player1Jump = KeyCode.Space,
+        Player1Drink = KeyCode.R,
+    };
+
+    /// <summary>Hands the keys to the input reader.</summary>
+    public static void Install() => InputReader.Bind(Keyboard);
 }

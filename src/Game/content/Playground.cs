@@ -31,7 +31,7 @@ public static class Playground
         EngineObject.Instantiate(PlayerFighter.Create(), Vector3.Zero, Quaternion.Identity);
         Dummy(DummyPosition);
         SetUpCamera();
-        PlaygroundAim.Create();
+        PlaygroundAim.Create(PlayerFighter.Tag);
         PlaygroundHud.Create();
     }
 
@@ -48,7 +48,10 @@ public static class Playground
             return;
         }
         cam.GetComponent<Camera>()!.fieldOfView = 50f;
-        cam.AddComponent<PlaygroundCamera>().pointOfInterest = DummyPosition + new Vector3(0f, 1f, 0f);
+        var follow = cam.AddComponent<PlaygroundCamera>();
+        follow.followTag = PlayerFighter.Tag;
+        follow.followPart = BodyParts.Hip;
+        follow.pointOfInterest = DummyPosition + new Vector3(0f, 1f, 0f);
     }
 
     /// <summary>

@@ -40,7 +40,11 @@ public static partial class Engine
     /// <summary>Raised after each fixed step with its whole duration and the physics part of it, in milliseconds.</summary>
     public static event Action<double, double>? FixedStepTimed;
 
-    /// <summary>Destroys everything and returns the clocks to zero (tests and fresh runs).</summary>
+    /// <summary>
+    /// The one reset of the whole platform (tests and fresh runs): destroys everything, returns the clocks to zero,
+    /// reseeds the random source with its default seed, puts the physics settings back (with or without a world) and
+    /// clears input, sound, cameras, lights, canvases and renderers; then the game's own <see cref="ResetHooks"/>.
+    /// </summary>
     public static void Reset(bool keepSceneRegistrations = true)
     {
         InFrame = false;
@@ -54,11 +58,23 @@ public static partial class Engine
         Invokes.Clear();
         accumulator = 0;
         Physics?.Reset();
+        Platform.Physics.ResetSettings();
         SceneManager.ResetAll(keepSceneRegistrations);
         Time.ResetAll();
+        GameRandom.InitState(GameRandom.DefaultSeed);
+
+        Input.Reset();
+        AudioDevice.ResetVoices();
+        AudioListener.ResetAll();
+        Camera.ResetAll();
+        Light.ResetAll();
+        UI.Canvas.ResetAll();
+        RenderRegistry.Clear();
+        RenderSettings.Reset();
+        ScreenCapture.Reset();
         ResetHooks?.Invoke();
     }
 
-    /// <summary>Static state elsewhere (singletons, input) that a reset must clear.</summary>
+    /// <summary>Static state outside the engine (the game's singletons, the event manager's listeners) that a reset must clear.</summary>
     public static event Action? ResetHooks;
 }

@@ -2,13 +2,16 @@ namespace Platform;
 
 /// <summary>
 /// The game's seeded random source. Integer ranges exclude the upper bound,
-/// float ranges include both ends.
+/// float ranges include both ends. It starts, and starts again at every engine reset, from <see cref="DefaultSeed"/>,
+/// so a run without a seed of its own is a replay too.
 /// </summary>
 public static class GameRandom
 {
-    static Random rng = new(Environment.TickCount);
+    public const int DefaultSeed = 1;
 
-    public static int Seed { get; private set; }
+    static Random rng = new(DefaultSeed);
+
+    public static int Seed { get; private set; } = DefaultSeed;
 
     public static void InitState(int seed)
     {

@@ -2,7 +2,7 @@ namespace Platform;
 
 /// <summary>
 /// A set of layers as a bit mask (bit n = layer n), and the table of the 32 layer names.
-/// "Default" is layer 0 and "Ground" layer 8; the rest are named with <see cref="SetLayerName"/>.
+/// "Plain" is layer 0, where objects start, and "Ground" layer 8, the floor; the rest are named with <see cref="SetLayerName"/>.
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
@@ -18,11 +18,15 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>Every layer.</summary>
     public const int All = -1;
 
+    /// <summary>The layer objects start on, and the floor's layer.</summary>
+    public const int PlainLayer = 0, GroundLayer = 8;
+
     static string[] DefaultNames()
     {
         var n = new string[32];
         for (int i = 0; i < 32; i++) n[i] = "";
-        n[0] = "Default"; n[1] = "TransparentFX"; n[2] = "Ignore Raycast"; n[4] = "Water"; n[5] = "UI"; n[8] = "Ground";
+        n[PlainLayer] = "Plain";
+        n[GroundLayer] = "Ground";
         return n;
     }
 

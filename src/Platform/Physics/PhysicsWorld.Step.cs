@@ -67,7 +67,9 @@ internal sealed partial class PhysicsWorld
         }
 
         began.Clear();
-        bool mt = Physics.multithreaded && !Physics.deterministic && bodies.Count >= Physics.multithreadThreshold;
+        // In the fixed-order solve, worker threads give the very same result as one thread (each group of touching bodies is solved
+        // on one thread, in the order of its contacts' and joints' ids), so big worlds may use them and still replay exactly.
+        bool mt = Physics.multithreaded && bodies.Count >= Physics.multithreadThreshold;
         long t1 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         world.Step(dt, mt);
         Stats.lastStepMultithreaded = mt;
@@ -131,7 +133,19 @@ internal sealed partial class PhysicsWorld
             jb.Position = (rb.moveTarget + Vector3.Transform(rb.comLocal, jb.Orientation.N())).J();
 
         float invMass = 1f / rb.mass;
-        var dv = rb.pushDv + rb.pushAcc * dt + (rb.pushImpulse + rb.pushForce * dt) * invMass;
+        // Forces, accelerations and impulses are pushes held through the step: every substep takes its share, as it
+        // takes gravity's (the library rebuilds that share from gravity after each step, so ours lasts one step).
+        // Landing all at once, a push the game repeats every step is a jolt in the first substep that the contacts
+        // and joints only partly absorb; a foot pressed into the floor at 500 N gets 3.3 m/s in it, and the jolts
+        // slowly walk a standing fighter's planted feet apart. Velocity changes (strikes, knock-backs) are one blow
+        // and land at once; so do angular pushes, bounded by the maximum angular velocity as they land.
+        var held = rb.pushAcc * dt + (rb.pushImpulse + rb.pushForce * dt) * invMass;
+        var dv = rb.pushDv;
+        if (held != Vector3.Zero)
+        {
+            if (jb.IsActive) jb.Data.DeltaVelocity += (held / world.SubstepCount).J();
+            else dv += held;
+        }
         var angImpulse = rb.pushAngImpulse + rb.pushTorque * dt;
         var dw = rb.pushDw + rb.pushAngAcc * dt;
         if (angImpulse != Vector3.Zero)

@@ -11,7 +11,6 @@ internal static class PlatformHooks
     internal static void Install()
     {
         Engine.BeforeFrame += BeforeFrame;
-        Engine.ResetHooks += AfterReset;
         Runner.WindowFactory ??= o => Window.Open(o);
         Runner.InputScriptLoader ??= LoadScript;
         Runner.HeadlessSetup ??= SetupHeadless;
@@ -21,19 +20,6 @@ internal static class PlatformHooks
     {
         Input.Sample();
         AudioDevice.Tick(Time.unscaledDeltaTime);
-    }
-
-    static void AfterReset()
-    {
-        Input.Reset();
-        AudioDevice.ResetVoices();
-        AudioListener.ResetAll();
-        Camera.ResetAll();
-        Light.ResetAll();
-        UI.Canvas.ResetAll();
-        RenderRegistry.Clear();
-        RenderSettings.Reset();
-        ScreenCapture.Reset();
     }
 
     internal static bool LoadScript(string path)

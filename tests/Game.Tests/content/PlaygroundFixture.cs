@@ -11,7 +11,6 @@ public sealed class PlaygroundFixture
     public PlaygroundFixture()
     {
         Engine.Reset();
-        Input.Reset();
         Log.Echo = false;
         Physics.deterministic = true;
         GameContent.RegisterAll();

@@ -84,15 +84,14 @@ public class QueryTests : PhysicsTest
     }
 
     [Fact]
-    public void Layer_names_start_with_the_usual_table()
+    public void Layer_names_start_with_plain_and_ground_and_the_rest_unnamed()
     {
-        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal(0, LayerMask.NameToLayer("Plain"));
         Assert.Equal(8, LayerMask.NameToLayer("Ground"));
-        Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
-        Assert.Equal("Water", LayerMask.LayerToName(4));
+        Assert.Equal("", LayerMask.LayerToName(4));
         Assert.Equal("", LayerMask.LayerToName(40));
-        Assert.Equal((1 << 8) | 1, LayerMask.GetMask("Ground", "Default"));
+        Assert.Equal((1 << 8) | 1, LayerMask.GetMask("Ground", "Plain"));
         LayerMask.SetLayerName(12, "Fighters");
         Assert.Equal(1 << 12, LayerMask.GetMask("Fighters", "Unknown"));
         Assert.True(Log.Contains("Unknown", LogLevel.Warning));

@@ -45,6 +45,41 @@ public class RigidBodyTests : PhysicsTest
         Assert.Equal(expected, rb.velocity.X, expected * 1e-3f);   // a push is not repeated
     }
 
+    /// <summary>Pushes its body sideways in every fixed step, as the game's balance and gait forces do.</summary>
+    sealed class SteadyPush : Component
+    {
+        public ForceMode mode;
+        public Vector3 push;
+        public override void FixedUpdate() => GetComponent<RigidBody>()!.AddForce(push, mode);
+    }
+
+    public static TheoryData<ForceMode, float, bool> SteadyPushes => new()
+    {
+        // mode, push per step for a 1 kg block at 0.01 s making a sideways force of half its static friction (4.9 N), whether it slides
+        { ForceMode.Force, 4.905f, false },
+        { ForceMode.Acceleration, 4.905f, false },
+        { ForceMode.Impulse, 4.905f * 0.01f, false },
+        // the same 0.049 m/s per step as one blow, larger than one substep's share of friction (μ g h = 0.025 m/s)
+        { ForceMode.VelocityChange, 4.905f * 0.01f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteadyPushes))]
+    public void A_push_held_every_step_is_shared_by_the_substeps_so_a_force_below_friction_moves_nothing(ForceMode mode, float push, bool slides)
+    {
+        var floor = Ground();
+        floor.material = new PhysicsMaterial { staticFriction = 1f, dynamicFriction = 1f };
+        var block = Box(new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f), mass: 1f);
+        block.GetComponent<BoxCollider>()!.material = new PhysicsMaterial { staticFriction = 1f, dynamicFriction = 1f };
+        Steps(30);
+        float x0 = block.position.X;
+        block.sceneObject.AddComponent(new SteadyPush { mode = mode, push = new Vector3(push, 0f, 0f) });
+        Steps(200);
+        float slid = block.position.X - x0;
+        if (slides) Assert.True(slid > 0.005f, $"slid only {slid * 1000f:F2} mm");
+        else Assert.True(MathF.Abs(slid) < 0.0005f, $"slid {slid * 1000f:F2} mm under a force it should resist");
+    }
+
     [Fact]
     public void An_impulse_at_a_point_spins_through_the_inverse_inertia()
     {

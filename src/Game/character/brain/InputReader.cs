@@ -4,28 +4,49 @@ namespace tumbleyard;
 
 /// <summary>
 /// Reads the controls for one controller number into button flags. The readers only ever set flags;
-/// the key bindings are fixed when the class is first used (see <see cref="KeyBindings"/>).
+/// the key bindings are handed over once at start-up (<see cref="Bind"/>); until then no key reads as held.
 /// </summary>
 public sealed class InputReader : Component
 {
     static InputReader? instance;
 
-    public static readonly KeyCode keyPlayer1Fire = KeyBindings.Player1Fire;
-    public static readonly KeyCode keyPlayer2Fire = KeyBindings.Player2Fire;
-    public static readonly KeyCode keyPlayer1Special = KeyBindings.Player1Special;
-    public static readonly KeyCode keyPlayer2Special = KeyBindings.Player2Special;
-    public static readonly KeyCode keyPlayer1Up = KeyBindings.Player1Up;
-    public static readonly KeyCode keyPlayer2Up = KeyBindings.Player2Up;
-    public static readonly KeyCode keyPlayer1Down = KeyBindings.Player1Down;
-    public static readonly KeyCode keyPlayer2Down = KeyBindings.Player2Down;
-    public static readonly KeyCode keyPlayer1Left = KeyBindings.Player1Left;
-    public static readonly KeyCode keyPlayer2Left = KeyBindings.Player2Left;
-    public static readonly KeyCode keyPlayer1Right = KeyBindings.Player1Right;
-    public static readonly KeyCode keyPlayer2Right = KeyBindings.Player2Right;
-    public static readonly KeyCode keyPlayer1Lift = KeyBindings.Player1Lift;
-    public static readonly KeyCode keyPlayer1Drop = KeyBindings.Player1Drop;
-    public static readonly KeyCode keyPlayer1Jump = KeyBindings.Player1Jump;
-    public static readonly KeyCode keyPlayer1Drink = KeyBindings.Player1Drink;
+    public static KeyCode keyPlayer1Fire { get; private set; }
+    public static KeyCode keyPlayer2Fire { get; private set; }
+    public static KeyCode keyPlayer1Special { get; private set; }
+    public static KeyCode keyPlayer2Special { get; private set; }
+    public static KeyCode keyPlayer1Up { get; private set; }
+    public static KeyCode keyPlayer2Up { get; private set; }
+    public static KeyCode keyPlayer1Down { get; private set; }
+    public static KeyCode keyPlayer2Down { get; private set; }
+    public static KeyCode keyPlayer1Left { get; private set; }
+    public static KeyCode keyPlayer2Left { get; private set; }
+    public static KeyCode keyPlayer1Right { get; private set; }
+    public static KeyCode keyPlayer2Right { get; private set; }
+    public static KeyCode keyPlayer1Lift { get; private set; }
+    public static KeyCode keyPlayer1Drop { get; private set; }
+    public static KeyCode keyPlayer1Jump { get; private set; }
+    public static KeyCode keyPlayer1Drink { get; private set; }
+
+    /// <summary>Takes the key bindings; called once by the game's start-up.</summary>
+    public static void Bind(InputBindings keys)
+    {
+        keyPlayer1Fire = keys.Player1Fire;
+        keyPlayer2Fire = keys.Player2Fire;
+        keyPlayer1Special = keys.Player1Special;
+        keyPlayer2Special = keys.Player2Special;
+        keyPlayer1Up = keys.Player1Up;
+        keyPlayer2Up = keys.Player2Up;
+        keyPlayer1Down = keys.Player1Down;
+        keyPlayer2Down = keys.Player2Down;
+        keyPlayer1Left = keys.Player1Left;
+        keyPlayer2Left = keys.Player2Left;
+        keyPlayer1Right = keys.Player1Right;
+        keyPlayer2Right = keys.Player2Right;
+        keyPlayer1Lift = keys.Player1Lift;
+        keyPlayer1Drop = keys.Player1Drop;
+        keyPlayer1Jump = keys.Player1Jump;
+        keyPlayer1Drink = keys.Player1Drink;
+    }
 
     /// <summary>The last sampled pointer motion, each clamped to [-1, 1].</summary>
     public static float mouseY, mouseX;

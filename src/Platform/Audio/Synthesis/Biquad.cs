@@ -40,6 +40,12 @@ public struct Biquad
     static Biquad Normalized(float b0, float b1, float b2, float a0, float a1, float a2)
         => new() { b0 = b0 / a0, b1 = b1 / a0, b2 = b2 / a0, a1 = a1 / a0, a2 = a2 / a0 };
 
+    /// <summary>Takes the coefficients of <paramref name="tuned"/> and keeps this filter's state, so a sweep moves without clicks.</summary>
+    public void Retune(in Biquad tuned)
+    {
+        b0 = tuned.b0; b1 = tuned.b1; b2 = tuned.b2; a1 = tuned.a1; a2 = tuned.a2;
+    }
+
     public float Process(float x)
     {
         float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;

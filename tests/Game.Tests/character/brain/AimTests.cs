@@ -13,7 +13,6 @@ public class AimTests : IDisposable
     public AimTests()
     {
         Engine.Reset();
-        Input.Reset();
         Log.Echo = false;
         var camera = new SceneObject("Camera") { tag = "MainCamera" };
         camera.transform.position = new Vector3(0f, 5f, -5f);

@@ -10,7 +10,7 @@ public class InputTests
     public InputTests()
     {
         Engine.Reset();
-        Input.Reset();
+        KeyBindings.Install();
         Log.Echo = false;
         input = new SceneObject("Player").AddComponent<CharacterInput>();
     }

@@ -12,7 +12,7 @@ public class MoveTests
     public MoveTests()
     {
         Engine.Reset();
-        Input.Reset();
+        KeyBindings.Install();
         Log.Echo = false;
         var camera = new SceneObject("Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>();

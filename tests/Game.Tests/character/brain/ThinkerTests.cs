@@ -25,7 +25,6 @@ public class ThinkerTests : IDisposable
     public ThinkerTests()
     {
         Engine.Reset();
-        Input.Reset();
         Log.Echo = false;
     }
 

@@ -3,7 +3,7 @@ using Platform;
 namespace tumbleyard;
 
 /// <summary>
-/// A ring where the player's fighter aims, shown while the pointer aims and through the strike that follows.
+/// A ring where a fighter aims, shown while it winds up a strike and through the strike that follows.
 /// On the floor it lies flat; on something standing (the practice dummy) it faces the camera at the aimed point.
 /// It tightens as the charge grows and flashes when the strike is thrown.
 /// </summary>
@@ -18,19 +18,23 @@ public sealed class PlaygroundAim : Component
     /// <summary>An aim point this far above the floor is on a standing target.</summary>
     public float standingHeight = 0.15f;
 
+    /// <summary>The tag of the fighter whose aim is shown.</summary>
+    public string? fighterTag;
+
     WorldImage? ring;
     CharacterThinker? player;
     float fade;
 
     public const string ObjectName = "AimMarker";
 
-    /// <summary>Makes the marker in the active scene.</summary>
-    public static PlaygroundAim Create()
+    /// <summary>Makes the marker in the active scene, showing the aim of the fighter tagged <paramref name="fighterTag"/>.</summary>
+    public static PlaygroundAim Create(string fighterTag)
     {
         var so = new SceneObject(ObjectName);
         var image = so.AddComponent(new WorldImage { texture = WorldImage.RingTexture, size = Vector2.One, color = new Color(1f, 1f, 1f, 0f) });
         var aim = so.AddComponent<PlaygroundAim>();
         aim.ring = image;
+        aim.fighterTag = fighterTag;
         image.enabled = false;
         return aim;
     }
@@ -43,12 +47,13 @@ public sealed class PlaygroundAim : Component
         if (ring is null) return;
         if (player is null || !player.isActiveAndEnabled)
         {
-            player = SceneObject.FindWithTag(PlayerFighter.Tag)?.GetComponent<CharacterThinker>();
+            player = fighterTag is null ? null : SceneObject.FindWithTag(fighterTag)?.GetComponent<CharacterThinker>();
             if (player is null) { ring.enabled = false; return; }
         }
 
         var attack = player.currentAttack;
-        bool aiming = Input.GetMouseButton(0) && !player.stopLooking;
+        // the fighter aims while it winds up a strike
+        bool aiming = player.windUp && !player.stopLooking;
         if (player.attack) fade = 1f;
         else if (!aiming) fade = MathF.Max(0f, fade - Time.unscaledDeltaTime / MathF.Max(fadeTime, 1e-3f));
 

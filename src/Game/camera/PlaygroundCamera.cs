@@ -10,7 +10,10 @@ namespace tumbleyard;
 /// </summary>
 public sealed class PlaygroundCamera : Component
 {
-    /// <summary>What is followed: the hip of the fighter tagged "Player".</summary>
+    /// <summary>The tag of the fighter to follow, and the limb of it that is followed once the fighter has its limbs.</summary>
+    public string? followTag;
+    public BodyPart? followPart;
+    /// <summary>What is followed: <see cref="followPart"/> of the fighter tagged <see cref="followTag"/>.</summary>
     public Transform? fighter { get; private set; }
     /// <summary>The other thing to keep in view.</summary>
     public Vector3 pointOfInterest;
@@ -28,7 +31,7 @@ public sealed class PlaygroundCamera : Component
     Vector3 focus, focusVelocity;
     float distance, distanceVelocity;
     Quaternion view;
-    bool placed, followingHip;
+    bool placed, followingPart;
 
     public override void Start()
     {
@@ -42,14 +45,14 @@ public sealed class PlaygroundCamera : Component
 
     void Follow(float dt)
     {
-        // the hip walks away from the fighter's root: follow it as soon as the fighter has registered its limbs
-        if (fighter is null || !fighter.sceneObject.activeInHierarchy || !followingHip)
+        // the limb walks away from the fighter's root: follow it as soon as the fighter has registered its limbs
+        if (fighter is null || !fighter.sceneObject.activeInHierarchy || !followingPart)
         {
-            var player = SceneObject.FindWithTag(PlayerFighter.Tag);
+            var player = followTag is null ? null : SceneObject.FindWithTag(followTag);
             if (player is null) return;
-            var hip = HipOf(player);
-            followingHip = hip is not null;
-            fighter = hip ?? player.transform;
+            var part = PartOf(player);
+            followingPart = part is not null;
+            fighter = part ?? player.transform;
         }
         var (wantFocus, wantDistance) = Framing(fighter.position);
         if (!placed) { focus = wantFocus; distance = wantDistance; placed = true; }
@@ -75,6 +78,7 @@ public sealed class PlaygroundCamera : Component
         return (focus, distance);
     }
 
-    static Transform? HipOf(SceneObject fighter)
-        => fighter.GetComponent<CharacterBodyPartHolder>() is { } holder && holder.bodyPartsName.TryGetValue("hip", out var hip) ? hip.transform : null;
+    Transform? PartOf(SceneObject fighter)
+        => followPart is not null && fighter.GetComponent<CharacterBodyPartHolder>() is { } holder
+            && holder.bodyParts.TryGetValue(followPart, out var part) ? part.transform : null;
 }

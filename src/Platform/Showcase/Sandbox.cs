@@ -1,7 +1,6 @@
-using Platform;
 using Platform.UI;
 
-namespace tumbleyard;
+namespace Platform.Showcase;
 
 /// <summary>
 /// The platform's showcase: a lit floor with shadows, each primitive, a standing figure, a particle burst and a fountain,
@@ -9,11 +8,16 @@ namespace tumbleyard;
 /// </summary>
 public static class Sandbox
 {
+    public const string SceneName = "Sandbox";
+
+    /// <summary>Makes the showcase loadable by its name.</summary>
+    public static void Register() => SceneManager.Register(SceneName, Build);
+
     public static void Build(Scene scene)
     {
         RenderSettings.ambientLight = new Color(0.45f, 0.48f, 0.56f);
 
-        var camSo = new SceneObject("Main Camera") { tag = "MainCamera" };
+        var camSo = new SceneObject("Camera") { tag = "MainCamera" };
         var cam = camSo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
         cam.backgroundColor = new Color(0.42f, 0.62f, 0.88f);
@@ -31,7 +35,7 @@ public static class Sandbox
         floor.material.mainTexture = Checker();
         floor.material.textureScale = new Vector2(37.5f, 37.5f);
         floor.castShadows = false;
-        floor.sceneObject.layer = BodyPartMono.GroundLayer;
+        floor.sceneObject.layer = LayerMask.GroundLayer;
 
         // each primitive, on the floor
         Solid("Cube", PrimitiveType.Cube, new Vector3(-4.5f, 0.5f, 1.5f), Vector3.One, new Color(0.9f, 0.35f, 0.3f)).Spin(new Vector3(0, 25, 0));
@@ -214,54 +218,5 @@ public static class Sandbox
 
         var hint = Widgets.Label("Hint", root, "F11: fullscreen", new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(420f, 28f), 18f, TextAnchor.LowerRight);
         hint.shadow = true;
-    }
-}
-
-/// <summary>Turns its object steadily.</summary>
-public sealed class SandboxSpin : Component
-{
-    public Vector3 degreesPerSecond;
-    public override void Update() => transform.Rotate(degreesPerSecond * Time.deltaTime, Space.World);
-}
-
-/// <summary>Carries its object around a circle.</summary>
-public sealed class SandboxOrbit : Component
-{
-    public Vector3 center;
-    public float radius = 2f, speed = 1f;
-    float angle;
-    public override void Update()
-    {
-        angle += speed * Time.deltaTime;
-        transform.position = center + new Vector3(MathF.Cos(angle) * radius, 0.25f * MathF.Sin(angle * 3f) + 0.1f, MathF.Sin(angle) * radius);
-    }
-}
-
-/// <summary>Moves the panel's meters so the fills can be seen working.</summary>
-public sealed class SandboxMeters : Component
-{
-    public Image? health, cooldown;
-    public Text? cooldownLabel;
-    int shownPercent = -1;
-    public override void Update()
-    {
-        float t = Time.time;
-        if (health is not null) health.fillAmount = 0.55f + 0.35f * MathF.Sin(t * 0.8f);
-        if (cooldown is not null)
-        {
-            float f = (t * 0.4f) % 1f;
-            cooldown.fillAmount = f;
-            int pct = (int)(f * 100f);
-            if (pct != shownPercent && cooldownLabel is not null)
-            {
-                shownPercent = pct;
-                cooldownLabel.text = Percent.Texts[pct];
-            }
-        }
-    }
-
-    static class Percent
-    {
-        public static readonly string[] Texts = Enumerable.Range(0, 101).Select(i => $"Charge {i}%").ToArray();
     }
 }

@@ -1,0 +1,14 @@
+using Platform;
+using Platform.Showcase;
+
+// The showcase on its own: `dotnet run --project src/Showcase` opens it in a window; every option of the game's
+// command line works here too (--frames, --shots, --headless, ...).
+var options = RunOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"Showcase: {error}");
+    Console.Error.WriteLine(RunOptions.Usage);
+    return 2;
+}
+Sandbox.Register();
+return Runner.Run(options, Sandbox.SceneName);
