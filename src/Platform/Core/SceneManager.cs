@@ -141,8 +141,8 @@ public static class SceneManager
         }
         finally { Engine.deferDestroyDepth--; }
         Engine.FlushDestroyed();
-        // The walkable grid of the scene's static colliders, before anyone hears of the new scene.
-        NavGrid.BakeScene();
+        // The walkable grid of the scene's static colliders, baked when first asked for.
+        NavGrid.SceneLoaded();
         sceneLoaded?.Invoke(scene, LoadSceneMode.Single);
     }
 

@@ -1,8 +1,8 @@
 namespace Platform;
 
 /// <summary>
-/// The walkable ground of a scene as a grid of square cells seen from above, baked from the scene's static colliders when the
-/// scene loads (<see cref="current"/>). Each cell has a floor height; it is walkable when an agent of the bake's radius and
+/// The walkable ground of a scene as a grid of square cells seen from above, baked from the scene's static colliders once the
+/// scene has loaded (<see cref="current"/>). Each cell has a floor height; it is walkable when an agent of the bake's radius and
 /// height can stand on its centre, and neighbouring walkable cells (diagonals only past two open sides) are linked when the
 /// step between their floors is low enough. Linked cells form regions; a path never leaves the region it starts in.
 /// <para>
@@ -15,8 +15,28 @@ namespace Platform;
 /// </summary>
 public sealed partial class NavGrid
 {
-    /// <summary>The grid of the loaded scene; null when the scene has no static colliders.</summary>
-    public static NavGrid? current { get; private set; }
+    static NavGrid? currentGrid;
+    static bool bakePending;
+
+    /// <summary>
+    /// The grid of the loaded scene; null when the scene has no static colliders. It is baked from the scene as loaded the first
+    /// time it is asked for after the load, so scenes that never plan a path never bake one.
+    /// </summary>
+    public static NavGrid? current
+    {
+        get
+        {
+            if (bakePending) BakeScene();
+            return currentGrid;
+        }
+    }
+
+    /// <summary>A scene was loaded: its grid is baked at the next use.</summary>
+    internal static void SceneLoaded()
+    {
+        currentGrid = null;
+        bakePending = true;
+    }
 
     // Neighbour directions: +x, −x, +z, −z, then the diagonals (+x+z), (−x+z), (+x−z), (−x−z).
     static readonly int[] stepX = [1, -1, 0, 0, 1, -1, 1, -1];
@@ -65,12 +85,17 @@ public sealed partial class NavGrid
         settings ??= Engine.FindFirstOfType<NavSurface>(false)?.settings ?? new NavBakeSettings();
         var colliders = new List<Collider>();
         PhysicsWorld.Current?.StaticSolids(colliders, settings.layerMask);
-        current = colliders.Count == 0 ? null : Bake(colliders, settings);
-        return current;
+        bakePending = false;
+        currentGrid = colliders.Count == 0 ? null : Bake(colliders, settings);
+        return currentGrid;
     }
 
     /// <summary>Drops the grid (an engine reset).</summary>
-    internal static void ResetCurrent() => current = null;
+    internal static void ResetCurrent()
+    {
+        currentGrid = null;
+        bakePending = false;
+    }
 
     // ---------- cells ----------
 
