@@ -46,7 +46,9 @@ internal sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => into.Add(item);
     }
 
-    /// <summary>Colliders touching a sphere, in a list owned by the world (valid until the next query).</summary>
+    static readonly Comparison<Collider> ByInstanceId = static (x, y) => x.InstanceId.CompareTo(y.InstanceId);
+
+    /// <summary>Colliders touching a sphere, in instance-id order, in a list owned by the world (valid until the next query).</summary>
     internal List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers)
     {
         overlapResults.Clear();
@@ -70,6 +72,8 @@ internal sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(in sphere, in shape, in q, in pos) && !overlapResults.Contains(owner)) overlapResults.Add(owner);
         }
         candidates.Clear();
+        // The tree gives them in its own order, which follows the history of its updates (and worker threads): sort them.
+        overlapResults.Sort(ByInstanceId);
         return overlapResults;
     }
 }

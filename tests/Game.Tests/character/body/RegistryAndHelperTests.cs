@@ -17,7 +17,7 @@ public class RegistryAndHelperTests : BodyTest
     }
 
     [Fact]
-    public void TheTemplateRegistersEveryLimbOnceByKindAndByName()
+    public void The_template_registers_every_limb_once_by_kind_and_by_name()
     {
         var h = Fighter(Vector3.Zero, withArena: false);
         Assert.Equal(15, h.bodyParts.Count);
@@ -37,7 +37,7 @@ public class RegistryAndHelperTests : BodyTest
     }
 
     [Fact]
-    public void ASecondLimbOfTheSameKindOrNameIsAnAuthoringError()
+    public void A_second_limb_of_the_same_kind_or_name_is_an_authoring_error()
     {
         var root = new SceneObject("Fighter");
         var holder = root.AddComponent<CharacterBodyPartHolder>();
@@ -60,7 +60,7 @@ public class RegistryAndHelperTests : BodyTest
     }
 
     [Fact]
-    public void ResetCharacterRootPutsTheHipBack()
+    public void ResetCharacterRoot_puts_the_hip_back()
     {
         var h = Fighter(Vector3.Zero, withArena: false);
         var reset = h.sceneObject.AddComponent(new ResetCharacterRoot { rootPart = BodyParts.Hip });
@@ -74,7 +74,7 @@ public class RegistryAndHelperTests : BodyTest
     }
 
     [Fact]
-    public void IgnoreColliderUsesTheFirstColliderBelowIt()
+    public void IgnoreCollider_uses_the_first_collider_below_it()
     {
         var holderObject = new SceneObject("Holder");
         var child = new SceneObject("Held", holderObject.transform);
@@ -102,7 +102,7 @@ public class RegistryAndHelperTests : BodyTest
     }
 
     [Fact]
-    public void TheReportTimelineCarriesEachFightersPose()
+    public void The_report_timeline_carries_each_fighters_pose()
     {
         FighterReport.Install();
         FighterReport.Install();
