@@ -38,7 +38,7 @@ public static class Runner
         string scene = o.Scene ?? firstScene;
         if (!SceneManager.IsRegistered(scene))
             return Refuse($"unknown scene '{scene}'; scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
-        // every refusal comes before the run writes or opens anything
+        // every refusal of the command line comes before the run writes anything or opens a window
         if (CheckPaths(o) is { } bad) return Refuse(bad);
         if (o.InputScript is not null)
         {
