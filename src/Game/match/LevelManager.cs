@@ -31,6 +31,7 @@ public class LevelManager : PersistentSingleton<LevelManager>
     public SO.IntVariable? cashCollectedThisRound;
     public string levelName = "";
     public string nextLevelName = "";
+    int namedLevel = int.MinValue;
 
     public override void Awake()
     {
@@ -50,7 +51,12 @@ public class LevelManager : PersistentSingleton<LevelManager>
     public override void Update()
     {
         if (nextLevel is not null && currentLevel is not null) nextLevel.value = currentLevel.value + 1;
-        levelName = levelPrefix + GetCurrentLevel();
+        // the name is made again only when the level changed, so a frame allocates nothing
+        if (GetCurrentLevel() != namedLevel)
+        {
+            namedLevel = GetCurrentLevel();
+            levelName = levelPrefix + namedLevel;
+        }
     }
 
     // experience towards the next level does not carry from one scene to the next
