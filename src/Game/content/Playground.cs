@@ -27,12 +27,14 @@ public static class Playground
 
     public static void Build(Scene scene)
     {
+        AppServices.Ensure();
         Arena.Build();
         EngineObject.Instantiate(PlayerFighter.Create(), Vector3.Zero, Quaternion.Identity);
         Dummy(DummyPosition);
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
         PlaygroundHud.Create();
+        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
     }
 
     /// <summary>
