@@ -78,8 +78,8 @@ public class ReplayTests : IDisposable
         File.WriteAllText(script, WallWalk);
         var reports = new[] { Path.Combine(dir, "a.json"), Path.Combine(dir, "b.json") };
         // Side by side, so the two runs also meet different timing on the machine.
-        var runs = reports.Select(r => Start(dll, "--headless", "--scene", "Playground", "--seconds", "20", "--seed", "3",
-            "--input", script, "--report", r)).ToArray();
+        var runs = reports.Select((r, i) => Start(dll, "--headless", "--scene", "Playground", "--seconds", "20", "--seed", "3",
+            "--input", script, "--report", r, "--data-dir", Path.Combine(dir, $"data{i}"))).ToArray();
         var timelines = new string[runs.Length];
         for (int i = 0; i < runs.Length; i++)
         {
