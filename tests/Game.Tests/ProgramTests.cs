@@ -72,6 +72,21 @@ public class ProgramTests : IDisposable
         return (p.ExitCode, output.Result, err.Result);
     }
 
+    [Fact]
+    public void A_100_s_playground_run_allocates_nothing_per_frame_in_its_second_half()
+    {
+        // past 82 s the report's own step timings once grew inside the measured frame: 58 to 106 bytes a frame
+        var path = Path.Combine(dir, "playground.json");
+        var (code, err) = RunMain("--headless", "--scene", "Playground", "--seconds", "100", "--data-dir", Path.Combine(dir, "data"), "--report", path);
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var r = doc.RootElement;
+        Assert.Equal(6000, r.GetProperty("frames").GetInt32());
+        var alloc = r.GetProperty("allocatedBytesPerFrame");
+        Assert.Equal(0.0, alloc.GetProperty("steadyMedian").GetDouble());
+        Assert.Equal(0.0, alloc.GetProperty("steadyMean").GetDouble());
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]

@@ -211,6 +211,9 @@ public static class EffectTemplates
         fx.playerWeaponWindupclips = sounds.playerWeaponWindups;
         fx.enemyWindupAlertclips = sounds.enemyAlerts;
         fx.playerYellClips = sounds.playerYells;
+        // every one-shot plays through the effects channel, so the effects volume governs it
+        if (AppServices.Mixer is { } mixer)
+            foreach (var g in mixer.Groups) if (g.name == SoundCatalogue.EffectsGroup) fx.mixerGroup = g;
         so.SetActive(true);
         FloatingTextController.popupText = Popup;
         return fx;

@@ -12,7 +12,7 @@ public sealed class GameSounds
     public const int Rate = 22050;
 
     public readonly AudioClip[] impacts, weaponImpacts, bloodSpurts, boneBreaks, grunts, footsteps, landings,
-        swings, weaponSwings, windups, playerWindups, playerWeaponWindups, enemyAlerts, playerYells, woodImpacts;
+        swings, weaponSwings, windups, playerWindups, playerWeaponWindups, enemyAlerts, playerYells;
 
     static GameSounds? made;
 
@@ -46,7 +46,6 @@ public sealed class GameSounds
             Yell("Yell1", [(0f, 170f), (0.35f, 260f), (1f, 190f)], 21),
             Yell("Yell2", [(0f, 185f), (0.3f, 280f), (1f, 210f)], 22),
         ];
-        woodImpacts = Strengths(3, (k, s) => Knock(220f + 70f * k, s), "WoodImpact");
     }
 
     /// <summary><paramref name="n"/> clips from the weakest (k = 0) to the strongest (k = 1), named 1 to n.</summary>
@@ -170,17 +169,6 @@ public sealed class GameSounds
         float f = 880f * (1f + 0.12f * k);
         Oscillator.AddTone(b, 0, b.ToSamples(0.14f), Waveform.Sine, f, f, Envelope.Percussive(0.12f, 0.003f), 0.7f);
         Oscillator.AddTone(b, b.ToSamples(0.1f), b.ToSamples(0.2f), Waveform.Sine, f * 1.5f, f * 1.5f, Envelope.Percussive(0.18f, 0.003f), 0.6f);
-        b.Normalize(0.7f);
-        return b;
-    }
-
-    /// <summary>A wooden knock: a short pitched tone and a click.</summary>
-    static SampleBuffer Knock(float hz, int seed)
-    {
-        var b = SampleBuffer.OfSeconds(Rate, 0.25f);
-        Oscillator.AddTone(b, 0, b.Length, Waveform.Sine, hz, hz * 0.97f, Envelope.Percussive(0.12f, 0.001f), 0.7f);
-        Oscillator.AddTone(b, 0, b.Length, Waveform.Sine, hz * 2.3f, hz * 2.2f, Envelope.Percussive(0.06f, 0.001f), 0.3f);
-        SoundShaping.AddNoise(b, 0f, 0.02f, Envelope.Percussive(0.01f, 0.0005f), 0.5f, seed, FilterKind.BandPass, 2500f, 1.5f);
         b.Normalize(0.7f);
         return b;
     }

@@ -37,9 +37,9 @@ public static class Playground
 
     public static void Build(Scene scene)
     {
+        AppServices.Ensure();
         EffectTemplates.CreateController();
-        var floor = Arena.Build();
-        floor.AddComponent<FootstepSound>().woodImpactClips = GameSounds.Bank.woodImpacts;
+        Arena.Build().AddComponent<FootstepSound>();
         var player = EngineObject.Instantiate(PlayerFighter.Create(), Vector3.Zero, Quaternion.Identity);
         player.GetComponent<CharacterThinker>()!.attackPow = PlayerAttackPow;
         SparringEnemy(EnemyPosition);
@@ -47,6 +47,7 @@ public static class Playground
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
         PlaygroundHud.Create();
+        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
     }
 
     /// <summary>

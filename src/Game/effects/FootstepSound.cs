@@ -12,10 +12,10 @@ public class FootstepSound : Component
     /// <summary>A footstep's strength is the squared impulse divided by this.</summary>
     public const float FootstepDivisor = 10f;
 
+    /// <summary>The named knocks run from 1 to this.</summary>
+    public const int WoodImpacts = 3;
+
     bool once;
-    /// <summary>The knocks "WoodImpact1" to "WoodImpact3", played by name; the names index this list.</summary>
-    public AudioClip[] woodImpactClips = [];
-    public float woodImpactVolume = 0.35f;
 
     public override void OnCollisionEnter(Collision collision)
     {
@@ -29,15 +29,8 @@ public class FootstepSound : Component
         if (name.Contains("chest", StringComparison.Ordinal) || name.Contains("hip", StringComparison.Ordinal) || name.Contains("head", StringComparison.Ordinal))
         {
             EffectsController.Instance.CreateSmokeEffect(point, collision.impulse.Length());
-            PlayNamed(WoodImpact, GameRandom.Range(1, 4), point);
+            AudioManager.instance?.Play(WoodImpact + GameRandom.Range(1, WoodImpacts + 1));
         }
-    }
-
-    /// <summary>"WoodImpact" and a number from 1 to 3: the clip of that number.</summary>
-    void PlayNamed(string sound, int number, Vector3 point)
-    {
-        if ((uint)(number - 1) >= (uint)woodImpactClips.Length) return;
-        OneShotAudio.Play(point, woodImpactClips[number - 1], woodImpactVolume, 1f, null);
     }
 
     public override void OnCollisionExit(Collision collision)

@@ -5,7 +5,7 @@ using RL = Raylib_cs;
 namespace Platform;
 
 /// <summary>
-/// What the native libraries under the platform print of their own. The drawing library's log is routed into ours
+/// What the native libraries under the platform print of their own. Raylib's log is routed into ours
 /// (its errors stay errors); the sound device's probing, which the sound layer sums up in one warning of its own,
 /// is kept off the console while it runs.
 /// </summary>
@@ -17,16 +17,16 @@ internal static class NativeLog
     static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> setAlsaHandler;
 
     /// <summary>Routes the native library's log lines (drawing, window and sound) into ours: errors as errors, warnings as warnings, the rest dropped.</summary>
-    public static unsafe void RouteDrawingLibrary()
+    public static unsafe void RouteNativeLibrary()
     {
         if (routed) return;
         routed = true;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetTraceLogCallback(&OnDrawingLibraryLine);
+        RL.Raylib.SetTraceLogCallback(&OnNativeLibraryLine);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static unsafe void OnDrawingLibraryLine(int level, sbyte* format, sbyte* args)
+    static unsafe void OnNativeLibraryLine(int level, sbyte* format, sbyte* args)
     {
         if (level < (int)RL.TraceLogLevel.Warning) return;
         if (probing && level < (int)RL.TraceLogLevel.Error) return; // a failed probe is told by the sound layer's own warning

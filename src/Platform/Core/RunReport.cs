@@ -21,6 +21,7 @@ public sealed class RunReport
     readonly Utf8JsonWriter timelineWriter;
     double nextSample;
     public string SceneName = "";
+    public int Seed;
 
     readonly long warningsBefore = Log.TotalWritten(LogLevel.Warning), errorsBefore = Log.TotalWritten(LogLevel.Error);
 
@@ -119,6 +120,7 @@ public sealed class RunReport
         using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteString("scene", SceneName);
+        w.WriteNumber("seed", Seed);
         w.WriteNumber("frames", frameMs.Count);
         w.WriteNumber("fixedSteps", fixedMs.Count);
         w.WriteNumber("gameSeconds", Math.Round(Time.timeAsDouble, 4));

@@ -141,6 +141,8 @@ public static class SceneManager
         }
         finally { Engine.deferDestroyDepth--; }
         Engine.FlushDestroyed();
+        // The walkable grid of the scene's static colliders, baked when first asked for.
+        NavGrid.SceneLoaded();
         sceneLoaded?.Invoke(scene, LoadSceneMode.Single);
     }
 
@@ -149,6 +151,7 @@ public static class SceneManager
     {
         if (!keepRegistrations) builders.Clear();
         Resources.ResetAll(keepRegistrations);
+        NavGrid.ResetCurrent();
         loadedScenes.Clear();
         active = null;
         persistentScene = null;

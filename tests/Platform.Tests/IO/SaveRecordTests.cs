@@ -6,7 +6,7 @@ namespace Platform.Tests.IO;
 public class SaveRecordTests
 {
     [Fact]
-    public void AnElevenByteTextMakesTheThirtyFiveByteFileLaidOutByteForByte()
+    public void An_eleven_byte_text_makes_the_thirty_five_byte_file_laid_out_byte_for_byte()
     {
         byte[] b = SaveRecord.Write("{\"value\":5}");
         byte[] expected =
@@ -72,7 +72,7 @@ public class SaveRecordTests
 
     [Theory]
     [MemberData(nameof(BrokenRecords))]
-    public void BrokenFilesAreRefusedWithAReasonNotAnException(string what, byte[] data)
+    public void Broken_files_are_refused_with_a_reason_not_an_exception(string what, byte[] data)
     {
         Assert.False(SaveRecord.TryRead(data, out var text, out var error), what);
         Assert.Equal("", text);

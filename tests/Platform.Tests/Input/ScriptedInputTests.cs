@@ -15,7 +15,7 @@ public class ScriptedInputTests : EngineTest
     }
 
     [Fact]
-    public void EventsFireOnTheFirstFrameThatReachesTheirTimeOnTheUnscaledClock()
+    public void Events_fire_on_the_first_frame_that_reaches_their_time_on_the_unscaled_clock()
     {
         Input.script = Parse("""
             [ {"t": 0.05, "key": "W", "down": true},
@@ -40,7 +40,7 @@ public class ScriptedInputTests : EngineTest
     }
 
     [Fact]
-    public void WorldPointIsProjectedThroughTheMainCameraWhenItFires()
+    public void World_point_is_projected_through_the_main_camera_when_it_fires()
     {
         var cam = new SceneObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 5, -10);
@@ -126,13 +126,13 @@ public class ScriptedInputTests : EngineTest
     }
 
     [Fact]
-    public void TheLargestFloatIsStillATime()
+    public void The_largest_float_is_still_a_time()
     {
         Assert.Equal(1, Parse("""[{"t": 3.4e38, "pointer": [-3.4e38, 3.4e38]}]""").EventCount);
     }
 
     [Fact]
-    public void RunnerLoaderRefusesABadFileAndInstallsAGoodOne()
+    public void Runner_loader_refuses_a_bad_file_and_installs_a_good_one()
     {
         var dir = Directory.CreateTempSubdirectory("tumbleyard-input");
         try
