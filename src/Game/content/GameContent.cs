@@ -19,6 +19,7 @@ public static class GameContent
         SceneManager.Register("Empty", EmptyScene.Build);
         SceneManager.Register(StandTest.SceneName, StandTest.Build);
         SceneManager.Register(Playground.SceneName, Playground.Build);
+        SceneManager.Register(Level21.SceneName, Level21.Build);
         FighterReport.Install();
         ThinkerReport.Install();
     }
