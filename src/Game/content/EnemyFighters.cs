@@ -53,11 +53,13 @@ public static class EnemyFighters
         StrikeDuration = new(0.75f, 0.9f), Rhythm = new(1.3f, 1.7f),
     };
 
+    /// <summary>Seconds a dead enemy lies on the floor before it goes back to its pool (and makes room for the next).</summary>
+    public const float BodyLingers = 3f;
+
     public static readonly EnemyKind[] All = [Scrapper, Brawler, Bruiser];
 
     /// <summary>The live enemies.</summary>
-    public static CharacterRuntimeSet EnemySet => enemySet ??= DataAsset.Create<CharacterRuntimeSet>("EnemyRuntimeSet");
-    static CharacterRuntimeSet? enemySet;
+    public static CharacterRuntimeSet EnemySet => SparringEnemy.EnemySet;
 
     /// <summary>What every enemy chases: the scene puts the player's chest in it.</summary>
     public static SO.TransformVariable PlayerTarget => playerTarget ??= DataAsset.Create<SO.TransformVariable>("PlayerTransform");
@@ -82,6 +84,8 @@ public static class EnemyFighters
     {
         root.tag = Tag;
         float s = kind.Strength;
+        // pointing at an enemy aims at it
+        foreach (var limb in body.Limbs) limb.so.layer = Playground.TargetLayer;
         foreach (var k in new[] { BodyParts.LeftThigh, BodyParts.RightThigh, BodyParts.LeftLowerLeg, BodyParts.RightLowerLeg })
             if (body[k].joint is { } j) j.slerpDrive = PlayerFighter.LegDrive;
         foreach (var k in new[] { BodyParts.LeftFoot, BodyParts.RightFoot })
@@ -113,6 +117,15 @@ public static class EnemyFighters
         thinker.legConfig = legConfig;
         thinker.actions.AddRange(Actions.list);
         thinker.attacks.AddRange(kind.Attacks);
+
+        var health = root.GetComponent<CharacterHealth>()!;
+        health.maxHP = new FloatReference(kind.HitPoints);
+        health.currentHP = new FloatReference(kind.HitPoints);
+        // a kill grants its experience; the body lies a while, then goes back to its pool
+        int xp = kind.Experience;
+        health.DeathEvent.Add(() => LevelManager.Instance.GainExp(xp), nameof(LevelManager.GainExp));
+        var remover = root.AddComponent<DiableAfterXSeconds>();
+        health.DeathEvent.Add<float>(remover, nameof(remover.DisableAfter), remover.DisableAfter, BodyLingers);
 
         var agent = root.AddComponent<NavAgent>();
         agent.speed = GameRandom.Range(kind.PathSpeed.minValue, kind.PathSpeed.maxValue);

@@ -42,6 +42,7 @@ public static class FirstLevel
             PlayerFighter.Configure(root, body, player: true);
             // the enemies head for the player's chest
             body[BodyParts.Chest].so.AddComponent<SetPlayerAsTarget>().target = EnemyFighters.PlayerTarget;
+            Level21.WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
         });
         d.spawnPoint = DataAsset.Create<SO.Vector3Variable>(LevelName + "PlayerSpawn");
         d.spawnPoint.value = Vector3.Zero;

@@ -45,9 +45,17 @@ public static class Level21
     /// <summary>The player's level until the experience service provides it.</summary>
     public static readonly SO.IntVariable PlayerLevel = DataAsset.Create<SO.IntVariable>("LevelPlayerLevel");
 
+    /// <summary>The status line when the player's fighter goes down.</summary>
+    public const string DeathLine = "You are down. The fight is over: the enemies stand still.";
+    /// <summary>What the status line across the top shows.</summary>
+    public static readonly SO.StringVariable Status = DataAsset.Create<SO.StringVariable>("Level21Status");
+
     public static void Build(Scene scene)
     {
-        Arena.Build();
+        AppServices.Ensure();
+        EffectTemplates.CreateController();
+        Status.value = "";
+        Arena.Build().AddComponent<FootstepSound>();
         foreach (var (name, at, size) in Obstacles) Obstacle(name, at, size);
         var root = new SceneObject("EnemySpawnRoot") { tag = TestManager.SpawnRootTag };
         for (int i = 0; i < SpawnPoints.Length; i++) SpawnGate(root.transform, i, SpawnPoints[i]);
@@ -56,7 +64,8 @@ public static class Level21
         Managers();
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
-        Level21Hud.Create();
+        Level21Hud.Create(Status);
+        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
     }
 
     /// <summary>The player's manager first (it makes the fighter the enemies chase), then the spawner and the ramp.</summary>
@@ -77,12 +86,30 @@ public static class Level21
         tm.difficultyMultiplier = DifficultyMultiplier;
         tm.spawnTimVariable = SpawnTime;
         tm.enemyCountVariable = EnemyCount;
-        tm.currentLevel = PlayerLevel;
+        tm.currentLevel = AppServices.Progress?.currentLevel ?? PlayerLevel;
 
         var dc = so.AddComponent<DifficultyController>();
         dc.difficultyCurve = FirstLevel.DifficultyCurve;
         dc.difficultyMultiplier = DifficultyMultiplier;
         dc.gameTime = GameTime;
+
+        // a level-up pauses the enemies and, more briefly, the player; the lists of earlier visits lose their dead calls
+        var levels = LevelManager.Instance;
+        var stale = new List<EngineObject>();
+        foreach (var e in levels.OnLevelUp.Entries)
+            if (e.target is not null && !EngineObject.Alive(e.target)) stale.Add(e.target);
+        foreach (var t in stale) levels.OnLevelUp.RemoveAll(t);
+        levels.OnLevelUp.Add(tm, nameof(tm.OnLevelUp), tm.OnLevelUp);
+        levels.OnLevelUp.Add(pm, nameof(pm.OnLevelUp), pm.OnLevelUp);
+    }
+
+    /// <summary>The player's death in this level: the spawner and every enemy freeze, the ramp stops, and the status line says so.</summary>
+    public static void WirePlayerDeath(CharacterHealth health)
+    {
+        health.DeathEvent.Add(() => TestManager.Instance.SetStopDoingShit(true), nameof(TestManager.SetStopDoingShit));
+        health.DeathEvent.Add(() => EngineObject.FindFirstObjectByType<DifficultyController>()?.SetStopDoingShit(true), nameof(DifficultyController.SetStopDoingShit));
+        health.DeathEvent.Add(Status, nameof(Status.Set), () => Status.Set(DeathLine));
+        health.DeathEvent.Add(() => Log.Message(DeathLine), "Log");
     }
 
     /// <summary>The main camera under a rig that follows the player's hip; the shake moves the camera beneath it.</summary>

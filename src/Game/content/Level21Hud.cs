@@ -8,7 +8,7 @@ public static class Level21Hud
 {
     public const string StatusName = "Status";
 
-    public static Canvas Create()
+    public static Canvas Create(SO.StringVariable statusValue)
     {
         var canvas = Widgets.Canvas("Canvas");
         var bottom = new Vector2(0.5f, 0f);
@@ -18,6 +18,8 @@ public static class Level21Hud
         var status = Widgets.Label(StatusName, canvas.transform, "", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 60f),
             fontSize: 36f, alignment: TextAnchor.MiddleCenter);
         status.raycastTarget = false;
+        var binder = status.sceneObject.AddComponent<UpdateStringTextValue>();
+        binder.inputValue = statusValue;
         return canvas;
     }
 }

@@ -195,9 +195,6 @@ public partial class TestManager : SceneSingleton<TestManager>
         });
     }
 
-    /// <summary>Counts a kill (enemies' death lists call it).</summary>
-    public void CountKill() => enemiesKilled++;
-
     public void KillAllEnemies() => KillAfter(0.1f);
 
     /// <summary>After <paramref name="sec"/> s every enemy then in the set freezes and takes damage enough to die.</summary>

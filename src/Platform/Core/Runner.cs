@@ -46,7 +46,12 @@ public static class Runner
             if (!InputScriptLoader(o.InputScript)) return ExitRefused; // the loader has logged which event, and why
         }
         if (o.DataDir is not null && !Application.TryUseDataFolder(o.DataDir, out var dataError)) return Refuse(dataError);
-        if (o.Seed is not null) GameRandom.InitState(o.Seed.Value);
+        // A played session gets a fresh seed, told in the log so that it can be run again; scripted and headless runs
+        // keep the default seed and stay replays.
+        bool played = o.Seed is null && !o.Headless && o.InputScript is null;
+        int seed = o.Seed ?? (played ? Environment.TickCount & int.MaxValue : GameRandom.DefaultSeed);
+        GameRandom.InitState(seed);
+        if (played) Log.Message($"Seed {seed}: run again with --seed {seed}");
 
         IWindowHost? window = null;
         if (!o.Headless)
@@ -59,7 +64,7 @@ public static class Runner
         }
         else HeadlessSetup?.Invoke(o);
 
-        if (report is not null) report.SceneName = scene;
+        if (report is not null) { report.SceneName = scene; report.Seed = seed; }
         report?.Attach();
         int exit = 0;
         try

@@ -115,6 +115,26 @@ public class DeterminismTests : PhysicsTest
         Assert.Equal(made.OrderBy(c => c.InstanceId), found);
     }
 
+    [Fact]
+    public void A_ray_meeting_two_faces_at_the_same_distance_hits_the_older_collider()
+    {
+        // Stacks of boxes sharing their top face, so a ray from above meets every top at one distance, in tree order.
+        for (int n = 2; n <= 6; n++)
+        {
+            Engine.Reset();
+            var made = new List<Collider>();
+            for (int i = 0; i < n; i++)
+            {
+                var so = new SceneObject($"Slab{i}");
+                so.transform.position = new Vector3(0.01f * i, 0f, 0f);
+                made.Add(so.AddComponent(new BoxCollider { size = new Vector3(1f, 0.2f, 1f) }));
+            }
+            Assert.True(Platform.Physics.Raycast(new Vector3(0.02f, 5f, 0f), -Vector3.UnitY, out var hit));
+            Assert.Equal(4.9f, hit.distance, 1e-4f);
+            Assert.Same(made[0], hit.collider);
+        }
+    }
+
     /// <summary>Writes "Self enter|exit|trigger Other" into a shared list as the callbacks come.</summary>
     sealed class OrderLog : Component
     {
