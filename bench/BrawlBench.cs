@@ -9,7 +9,8 @@ namespace Bench;
 /// The whole loop in the Playground: the player's fighter and 12 copies of it on the same keys, all walking back and forth
 /// (W, then S, every 2 s) while the player aims and throws a charged strike every 1.5 s.
 /// Options: a frame count, "still" (no input: the same fighters standing), "single" (single-threaded physics), "multi" (multi-threaded
-/// whatever the world's size), "stages" (the simulation's stages and the layer's parts of each step).
+/// whatever the world's size), "regular" (the simulation's own solve order in place of the fixed one, which no run can replay),
+/// "stages" (the simulation's stages and the layer's parts of each step).
 /// </summary>
 [BenchSuite("brawl", "Playground with 13 walking fighters: median ms per frame and per physics step, bytes allocated per frame")]
 public static class BrawlBench
@@ -24,6 +25,7 @@ public static class BrawlBench
         SceneManager.LoadScene(Playground.SceneName);
         if (single) Platform.Physics.multithreaded = false;
         if (args.Contains("multi")) Platform.Physics.multithreadThreshold = 0;
+        if (args.Contains("regular")) Platform.Physics.deterministic = false;
         var walker = FighterTemplate.Create(FighterLook.Blue with { Name = "Walker" }, (root, body) => PlayerFighter.Configure(root, body, player: false));
         int made = 0;
         foreach (float z in new[] { -3.5f, 3.5f })
@@ -87,7 +89,7 @@ public static class BrawlBench
             if (t.bpHolder!.bodyPartsName["hip"].transform.position.Y > 0.7f) standing++;
         double fixedMed = RunReport.Percentile(fixedMs, 0.5), physMed = RunReport.Percentile(physicsMs, 0.5);
         Console.WriteLine($"brawl: {thinkers.Count} fighters ({made} copies and the player, {(still ? "standing still" : "walking and striking")}), {frames} frames of 1/60 s after {warm} of warm-up, physics threads: {(PhysicsWorld.Current?.Stats.lastStepMultithreaded == true ? "multi" : "single")}" +
-            $" (multi-threaded {(Platform.Physics.multithreaded ? "allowed" : "off")}, from {Platform.Physics.multithreadThreshold} bodies; {PhysicsWorld.Current?.BodyCount} here)");
+            $" (multi-threaded {(Platform.Physics.multithreaded ? "allowed" : "off")}, from {Platform.Physics.multithreadThreshold} bodies; {PhysicsWorld.Current?.BodyCount} here; {(Platform.Physics.deterministic ? "fixed" : "regular")} solve order)");
         Console.WriteLine($"  frame:        median {RunReport.Percentile(frameMs, 0.5):F3} ms, p99 {RunReport.Percentile(frameMs, 0.99):F3} ms");
         Console.WriteLine($"  physics step: median {fixedMed:F3} ms in all ({physMed:F3} ms stepping the world, {fixedMed - physMed:F3} ms of game code: balance, legs, actions)");
         Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Platform;
 
@@ -43,6 +44,115 @@ public class ProgramTests : IDisposable
         Assert.Equal(0.0, r.GetProperty("allocatedBytesPerFrame").GetProperty("median").GetDouble());
         Assert.Equal(0, r.GetProperty("logErrors").GetInt32());
         Assert.NotNull(SceneObject.FindWithTag("MainCamera"));
+    }
+
+    static (int code, string stdout, string stderr) RunMainCapturingBoth(params string[] args)
+    {
+        var (previousOut, previousErr) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        try { return (tumbleyard.Program.Main(args), o.ToString(), e.ToString()); }
+        finally { Console.SetOut(previousOut); Console.SetError(previousErr); }
+    }
+
+    /// <summary>The built game as its own process, with the user's data folder moved under <paramref name="home"/>.</summary>
+    static (int code, string stdout, string stderr) RunProcess(string home, string[] args, string? launcher = null)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Tumbleyard.dll");
+        var psi = new ProcessStartInfo(launcher ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (launcher is not null) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = home;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not finish"); }
+        return (p.ExitCode, output.Result, err.Result);
+    }
+
+    [Fact]
+    public void A_100_s_playground_run_allocates_nothing_per_frame_in_its_second_half()
+    {
+        // past 82 s the report's own step timings once grew inside the measured frame: 58 to 106 bytes a frame
+        var path = Path.Combine(dir, "playground.json");
+        var (code, err) = RunMain("--headless", "--scene", "Playground", "--seconds", "100", "--data-dir", Path.Combine(dir, "data"), "--report", path);
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var r = doc.RootElement;
+        Assert.Equal(6000, r.GetProperty("frames").GetInt32());
+        var alloc = r.GetProperty("allocatedBytesPerFrame");
+        Assert.Equal(0.0, alloc.GetProperty("steadyMedian").GetDouble());
+        Assert.Equal(0.0, alloc.GetProperty("steadyMean").GetDouble());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_and_exits_0(string flag)
+    {
+        var (code, output, err) = RunMainCapturingBoth(flag);
+        Assert.Equal(0, code);
+        Assert.Equal(RunOptions.Usage + Environment.NewLine, output);
+        Assert.Equal("", err);
+    }
+
+    [Theory]
+    [InlineData(true, "unknown option '--fast'", "--fast")]
+    [InlineData(true, "--seconds needs a positive number, at most 86400", "--headless", "--seconds", "Infinity")]
+    [InlineData(true, "--seconds needs a positive number, at most 86400", "--headless", "--seconds", "1e30")]
+    [InlineData(true, "--frames needs a positive whole number, at most 5184000", "--headless", "--frames", "10000000")]
+    [InlineData(true, "--shot-every needs --shots", "--shot-every", "30")]
+    [InlineData(false, "unknown scene 'Nowhere'; scenes: ", "--headless", "--scene", "Nowhere")]
+    public void Every_user_error_is_one_line_with_one_prefix_then_the_usage_where_it_helps(bool usage, string message, params string[] args)
+    {
+        var (code, _, err) = RunMainCapturingBoth(args);
+        Assert.Equal(2, code);
+        var lines = err.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("Error: " + message, lines[0]);
+        if (usage) Assert.Equal(RunOptions.Usage, string.Join("\n", lines[1..]));
+        else Assert.Single(lines);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_fails_the_process_with_exit_2_and_writes_nothing()
+    {
+        var blocker = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var home = Path.Combine(dir, "home");
+        var report = Path.Combine(dir, "r.json");
+        var (code, output, err) = RunProcess(home, ["--headless", "--scene", "Empty", "--frames", "5", "--data-dir", blocker, "--report", report]);
+        Assert.Equal(2, code);
+        Assert.Equal($"Error: Data folder '{blocker}' cannot be used: '{blocker}' is a file, not a folder{Environment.NewLine}", err);
+        Assert.Equal("", output);
+        Assert.False(Directory.Exists(home), "the user's own data folder was made");
+        Assert.False(File.Exists(report), "a refused run wrote a report");
+    }
+
+    [Fact]
+    public void Help_in_its_own_process_exits_0_and_a_bad_flag_exits_2()
+    {
+        var home = Path.Combine(dir, "home");
+        var (code, output, _) = RunProcess(home, ["--help"]);
+        Assert.Equal(0, code);
+        Assert.StartsWith("usage: Tumbleyard", output);
+        (code, _, var err) = RunProcess(home, ["--seconds", "Infinity"]);
+        Assert.Equal(2, code);
+        Assert.StartsWith("Error: --seconds needs a positive number", err);
+    }
+
+    [Fact]
+    public void A_window_run_without_a_sound_device_prints_only_the_games_own_line_about_it()
+    {
+        if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run"))))
+            return; // no virtual display here: the window cannot be opened
+        var (code, output, err) = RunProcess(Path.Combine(dir, "home"), ["--scene", "Empty", "--frames", "5"], launcher: "xvfb-run");
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var lines = (output + err).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("AUDIO:", StringComparison.Ordinal)); // the native library's own lines
+        Assert.True(lines.Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, string.Join("\n", lines));
     }
 
     [Theory]

@@ -6,6 +6,8 @@ namespace Platform;
 public sealed class AudioClip
 {
     float[] data;
+    int lengthSamples;
+    Func<float[]>? deferred;
     internal RL.Sound sound;
     internal bool soundLoaded;
     internal int version;
@@ -14,7 +16,7 @@ public sealed class AudioClip
     public int channels { get; }
     public int frequency { get; }
     /// <summary>Samples per channel.</summary>
-    public int samples => data.Length / channels;
+    public int samples => lengthSamples;
     /// <summary>Seconds.</summary>
     public float length => (float)samples / frequency;
 
@@ -23,7 +25,33 @@ public sealed class AudioClip
         this.name = name;
         this.channels = channels;
         this.frequency = frequency;
+        this.lengthSamples = lengthSamples;
         data = new float[lengthSamples * channels];
+    }
+
+    /// <summary>
+    /// A clip of known length whose samples are made by <paramref name="make"/> the first time they are needed (played on
+    /// a device, read or written), so a run without sound never pays for them. Samples past the length are dropped and
+    /// missing ones are silent.
+    /// </summary>
+    public static AudioClip CreateDeferred(string name, int lengthSamples, int channels, int frequency, Func<float[]> make)
+    {
+        var c = Create(name, 0, channels, frequency);
+        c.lengthSamples = Math.Max(0, lengthSamples);
+        c.deferred = make ?? throw new ArgumentNullException(nameof(make));
+        return c;
+    }
+
+    /// <summary>True until a deferred clip's samples have been made.</summary>
+    public bool isDeferred => deferred is not null;
+
+    void MakeDeferred()
+    {
+        var make = deferred;
+        if (make is null) return;
+        deferred = null;
+        data = new float[lengthSamples * channels];
+        SetData(make(), 0);
     }
 
     /// <summary>A clip from interleaved samples; bad channel counts or rates are refused with an error.</summary>
@@ -44,6 +72,7 @@ public sealed class AudioClip
     /// <summary>Copies samples in from sample frame <paramref name="offsetSamples"/>; non-finite values become 0, others are clamped.</summary>
     public bool SetData(float[] source, int offsetSamples)
     {
+        MakeDeferred();
         int start = offsetSamples * channels;
         if (start < 0 || start > data.Length) { Log.Error($"AudioClip '{name}': offset {offsetSamples} outside the clip"); return false; }
         int n = Math.Min(source.Length, data.Length - start);
@@ -58,11 +87,15 @@ public sealed class AudioClip
 
     public bool GetData(float[] target, int offsetSamples)
     {
+        MakeDeferred();
         int start = offsetSamples * channels;
         if (start < 0 || start > data.Length) return false;
         Array.Copy(data, start, target, 0, Math.Min(target.Length, data.Length - start));
         return true;
     }
 
-    internal ReadOnlySpan<float> Data => data;
+    internal ReadOnlySpan<float> Data
+    {
+        get { MakeDeferred(); return data; }
+    }
 }

@@ -40,7 +40,7 @@ public static class AudioDevice
         if (open) return;
         try
         {
-            InitAudioDevice();
+            NativeLog.WhileProbingSound(InitAudioDevice);
             open = IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

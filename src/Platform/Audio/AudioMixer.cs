@@ -45,7 +45,7 @@ public sealed class AudioMixer : DataAsset
     /// <summary>Sets an exposed parameter in decibels; false (and an error) when no such parameter is exposed.</summary>
     public bool SetFloat(string name, float value)
     {
-        if (!parameters.ContainsKey(name)) { Log.Error($"Exposed name '{name}' does not exist in mixer '{this.name}'"); return false; }
+        if (!parameters.ContainsKey(name)) { Log.Error($"Mixer '{this.name}' has no parameter '{name}'"); return false; }
         if (!float.IsFinite(value)) { Log.Warning($"Mixer '{this.name}': {name} = {value} refused"); return false; }
         parameters[name] = Math.Clamp(value, -80f, 20f);
         return true;

@@ -95,7 +95,7 @@ public abstract class Component : EngineObject
         var action = NamedCalls.Bind(this, methodName);
         if (action is null)
         {
-            Log.Error($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called.");
+            Log.Error($"Delayed call refused: {GetType().Name} on '{name}' has no parameterless method '{methodName}'");
             return;
         }
         Engine.Invokes.Add(this, action, methodName, delay, rate);

@@ -36,10 +36,13 @@ public static class Log
         if (Echo && level >= EchoLevel)
         {
             var w = level == LogLevel.Message ? Console.Out : Console.Error;
-            w.WriteLine(level == LogLevel.Message ? text : $"{level}: {text}");
+            w.WriteLine(Line(level, text));
         }
         Written?.Invoke(e);
     }
+
+    /// <summary>A line as the console shows it: warnings and errors start with their level ("Error: ..."), as every error the program tells its user does.</summary>
+    public static string Line(LogLevel level, string text) => level == LogLevel.Message ? text : $"{level}: {text}";
 
     public static bool Contains(string fragment, LogLevel? level = null)
     {

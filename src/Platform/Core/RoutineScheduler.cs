@@ -20,7 +20,7 @@ internal sealed class RoutineScheduler
         var c = new Coroutine(owner, routine);
         if (owner.IsDestroyed || !owner.sceneObject.activeInHierarchy)
         {
-            Log.Error($"Coroutine couldn't be started because the the game object '{owner.name}' is inactive!");
+            Log.Error($"Routine of {owner.GetType().Name} not started: '{owner.name}' is inactive or destroyed");
             c.IsDone = true;
             return c;
         }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Platform;
 
 /// <summary>What the command line asked for.</summary>
@@ -16,17 +18,25 @@ public sealed class RunOptions
     public string? ReportPath;
     public bool Fullscreen;
     public int Width = 1280, Height = 720;
+    /// <summary>--help or -h: print the usage and run nothing.</summary>
+    public bool Help;
+
+    /// <summary>The longest run: a day of game time. Past it the game's float clock no longer tells one fixed step from the next.</summary>
+    public const float MaxSeconds = 86400f;
+    /// <summary>The most frames of a run: a day of game time at 60 frames a second.</summary>
+    public const int MaxFrames = 5_184_000;
 
     public const string Usage =
         "usage: Tumbleyard [--headless] [--scene NAME] [--frames N | --seconds S] [--seed N] [--realtime]\n" +
         "                  [--input SCRIPT.json] [--data-dir DIR] [--shots DIR] [--shot-every N] [--report FILE.json]\n" +
-        "                  [--size WxH] [--fullscreen]";
+        "                  [--size WxH] [--fullscreen] [--help]";
 
     /// <summary>Parses arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
     public static RunOptions? Parse(string[] args, out string? error)
     {
         var o = new RunOptions();
         error = null;
+        bool shotEveryGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -37,6 +47,7 @@ public sealed class RunOptions
             }
             switch (a)
             {
+                case "--help" or "-h": o.Help = true; return o;
                 case "--headless": o.Headless = true; break;
                 case "--realtime": o.Realtime = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
@@ -44,14 +55,15 @@ public sealed class RunOptions
                     o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
                 case "--frames":
-                    if (!int.TryParse(Next(), out int f) || f <= 0) { error = "--frames needs a positive whole number"; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f <= 0 || f > MaxFrames)
+                    { error = $"--frames needs a positive whole number, at most {MaxFrames} (a day of game time)"; return null; }
                     o.Frames = f; break;
                 case "--seconds":
-                    if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) || !(s > 0f))
-                    { error = "--seconds needs a positive number"; return null; }
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || s > MaxSeconds)
+                    { error = $"--seconds needs a positive number, at most {MaxSeconds} (a day of game time)"; return null; }
                     o.Seconds = s; break;
                 case "--seed":
-                    if (!int.TryParse(Next(), out int seed)) { error = "--seed needs a whole number"; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = seed; break;
                 case "--input":
                     o.InputScript = Next(); if (string.IsNullOrEmpty(o.InputScript)) { error = "--input needs a file"; return null; }
@@ -63,8 +75,8 @@ public sealed class RunOptions
                     o.ShotsDir = Next(); if (string.IsNullOrEmpty(o.ShotsDir)) { error = "--shots needs a folder"; return null; }
                     break;
                 case "--shot-every":
-                    if (!int.TryParse(Next(), out int every) || every <= 0) { error = "--shot-every needs a positive whole number"; return null; }
-                    o.ShotEvery = every; break;
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0) { error = "--shot-every needs a positive whole number"; return null; }
+                    o.ShotEvery = every; shotEveryGiven = true; break;
                 case "--report":
                     o.ReportPath = Next(); if (string.IsNullOrEmpty(o.ReportPath)) { error = "--report needs a file"; return null; }
                     break;
@@ -79,6 +91,7 @@ public sealed class RunOptions
         }
         if (o.Frames is not null && o.Seconds is not null) { error = "give --frames or --seconds, not both"; return null; }
         if (o.Headless && o.ShotsDir is not null) { error = "--shots needs the window build; drop --headless and run under xvfb-run -a"; return null; }
+        if (shotEveryGiven && o.ShotsDir is null) { error = "--shot-every needs --shots DIR, the folder the pictures go to"; return null; }
         return o;
     }
 

@@ -13,10 +13,15 @@ public sealed class RunReport
     readonly List<double> fixedMs = new(8192);
     readonly List<double> physicsMs = new(8192);
     readonly List<long> allocPerFrame = new(4096);
+    // The fixed steps of the frame being measured. The engine reports them from inside the measured span, so they go
+    // into these arrays, which have room made for them between frames; the lists above grow outside the span.
+    double[] stepTotalMs = new double[64], stepPhysicsMs = new double[64];
+    int steps;
     readonly MemoryStream timeline = new();
     readonly Utf8JsonWriter timelineWriter;
     double nextSample;
     public string SceneName = "";
+    public int Seed;
 
     readonly long warningsBefore = Log.TotalWritten(LogLevel.Warning), errorsBefore = Log.TotalWritten(LogLevel.Error);
 
@@ -31,20 +36,49 @@ public sealed class RunReport
 
     void OnFixed(double total, double physics)
     {
-        fixedMs.Add(total);
-        physicsMs.Add(physics);
+        if (steps == stepTotalMs.Length) MakeRoomForSteps(2 * steps); // only a frame of more steps than any before it
+        stepTotalMs[steps] = total;
+        stepPhysicsMs[steps] = physics;
+        steps++;
     }
 
+    void MakeRoomForSteps(int n)
+    {
+        if (n <= stepTotalMs.Length) return;
+        Array.Resize(ref stepTotalMs, n);
+        Array.Resize(ref stepPhysicsMs, n);
+    }
+
+    /// <summary>Books a measured frame and the fixed steps it ran; called after the measured span, never inside it.</summary>
     public void AddFrame(double ms, long allocated)
     {
         frameMs.Add(ms);
         allocPerFrame.Add(allocated);
+        BookSteps();
     }
 
-    /// <summary>Takes a timeline sample when 0.1 s of game time has passed since the last one.</summary>
+    void BookSteps()
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            fixedMs.Add(stepTotalMs[i]);
+            physicsMs.Add(stepPhysicsMs[i]);
+        }
+        MakeRoomForSteps(2 * steps); // room for a frame of twice as many steps as this one
+        steps = 0;
+    }
+
+    float lastSampledScale = 1f;
+
+    /// <summary>
+    /// Takes a timeline sample when 0.1 s of game time has passed since the last one, and whenever the time scale has
+    /// changed since the last sample (a slow motion far shorter than the interval still shows).
+    /// </summary>
     public void MaybeSample(bool force = false)
     {
-        if (!force && Time.timeAsDouble + 1e-6 < nextSample) return;
+        bool scaleChanged = Time.timeScale != lastSampledScale;
+        if (!force && !scaleChanged && Time.timeAsDouble + 1e-6 < nextSample) return;
+        lastSampledScale = Time.timeScale;
         nextSample = Math.Max(nextSample + SampleInterval, Time.timeAsDouble + SampleInterval * 0.5);
         var w = timelineWriter;
         w.WriteStartObject();
@@ -77,6 +111,7 @@ public sealed class RunReport
 
     public void Write(string path)
     {
+        BookSteps(); // those of a frame the run did not finish
         timelineWriter.WriteEndArray();
         timelineWriter.Flush();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -85,6 +120,7 @@ public sealed class RunReport
         using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteString("scene", SceneName);
+        w.WriteNumber("seed", Seed);
         w.WriteNumber("frames", frameMs.Count);
         w.WriteNumber("fixedSteps", fixedMs.Count);
         w.WriteNumber("gameSeconds", Math.Round(Time.timeAsDouble, 4));

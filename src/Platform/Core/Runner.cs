@@ -14,43 +14,57 @@ public static class Runner
 
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>Exit code of a run the player's command line or files refused.</summary>
+    public const int ExitRefused = 2;
+    /// <summary>Exit code of a run this machine cannot give a window.</summary>
+    public const int ExitNoWindow = 3;
+
+    /// <summary>
+    /// Tells the player why the run was refused (or failed): one line, with the prefix of every error the program prints, then the
+    /// usage where it helps. Returns <paramref name="exitCode"/>.
+    /// </summary>
+    public static int Refuse(string why, bool showUsage = false, int exitCode = ExitRefused)
+    {
+        Console.Error.WriteLine(Log.Line(LogLevel.Error, why));
+        if (showUsage) Console.Error.WriteLine(RunOptions.Usage);
+        return exitCode;
+    }
+
     /// <summary>Runs the game. Returns the process exit code.</summary>
     public static int Run(RunOptions o, string firstScene)
     {
+        // made first, so that its counts of warnings and errors take in the run's start-up
+        var report = o.ReportPath is not null ? new RunReport() : null;
         string scene = o.Scene ?? firstScene;
         if (!SceneManager.IsRegistered(scene))
+            return Refuse($"unknown scene '{scene}'; scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
+        // every refusal of the command line comes before the run writes anything or opens a window
+        if (CheckPaths(o) is { } bad) return Refuse(bad);
+        if (o.InputScript is not null)
         {
-            Console.Error.WriteLine($"unknown scene '{scene}'; scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
-            return 2;
+            if (InputScriptLoader is null) return Refuse("this build cannot read input scripts");
+            if (!InputScriptLoader(o.InputScript)) return ExitRefused; // the loader has logged which event, and why
         }
-        if (o.Seed is not null) GameRandom.InitState(o.Seed.Value);
-        if (o.DataDir is not null) Application.UseDataFolder(o.DataDir);
+        if (o.DataDir is not null && !Application.TryUseDataFolder(o.DataDir, out var dataError)) return Refuse(dataError);
+        // A played session gets a fresh seed, told in the log so that it can be run again; scripted and headless runs
+        // keep the default seed and stay replays.
+        bool played = o.Seed is null && !o.Headless && o.InputScript is null;
+        int seed = o.Seed ?? (played ? Environment.TickCount & int.MaxValue : GameRandom.DefaultSeed);
+        GameRandom.InitState(seed);
+        if (played) Log.Message($"Seed {seed}: run again with --seed {seed}");
 
         IWindowHost? window = null;
         if (!o.Headless)
         {
-            if (WindowFactory is null)
-            {
-                Console.Error.WriteLine("this build has no window; run with --headless");
-                return 3;
-            }
+            if (WindowFactory is null) return Refuse("this build has no window; run with --headless", exitCode: ExitNoWindow);
             window = WindowFactory(o);
             if (window is null)
-            {
-                Console.Error.WriteLine("no display could be opened: run with --headless, or give the window a screen with xvfb-run -a");
-                return 3;
-            }
+                return Refuse("no display could be opened: run with --headless, or give the window a screen with xvfb-run -a", exitCode: ExitNoWindow);
             Engine.Host = window;
         }
         else HeadlessSetup?.Invoke(o);
 
-        if (o.InputScript is not null)
-        {
-            if (InputScriptLoader is null) { Console.Error.WriteLine("this build cannot read input scripts"); window?.Dispose(); return 2; }
-            if (!InputScriptLoader(o.InputScript)) { window?.Dispose(); return 2; }
-        }
-
-        var report = o.ReportPath is not null ? new RunReport { SceneName = scene } : null;
+        if (report is not null) { report.SceneName = scene; report.Seed = seed; }
         report?.Attach();
         int exit = 0;
         try
@@ -102,11 +116,32 @@ public static class Runner
             if (report is not null && o.ReportPath is not null)
             {
                 try { report.Write(o.ReportPath); Log.Message($"Report written to {o.ReportPath}"); }
-                catch (Exception e) { Console.Error.WriteLine($"could not write the report: {e.Message}"); exit = 1; }
+                catch (Exception e) { exit = Refuse($"could not write the report '{o.ReportPath}': {e.Message}", exitCode: 1); }
             }
             window?.Dispose();
             Engine.Host = null;
         }
         return exit;
+    }
+
+    /// <summary>Why a path on the command line cannot serve, in the player's words; null when all can.</summary>
+    static string? CheckPaths(RunOptions o)
+    {
+        if (o.InputScript is { } input)
+        {
+            if (Directory.Exists(input)) return $"--input '{input}' is a folder; name the script file in it";
+            if (!File.Exists(input)) return $"--input '{input}': there is no such file";
+        }
+        if (o.ReportPath is { } report)
+        {
+            if (Directory.Exists(report)) return $"--report '{report}' is a folder; name a file, such as {Path.Combine(report, "run.report.json")}";
+            if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(report))!) is { } file)
+                return $"could not write the report '{report}': '{file}' is a file, not a folder";
+        }
+        if (o.ShotsDir is { } shots && PathChecks.FileInTheWay(shots) is { } blocker)
+            return blocker == Path.GetFullPath(shots)
+                ? $"--shots '{shots}' is a file; name the folder the pictures go to"
+                : $"--shots '{shots}': '{blocker}' is a file, not a folder";
+        return null;
     }
 }

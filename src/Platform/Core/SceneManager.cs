@@ -16,6 +16,9 @@ public static class SceneManager
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;
     public static event Action<Scene>? sceneUnloaded;
 
+    /// <summary>The scene objects are made in before any scene is loaded, and the one that holds objects kept across loads.</summary>
+    public const string StartScene = "Start-up", KeptScene = "Kept across loads";
+
     /// <summary>Frames a background load takes before it can activate.</summary>
     public static int AsyncLoadFrames { get; set; } = 3;
 
@@ -34,7 +37,7 @@ public static class SceneManager
         {
             if (active is null)
             {
-                active = new Scene("Untitled") { isLoaded = true };
+                active = new Scene(StartScene) { isLoaded = true };
                 loadedScenes.Add(active);
             }
             return active;
@@ -42,12 +45,12 @@ public static class SceneManager
     }
 
     /// <summary>The scene that holds objects kept across loads.</summary>
-    internal static Scene PersistentScene => persistentScene ??= new Scene("DontDestroyOnLoad") { isLoaded = true };
+    internal static Scene PersistentScene => persistentScene ??= new Scene(KeptScene) { isLoaded = true };
 
     /// <summary>Loads a scene at the end of this frame (or at once when no frame is running).</summary>
     public static void LoadScene(string name)
     {
-        if (!builders.ContainsKey(name)) { Log.Error($"Scene '{name}' couldn't be loaded because it is not registered"); return; }
+        if (!builders.ContainsKey(name)) { Log.Error($"No scene is named '{name}'; nothing was loaded"); return; }
         if (Engine.InFrame) pendingLoad = name;
         else LoadNow(name);
     }
@@ -57,7 +60,7 @@ public static class SceneManager
     /// <summary>Loads in the background over a few frames; progress rises to 0.9, then to 1 on activation.</summary>
     public static AsyncOperation? LoadSceneAsync(string name)
     {
-        if (!builders.ContainsKey(name)) { Log.Error($"Scene '{name}' couldn't be loaded because it is not registered"); return null; }
+        if (!builders.ContainsKey(name)) { Log.Error($"No scene is named '{name}'; nothing was loaded"); return null; }
         var op = new AsyncOperation(name, Math.Max(1, AsyncLoadFrames));
         asyncLoads.Add(op);
         return op;
@@ -138,6 +141,8 @@ public static class SceneManager
         }
         finally { Engine.deferDestroyDepth--; }
         Engine.FlushDestroyed();
+        // The walkable grid of the scene's static colliders, baked when first asked for.
+        NavGrid.SceneLoaded();
         sceneLoaded?.Invoke(scene, LoadSceneMode.Single);
     }
 
@@ -146,6 +151,7 @@ public static class SceneManager
     {
         if (!keepRegistrations) builders.Clear();
         Resources.ResetAll(keepRegistrations);
+        NavGrid.ResetCurrent();
         loadedScenes.Clear();
         active = null;
         persistentScene = null;

@@ -16,7 +16,7 @@ public sealed class SceneObject : EngineObject
     public bool persistent { get; internal set; }
 
     /// <summary>Creates an active object at the root of the active scene.</summary>
-    public SceneObject(string name = "New Object") : this(name, null) { }
+    public SceneObject(string name = "Object") : this(name, null) { }
 
     public SceneObject(string name, Transform? parent, bool active = true)
     {

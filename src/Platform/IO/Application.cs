@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Platform;
 
 /// <summary>Where the game keeps the player's files.</summary>
@@ -22,16 +24,29 @@ public static class Application
     public static void UseDataFolder(string? folder)
     {
         string fallback = DefaultFolder();
-        string chosen = string.IsNullOrWhiteSpace(folder) ? fallback : Path.GetFullPath(folder);
-        try { Directory.CreateDirectory(chosen); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        if (!string.IsNullOrWhiteSpace(folder))
         {
-            Log.Error($"Data folder '{chosen}' cannot be used ({e.Message}); using '{fallback}'");
-            chosen = fallback;
-            try { Directory.CreateDirectory(chosen); }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { Log.Error($"Data folder '{chosen}' cannot be made either: {e2.Message}"); }
+            if (TryUseDataFolder(folder, out var why)) return;
+            Log.Error($"{why}; using '{fallback}'");
         }
+        if (PathChecks.MakeFolder(fallback) is { } error) Log.Error($"Data folder '{fallback}' cannot be made either: {error}");
+        dataPath = fallback;
+    }
+
+    /// <summary>
+    /// Points the data folder at the one the player named, with no fall-back: false, and why in <paramref name="error"/>,
+    /// when it is a file or cannot be made. The data folder is then left as it was.
+    /// </summary>
+    public static bool TryUseDataFolder(string folder, [NotNullWhen(false)] out string? error)
+    {
+        string chosen;
+        try { chosen = Path.GetFullPath(folder); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        { error = $"Data folder '{folder}' cannot be used: {e.Message}"; return false; }
+        if (PathChecks.MakeFolder(chosen) is { } why) { error = $"Data folder '{chosen}' cannot be used: {why}"; return false; }
         dataPath = chosen;
+        error = null;
+        return true;
     }
 
     static string DefaultFolder()

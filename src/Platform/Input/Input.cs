@@ -252,7 +252,7 @@ public static class Input
         }
         int slot = PadAxisSlot(axisName);
         if (slot >= 0) return padAxes[slot];
-        if (unknownAxes.Add(axisName)) Log.Error($"Input Axis {axisName} is not setup.");
+        if (unknownAxes.Add(axisName)) Log.Error($"No input axis is named '{axisName}'; it reads 0");
         return 0f;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Platform;
@@ -123,8 +122,8 @@ public sealed class ScriptedInput : IInputSource
     {
         why = null;
         if (el.ValueKind != JsonValueKind.Object) { why = "is not an object"; return null; }
-        if (!el.TryGetProperty("t", out var tEl) || tEl.ValueKind != JsonValueKind.Number || !tEl.TryGetDouble(out double t) || !(t >= 0) || double.IsInfinity(t))
-        { why = "needs a time \"t\" in seconds, 0 or more"; return null; }
+        if (!el.TryGetProperty("t", out var tEl) || !TryFloat(tEl, out float t) || !(t >= 0))
+        { why = "needs a time \"t\" in seconds, 0 or more (a finite float)"; return null; }
         int kinds = 0;
         foreach (var name in (ReadOnlySpan<string>)["key", "button", "pointer", "pointerWorld", "axis"])
             if (el.TryGetProperty(name, out _)) kinds++;
@@ -132,33 +131,33 @@ public sealed class ScriptedInput : IInputSource
 
         if (el.TryGetProperty("key", out var keyEl))
         {
-            if (keyEl.ValueKind != JsonValueKind.String || !TryKey(keyEl.GetString()!, out var key)) { why = $"has an unknown key {keyEl.GetRawText()}"; return null; }
+            if (keyEl.ValueKind != JsonValueKind.String || !TryKey(keyEl.GetString()!, out var key)) { why = $"has an unknown key {keyEl.GetRawText()}: name one key as written, such as \"W\", \"Space\" or \"LeftShift\""; return null; }
             if (!ReadDown(el, out bool down)) { why = "needs \"down\": true or false"; return null; }
-            return new Event((float)t, Kind.Key, (int)key, down, default, 0f);
+            return new Event(t, Kind.Key, (int)key, down, default, 0f);
         }
         if (el.TryGetProperty("button", out var bEl))
         {
             if (bEl.ValueKind != JsonValueKind.Number || !bEl.TryGetInt32(out int b) || (uint)b >= InputState.MouseButtonCount)
             { why = $"has a pointer button {bEl.GetRawText()} outside 0..{InputState.MouseButtonCount - 1}"; return null; }
             if (!ReadDown(el, out bool down)) { why = "needs \"down\": true or false"; return null; }
-            return new Event((float)t, Kind.Button, b, down, default, 0f);
+            return new Event(t, Kind.Button, b, down, default, 0f);
         }
         if (el.TryGetProperty("pointer", out var pEl))
         {
             if (!ReadNumbers(pEl, 2, out var v)) { why = "needs \"pointer\": [x, y] in screen pixels"; return null; }
-            return new Event((float)t, Kind.Pointer, 0, false, v, 0f);
+            return new Event(t, Kind.Pointer, 0, false, v, 0f);
         }
         if (el.TryGetProperty("pointerWorld", out var wEl))
         {
             if (!ReadNumbers(wEl, 3, out var v)) { why = "needs \"pointerWorld\": [x, y, z]"; return null; }
-            return new Event((float)t, Kind.PointerWorld, 0, false, v, 0f);
+            return new Event(t, Kind.PointerWorld, 0, false, v, 0f);
         }
         var aEl = el.GetProperty("axis");
         int slot = aEl.ValueKind == JsonValueKind.String ? Input.PadAxisSlot(aEl.GetString()!) : -1;
         if (slot < 0) { why = $"has an unknown axis {aEl.GetRawText()}"; return null; }
-        if (!el.TryGetProperty("value", out var valEl) || valEl.ValueKind != JsonValueKind.Number || !(Math.Abs(valEl.GetDouble()) <= 1))
+        if (!el.TryGetProperty("value", out var valEl) || !TryFloat(valEl, out float value) || !(Math.Abs(value) <= 1))
         { why = "needs \"value\" between -1 and 1"; return null; }
-        return new Event((float)t, Kind.Axis, slot, false, default, (float)valEl.GetDouble());
+        return new Event(t, Kind.Axis, slot, false, default, value);
     }
 
     static bool ReadDown(JsonElement el, out bool down)
@@ -176,22 +175,35 @@ public sealed class ScriptedInput : IInputSource
         Span<float> f = stackalloc float[3];
         int i = 0;
         foreach (var x in el.EnumerateArray())
-        {
-            if (x.ValueKind != JsonValueKind.Number) return false;
-            double d = x.GetDouble();
-            if (!double.IsFinite(d)) return false;
-            f[i++] = (float)d;
-        }
+            if (!TryFloat(x, out f[i++])) return false;
         v = new Vector3(f[0], f[1], f[2]);
         return true;
     }
 
-    /// <summary>Key names as the enum spells them ("W", "Space", "LeftShift"), any case, plus single digits.</summary>
+    /// <summary>
+    /// A JSON number that a float holds as a finite value: 1e39 (or 1e400, past even a double) is refused, not
+    /// turned into infinity.
+    /// </summary>
+    static bool TryFloat(JsonElement el, out float value)
+    {
+        value = 0f;
+        if (el.ValueKind != JsonValueKind.Number || !el.TryGetDouble(out double d) || !(Math.Abs(d) <= float.MaxValue)) return false;
+        value = (float)d;
+        return true;
+    }
+
+    /// <summary>Every key by its name as the enum spells it, matched in any case; None is no key.</summary>
+    static readonly Dictionary<string, KeyCode> keysByName = Enum.GetValues<KeyCode>()
+        .Where(k => k != KeyCode.None)
+        .ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// One key named exactly as the enum spells it ("W", "Space", "LeftShift"), any case, or a single digit for the
+    /// number row. Nothing else: no lists ("A,D"), no spaces around the name, no numbers standing for keys.
+    /// </summary>
     public static bool TryKey(string name, out KeyCode key)
     {
-        key = KeyCode.None;
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) { key = KeyCode.Alpha0 + (name[0] - '0'); return true; }
-        if (int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return false;
-        return Enum.TryParse(name, true, out key) && key != KeyCode.None && Enum.IsDefined(key);
+        return keysByName.TryGetValue(name, out key);
     }
 }

@@ -27,7 +27,7 @@ public sealed class SimulatedInput : IInputSource
     public void SetAxis(string padAxisName, float value)
     {
         int slot = Input.PadAxisSlot(padAxisName);
-        if (slot < 0) { Log.Error($"Input Axis {padAxisName} is not setup."); return; }
+        if (slot < 0) { Log.Error($"No input axis is named '{padAxisName}'; nothing was set"); return; }
         axes[slot] = Math.Clamp(value, -1f, 1f);
     }
 

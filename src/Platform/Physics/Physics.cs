@@ -13,7 +13,7 @@ public static class Physics
     internal static int solverIterationsValue = 4;
     internal static int relaxationIterationsValue = 2;
     internal static bool multithreadedValue = true;
-    internal static bool deterministicValue;
+    internal static bool deterministicValue = true;
     internal static int settingsVersion;
 
     /// <summary>Bit b of entry a is set when layers a and b collide.</summary>
@@ -60,7 +60,12 @@ public static class Physics
         set => multithreadedValue = value;
     }
 
-    /// <summary>Single-threaded, fixed-order solving: the same inputs give the same results.</summary>
+    /// <summary>
+    /// Fixed-order solving (on by default): contacts and joints are solved group by group of touching bodies, in the order of their
+    /// ids, so the same inputs give the same results, run after run and on one thread or many. Off, the simulation solves in the
+    /// order it found its contacts, which follows hash codes seeded anew in every process (and, multi-threaded, the workers' timing):
+    /// a little faster, but no two runs are alike.
+    /// </summary>
     public static bool deterministic
     {
         get => deterministicValue;
@@ -83,7 +88,7 @@ public static class Physics
         solverIterationsValue = 4;
         relaxationIterationsValue = 2;
         multithreadedValue = true;
-        deterministicValue = false;
+        deterministicValue = true;
         multithreadThreshold = DefaultMultithreadThreshold;
         settingsVersion++;
     }

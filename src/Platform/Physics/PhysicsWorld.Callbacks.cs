@@ -2,14 +2,23 @@ namespace Platform;
 
 internal sealed partial class PhysicsWorld
 {
-    // joint breaks
-    readonly List<(ConfigurableJoint joint, float force)> breaks = new();
-
     // dispatch scratch
     readonly List<Component> callTargets = new();
 
+    static readonly Comparison<ContactPair> ByOrder = static (x, y) => x.order.CompareTo(y.order);
+
+    /// <summary>
+    /// Tells the components of the step's contacts, triggers and broken joints. Each list goes out in a fixed order (colliders
+    /// by instance id, joints in the order the step checked them), not in the order the simulation found them, which follows
+    /// hash codes and worker threads.
+    /// </summary>
     public void DispatchCallbacks()
     {
+        began.Sort(ByOrder);
+        ended.Sort(ByOrder);
+        triggerEnter.Sort(ColliderPair.ByOrder);
+        triggerExit.Sort(ColliderPair.ByOrder);
+
         // Contacts that began this step.
         for (int i = 0; i < began.Count; i++)
         {

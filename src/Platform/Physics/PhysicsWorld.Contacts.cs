@@ -6,8 +6,10 @@ namespace Platform;
 
 internal sealed partial class PhysicsWorld
 {
-    // contacts
-    readonly Dictionary<Arbiter, ContactPair> livePairs = new();
+    // Live contacts: a list in the order they began, walked when contacts are purged, and a look-up by arbiter that is never walked
+    // (its order would follow the arbiters' hash codes).
+    readonly List<ContactPair> livePairs = new();
+    readonly Dictionary<Arbiter, ContactPair> pairOfArbiter = new();
     readonly List<ContactPair> began = new();
     readonly List<ContactPair> ended = new();
     readonly Stack<ContactPair> pairPool = new();
@@ -16,7 +18,7 @@ internal sealed partial class PhysicsWorld
 
     void OnBeginCollide(Arbiter arb)
     {
-        if (livePairs.ContainsKey(arb)) return;
+        if (pairOfArbiter.ContainsKey(arb)) return;
         ref var cd = ref arb.Handle.Data;
         var b1 = arb.Body1; var b2 = arb.Body2;
         var ca = FindCollider(b1, cd.Key.Key1) ?? FindCollider(b1, cd.Key.Key2);
@@ -25,6 +27,7 @@ internal sealed partial class PhysicsWorld
         var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
         pair.arbiter = arb;
         pair.a = ca; pair.b = cb;
+        pair.order = ColliderPair.OrderOf(ca, cb);
         pair.relVel = b2.Velocity.N() - b1.Velocity.N();
         pair.impulseOnB = Vector3.Zero;
         pair.alive = true;
@@ -33,16 +36,31 @@ internal sealed partial class PhysicsWorld
         // Friction is read at every solve, so the pair's own combination applies; bounciness was already fixed when the points were made.
         var ma = ca.material; var mb = cb.material;
         cd.Friction = MathF.Max(0f, PhysicsMaterial.Combine(ma.dynamicFriction, mb.dynamicFriction, ma.frictionCombine, mb.frictionCombine));
-        livePairs[arb] = pair;
+        pairOfArbiter[arb] = pair;
+        pair.liveIndex = livePairs.Count;
+        livePairs.Add(pair);
         began.Add(pair);
     }
 
     void OnEndCollide(Arbiter arb)
     {
-        if (!livePairs.Remove(arb, out var pair)) return;
+        if (!pairOfArbiter.TryGetValue(arb, out var pair)) return;
+        Unlive(pair);
+        ended.Add(pair);
+    }
+
+    /// <summary>Takes a pair out of the live ones (the last live pair takes its place in the list).</summary>
+    void Unlive(ContactPair pair)
+    {
+        pairOfArbiter.Remove(pair.arbiter!);
+        int i = pair.liveIndex;
+        var last = livePairs[^1];
+        livePairs[i] = last;
+        last.liveIndex = i;
+        livePairs.RemoveAt(livePairs.Count - 1);
+        pair.liveIndex = -1;
         pair.alive = false;
         pair.arbiter = null;
-        ended.Add(pair);
     }
 
     static Collider? FindCollider(JBody body, ulong shapeId)
@@ -63,19 +81,16 @@ internal sealed partial class PhysicsWorld
     /// <summary>Ends, without reports, the contacts the filters would now refuse (a pair or layers just ignored, detection switched off).</summary>
     internal void DropRefusedContacts()
     {
-        foreach (var kv in livePairs)
-        {
-            var p = kv.Value;
+        foreach (var p in livePairs)
             if (p.a.shape is null || p.b.shape is null || !Filter(p.a.shape, p.b.shape)) purge.Add(p);
-        }
         ReleasePurged(removeArbiters: true);
     }
 
     /// <summary>Drops the live contacts of a body that is losing shapes; such removals report no exit.</summary>
     void PurgePairs(JBody body)
     {
-        foreach (var kv in livePairs)
-            if (ReferenceEquals(kv.Key.Body1, body) || ReferenceEquals(kv.Key.Body2, body)) purge.Add(kv.Value);
+        foreach (var p in livePairs)
+            if (ReferenceEquals(p.arbiter!.Body1, body) || ReferenceEquals(p.arbiter.Body2, body)) purge.Add(p);
         ReleasePurged(removeArbiters: false);
     }
 
@@ -86,10 +101,8 @@ internal sealed partial class PhysicsWorld
         foreach (var p in purge)
         {
             var arb = p.arbiter!;
-            livePairs.Remove(arb);
+            Unlive(p);
             if (removeArbiters) world.Remove(arb);
-            p.alive = false;
-            p.arbiter = null;
             if (!began.Contains(p) && !ended.Contains(p)) pairPool.Push(p);
         }
         purge.Clear();

@@ -7,19 +7,37 @@ namespace Platform;
 
 internal sealed partial class PhysicsWorld
 {
-    // the ray cast in progress: its layer mask and whether it sees triggers
+    // The ray cast in progress: its mask, whether it sees triggers, the ray, and the nearest hit so far.
     int queryMask;
     bool queryTriggers;
+    JVector rayOrigin, rayDirection;
+    float rayMax;
+    Collider? rayBest;
+    float rayBestLambda;
+    JVector rayBestNormal;
     readonly DynamicTree.RayCastFilterPre rayPre;
-    readonly DynamicTree.RayCastFilterPost rayPost;
     readonly List<Collider> overlapResults = new();
     readonly List<IDynamicTreeProxy> candidates = new();
 
+    /// <summary>
+    /// Tests a collider the ray reaches in the tree and keeps it when it is the nearest yet. Two hits at the very same distance go
+    /// to the lower instance id, not to whichever the tree reached first: the tree's shape follows the order of its updates, which
+    /// worker threads change. Only a new nearest hit is handed on to the tree, which then stops looking beyond it.
+    /// </summary>
     bool RayPre(IDynamicTreeProxy proxy)
-        => proxy is IColliderShape s && s.Owner.registered && (queryMask & (1 << s.Owner.layerCached)) != 0 && (queryTriggers || !s.Owner.isTrigger);
-
-    // A ray that starts inside a collider does not hit it.
-    static bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
+    {
+        if (proxy is not IColliderShape s || proxy is not IRayCastable shape) return false;
+        var owner = s.Owner;
+        if (!owner.registered || (queryMask & (1 << owner.layerCached)) == 0 || (!queryTriggers && owner.isTrigger)) return false;
+        if (!shape.RayCast(in rayOrigin, in rayDirection, out var normal, out float lambda) || !(lambda < rayMax)) return false;
+        // A ray that starts inside a collider does not hit it.
+        if (!(lambda > 0f) && !(normal.LengthSquared() > 0f)) return false;
+        if (rayBest is not null && (lambda > rayBestLambda || (lambda == rayBestLambda && owner.InstanceId >= rayBest.InstanceId))) return false;
+        rayBest = owner;
+        rayBestLambda = lambda;
+        rayBestNormal = normal;
+        return true;
+    }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
     {
@@ -30,14 +48,18 @@ internal sealed partial class PhysicsWorld
         var dir = direction / len;
         queryMask = layerMask;
         queryTriggers = hitTriggers;
-        float maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!world.DynamicTree.RayCast(origin.J(), dir.J(), maxLambda, rayPre, rayPost, out var proxy, out var normal, out var lambda))
-            return false;
-        if (proxy is not IColliderShape s) return false;
-        hit.collider = s.Owner;
-        hit.distance = lambda;
-        hit.point = origin + dir * lambda;
-        hit.normal = normal.N();
+        rayOrigin = origin.J();
+        rayDirection = dir.J();
+        rayMax = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        rayBest = null;
+        world.DynamicTree.RayCast(rayOrigin, rayDirection, rayMax, rayPre, null, out _, out _, out _);
+        var best = rayBest;
+        rayBest = null;
+        if (best is null) return false;
+        hit.collider = best;
+        hit.distance = rayBestLambda;
+        hit.point = origin + dir * rayBestLambda;
+        hit.normal = rayBestNormal.N();
         return true;
     }
 
@@ -46,7 +68,9 @@ internal sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => into.Add(item);
     }
 
-    /// <summary>Colliders touching a sphere, in a list owned by the world (valid until the next query).</summary>
+    static readonly Comparison<Collider> ByInstanceId = static (x, y) => x.InstanceId.CompareTo(y.InstanceId);
+
+    /// <summary>Colliders touching a sphere, in instance-id order, in a list owned by the world (valid until the next query).</summary>
     internal List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers)
     {
         overlapResults.Clear();
@@ -70,6 +94,8 @@ internal sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(in sphere, in shape, in q, in pos) && !overlapResults.Contains(owner)) overlapResults.Add(owner);
         }
         candidates.Clear();
+        // The tree gives them in its own order, which follows the history of its updates (and worker threads): sort them.
+        overlapResults.Sort(ByInstanceId);
         return overlapResults;
     }
 }

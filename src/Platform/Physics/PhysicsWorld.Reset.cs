@@ -10,7 +10,7 @@ internal sealed partial class PhysicsWorld
         bodies.Clear(); statics.Clear(); joints.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyJoints.Clear();
         pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear();
-        livePairs.Clear(); began.Clear(); ended.Clear();
+        livePairs.Clear(); pairOfArbiter.Clear(); began.Clear(); ended.Clear();
         lock (triggerLock) { triggersNow.Clear(); triggersBefore.Clear(); }
         triggerEnter.Clear(); triggerExit.Clear();
         breaks.Clear();

@@ -67,7 +67,9 @@ internal sealed partial class PhysicsWorld
         }
 
         began.Clear();
-        bool mt = Physics.multithreaded && !Physics.deterministic && bodies.Count >= Physics.multithreadThreshold;
+        // In the fixed-order solve, worker threads give the very same result as one thread (each group of touching bodies is solved
+        // on one thread, in the order of its contacts' and joints' ids), so big worlds may use them and still replay exactly.
+        bool mt = Physics.multithreaded && bodies.Count >= Physics.multithreadThreshold;
         long t1 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         world.Step(dt, mt);
         Stats.lastStepMultithreaded = mt;

@@ -51,7 +51,6 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter,
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;
         rayPre = RayPre;
-        rayPost = RayPost;
         SceneObject.LayerChanged += OnLayerChanged;
     }
 

@@ -28,7 +28,7 @@ public sealed class Window : IWindowHost
         }
         try
         {
-            SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            NativeLog.RouteNativeLibrary();
             SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint);
             InitWindow(o.Width, o.Height, Title);
         }

@@ -17,7 +17,7 @@ public static class Sandbox
     {
         RenderSettings.ambientLight = new Color(0.45f, 0.48f, 0.56f);
 
-        var camSo = new SceneObject("Main Camera") { tag = "MainCamera" };
+        var camSo = new SceneObject("Camera") { tag = "MainCamera" };
         var cam = camSo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
         cam.backgroundColor = new Color(0.42f, 0.62f, 0.88f);

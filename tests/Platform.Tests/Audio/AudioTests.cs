@@ -21,7 +21,7 @@ public class AudioTests : EngineTest
     }
 
     [Fact]
-    public void WithoutADeviceSoundsKeepTimeSilentlyWithOneWarning()
+    public void Without_a_device_sounds_keep_time_silently_with_one_warning()
     {
         Assert.False(AudioDevice.IsOpen);
         var src = Source(Tone(0.5f));
@@ -41,7 +41,7 @@ public class AudioTests : EngineTest
     }
 
     [Fact]
-    public void LoopPauseStopAndPitchBehave()
+    public void Loop_pause_stop_and_pitch_behave()
     {
         var src = Source(Tone(0.2f));
         src.loop = true;
@@ -66,7 +66,7 @@ public class AudioTests : EngineTest
     }
 
     [Fact]
-    public void DisablingOrDestroyingTheSourceStopsItsVoices()
+    public void Disabling_or_destroying_the_source_stops_its_voices()
     {
         var src = Source(Tone(1f));
         src.Play();
@@ -80,7 +80,7 @@ public class AudioTests : EngineTest
     }
 
     [Fact]
-    public void MixerParametersAreDecibelsOnNamedGroups()
+    public void Mixer_parameters_are_decibels_on_named_groups()
     {
         var mixer = DataAsset.Create<AudioMixer>("Mixer");
         var music = mixer.AddGroup("Music", "musicVol");
@@ -118,7 +118,7 @@ public class AudioTests : EngineTest
     }
 
     [Fact]
-    public void ClipsRefuseBadFormatsAndCleanTheirSamples()
+    public void Clips_refuse_bad_formats_and_clean_their_samples()
     {
         Assert.Throws<ArgumentException>(() => AudioClip.Create("x", new float[10], 0, 44100));
         Assert.Throws<ArgumentException>(() => AudioClip.Create("x", new float[10], 1, 10));

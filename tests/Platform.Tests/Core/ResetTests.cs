@@ -20,7 +20,7 @@ public class ResetTests : EngineTest
         Platform.Physics.substeps = 9;
         Platform.Physics.solverIterations = 7;
         Platform.Physics.relaxationIterations = 5;
-        Platform.Physics.deterministic = true;
+        Platform.Physics.deterministic = false;
         Platform.Physics.multithreaded = false;
         Assert.Null(Engine.Physics); // nothing has a body yet, so there is no world to reset
 
@@ -30,7 +30,7 @@ public class ResetTests : EngineTest
         Assert.Equal(fromReset, Draw());
         Assert.Equal(Platform.Physics.DefaultGravity, Platform.Physics.gravity);
         Assert.Equal((4, 4, 2), (Platform.Physics.substeps, Platform.Physics.solverIterations, Platform.Physics.relaxationIterations));
-        Assert.False(Platform.Physics.deterministic);
+        Assert.True(Platform.Physics.deterministic); // fixed-order solving is the default: runs replay
         Assert.True(Platform.Physics.multithreaded);
     }
 

@@ -113,6 +113,110 @@ public class RunnerTests : EngineTest
         Assert.StartsWith(reason, error);
     }
 
+    [Theory]
+    [InlineData("--seconds needs a positive number, at most 86400", "--seconds", "Infinity")]
+    [InlineData("--seconds needs a positive number, at most 86400", "--seconds", "1e30")]
+    [InlineData("--seconds needs a positive number, at most 86400", "--seconds", "86401")]
+    [InlineData("--frames needs a positive whole number, at most 5184000", "--frames", "5184001")]
+    [InlineData("--frames needs a positive whole number, at most 5184000", "--frames", "99999999999")]
+    [InlineData("--frames needs a positive whole number", "--frames", "+5")]
+    [InlineData("--shot-every needs --shots", "--shot-every", "10")]
+    [InlineData("--shot-every needs a positive whole number", "--shots", "out", "--shot-every", "0")]
+    public void Values_no_run_can_reach_and_flags_that_need_another_are_refused(string reason, params string[] args)
+    {
+        Assert.Null(RunOptions.Parse(args, out var error));
+        Assert.StartsWith(reason, error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless", "-h", "--bogus")] // asking for help reads no further
+    public void Help_is_asked_for_with_two_spellings(params string[] args)
+    {
+        Assert.True(Parse(args).Help);
+        Assert.Contains("--help", RunOptions.Usage);
+    }
+
+    [Fact]
+    public void The_longest_run_is_a_day_of_game_time()
+    {
+        Assert.Equal(RunOptions.MaxFrames, Parse("--seconds", "86400").FrameBudget(1f / 60f));
+        Assert.Equal(RunOptions.MaxFrames, Parse("--frames", "5184000").Frames);
+    }
+
+    /// <summary>Start-up refusals: (what to make under the test folder, the flags, with {dir} for it, the message).</summary>
+    public static TheoryData<string, string[], string> Refusals => new()
+    {
+        { "file:a-file", ["--headless", "--frames", "2", "--data-dir", "{dir}/a-file"], "Data folder '{dir}/a-file' cannot be used: '{dir}/a-file' is a file, not a folder" },
+        { "file:a-file", ["--headless", "--frames", "2", "--data-dir", "{dir}/a-file/saves"], "Data folder '{dir}/a-file/saves' cannot be used: '{dir}/a-file' is a file, not a folder" },
+        { "folder:scripts", ["--headless", "--frames", "2", "--input", "{dir}/scripts"], "--input '{dir}/scripts' is a folder; name the script file in it" },
+        { "", ["--headless", "--frames", "2", "--input", "{dir}/none.json"], "--input '{dir}/none.json': there is no such file" },
+        { "folder:reports", ["--headless", "--frames", "2", "--report", "{dir}/reports"], "--report '{dir}/reports' is a folder; name a file, such as {dir}/reports/run.report.json" },
+        { "file:a-file", ["--headless", "--frames", "2", "--report", "{dir}/a-file/r.json"], "could not write the report '{dir}/a-file/r.json': '{dir}/a-file' is a file, not a folder" },
+        { "file:shots", ["--frames", "2", "--shots", "{dir}/shots"], "--shots '{dir}/shots' is a file; name the folder the pictures go to" },
+        { "file:a-file", ["--frames", "2", "--shots", "{dir}/a-file/shots"], "--shots '{dir}/a-file/shots': '{dir}/a-file' is a file, not a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_path_that_cannot_serve_is_refused_before_the_run_writes_anything(string make, string[] args, string message)
+    {
+        var (kind, name) = make.Length == 0 ? ("", "") : (make.Split(':')[0], make.Split(':')[1]);
+        if (kind == "file") File.WriteAllText(Path.Combine(dir, name), "");
+        if (kind == "folder") Directory.CreateDirectory(Path.Combine(dir, name));
+        var home = Path.Combine(dir, "home");
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+        var listing = Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToList();
+        bool windowAsked = false;
+        var factory = Runner.WindowFactory;
+        Runner.WindowFactory = _ => { windowAsked = true; return null; };
+        try
+        {
+            var o = Parse(args.Select(a => a.Replace("{dir}", dir)).ToArray());
+            var (code, err) = RunCapturingErrors(o);
+            Assert.Equal(Runner.ExitRefused, code);
+            Assert.Equal("Error: " + message.Replace("{dir}", dir) + Environment.NewLine, err);
+            Assert.False(windowAsked, "refused before a window is opened");
+            // nothing written: not the user's data folder, not a report, not a folder named on the line
+            Assert.Equal(listing, Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToList());
+        }
+        finally
+        {
+            Runner.WindowFactory = factory;
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+        }
+    }
+
+    [Fact]
+    public void The_report_counts_the_warnings_and_errors_of_its_start_up()
+    {
+        var path = Path.Combine(dir, "startup.json");
+        Log.Error("before the run: not counted");
+        var setup = Runner.HeadlessSetup;
+        Runner.HeadlessSetup = o => { setup?.Invoke(o); Log.Warning("start-up warning"); Log.Error("start-up error"); };
+        try { Assert.Equal(0, Runner.Run(Parse("--headless", "--frames", "3", "--report", path), "Empty")); }
+        finally { Runner.HeadlessSetup = setup; }
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(1, doc.RootElement.GetProperty("logErrors").GetInt32());
+        Assert.True(doc.RootElement.GetProperty("logWarnings").GetInt32() >= 1);
+    }
+
+    [Fact]
+    public void A_long_run_books_its_steps_outside_the_measured_frame()
+    {
+        // past 8192 fixed steps (82 s) the step lists once grew inside the frame; a frame of many steps must not either
+        var path = Path.Combine(dir, "long.json");
+        Assert.Equal(0, Runner.Run(Parse("--headless", "--seconds", "100", "--report", path), "Empty"));
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var r = doc.RootElement;
+        Assert.Equal(10000, r.GetProperty("fixedSteps").GetInt32());
+        var alloc = r.GetProperty("allocatedBytesPerFrame");
+        Assert.Equal(0.0, alloc.GetProperty("steadyMean").GetDouble());
+        Assert.Equal(0.0, alloc.GetProperty("p99").GetDouble());
+    }
+
     [Fact]
     public void Good_flags_are_read()
     {

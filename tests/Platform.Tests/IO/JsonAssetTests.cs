@@ -23,7 +23,7 @@ public class JsonAssetTests
     }
 
     [Fact]
-    public void OnlyPlainPublicFieldsAreWrittenCompactly()
+    public void Only_plain_public_fields_are_written_compactly()
     {
         string json = JsonAsset.ToJson(new Record());
         Assert.Equal("{\"isUnlocked\":false,\"currentHealth\":3,\"speed\":1.5,\"charName\":\"Rex\",\"mode\":1," +
@@ -31,7 +31,7 @@ public class JsonAssetTests
     }
 
     [Fact]
-    public void ApplyingOverwritesMatchingKeysKeepsMissingOnesAndIgnoresUnknownOnes()
+    public void Applying_overwrites_matching_keys_keeps_missing_ones_and_ignores_unknown_ones()
     {
         var a = new Record();
         Assert.True(JsonAsset.TryApply(a, "{\"currentHealth\":7,\"charName\":null,\"spawn\":{\"X\":4,\"Y\":5,\"Z\":6},\"coins\":99}", out _));

@@ -19,7 +19,7 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveAReloadOnlyAfterSave()
+    public void Values_survive_a_reload_only_after_save()
     {
         Assert.False(Preferences.HasKey("musicVol"));
         Assert.Equal(-3f, Preferences.GetFloat("musicVol", -3f));

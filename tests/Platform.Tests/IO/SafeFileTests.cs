@@ -13,7 +13,7 @@ public class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void AWriteReplacesTheFileAndLeavesNoTemporaryFileBehind()
+    public void A_write_replaces_the_file_and_leaves_no_temporary_file_behind()
     {
         string path = Path.Combine(dir, "a.pso");
         Assert.True(SafeFile.WriteAllBytes(path, [1, 2, 3]));
@@ -23,7 +23,7 @@ public class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void ACrashBetweenTheTemporaryFileAndTheRenameLeavesTheOldFileWhole()
+    public void A_crash_between_the_temporary_file_and_the_rename_leaves_the_old_file_whole()
     {
         string path = Path.Combine(dir, "a.pso");
         SafeFile.WriteAllBytes(path, [1, 2, 3]);
@@ -34,7 +34,7 @@ public class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void AWriteIntoAFolderThatCannotBeMadeFailsWithAnError()
+    public void A_write_into_a_folder_that_cannot_be_made_fails_with_an_error()
     {
         string blocker = Path.Combine(dir, "file");
         File.WriteAllText(blocker, "x");
@@ -43,7 +43,7 @@ public class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void SetAsideTakesTheFirstFreeNumber()
+    public void Set_aside_takes_the_first_free_number()
     {
         string path = Path.Combine(dir, "a.pso");
         File.WriteAllText(path, "one");

@@ -9,7 +9,7 @@ public class InputTests : EngineTest
     public InputTests() { Screen.SetSize(1280, 720); }
 
     [Fact]
-    public void KeyIsDownForOneFrameHeldWhileDownAndUpForOneFrame()
+    public void Key_is_down_for_one_frame_held_while_down_and_up_for_one_frame()
     {
         Sim.SetKey(KeyCode.W, true);
         Frames(1);
@@ -31,7 +31,7 @@ public class InputTests : EngineTest
     }
 
     [Fact]
-    public void MouseActsAsTheFirstFingerThroughEveryPhase()
+    public void Mouse_acts_as_the_first_finger_through_every_phase()
     {
         Sim.SetPointer(new Vector2(100, 200));
         Frames(1);
@@ -63,7 +63,7 @@ public class InputTests : EngineTest
     }
 
     [Fact]
-    public void FirstFingerIsPointerButtonZeroAtTheFingersPosition()
+    public void First_finger_is_pointer_button_zero_at_the_fingers_position()
     {
         Sim.SetPointer(new Vector2(5, 5));
         Sim.SetTouch(7, new Vector2(640, 360));
@@ -88,7 +88,7 @@ public class InputTests : EngineTest
     }
 
     [Fact]
-    public void PointerMotionAxesAreATenthOfAPixelWithUpPositive()
+    public void Pointer_motion_axes_are_a_tenth_of_a_pixel_with_up_positive()
     {
         Sim.SetPointer(new Vector2(400, 300));
         Frames(1);
@@ -102,7 +102,7 @@ public class InputTests : EngineTest
     }
 
     [Fact]
-    public void KeyboardAxesEaseWhileRawAxesJumpAndSticksAreNamedRawAxes()
+    public void Keyboard_axes_ease_while_raw_axes_jump_and_sticks_are_named_raw_axes()
     {
         Sim.SetKey(KeyCode.D, true);
         Frames(1);
@@ -125,11 +125,11 @@ public class InputTests : EngineTest
     }
 
     [Fact]
-    public void UnknownAxisReadsZeroAndIsReportedOnce()
+    public void Unknown_axis_reads_zero_and_is_reported_once()
     {
         Assert.Equal(0f, Input.GetAxisRaw("Jump Axis"));
         Assert.Equal(0f, Input.GetAxis("Jump Axis"));
         Assert.Equal(0f, Input.GetAxisRaw("L_XAxis_9"));
-        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.Contains("is not setup")));
+        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.Contains("No input axis is named")));
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Platform.Tests.Core;
 
 namespace Platform.Tests.InputLayer;
@@ -14,7 +15,7 @@ public class ScriptedInputTests : EngineTest
     }
 
     [Fact]
-    public void EventsFireOnTheFirstFrameThatReachesTheirTimeOnTheUnscaledClock()
+    public void Events_fire_on_the_first_frame_that_reaches_their_time_on_the_unscaled_clock()
     {
         Input.script = Parse("""
             [ {"t": 0.05, "key": "W", "down": true},
@@ -39,7 +40,7 @@ public class ScriptedInputTests : EngineTest
     }
 
     [Fact]
-    public void WorldPointIsProjectedThroughTheMainCameraWhenItFires()
+    public void World_point_is_projected_through_the_main_camera_when_it_fires()
     {
         var cam = new SceneObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 5, -10);
@@ -73,8 +74,65 @@ public class ScriptedInputTests : EngineTest
         Assert.Contains(why, error);
     }
 
+    [Theory]
+    [InlineData("A,D")]      // a list of flags once became E
+    [InlineData("A, W")]     // once became W
+    [InlineData("W ")]
+    [InlineData(" w")]
+    [InlineData("A|D")]
+    [InlineData("97")]       // a number standing for a key
+    [InlineData("+5")]
+    [InlineData("None")]
+    [InlineData("")]
+    [InlineData("Alpha0,Alpha1")]
+    public void AKeyNameMustNameExactlyOneKeyAsWritten(string name)
+    {
+        string json = $$"""[{"t": 0, "key": "W", "down": true}, {"t": 1, "key": {{JsonSerializer.Serialize(name)}}, "down": true}]""";
+        Assert.Null(ScriptedInput.Parse(json, "test.json", out var error));
+        Assert.Contains("test.json", error);
+        Assert.Contains("event 1", error);
+        Assert.Contains($"unknown key {JsonSerializer.Serialize(name)}", error);
+        Assert.False(ScriptedInput.TryKey(name, out _));
+    }
+
+    [Theory]
+    [InlineData("W", KeyCode.W)]
+    [InlineData("w", KeyCode.W)]
+    [InlineData("Space", KeyCode.Space)]
+    [InlineData("leftshift", KeyCode.LeftShift)]
+    [InlineData("7", KeyCode.Alpha7)]
+    [InlineData("Alpha7", KeyCode.Alpha7)]
+    [InlineData("F11", KeyCode.F11)]
+    public void AKeyIsNamedAsTheEnumSpellsItInAnyCaseOrByADigit(string name, KeyCode key)
+    {
+        Assert.True(ScriptedInput.TryKey(name, out var k));
+        Assert.Equal(key, k);
+        Assert.Equal(1, Parse($$"""[{"t": 0, "key": "{{name}}", "down": true}]""").EventCount);
+    }
+
+    [Theory]
+    [InlineData("""[{"t": 1e39, "key": "W", "down": true}]""", "\"t\"")]
+    [InlineData("""[{"t": 1e400, "key": "W", "down": true}]""", "\"t\"")]
+    [InlineData("""[{"t": 0, "pointer": [1e39, 0]}]""", "\"pointer\"")]
+    [InlineData("""[{"t": 0, "pointer": [0, -1e400]}]""", "\"pointer\"")]
+    [InlineData("""[{"t": 0, "pointerWorld": [0, 3.5e38, 0]}]""", "\"pointerWorld\"")]
+    [InlineData("""[{"t": 0, "pointerWorld": [1e400, 0, 0]}]""", "\"pointerWorld\"")]
+    [InlineData("""[{"t": 0, "axis": "L_XAxis_1", "value": 1e400}]""", "\"value\"")]
+    public void NumbersOutsideTheFloatRangeAreRefusedNamingTheEvent(string json, string why)
+    {
+        Assert.Null(ScriptedInput.Parse(json, "test.json", out var error));
+        Assert.Contains("event 0", error);
+        Assert.Contains(why, error);
+    }
+
     [Fact]
-    public void RunnerLoaderRefusesABadFileAndInstallsAGoodOne()
+    public void The_largest_float_is_still_a_time()
+    {
+        Assert.Equal(1, Parse("""[{"t": 3.4e38, "pointer": [-3.4e38, 3.4e38]}]""").EventCount);
+    }
+
+    [Fact]
+    public void Runner_loader_refuses_a_bad_file_and_installs_a_good_one()
     {
         var dir = Directory.CreateTempSubdirectory("tumbleyard-input");
         try

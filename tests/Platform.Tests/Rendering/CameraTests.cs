@@ -23,7 +23,7 @@ public class CameraTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Points))]
-    public void WorldToScreenAndBackAndTheRayThroughThePointRoundTrip(bool ortho, float x, float y, float z)
+    public void World_to_screen_and_back_and_the_ray_through_the_point_round_trip(bool ortho, float x, float y, float z)
     {
         var cam = MakeCamera(new Vector3(1, 6, -9), new Vector3(0, 0, 2));
         cam.orthographic = ortho;
@@ -44,7 +44,7 @@ public class CameraTests : EngineTest
     }
 
     [Fact]
-    public void RightIsRightUpIsUpAndTheCentreIsStraightAhead()
+    public void Right_is_right_up_is_up_and_the_centre_is_straight_ahead()
     {
         var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
         var c = cam.WorldToScreenPoint(Vector3.Zero);
@@ -60,7 +60,7 @@ public class CameraTests : EngineTest
     }
 
     [Fact]
-    public void VirtualScreenSizeSetsThePixelSizeAndBadSizesAreIgnored()
+    public void Virtual_screen_size_sets_the_pixel_size_and_bad_sizes_are_ignored()
     {
         var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
         Screen.SetSize(800, 600);
@@ -71,7 +71,7 @@ public class CameraTests : EngineTest
     }
 
     [Fact]
-    public void MainIsTheFirstEnabledCameraTaggedMainCamera()
+    public void Main_is_the_first_enabled_camera_tagged_MainCamera()
     {
         var other = MakeCamera(Vector3.Zero, Vector3.UnitZ, main: false);
         Assert.Null(Camera.main);

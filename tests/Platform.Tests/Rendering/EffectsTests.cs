@@ -5,7 +5,7 @@ namespace Platform.Tests.Rendering;
 public class EffectsTests : EngineTest
 {
     [Fact]
-    public void BurstsRepeatEveryLoopAndParticlesDieAtTheEndOfTheirLives()
+    public void Bursts_repeat_every_loop_and_particles_die_at_the_end_of_their_lives()
     {
         var so = new SceneObject("fx");
         var ps = so.AddComponent(new ParticleSystem
@@ -29,7 +29,7 @@ public class EffectsTests : EngineTest
     }
 
     [Fact]
-    public void EmitWorksWhenStoppedAndGravityPullsParticlesDown()
+    public void Emit_works_when_stopped_and_gravity_pulls_particles_down()
     {
         var so = new SceneObject("fx");
         so.transform.position = new Vector3(0, 10, 0);
@@ -48,7 +48,7 @@ public class EffectsTests : EngineTest
     }
 
     [Fact]
-    public void TrailKeepsRecentPointsAndForgetsOldOnes()
+    public void Trail_keeps_recent_points_and_forgets_old_ones()
     {
         var so = new SceneObject("trail");
         var tr = so.AddComponent(new TrailRenderer { time = 0.25f, minVertexDistance = 0.01f });
@@ -65,7 +65,7 @@ public class EffectsTests : EngineTest
     }
 
     [Fact]
-    public void ColorLerpClampsAndNamedColoursAreAsExpected()
+    public void Colour_lerp_clamps_and_named_colours_are_as_expected()
     {
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), Color.Lerp(Color.black, Color.white, 0.5f));
         Assert.Equal(Color.white, Color.Lerp(Color.black, Color.white, 3f));

@@ -39,7 +39,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void ClickOnAButtonRunsItsListInOrderAndTheGameDoesNotSeeThePress()
+    public void Click_on_a_button_runs_its_list_in_order_and_the_game_does_not_see_the_press()
     {
         var calls = new List<string>();
         var b = MakeButton(calls);
@@ -62,7 +62,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void PressOnAButtonReleasedElsewhereDoesNotClickAndNonInteractableDoesNotClick()
+    public void Press_on_a_button_released_elsewhere_does_not_click_and_non_interactable_does_not_click()
     {
         var calls = new List<string>();
         var b = MakeButton(calls);
@@ -74,7 +74,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void LockedCanvasGroupCatchesTheClickWithoutRunningIt_AndAGroupThatDoesNotBlockLetsItThrough()
+    public void A_locked_canvas_group_catches_the_click_without_running_it_and_a_group_that_does_not_block_lets_it_through()
     {
         var calls = new List<string>();
         var under = MakeButton(calls, "under");
@@ -98,7 +98,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void SliderSetFromCodeRunsItsListOnlyWhenTheValueChanges()
+    public void Slider_set_from_code_runs_its_list_only_when_the_value_changes()
     {
         var s = Widgets.Slider("s", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 20), 0f, 10f, 5f);
         var seen = new List<float>();
@@ -120,7 +120,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void DraggingASliderFollowsThePointerAndPlacesTheFill()
+    public void Dragging_a_slider_follows_the_pointer_and_places_the_fill()
     {
         var s = Widgets.Slider("s", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 20), 0f, 1f, 0f);
         var r = s.rectTransform.screenRect;
@@ -141,7 +141,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void ToggleFlipsOnClickAndShowsItsGraphic()
+    public void Toggle_flips_on_click_and_shows_its_graphic()
     {
         var t = Widgets.Toggle("t", canvas.transform, "Sound", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40), isOn: false);
         var seen = new List<bool>();
@@ -169,7 +169,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void AnchorsPivotsAndOffsetsPlaceWidgetsOnTheScreen()
+    public void Anchors_pivots_and_offsets_place_widgets_on_the_screen()
     {
         Screen.SetSize(2560, 1440); // twice the reference size
         var topLeft = Widgets.Rect("tl", canvas.transform, new Vector2(0, 1), new Vector2(10, -20), new Vector2(100, 50));
@@ -184,7 +184,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void HiddenOrDisabledWidgetsAreNotHit()
+    public void Hidden_or_disabled_widgets_are_not_hit()
     {
         var calls = new List<string>();
         var b = MakeButton(calls);

@@ -24,9 +24,10 @@ public static class Oscillator
     /// <summary>
     /// Adds a tone to <paramref name="target"/> from <paramref name="start"/> for <paramref name="length"/> samples:
     /// frequency gliding exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/>, shaped by
-    /// <paramref name="envelope"/> (its gate is the whole length) and scaled by <paramref name="gain"/>.
+    /// <paramref name="envelope"/> with its gate open for <paramref name="gateSeconds"/> (the whole length when not given)
+    /// and scaled by <paramref name="gain"/>.
     /// </summary>
-    public static void AddTone(SampleBuffer target, int start, int length, Waveform w, float fromHz, float toHz, Envelope envelope, float gain)
+    public static void AddTone(SampleBuffer target, int start, int length, Waveform w, float fromHz, float toHz, Envelope envelope, float gain, float? gateSeconds = null)
     {
         double phase = 0;
         float rate = target.SampleRate;
@@ -35,8 +36,8 @@ public static class Oscillator
         for (int i = 0; i < length; i++)
         {
             float t = i / rate;
-            float hz = fromHz * MathF.Pow(ratio, seconds > 0f ? t / seconds : 0f);
-            target.AddAt(start + i, Sample(w, phase) * envelope.Level(t, seconds) * gain);
+            float hz = ratio == 1f ? fromHz : fromHz * MathF.Pow(ratio, seconds > 0f ? t / seconds : 0f);
+            target.AddAt(start + i, Sample(w, phase) * envelope.Level(t, gateSeconds ?? seconds) * gain);
             phase += hz / rate;
         }
     }

@@ -91,5 +91,26 @@ public sealed class SampleBuffer
         }
     }
 
+    /// <summary>
+    /// A feedback echo: each repeat comes <paramref name="delaySeconds"/> after the last, <paramref name="feedback"/>
+    /// times as loud, mixed in at <paramref name="mix"/>. With <paramref name="wrap"/> the repeats run round the end,
+    /// so a loop's echoes carry over into its start. Repeats stop below 1/1000 of the first.
+    /// </summary>
+    public void Echo(float delaySeconds, float feedback, float mix, bool wrap = false)
+    {
+        int d = Math.Max(1, ToSamples(delaySeconds));
+        feedback = Math.Clamp(feedback, 0f, 0.95f);
+        var dry = (float[])Data.Clone();
+        float gain = mix;
+        for (int k = 1; gain > 1e-3f * mix && k < 64; k++, gain *= feedback)
+            for (int i = 0; i < dry.Length; i++)
+            {
+                if (dry[i] == 0f) continue;
+                int j = i + k * d;
+                if (wrap) AddWrapped(j, dry[i] * gain);
+                else AddAt(j, dry[i] * gain);
+            }
+    }
+
     public AudioClip ToClip(string name) => AudioClip.Create(name, Data, 1, SampleRate);
 }

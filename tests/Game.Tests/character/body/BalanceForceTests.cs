@@ -33,7 +33,7 @@ public class BalanceForceTests : BodyTest
     }
 
     [Fact]
-    public void ARisingLimbIsPushedDownBeforeItReachesItsHeight()
+    public void A_rising_limb_is_pushed_down_before_it_reaches_its_height()
     {
         var rb = FreeBody(new Vector3(0f, 0.9f, 0f));
         rb.sceneObject.AddComponent(new CharacterMaintainHeight { desiredHeight = 1f, pullUpForce = 50f, leadTime = 0.3f });
@@ -43,7 +43,7 @@ public class BalanceForceTests : BodyTest
     }
 
     [Fact]
-    public void HeightIsMeasuredFromTheGroundProbeAndTheLastHitIsKept()
+    public void Height_is_measured_from_the_ground_probe_and_the_last_hit_is_kept()
     {
         var ground = new SceneObject("Ground") { layer = 8 };
         ground.transform.position = new Vector3(0f, -2.5f, 0f);
@@ -63,7 +63,7 @@ public class BalanceForceTests : BodyTest
     }
 
     [Fact]
-    public void AHeightHolderEnabledLateProbesEveryStepUntilItCatchesUp()
+    public void A_height_holder_enabled_late_probes_every_step_until_it_catches_up()
     {
         Frames(600); // ten seconds of game time
         var rb = FreeBody(new Vector3(0f, 1f, 0f));
@@ -78,7 +78,7 @@ public class BalanceForceTests : BodyTest
     [Theory]
     [InlineData(true, 0.1f)]  // the pair cancels on an upright limb, leaving the lift of 10
     [InlineData(false, 0f)]
-    public void UprightAddsItsLiftOnlyWhileKeepingUpright(bool keepUpright, float vy)
+    public void Upright_adds_its_lift_only_while_keeping_upright(bool keepUpright, float vy)
     {
         var rb = FreeBody(new Vector3(0f, 1f, 0f));
         rb.sceneObject.AddComponent(new CharacterUpright { keepUpright = keepUpright });
@@ -89,7 +89,7 @@ public class BalanceForceTests : BodyTest
     }
 
     [Fact]
-    public void UprightTurnsATiltedLimbBackAndDampsItsSpin()
+    public void Upright_turns_a_tilted_limb_back_and_damps_its_spin()
     {
         var rb = FreeBody(new Vector3(0f, 1f, 0f));
         rb.transform.rotation = Quat.Euler(0f, 0f, 60f);
@@ -120,7 +120,7 @@ public class BalanceForceTests : BodyTest
     }
 
     [Fact]
-    public void FacingATargetPointsTheDirectionAtIt()
+    public void Facing_a_target_points_the_direction_at_it()
     {
         var rb = FreeBody(new Vector3(0f, 1f, 0f));
         var target = new SceneObject("Target");
@@ -132,7 +132,7 @@ public class BalanceForceTests : BodyTest
     }
 
     [Fact]
-    public void PredictiveFacingDampsTheTurnWithTheNosesVelocity()
+    public void Predictive_facing_damps_the_turn_with_the_noses_velocity()
     {
         var still = FreeBody(new Vector3(0f, 1f, 0f));
         var spinning = FreeBody(new Vector3(5f, 1f, 0f), name: "Spinning");
@@ -146,7 +146,7 @@ public class BalanceForceTests : BodyTest
     }
 
     [Fact]
-    public void DestroyedReferencesCountAsNone()
+    public void Destroyed_references_count_as_none()
     {
         // height above a reference object, then above the ground once the reference is gone
         var reference = new SceneObject("Platform");

@@ -21,7 +21,7 @@ public class GroundAndPoseTests : BodyTest
     }
 
     [Fact]
-    public void TheFloorSetsTheFootsFlagAndAnotherFightersTouchClearsItUntilTheFootLandsAgain()
+    public void The_floor_sets_the_foots_flag_and_another_fighters_touch_clears_it_until_the_foot_lands_again()
     {
         var h = Fighter(Vector3.Zero);
         Frames(30);
@@ -49,7 +49,7 @@ public class GroundAndPoseTests : BodyTest
     }
 
     [Fact]
-    public void ALimbWithoutGroundCheckNeverChangesItsFlag()
+    public void A_limb_without_ground_check_never_changes_its_flag()
     {
         Arena.Build();
         var fist = Fist(new Vector3(0f, 0.3f, 0f), groundCheck: false);
@@ -63,7 +63,7 @@ public class GroundAndPoseTests : BodyTest
     }
 
     [Fact]
-    public void ReEnablingAFighterPutsEveryJointedLimbBackInItsRecordedPose()
+    public void Enabling_a_fighter_again_puts_every_jointed_limb_back_in_its_recorded_pose()
     {
         var h = Fighter(Vector3.Zero);
         var limbs = h.bodyParts.Values.Where(p => p.bodyPartConfigJoint is not null).ToList();

@@ -1,11 +1,10 @@
 using System.Numerics;
-using System.Text.Json;
 using Platform;
 using tumbleyard;
 
 namespace Game.Tests.character.body;
 
-/// <summary>The limb registry, the small body helpers and the fighters' lines in the run report.</summary>
+/// <summary>The limb registry and the small body helpers.</summary>
 public class RegistryAndHelperTests : BodyTest
 {
     static BodyPartMono Limb(SceneObject root, string name, BodyPart? kind)
@@ -17,7 +16,7 @@ public class RegistryAndHelperTests : BodyTest
     }
 
     [Fact]
-    public void TheTemplateRegistersEveryLimbOnceByKindAndByName()
+    public void The_template_registers_every_limb_once_by_kind_and_by_name()
     {
         var h = Fighter(Vector3.Zero, withArena: false);
         Assert.Equal(15, h.bodyParts.Count);
@@ -37,7 +36,7 @@ public class RegistryAndHelperTests : BodyTest
     }
 
     [Fact]
-    public void ASecondLimbOfTheSameKindOrNameIsAnAuthoringError()
+    public void A_second_limb_of_the_same_kind_or_name_is_an_authoring_error()
     {
         var root = new SceneObject("Fighter");
         var holder = root.AddComponent<CharacterBodyPartHolder>();
@@ -60,7 +59,7 @@ public class RegistryAndHelperTests : BodyTest
     }
 
     [Fact]
-    public void ResetCharacterRootPutsTheHipBack()
+    public void ResetCharacterRoot_puts_the_hip_back()
     {
         var h = Fighter(Vector3.Zero, withArena: false);
         var reset = h.sceneObject.AddComponent(new ResetCharacterRoot { rootPart = BodyParts.Hip });
@@ -74,7 +73,7 @@ public class RegistryAndHelperTests : BodyTest
     }
 
     [Fact]
-    public void IgnoreColliderUsesTheFirstColliderBelowIt()
+    public void IgnoreCollider_uses_the_first_collider_below_it()
     {
         var holderObject = new SceneObject("Holder");
         var child = new SceneObject("Held", holderObject.transform);
@@ -99,41 +98,5 @@ public class RegistryAndHelperTests : BodyTest
         Frames(1);
         Assert.Equal(sets ? com.transform.localPosition : Vector3.Zero, rb.centerOfMass);
         if (marker is not null) Assert.Equal(com.transform.localPosition, marker.localPosition);
-    }
-
-    [Fact]
-    public void TheReportTimelineCarriesEachFightersPose()
-    {
-        FighterReport.Install();
-        FighterReport.Install();
-        Assert.Single(RunReport.Samplers, s => ReferenceEquals(s, FighterReport.Instance));
-        var h = LoadStandTest();
-        void Extra(SceneObject root, Utf8JsonWriter w) => w.WriteBoolean("extra", root == h.sceneObject);
-        FighterReport.Writers.Add(Extra);
-        try
-        {
-            Frames(30);
-            var report = new RunReport { SceneName = StandTest.SceneName };
-            report.MaybeSample(force: true);
-            var path = Path.Combine(Path.GetTempPath(), $"fighter-report-{Environment.ProcessId}.json");
-            report.Write(path);
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            File.Delete(path);
-            var fighters = doc.RootElement.GetProperty("timeline")[0].GetProperty("fighters");
-            Assert.Equal(1, fighters.GetArrayLength());
-            var f = fighters[0];
-            Assert.Equal("Fighter", f.GetProperty("name").GetString());
-            Assert.Equal(1, f.GetProperty("team").GetInt32());
-            Assert.InRange(f.GetProperty("hip")[1].GetDouble(), 0.85, 1.05);
-            Assert.InRange(f.GetProperty("tilt").GetDouble(), 0, 15);
-            var facing = f.GetProperty("facing");
-            Assert.Equal(0, facing[1].GetDouble());
-            Assert.InRange(facing[2].GetDouble(), -1.001, -0.99); // the scene turns it towards the camera
-            var limbs = f.GetProperty("limbs");
-            Assert.Equal(15, limbs.EnumerateObject().Count());
-            Assert.InRange(limbs.GetProperty("head")[1].GetDouble(), 1.3, 1.7);
-            Assert.True(f.GetProperty("extra").GetBoolean());
-        }
-        finally { FighterReport.Writers.Remove(Extra); }
     }
 }

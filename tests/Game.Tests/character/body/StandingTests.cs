@@ -8,7 +8,7 @@ namespace Game.Tests.character.body;
 public class StandingTests : BodyTest
 {
     [Fact]
-    public void StandTestFighterStaysUpForAMinute()
+    public void The_StandTest_fighter_stays_up_for_a_minute()
     {
         var h = LoadStandTest();
         Frames(60);
@@ -31,7 +31,7 @@ public class StandingTests : BodyTest
     [Theory]
     [InlineData(FighterTemplate.UprightForce, true)]
     [InlineData(10f, false)] // the righting pair too weak to bring it back
-    public void SidewaysShoveToTheChestStaggersAndRecovers(float uprightForce, bool recovers)
+    public void Sideways_shove_to_the_chest_staggers_and_recovers(float uprightForce, bool recovers)
     {
         var h = Fighter(Vector3.Zero);
         Part(h, "chest").bodyPartUpright!.uprightForce = uprightForce;
@@ -59,7 +59,7 @@ public class StandingTests : BodyTest
     }
 
     [Fact]
-    public void ChestTurnsToAFacingDirection120DegreesAwayWithinASecond()
+    public void Chest_turns_to_a_facing_direction_120_degrees_away_within_a_second()
     {
         var h = Fighter(Vector3.Zero);
         Frames(60);
@@ -75,7 +75,7 @@ public class StandingTests : BodyTest
     }
 
     [Fact]
-    public void DeathDrivesCollapseTheBodyAndAuthoredDrivesComeBack()
+    public void Death_drives_collapse_the_body_and_authored_drives_come_back()
     {
         var h = Fighter(Vector3.Zero);
         Frames(60);
@@ -99,7 +99,7 @@ public class StandingTests : BodyTest
     }
 
     [Fact]
-    public void DisablingADeadFighterRestoresItsAuthoredDrives()
+    public void Disabling_a_dead_fighter_restores_its_authored_drives()
     {
         var h = Fighter(Vector3.Zero);
         Frames(2);

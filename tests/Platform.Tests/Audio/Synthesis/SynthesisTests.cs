@@ -29,7 +29,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void ALowPassKeepsTheBassAndCutsTheTreble()
+    public void A_low_pass_keeps_the_bass_and_cuts_the_treble()
     {
         float Gain(float hz)
         {
@@ -45,7 +45,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void TheEnvelopeRisesDecaysToSustainAndReleasesToSilence()
+    public void The_envelope_rises_decays_to_sustain_and_releases_to_silence()
     {
         var e = new Envelope(0.1f, 0.2f, 0.5f, 0.4f);
         Assert.Equal(0.5f, e.Level(0.05f, 1f), 3);
@@ -57,7 +57,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void NoiseIsRepeatableFromItsSeedAndSpansTheRange()
+    public void Noise_is_repeatable_from_its_seed_and_spans_the_range()
     {
         var a = new NoiseSource(7);
         var b = new NoiseSource(7);
@@ -77,7 +77,7 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void TheSequencerPlacesNotesOnTheirStepsAndWrapsTailsRoundTheLoop()
+    public void The_sequencer_places_notes_on_their_steps_and_wraps_tails_round_the_loop()
     {
         // 120 bpm, 4 steps a beat: a step is 0.125 s; 8 steps make a 1 s loop
         var seq = new Sequencer(120f, 4, 8, Rate);

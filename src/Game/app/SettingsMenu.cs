@@ -1,0 +1,57 @@
+using Platform;
+using Platform.UI;
+
+/// <summary>
+/// The settings screen: music and effects volumes on the mixer, kept in the preference store; the tutorial
+/// switch, kept with the saved progress; and the privacy and terms page.
+/// </summary>
+public class SettingsMenu : Component
+{
+    public const string PrivacyScene = "PrivacyDemo";
+
+    public AudioMixer? mainMixer;
+    public Slider? sfxVolumeSlider, musicVolumeSlider;
+    public Toggle? tutorialOnStart;
+    public SO.BoolVariable? showTutorialOnStart;
+    /// <summary>True once the controls show the stored settings; the slider handlers ignore changes before that.</summary>
+    public bool started;
+
+    public override void Start()
+    {
+        if (Preferences.HasKey(AudioManager.SfxVolumeKey))
+        {
+            float v = Preferences.GetFloat(AudioManager.SfxVolumeKey);
+            if (sfxVolumeSlider is not null) sfxVolumeSlider.value = v;
+            Log.Message("sfxVol : " + v);
+        }
+        if (Preferences.HasKey(AudioManager.MusicVolumeKey))
+        {
+            float v = Preferences.GetFloat(AudioManager.MusicVolumeKey);
+            if (musicVolumeSlider is not null) musicVolumeSlider.value = v;
+            Log.Message("musicVol : " + v);
+        }
+        started = true;
+        if (tutorialOnStart is not null && showTutorialOnStart is not null) tutorialOnStart.isOn = showTutorialOnStart.value;
+    }
+
+    public void SetMusicVolume(float volume) => SetVolume(AudioManager.MusicVolumeKey, volume);
+    public void SetSFXVolume(float volume) => SetVolume(AudioManager.SfxVolumeKey, volume);
+
+    void SetVolume(string key, float volume)
+    {
+        if (!started) return;
+        mainMixer?.SetFloat(key, volume);
+        Preferences.SetFloat(key, volume);
+        Preferences.Save();
+    }
+
+    public void SetTutorialOnStart(bool value)
+    {
+        if (showTutorialOnStart is null) { Log.Error("SettingsMenu has no tutorial setting to change"); return; }
+        showTutorialOnStart.value = value;
+        PersistableSO.Instance.Save();
+    }
+
+    public void ShowPrivacy() => SceneManager.LoadScene(PrivacyScene);
+    public void ShowTerms() => SceneManager.LoadScene(PrivacyScene);
+}

@@ -1,0 +1,33 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The managers that live for the whole run, made by whichever scene the game starts in: the persistence
+/// service over the player's progress, the game manager's launch sequence, the level manager, and the audio
+/// manager with its catalogue and mixer.
+/// </summary>
+public static class AppServices
+{
+    /// <summary>The progress of this run (made with the services).</summary>
+    public static PlayerProgress? Progress { get; private set; }
+    public static AudioMixer? Mixer { get; private set; }
+
+    /// <summary>Makes the run's managers unless they already exist.</summary>
+    public static void Ensure()
+    {
+        if (EngineObject.FindFirstObjectByType<GameManager>(includeInactive: true) is not null && Progress is not null) return;
+        var p = Progress = new PlayerProgress();
+        var so = new SceneObject("GameServices");
+        so.AddComponent(new PersistableSO { persisterName = PlayerProgress.PersisterName, objectsToPersist = p.Persisted(), version = p.noOfTimesPlayed });
+        so.AddComponent(new GameManager { noOfTimesPlayed = p.noOfTimesPlayed, currentLevelInfo = p.levels[0] });
+        so.AddComponent(new LevelManager
+        {
+            currentLevel = p.currentLevel, nextLevel = p.nextLevel, currentExp = p.currentExp, expBase = p.expBase,
+            expLeft = p.expLeft, expModifier = p.expModifier, currentLevelReward = p.currentLevelReward,
+            cashCollected = p.cashCollected, cashCollectedThisRound = p.cashCollectedThisRound,
+        });
+        var mixer = Mixer = SoundCatalogue.Mixer();
+        new SceneObject("AudioManager").AddComponent(new AudioManager { mainMixer = mixer, sounds = SoundCatalogue.Sounds(mixer) });
+    }
+}

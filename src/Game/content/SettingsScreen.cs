@@ -1,0 +1,69 @@
+using Platform;
+using Platform.UI;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The settings screen: music and effects volume (in decibels on the mixer), whether the tutorial opens the next
+/// match, the privacy and terms page, and the way back to the practice ground.
+/// </summary>
+public static class SettingsScreen
+{
+    public const string SceneName = "Settings";
+    public const string BackScene = Playground.SceneName;
+    /// <summary>The sliders' range in decibels: from nearly silent to the channel's full level.</summary>
+    public const float MinDb = -40f, MaxDb = 0f;
+    static readonly Vector2 CardSize = new(760f, 560f);
+    const float LabelX = 56f, SliderX = 220f, SliderWidth = 380f, SliderHeight = 22f, ReadoutX = 620f, RowHeight = 48f;
+    const float MusicRowY = -130f, EffectsRowY = -205f, ToggleRowY = -290f, LinksRowY = -385f;
+
+    public static void Build(Scene scene)
+    {
+        AppServices.Ensure();
+        var canvas = MenuLook.Screen();
+        var card = MenuLook.CardPanel(canvas, CardSize).transform;
+        MenuLook.Title(card, "Settings");
+
+        var mixer = AppServices.Mixer;
+        var menu = new SceneObject("SettingsMenu", canvas.transform).AddComponent(new SettingsMenu
+        {
+            mainMixer = mixer,
+            showTutorialOnStart = AppServices.Progress?.showTutorialOnStart,
+        });
+        menu.musicVolumeSlider = VolumeRow(card, "MusicVolume", "Music", MusicRowY, mixer, AudioManager.MusicVolumeKey);
+        menu.musicVolumeSlider.onValueChanged.AddDynamic(menu, nameof(SettingsMenu.SetMusicVolume), menu.SetMusicVolume);
+        menu.sfxVolumeSlider = VolumeRow(card, "EffectsVolume", "Effects", EffectsRowY, mixer, AudioManager.SfxVolumeKey);
+        menu.sfxVolumeSlider.onValueChanged.AddDynamic(menu, nameof(SettingsMenu.SetSFXVolume), menu.SetSFXVolume);
+
+        var top = new Vector2(0f, 1f);
+        menu.tutorialOnStart = Widgets.Toggle("TutorialOnStart", card, "Show the tutorial at the start of a match", top,
+            new Vector2(LabelX, ToggleRowY), new Vector2(600f, 36f), menu.showTutorialOnStart?.value ?? true);
+        menu.tutorialOnStart.onValueChanged.AddDynamic(menu, nameof(SettingsMenu.SetTutorialOnStart), menu.SetTutorialOnStart);
+
+        var privacy = Widgets.Button("Privacy", card, "Privacy", top, new Vector2(LabelX, LinksRowY), new Vector2(300f, MenuLook.ButtonHeight));
+        MenuLook.AddSound(privacy, "ButtonClick");
+        privacy.onClick.Add(menu, nameof(SettingsMenu.ShowPrivacy), menu.ShowPrivacy);
+        var terms = Widgets.Button("Terms", card, "Terms", new Vector2(1f, 1f), new Vector2(-LabelX, LinksRowY), new Vector2(300f, MenuLook.ButtonHeight));
+        MenuLook.AddSound(terms, "ButtonClick");
+        terms.onClick.Add(menu, nameof(SettingsMenu.ShowTerms), menu.ShowTerms);
+
+        MenuLook.SceneButton("Back", card, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(240f, MenuLook.ButtonHeight),
+            BackScene, "BackButton", MenuLook.BackColor);
+
+        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM2", fadeOut = ["BGM1"] });
+    }
+
+    /// <summary>A label, a slider in decibels starting at the mixer's current value, and a readout of it.</summary>
+    static Slider VolumeRow(Transform card, string name, string label, float y, AudioMixer? mixer, string parameter)
+    {
+        var top = new Vector2(0f, 1f);
+        Widgets.Label(name + "Label", card, label, top, new Vector2(LabelX, y), new Vector2(150f, RowHeight), 26f);
+        float current = mixer is not null && mixer.GetFloat(parameter, out float db) ? db : MaxDb;
+        var slider = Widgets.Slider(name, card, top, new Vector2(SliderX, y - (RowHeight - SliderHeight) / 2f),
+            new Vector2(SliderWidth, SliderHeight), MinDb, MaxDb, current);
+        var readout = Widgets.Label(name + "Readout", card, "", top, new Vector2(ReadoutX, y), new Vector2(100f, RowHeight), 22f,
+            TextAnchor.MiddleRight, MenuLook.Muted);
+        slider.sceneObject.AddComponent(new SliderReadout { slider = slider, label = readout, format = "{0:0} dB" });
+        return slider;
+    }
+}

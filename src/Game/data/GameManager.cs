@@ -1,0 +1,27 @@
+using Platform;
+
+/// <summary>Counts the game's launches and restores the saved assets before the first frame.</summary>
+public class GameManager : PersistentSingleton<GameManager>
+{
+    /// <summary>The launch counter; saved on its own as the persistence service's version asset.</summary>
+    public SO.IntVariable? noOfTimesPlayed;
+    /// <summary>The selected level's record (set by the main menu).</summary>
+    public LevelInfo? currentLevelInfo;
+
+    public override void Start()
+    {
+        if (noOfTimesPlayed is null) { Log.Error("GameManager has no launch counter; saved progress is not loaded"); return; }
+        var persistence = PersistableSO.Instance;
+        persistence.LoadVersion();
+        noOfTimesPlayed.Add(1);
+        Log.Message("Game Launch : " + noOfTimesPlayed.value);
+        if (noOfTimesPlayed.value < 1)
+            Log.Message("Game Launch First Time : " + noOfTimesPlayed.value);
+        else
+        {
+            persistence.Load();
+            Log.Message("Game Launch Times : " + noOfTimesPlayed.value);
+        }
+        persistence.SaveVersion();
+    }
+}

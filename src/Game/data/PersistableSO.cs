@@ -1,0 +1,91 @@
+using Platform;
+
+/// <summary>
+/// Keeps chosen data assets between launches: each asset of <see cref="objectsToPersist"/> in its own file
+/// "PERSISTER_ASSET.pso" in the data folder, holding the asset's fields as JSON inside a save record.
+/// A save replaces each file whole (temporary file, flushed, renamed over), so a crash leaves the old file.
+/// A file that cannot be read is logged, set aside under a new name, and loading goes on with the next asset.
+/// </summary>
+public class PersistableSO : PersistentSingleton<PersistableSO>
+{
+    /// <summary>Start of every file name.</summary>
+    public string persisterName = "";
+    /// <summary>Saved and loaded together, in list order.</summary>
+    public List<DataAsset> objectsToPersist = new();
+    /// <summary>Loaded and saved on its own, ahead of the group (the launch counter).</summary>
+    public DataAsset? version;
+
+    // assets whose unreadable file could not be moved out of the way: never written over
+    readonly List<DataAsset> held = new();
+
+    /// <summary>The file that holds <paramref name="asset"/>.</summary>
+    public string PathOf(DataAsset asset) => Path.Combine(Application.persistentDataPath, $"{persisterName}_{asset.name}.pso");
+
+    public void Save()
+    {
+        for (int i = 0; i < objectsToPersist.Count; i++) SaveOne(objectsToPersist[i]);
+    }
+
+    public void Load()
+    {
+        for (int i = 0; i < objectsToPersist.Count; i++) LoadOne(objectsToPersist[i]);
+    }
+
+    public void SaveVersion()
+    {
+        if (version is not null) SaveOne(version);
+    }
+
+    public void LoadVersion()
+    {
+        if (version is not null) LoadOne(version);
+    }
+
+    public override void OnEnable() => Runner.ShuttingDown += SaveAtShutdown;
+
+    public override void OnDisable()
+    {
+        Runner.ShuttingDown -= SaveAtShutdown;
+        Save();
+    }
+
+    // the run ends without disabling its objects: the group is saved as if it were
+    void SaveAtShutdown()
+    {
+        Runner.ShuttingDown -= SaveAtShutdown;
+        if (ReferenceEquals(instance, this)) Save();
+    }
+
+    void SaveOne(DataAsset? asset)
+    {
+        if (asset is null) { Log.Warning($"{persisterName}: an empty slot in the list of assets to save"); return; }
+        string path = PathOf(asset);
+        if (held.Contains(asset))
+        {
+            Log.Warning($"'{asset.name}' is not saved: its unreadable file '{path}' is kept as it is");
+            return;
+        }
+        SafeFile.WriteAllBytes(path, SaveRecord.Write(JsonAsset.ToJson(asset)));
+    }
+
+    /// <summary>Reads one asset's file onto it. A missing file leaves the asset as it is; a bad one is set aside.</summary>
+    void LoadOne(DataAsset? asset)
+    {
+        if (asset is null) return;
+        string path = PathOf(asset);
+        var bytes = SafeFile.ReadAllBytes(path, out bool failed);
+        if (bytes is null)
+        {
+            // a file that exists but cannot be opened must not be written over either
+            if (failed && !held.Contains(asset)) held.Add(asset);
+            return;
+        }
+        if (SaveRecord.TryRead(bytes, out string json, out string error) && JsonAsset.TryApply(asset, json, out error))
+            return;
+        string? aside = SafeFile.SetAside(path);
+        if (aside is null && !held.Contains(asset)) held.Add(asset);
+        Log.Error($"Save file '{path}' could not be read: {error}. " +
+                  (aside is not null ? $"It is kept as '{Path.GetFileName(aside)}'; " : "It is left where it is and not written over; ") +
+                  $"'{asset.name}' keeps its current value");
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+using Platform;
+
+/// <summary>
+/// The player's level: experience gained towards a threshold raises it by one at a time; each level-up sets the
+/// next threshold and, 1.5 s later, pays twice the new level in coins and saves. Experience is ignored meanwhile.
+/// </summary>
+public class LevelManager : PersistentSingleton<LevelManager>
+{
+    public const string levelPrefix = "Level";
+    /// <summary>The bounds every threshold after the first is held to.</summary>
+    public const float MinExpLeft = 10f, MaxExpLeft = 50f;
+    /// <summary>Seconds between a level-up and its reward, during which experience is ignored.</summary>
+    public const float RewardDelay = 1.5f;
+    /// <summary>Coins per level paid at a level-up.</summary>
+    public const int RewardPerLevel = 2;
+
+    public SO.IntVariable? currentLevel;
+    public SO.IntVariable? nextLevel;
+    public SO.IntVariable? currentExp;
+    /// <summary>Authored; not used here.</summary>
+    public SO.IntVariable? expBase;
+    /// <summary>The experience the next level needs (the threshold, not what is left of it).</summary>
+    public SO.IntVariable? expLeft;
+    public SO.FloatVariable? expModifier;
+    public CallbackList OnLevelUp = new();
+    public SO.IntVariable? currentLevelReward;
+    public int previousExpLeft;
+    public bool stopDoingShit;
+    public SO.IntVariable? cashCollected;
+    public SO.IntVariable? cashCollectedThisRound;
+    public string levelName = "";
+    public string nextLevelName = "";
+    int namedLevel = int.MinValue;
+
+    public override void Awake()
+    {
+        base.Awake();
+        if (ReferenceEquals(instance, this)) SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    public override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    public override void Start()
+    {
+        previousExpLeft = GetExpLeft();
+        levelName = levelPrefix + GetCurrentLevel();
+        nextLevelName = levelPrefix + (GetCurrentLevel() + 1);
+    }
+
+    public override void Update()
+    {
+        if (nextLevel is not null && currentLevel is not null) nextLevel.value = currentLevel.value + 1;
+        // the name is made again only when the level changed, so a frame allocates nothing
+        if (GetCurrentLevel() != namedLevel)
+        {
+            namedLevel = GetCurrentLevel();
+            levelName = levelPrefix + namedLevel;
+        }
+    }
+
+    // experience towards the next level does not carry from one scene to the next
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode) => ResetExp();
+
+    public void GainExp(int e)
+    {
+        if (stopDoingShit) return;
+        if (currentExp is null || expLeft is null || currentLevel is null) { Log.Error("LevelManager: experience, threshold or level variable missing"); return; }
+        currentExp.value += e;
+        // at most one level per gain: the surplus waits for the next gain
+        if (currentExp.value >= expLeft.value) LvlUp();
+    }
+
+    void LvlUp()
+    {
+        currentExp!.value -= expLeft!.value;
+        currentLevel!.value += 1;
+        previousExpLeft = expLeft.value;
+        expLeft.value = NextThreshold(expLeft.value, expModifier is not null ? expModifier.value : 1f);
+        if (currentLevelReward is not null) currentLevelReward.value = RewardPerLevel * currentLevel.value;
+        StartCoroutine(Reward(RewardDelay));
+        OnLevelUp.Invoke();
+    }
+
+    /// <summary>The threshold after <paramref name="threshold"/>: times the modifier, held to 10..50, truncated.</summary>
+    public static int NextThreshold(int threshold, float modifier)
+    {
+        float next = Math.Clamp(modifier * threshold, MinExpLeft, MaxExpLeft);
+        return float.IsNaN(next) ? (int)MinExpLeft : (int)next;
+    }
+
+    IEnumerator Reward(float sec)
+    {
+        stopDoingShit = true;
+        StartCoroutine(StartAfter(sec));
+        yield return new WaitForSeconds(sec);
+        AddCoins(RewardPerLevel * GetCurrentLevel());
+        PersistableSO.Instance.Save();
+    }
+
+    IEnumerator StartAfter(float sec)
+    {
+        yield return new WaitForSeconds(sec);
+        stopDoingShit = false;
+    }
+
+    IEnumerator StopAfter(float sec)
+    {
+        yield return new WaitForSeconds(sec);
+        stopDoingShit = true;
+    }
+
+    public int GetCurrentLevel() => currentLevel is not null ? currentLevel.value : 0;
+    public int GetCurrentExp() => currentExp is not null ? currentExp.value : 0;
+    public int GetExpLeft() => expLeft is not null ? expLeft.value : 0;
+
+    public void ResetExp()
+    {
+        if (currentExp is not null) currentExp.value = 0;
+    }
+
+    public void StopGainingExp() => stopDoingShit = true;
+    public void StartGainingExp() => stopDoingShit = false;
+    public void StopGainingExpAfterXSec(float sec) => StartCoroutine(StopAfter(sec));
+    public void StartGainingExpAfterXSec(float sec) => StartCoroutine(StartAfter(sec));
+
+    public void AddCoins(int value)
+    {
+        cashCollected?.Add(value);
+        cashCollectedThisRound?.Add(value);
+    }
+}

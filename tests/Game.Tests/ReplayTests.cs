@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Game.Tests;
+
+/// <summary>
+/// A run is a replay: the game itself, started twice in processes of its own with the same scene, seed and input script,
+/// writes the same timeline byte for byte.
+/// </summary>
+public class ReplayTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "tumbleyard-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// 20 s in the Playground: the fighter walks up to the north wall and along it, east and then back west, striking at the
+    /// pointer as it goes, so its limbs keep meeting the wall and the floor.
+    /// </summary>
+    const string WallWalk = """
+        [
+          {"t": 0.3, "pointerWorld": [0.0, 1.0, 6.0]},
+          {"t": 0.5, "key": "W", "down": true},
+          {"t": 1.0, "key": "D", "down": true},
+          {"t": 2.0, "button": 0, "down": true},
+          {"t": 2.6, "button": 0, "down": false},
+          {"t": 5.0, "button": 0, "down": true},
+          {"t": 5.5, "button": 0, "down": false},
+          {"t": 8.0, "key": "D", "down": false},
+          {"t": 8.0, "key": "A", "down": true},
+          {"t": 9.0, "button": 0, "down": true},
+          {"t": 9.7, "button": 0, "down": false},
+          {"t": 12.0, "button": 0, "down": true},
+          {"t": 12.4, "button": 0, "down": false},
+          {"t": 15.0, "button": 0, "down": true},
+          {"t": 15.6, "button": 0, "down": false},
+          {"t": 18.0, "button": 0, "down": true},
+          {"t": 18.5, "button": 0, "down": false}
+        ]
+        """;
+
+    /// <summary>The game's own build output, beside this assembly through the project reference.</summary>
+    static string GameAssembly()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Tumbleyard.dll");
+        Assert.True(File.Exists(dll), $"the game's build output is missing: {dll} (the test project references src/Game; build the solution)");
+        return dll;
+    }
+
+    /// <summary>The dotnet host that runs this test, else the one on the path.</summary>
+    static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    static Process Start(string dll, params string[] args)
+    {
+        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info) ?? throw new InvalidOperationException($"could not start {info.FileName}");
+    }
+
+    [Fact]
+    public async Task Two_processes_of_the_same_scripted_walk_along_the_wall_write_the_same_timeline()
+    {
+        var dll = GameAssembly();
+        var script = Path.Combine(dir, "wall-walk.json");
+        File.WriteAllText(script, WallWalk);
+        var reports = new[] { Path.Combine(dir, "a.json"), Path.Combine(dir, "b.json") };
+        // Side by side, so the two runs also meet different timing on the machine.
+        var runs = reports.Select((r, i) => Start(dll, "--headless", "--scene", "Playground", "--seconds", "20", "--seed", "3",
+            "--input", script, "--report", r, "--data-dir", Path.Combine(dir, $"data{i}"))).ToArray();
+        var timelines = new string[runs.Length];
+        for (int i = 0; i < runs.Length; i++)
+        {
+            using var p = runs[i];
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            try { await p.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the game did not finish a 20 s headless run in two minutes");
+            }
+            await stdout;
+            Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}: {await stderr}");
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(reports[i]));
+            timelines[i] = doc.RootElement.GetProperty("timeline").GetRawText();
+        }
+
+        // The walk did what it says, so the comparison is of a real run: it reached the wall and went along it, striking.
+        using (var doc = JsonDocument.Parse(timelines[0]))
+        {
+            var samples = doc.RootElement.EnumerateArray().Select(s => s.GetProperty("fighters")[0]).ToList();
+            Assert.True(samples.Count >= 100, $"only {samples.Count} samples in 20 s");
+            float Hip(JsonElement f, int axis) => f.GetProperty("hip")[axis].GetSingle();
+            Assert.True(samples.Max(f => Hip(f, 2)) > 8f, "the fighter never reached the north wall");
+            Assert.True(samples.Max(f => Hip(f, 0)) - Hip(samples[^1], 0) > 1.5f, "the fighter did not walk back along the wall");
+            Assert.Contains(samples, f => f.GetProperty("attack").GetBoolean());
+        }
+        Assert.True(timelines[0] == timelines[1], $"the two runs parted: {FirstDifference(timelines[0], timelines[1])}");
+    }
+
+    static string FirstDifference(string a, string b)
+    {
+        int i = 0;
+        while (i < a.Length && i < b.Length && a[i] == b[i]) i++;
+        int from = Math.Max(0, a.LastIndexOf("{\"t\"", Math.Min(i, a.Length - 1), StringComparison.Ordinal));
+        return $"at character {i}, in the sample {a.Substring(from, Math.Min(80, a.Length - from))}…";
+    }
+}

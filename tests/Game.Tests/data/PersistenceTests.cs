@@ -1,0 +1,130 @@
+using System.Text;
+using Platform;
+using tumbleyard;
+
+namespace Game.Tests.data;
+
+/// <summary>Launches of the game over one data folder: the launch counter, saved progress, and bad or half-written files.</summary>
+public sealed class PersistenceTests : TempDataFolderTest
+{
+    [Fact]
+    public void TheFirstLaunchCountsOneAndTheSecondRestoresItAndCountsTwo()
+    {
+        var p = Launch();
+        Assert.Equal(1, p.noOfTimesPlayed.value);
+        Assert.True(Log.Contains("Game Launch : 1"));
+        Assert.True(Log.Contains("Game Launch Times : 1"));
+        Assert.False(Log.Contains("Game Launch First Time"));
+        Assert.Equal(SaveRecord.Write("{\"value\":1}"), File.ReadAllBytes(FileOf("NoOfTimesPlayed")));
+        Assert.Equal(PlayerProgress.StartLevel, p.currentLevel.value);
+
+        Log.Clear();
+        p = Launch();
+        Assert.Equal(2, p.noOfTimesPlayed.value);
+        Assert.True(Log.Contains("Game Launch : 2"));
+        Assert.True(Log.Contains("Game Launch Times : 2"));
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ProgressSavedInOneLaunchIsThereInTheNext()
+    {
+        var p = Launch();
+        p.cashCollected.value = 120;
+        p.currentLevel.value = 4;
+        p.levels[1].isUnlocked = true;
+        p.levels[1].currentPow = 3;
+        p.showTutorialOnStart.value = false;
+        PersistableSO.Instance.Save();
+
+        p = Launch();
+        Assert.Equal(120, p.cashCollected.value);
+        Assert.Equal(4, p.currentLevel.value);
+        Assert.True(p.levels[1].isUnlocked);
+        Assert.Equal(3, p.levels[1].currentPow);
+        Assert.Equal("Brawler", p.levels[1].charName);
+        Assert.False(p.showTutorialOnStart.value);
+        // an int variable holding 120 is its 13-byte JSON in a 37-byte record
+        Assert.Equal(37, new FileInfo(FileOf("CashCollected")).Length);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Corruptions() => new()
+    {
+        { "truncated", good => good[..(good.Length - 4)] },
+        { "garbage", _ => Encoding.UTF8.GetBytes("level=3, probably") },
+        { "wrong root", good => [.. good[..17], 0x0F, 1, 0, 0, 0, 1, 0, 0, 0, 8, 3, 0, 0, 0, 0x0B] },
+        { "length prefix larger than the file", good => { var b = (byte[])good.Clone(); b[22] = 0x7F; return b; } },
+        { "not an object", _ => SaveRecord.Write("[3]") },
+        { "value of the wrong kind", _ => SaveRecord.Write("{\"value\":\"three\"}") },
+        { "empty", _ => [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corruptions))]
+    public void OneBadFileIsLoggedAndSetAsideAndEverythingElseLoads(string what, Func<byte[], byte[]> corrupt)
+    {
+        var p = Launch();
+        p.cashCollected.value = 75;
+        p.currentLevel.value = 3;
+        p.expLeft.value = 22;
+        p.levels[3].isUnlocked = true;
+        PersistableSO.Instance.Save();
+        Engine.Reset();
+
+        // the level's file goes bad; it sits in the middle of the list, with assets before and after it
+        string bad = FileOf("CurrentLevel");
+        byte[] broken = corrupt(File.ReadAllBytes(bad));
+        File.WriteAllBytes(bad, broken);
+        Log.Clear();
+
+        p = Launch();
+        Assert.True(Log.Contains("Game Launch Times : 2"), what);
+        Assert.True(Log.Contains(bad, LogLevel.Error), what);
+        Assert.Equal(PlayerProgress.StartLevel, p.currentLevel.value);
+        Assert.Equal(75, p.cashCollected.value);
+        Assert.Equal(22, p.expLeft.value);
+        Assert.True(p.levels[3].isUnlocked);
+
+        // the bad file is kept under a new name, and saving again writes over neither it nor the others' values
+        string aside = bad + SafeFile.SetAsideSuffix + "-1";
+        Assert.Equal(broken, File.ReadAllBytes(aside));
+        PersistableSO.Instance.Save();
+        Assert.Equal(broken, File.ReadAllBytes(aside));
+        Assert.Equal(SaveRecord.Write("{\"value\":75}"), File.ReadAllBytes(FileOf("CashCollected")));
+        Assert.Equal(SaveRecord.Write("{\"value\":1}"), File.ReadAllBytes(bad));
+    }
+
+    [Fact]
+    public void ASaveCutOffBeforeItsRenameLeavesTheOldFileToLoad()
+    {
+        var p = Launch();
+        p.cashCollected.value = 40;
+        PersistableSO.Instance.Save();
+        Engine.Reset();
+        // what a crash in the middle of the next save leaves: a half-written temporary file beside the good one
+        string coins = FileOf("CashCollected");
+        File.WriteAllBytes(coins + SafeFile.TempSuffix, SaveRecord.Write("{\"value\":99}")[..20]);
+
+        p = Launch();
+        Assert.Equal(40, p.cashCollected.value);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+        p.cashCollected.value = 41;
+        PersistableSO.Instance.Save();
+        Assert.Equal(SaveRecord.Write("{\"value\":41}"), File.ReadAllBytes(coins));
+        Assert.False(File.Exists(coins + SafeFile.TempSuffix));
+    }
+
+    [Fact]
+    public void TwoAssetsOfOneNameShareAFileTheLaterWinningOnSave()
+    {
+        var a = DataAsset.Create<SO.IntVariable>("Same");
+        var b = DataAsset.Create<SO.IntVariable>("Same");
+        a.value = 1; b.value = 2;
+        var service = new SceneObject("svc").AddComponent(new PersistableSO { persisterName = "T", objectsToPersist = [a, b] });
+        service.Save();
+        a.value = b.value = 0;
+        service.Load();
+        Assert.Equal((2, 2), (a.value, b.value));
+        Assert.Equal(["T_Same.pso"], Directory.GetFiles(dir).Select(Path.GetFileName));
+    }
+}
