@@ -71,6 +71,7 @@ public static class PhysicsBench
         Console.WriteLine($"physics: standing ragdolls (15 bodies, 14 slerp-driven joints), {Platform.Physics.substeps} substeps, " +
             $"{Platform.Physics.solverIterations}+{Platform.Physics.relaxationIterations} iterations, step {Dt} s, median of {steps} steps " +
             "(layer and direct steps interleaved" + (gapUs > 0 ? $", {gapUs} µs of main-thread work before each" : "") + ")");
+        Console.WriteLine($"solve order: {(Platform.Physics.deterministic ? "fixed (replayable)" : "the simulation's own")}");
         Console.WriteLine($"{"N",4} {"threads",8} {"layer ms",10} {"direct ms",10} {"ratio",7} {"layer B/step",13} {"direct B/step",14} {"hip height",11}");
         foreach (int n in new[] { 1, 13, 40 })
             foreach (bool mt in new[] { false, true })
@@ -198,6 +199,8 @@ public static class PhysicsBench
             SolverIterations = (Platform.Physics.solverIterations, Platform.Physics.relaxationIterations),
             AllowDeactivation = false,
             BroadPhaseFilter = new SameRagdollFilter(),
+            // the layer's solve order, so both worlds do the same work
+            SolveMode = Platform.Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
         w.Gravity = new JVector(0f, -9.81f, 0f);
         var ground = w.CreateRigidBody();
