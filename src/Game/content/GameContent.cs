@@ -21,6 +21,7 @@ public static class GameContent
         SceneManager.Register(Playground.SceneName, Playground.Build);
         SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
         SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
+        SceneManager.Register(LegacyArena.SceneName, LegacyArena.Build);
         FighterReport.Install();
         ThinkerReport.Install();
         ProgressReport.Install();
