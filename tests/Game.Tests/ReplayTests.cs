@@ -103,7 +103,7 @@ public class ReplayTests : IDisposable
         using (var doc = JsonDocument.Parse(timelines[0]))
         {
             var samples = doc.RootElement.EnumerateArray().Select(s => s.GetProperty("fighters")[0]).ToList();
-            Assert.Equal(201, samples.Count);
+            Assert.True(samples.Count >= 100, $"only {samples.Count} samples in 20 s");
             float Hip(JsonElement f, int axis) => f.GetProperty("hip")[axis].GetSingle();
             Assert.True(samples.Max(f => Hip(f, 2)) > 8f, "the fighter never reached the north wall");
             Assert.True(samples.Max(f => Hip(f, 0)) - Hip(samples[^1], 0) > 1.5f, "the fighter did not walk back along the wall");

@@ -24,6 +24,7 @@ public static class GameContent
         SceneManager.Register(LegacyArena.SceneName, LegacyArena.Build);
         FighterReport.Install();
         ThinkerReport.Install();
+        HitReport.Install();
         ProgressReport.Install();
     }
 }

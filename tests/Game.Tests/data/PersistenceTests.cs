@@ -52,7 +52,7 @@ public sealed class PersistenceTests : TempDataFolderTest
     {
         { "truncated", good => good[..(good.Length - 4)] },
         { "garbage", _ => Encoding.UTF8.GetBytes("level=3, probably") },
-        { "wrong root", good => [.. good[..17], 0x08, 8, 3, 0, 0, 0, 0x0B] },
+        { "wrong root", good => [.. good[..17], 0x0F, 1, 0, 0, 0, 1, 0, 0, 0, 8, 3, 0, 0, 0, 0x0B] },
         { "length prefix larger than the file", good => { var b = (byte[])good.Clone(); b[22] = 0x7F; return b; } },
         { "not an object", _ => SaveRecord.Write("[3]") },
         { "value of the wrong kind", _ => SaveRecord.Write("{\"value\":\"three\"}") },
