@@ -69,7 +69,6 @@ public class LegacyControllerTests
             peakSpeed = MathF.Max(peakSpeed, hand.velocity.Length());
         }
         Assert.False(f.punch.leftpunch); // S = 0.5 s has run out
-        Console.WriteLine($"held {heldFrames}: closer by {startGap - closest:F2} m, peak {peakSpeed:F1} m/s");
         if (punches)
         {
             Assert.True(startGap - closest > 0.2f, $"the hand came {startGap - closest:F2} m closer to the target");
@@ -124,42 +123,86 @@ public class LegacyControllerTests
         var (pushed, _) = Throw(withTarget: true);
         var (free, loose) = Throw(withTarget: false);
         Assert.True(loose);
-        Console.WriteLine($"throw travel {pushed:F2} m pushed, {free:F2} m free");
         Assert.True(free < pushed * 0.5f, $"the hand travelled {free:F2} m against the chest with no target, {pushed:F2} m with one");
     }
 
-    /// <summary>The foot's peak speed during one tap-kick of the given leg.</summary>
-    static float KickPeak(Fighter f, int leg)
+    /// <summary>
+    /// Two legs of free, weightless bodies (no joints, no floor) under a <see cref="Kicking2"/>, kicking straight along +Z,
+    /// so each push shows in full: thigh 4 kg, lower leg 2.5 kg, foot 1.5 kg.
+    /// </summary>
+    static Kicking2 FreeLegs()
     {
-        var key = leg == 0 ? LegacyKeys.LeftKick : LegacyKeys.RightKick;
-        var foot = f.kick.feetBody[leg]!;
-        f.Press(key, 6);
-        Assert.True(leg == 0 ? f.kick.leftKick : f.kick.rightKick);
-        float peak = 0f;
-        for (int i = 0; i < 36; i++)
+        Engine.Reset();
+        Log.Echo = false;
+        Physics.deterministic = true;
+        GameContent.RegisterAll();
+        SceneManager.LoadScene("Empty");
+        var root = new SceneObject("Legs");
+        var input = root.AddComponent<CharacterInput>();
+        input.controllerID = LegacyArena.NoReader;
+        input.extraReader = LegacyKeys.Read;
+        var kick = root.AddComponent<Kicking2>();
+        for (int leg = 0; leg < 2; leg++)
         {
-            Frames(1);
-            peak = MathF.Max(peak, foot.velocity.Length());
+            kick.thighsBody[leg] = Body($"thigh{leg}", 4f, new Vector3(leg * 2f - 1f, 6f, 0f));
+            kick.legsBody[leg] = Body($"leg{leg}", 2.5f, new Vector3(leg * 2f - 1f, 5f, 0f));
+            kick.feetBody[leg] = Body($"foot{leg}", 1.5f, new Vector3(leg * 2f - 1f, 4f, 0f));
         }
-        Assert.False(leg == 0 ? f.kick.leftKick : f.kick.rightKick);
-        // after the kick both joints of the leg are left loose
-        Assert.Equal(LegacyDrives.Loose, f.kick.thighsJoint[leg]!.slerpDrive);
-        Assert.Equal(LegacyDrives.Loose, f.kick.legsJoint[leg]!.slerpDrive);
-        Frames(30);
-        Assert.True(f.Tilt < 30f, $"tilt {f.Tilt:F1} after the kick");
-        return peak;
+        kick.target = new Vector3(0f, 0f, 100f);
+        return kick;
+
+        static RigidBody Body(string name, float mass, Vector3 at)
+        {
+            var so = new SceneObject(name);
+            so.transform.position = at;
+            so.AddComponent<SphereCollider>().radius = 0.05f;
+            var rb = so.AddComponent<RigidBody>();
+            rb.mass = mass;
+            rb.useGravity = false;
+            return rb;
+        }
     }
 
     [Fact]
-    public void The_left_kick_pushes_by_impulses_and_so_moves_its_heavier_than_a_kilo_foot_less_than_the_right_kick()
+    public void The_left_kick_pushes_by_impulses_and_the_right_by_velocity_changes()
     {
-        float left = KickPeak(new Fighter(), 0);
-        float right = KickPeak(new Fighter(), 1);
-        var mass = new Fighter().kick.feetBody[0]!.mass;
-        Assert.True(mass > 1f);
-        Console.WriteLine($"kick peaks: left {left:F1} m/s, right {right:F1} m/s");
-        Assert.True(right > left * 1.2f, $"right foot peaked at {right:F1} m/s, left at {left:F1} m/s (foot {mass} kg)");
-        Assert.True(left > 2f, $"the left kick still moves the foot ({left:F1} m/s)");
+        // kickPower 1300 over a 0.01 s step: the right foot gains 13 m/s a step, the left 13 / 1.5 kg; the thighs are pulled
+        // back by half of that. The push lasts while the kick's clock, summed step by step, is in [0.4 S, 0.6 S) of S = 0.5 s:
+        // ten steps, or eleven as the sums round.
+        const float step = 1300f * 0.01f;
+        var kick = FreeLegs();
+        int steps = 0;
+        for (float t = 0.01f; t < kick.kickSpeed; t += 0.01f)
+            if (t >= 0.4f * kick.kickSpeed && t < 0.6f * kick.kickSpeed) steps++;
+        Input.simulation.SetKey(LegacyKeys.LeftKick, true);
+        Input.simulation.SetKey(LegacyKeys.RightKick, true);
+        Frames(6);
+        Input.simulation.SetKey(LegacyKeys.LeftKick, false);
+        Input.simulation.SetKey(LegacyKeys.RightKick, false);
+        Frames(36);
+        Assert.False(kick.leftKick || kick.rightKick);
+        Near(steps * step / 1.5f, kick.feetBody[0]!.velocity.Z);
+        Near(steps * step, kick.feetBody[1]!.velocity.Z);
+        Near(-steps * step * 0.5f / 4f, kick.thighsBody[0]!.velocity.Z);
+        Near(-steps * step * 0.5f, kick.thighsBody[1]!.velocity.Z);
+        Assert.Equal(0f, kick.legsBody[0]!.velocity.Length());
+    }
+
+    /// <summary>Within 1 %: the bodies' small default damping takes a little off.</summary>
+    static void Near(float expected, float actual) => Assert.InRange(actual, expected - MathF.Abs(expected) * 0.01f, expected + MathF.Abs(expected) * 0.01f);
+
+    [Fact]
+    public void A_tap_kick_on_the_fighter_leaves_it_standing_with_the_legs_joints_loose()
+    {
+        var f = new Fighter();
+        f.Press(LegacyKeys.RightKick, 6);
+        Assert.True(f.kick.rightKick);
+        Frames(36);
+        Assert.False(f.kick.rightKick);
+        Assert.Equal(LegacyDrives.Loose, f.kick.thighsJoint[1]!.slerpDrive);
+        Assert.Equal(LegacyDrives.Loose, f.kick.legsJoint[1]!.slerpDrive);
+        Frames(30);
+        Assert.True(f.Tilt < 30f, $"tilt {f.Tilt:F1} after the kick");
     }
 
     [Fact]
