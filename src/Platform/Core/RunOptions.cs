@@ -18,6 +18,10 @@ public sealed class RunOptions
     public string? ReportPath;
     public bool Fullscreen;
     public int Width = 1280, Height = 720;
+    /// <summary>--ads MODE: how the advertising service behaves (ready when not given).</summary>
+    public Services.AdsMode Ads = Services.AdsMode.Ready;
+    /// <summary>--offline: the games service cannot be reached.</summary>
+    public bool Offline;
     /// <summary>--help or -h: print the usage and run nothing.</summary>
     public bool Help;
 
@@ -29,6 +33,7 @@ public sealed class RunOptions
     public const string Usage =
         "usage: Tumbleyard [--headless] [--scene NAME] [--frames N | --seconds S] [--seed N] [--realtime]\n" +
         "                  [--input SCRIPT.json] [--data-dir DIR] [--shots DIR] [--shot-every N] [--report FILE.json]\n" +
+        "                  [--ads ready|unavailable|skip|fail] [--offline]\n" +
         "                  [--size WxH] [--fullscreen] [--help]";
 
     /// <summary>Parses arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
@@ -51,6 +56,18 @@ public sealed class RunOptions
                 case "--headless": o.Headless = true; break;
                 case "--realtime": o.Realtime = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--ads":
+                    switch (Next())
+                    {
+                        case "ready": o.Ads = Services.AdsMode.Ready; break;
+                        case "unavailable": o.Ads = Services.AdsMode.Unavailable; break;
+                        case "skip": o.Ads = Services.AdsMode.Skip; break;
+                        case "fail": o.Ads = Services.AdsMode.Fail; break;
+                        default: error = "--ads needs one of ready, unavailable, skip, fail"; return null;
+                    }
+                    break;
+
                 case "--scene":
                     o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;

@@ -64,6 +64,8 @@ public static class Runner
         }
         else HeadlessSetup?.Invoke(o);
 
+        Services.AdService.mode = o.Ads;
+        Services.GamesService.offline = o.Offline;
         if (report is not null) { report.SceneName = scene; report.Seed = seed; }
         report?.Attach();
         int exit = 0;

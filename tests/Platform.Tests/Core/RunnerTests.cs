@@ -107,6 +107,9 @@ public class RunnerTests : EngineTest
     [InlineData("give --frames or --seconds, not both", "--frames", "3", "--seconds", "1")]
     [InlineData("--shots needs the window build", "--headless", "--shots", "out")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "10x10")]
+    [InlineData("--ads needs one of ready, unavailable, skip, fail", "--ads", "sometimes")]
+    [InlineData("--ads needs one of ready, unavailable, skip, fail", "--ads", "Ready")]
+    [InlineData("--ads needs one of ready, unavailable, skip, fail", "--ads")]
     public void Bad_flags_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.Null(RunOptions.Parse(args, out var error));
@@ -226,6 +229,34 @@ public class RunnerTests : EngineTest
         Assert.Equal(600, o.FrameBudget(1f / 60f));
         Assert.Equal(120, Parse("--seconds", "2").FrameBudget(1f / 60f));
         Assert.Null(Parse().FrameBudget(1f / 60f));
+    }
+
+    [Theory]
+    [InlineData("ready", Platform.Services.AdsMode.Ready)]
+    [InlineData("unavailable", Platform.Services.AdsMode.Unavailable)]
+    [InlineData("skip", Platform.Services.AdsMode.Skip)]
+    [InlineData("fail", Platform.Services.AdsMode.Fail)]
+    public void The_services_flags_reach_the_services_of_the_run(string ads, Platform.Services.AdsMode mode)
+    {
+        Assert.Equal((Platform.Services.AdsMode.Ready, false), (Parse().Ads, Parse().Offline));
+        var o = Parse("--headless", "--scene", "Empty", "--frames", "2", "--ads", ads, "--offline");
+        Assert.Equal(0, Runner.Run(o, "Empty"));
+        Assert.Equal(mode, Platform.Services.AdService.mode);
+        Assert.True(Platform.Services.GamesService.offline);
+    }
+
+    [Fact]
+    public void The_report_lists_the_runs_events_with_the_scene_load_first()
+    {
+        var path = Path.Combine(dir, "events.json");
+        RunEvents.Add("before the run"); // not this run's
+        var o = Parse("--headless", "--scene", "Empty", "--frames", "3", "--report", path);
+        Assert.Equal(0, Runner.Run(o, "Empty"));
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var e = Assert.Single(doc.RootElement.GetProperty("events").EnumerateArray());
+        Assert.Equal("sceneLoaded", e.GetProperty("type").GetString());
+        Assert.Equal("Empty", e.GetProperty("scene").GetString());
+        Assert.False(e.GetProperty("background").GetBoolean());
     }
 
     [Fact]
