@@ -22,6 +22,7 @@ public static class GameContent
         SceneManager.Register(Level21.SceneName, Level21.Build);
         SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
         SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
+        SceneManager.Register(LegacyArena.SceneName, LegacyArena.Build);
         FighterReport.Install();
         ThinkerReport.Install();
         HitReport.Install();
