@@ -115,6 +115,20 @@ public sealed class PersistenceTests : TempDataFolderTest
     }
 
     [Fact]
+    public void ASaveWritesOnlyTheFilesWhoseAssetsChangedOrWhoseFilesAreGone()
+    {
+        var p = Launch();
+        PersistableSO.Instance.Save();
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        foreach (var f in Directory.GetFiles(dir)) File.SetLastWriteTimeUtc(f, old);
+        File.Delete(FileOf("CurrentExp"));
+        p.cashCollected.value = 5;
+        PersistableSO.Instance.Save();
+        var written = Directory.GetFiles(dir).Where(f => File.GetLastWriteTimeUtc(f) != old).Select(Path.GetFileName).Order();
+        Assert.Equal(["Progress_CashCollected.pso", "Progress_CurrentExp.pso"], written);
+    }
+
+    [Fact]
     public void TwoAssetsOfOneNameShareAFileTheLaterWinningOnSave()
     {
         var a = DataAsset.Create<SO.IntVariable>("Same");

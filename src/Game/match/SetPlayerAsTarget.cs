@@ -1,0 +1,9 @@
+using Platform;
+
+/// <summary>Whenever enabled, publishes its own transform in <see cref="target"/>: on the player's fighter, it is what enemies and coins head for.</summary>
+public class SetPlayerAsTarget : Component
+{
+    public SO.TransformVariable? target;
+
+    public override void OnEnable() => target?.Set(transform);
+}
