@@ -166,6 +166,7 @@ public static class EffectTemplates
         var timer = so.AddComponent<destroyMe>();
         timer.deathtimer = life;
         timer.amIParticle = life > 0f;
+        timer.disableOnly = true; // the controller reuses it
         return so;
     }
 
@@ -175,9 +176,11 @@ public static class EffectTemplates
         var p = so.AddComponent<ParticleSystem>();
         p.loop = false; p.duration = 0.3f; p.rateOverTime = 0f; p.shape = ParticleShape.Cone;
         tune(p);
+        so.AddComponent<PlayOnEnable>();
         var timer = so.AddComponent<destroyMe>();
         timer.deathtimer = life;
         timer.amIParticle = true;
+        timer.disableOnly = true; // the controller reuses it
         return so;
     }
 
@@ -189,6 +192,7 @@ public static class EffectTemplates
         var sounds = GameSounds.Bank;
         var so = new SceneObject(ControllerName, null, active: false);
         var fx = so.AddComponent<EffectsController>();
+        fx.reuseEffects = true;
         fx.smokePuff = SmokePuff;
         fx.bloodTemplate = BloodSplash;
         fx.cashTemplate = Coin;
