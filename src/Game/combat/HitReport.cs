@@ -12,8 +12,8 @@ public sealed class HitReport : IReportSection
 {
     public static readonly HitReport Instance = new();
 
-    /// <summary>One applied hit, or a death (<see cref="attacker"/> and <see cref="part"/> empty).</summary>
-    public readonly record struct Entry(bool death, float t, string victim, string attacker, string part, float m, int damage, float hpAfter);
+    /// <summary>One applied hit (<see cref="part"/> the victim's limb struck, <see cref="by"/> the striker's limb), or a death (both empty).</summary>
+    public readonly record struct Entry(bool death, float t, string victim, string attacker, string part, string by, float m, int damage, float hpAfter);
 
     readonly List<Entry> events = new();
     public IReadOnlyList<Entry> Events => events;
@@ -36,10 +36,11 @@ public sealed class HitReport : IReportSection
     {
         var attacker = d.collisionRigidbody ? d.collisionRigidbody.transform.root.name : "";
         float hp = victim.health is not null ? victim.health.currentHP.Value : 0f;
-        events.Add(new Entry(false, Time.time, victim.name, attacker, d.collisionTransform ? d.collisionTransform.name : "", m, d.damagePow, hp));
+        events.Add(new Entry(false, Time.time, victim.name, attacker, d.collisionTransform ? d.collisionTransform.name : "",
+            d.collisionCollider ? d.collisionCollider.name : "", m, d.damagePow, hp));
     }
 
-    void OnDeath(CharacterHealth h) => events.Add(new Entry(true, Time.time, h.name, "", "", 0f, 0, h.currentHP.Value));
+    void OnDeath(CharacterHealth h) => events.Add(new Entry(true, Time.time, h.name, "", "", "", 0f, 0, h.currentHP.Value));
 
     public void WriteSummary(Utf8JsonWriter w)
     {
@@ -54,6 +55,7 @@ public sealed class HitReport : IReportSection
             {
                 w.WriteString("attacker", e.attacker);
                 w.WriteString("part", e.part);
+                w.WriteString("by", e.by);
                 w.WriteNumber("m", Math.Round(e.m, 2));
                 w.WriteNumber("damage", e.damage);
                 w.WriteNumber("hpAfter", Math.Round(e.hpAfter, 2));
