@@ -28,6 +28,7 @@ public static class GameContent
         ThinkerReport.Install();
         HitReport.Install();
         ProgressReport.Install();
+        PropReport.Install();
         LevelReport.Install();
     }
 }

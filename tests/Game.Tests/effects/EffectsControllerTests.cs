@@ -224,11 +224,13 @@ public class EffectsControllerTests : BodyTest
         Assert.Equal(4, coins.Count);
         Assert.All(coins, c => Assert.True(c.transform.position.Y > 1.1f));
 
+        List<Text3D> Shown() => Engine.AllObjects.Where(o => o.name == "Text" && o.activeInHierarchy).Select(o => o.GetComponent<Text3D>()!).ToList();
         fx.CreateFloatingTextEffect(Vector3.Zero, 50f, null, 10, amIMainPlayer: true);
+        var overPlayer = Assert.Single(Shown());
+        Assert.Equal(("- 10", Color.red), (overPlayer.text, overPlayer.color));
         fx.CreateFloatingTextEffect(Vector3.One, 50f, null, 10, amIMainPlayer: false);
-        var texts = Engine.AllObjects.Where(o => o.name == "Text").Select(o => o.GetComponent<Text3D>()!).ToList();
-        Assert.Equal(("- 10", Color.red), (texts[0].text, texts[0].color));
-        Assert.Equal("10", texts[1].text);
-        Assert.Equal(1f + EffectsController.FloatingTextHeight, texts[1].transform.position.Y, 1);
+        var texts = Shown().Where(t => t != overPlayer).ToList();
+        Assert.Equal("10", texts[0].text);
+        Assert.Equal(1f + EffectsController.FloatingTextHeight, texts[0].transform.position.Y, 1);
     }
 }
