@@ -117,7 +117,8 @@ public sealed class FighterCameraTests : IDisposable
     [InlineData(0f, 1f, 0f)]
     public void A_billboard_faces_the_camera_turning_only_about_the_axes_it_is_free_on(float fx, float fy, float fz)
     {
-        At("Cam", new Vector3(3f, 4f, -5f), billboard.CameraTag);
+        // the scene may bring a main camera of its own: the billboard is to face this one
+        billboard.cam = At("Cam", new Vector3(3f, 4f, -5f), billboard.CameraTag).transform;
         var label = At("Label", Vector3.Zero);
         var b = label.AddComponent<billboard>();
         b.freeRotation = new Vector3(fx, fy, fz);
