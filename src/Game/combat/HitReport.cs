@@ -12,8 +12,8 @@ public sealed class HitReport
 {
     public static readonly HitReport Instance = new();
 
-    /// <summary>One applied hit, or a death (<see cref="attacker"/> and <see cref="part"/> empty).</summary>
-    public readonly record struct Entry(bool death, float t, string victim, string attacker, string part, float m, int damage, float hpAfter);
+    /// <summary>One applied hit (<see cref="part"/> the victim's limb struck, <see cref="by"/> the striker's limb), or a death (both empty).</summary>
+    public readonly record struct Entry(bool death, float t, string victim, string attacker, string part, string by, float m, int damage, float hpAfter);
 
     readonly List<Entry> events = new();
     public IReadOnlyList<Entry> Events => events;
@@ -35,15 +35,16 @@ public sealed class HitReport
     {
         var attacker = d.collisionRigidbody ? d.collisionRigidbody.transform.root.name : "";
         float hp = victim.health is not null ? victim.health.currentHP.Value : 0f;
-        var e = new Entry(false, Time.time, victim.name, attacker, d.collisionTransform ? d.collisionTransform.name : "", m, d.damagePow, hp);
+        var e = new Entry(false, Time.time, victim.name, attacker, d.collisionTransform ? d.collisionTransform.name : "",
+            d.collisionCollider ? d.collisionCollider.name : "", m, d.damagePow, hp);
         events.Add(e);
-        RunEvents.Add("hit", new("victim", e.victim), new("attacker", e.attacker), new("part", e.part),
+        RunEvents.Add("hit", new("victim", e.victim), new("attacker", e.attacker), new("part", e.part), new("by", e.by),
             new("m", Math.Round(e.m, 2)), new("damage", e.damage), new("hpAfter", Math.Round(e.hpAfter, 2)));
     }
 
     void OnDeath(CharacterHealth h)
     {
-        events.Add(new Entry(true, Time.time, h.name, "", "", 0f, 0, h.currentHP.Value));
+        events.Add(new Entry(true, Time.time, h.name, "", "", "", 0f, 0, h.currentHP.Value));
         RunEvents.Add("death", new RunEvents.Field("victim", h.name));
     }
 
