@@ -31,6 +31,7 @@ public static class GameContent
         ProgressReport.Install();
         PropReport.Install();
         WaveReport.Install();
+        TutorialReport.Install();
         LevelReport.Install();
     }
 }

@@ -65,7 +65,7 @@ public static class Level21
         Managers();
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
-        Level21Hud.Create(Status);
+        LevelTutorial.Create(Level21Hud.Create(Status), FirstLevel.Data);
         new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
     }
 
