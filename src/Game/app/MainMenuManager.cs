@@ -77,7 +77,15 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
             var player = levelData[i].Player;
             if (player is null) { Log.Error($"MainMenuManager: level '{levelData[i].name}' has no fighter"); continue; }
             var copy = EngineObject.Instantiate(player, CirclePoint(c, radius, i, n), Quaternion.Identity);
-            if (copy.GetComponent<CharacterThinker>() is { } thinker) thinker.target = new Vector3(0f, 1f, 0f);
+            if (copy.GetComponent<CharacterThinker>() is { } thinker)
+            {
+                thinker.target = new Vector3(0f, 1f, 0f);
+                // a preview is not the player: it leaves the player's set, which keeps its members when they go
+                thinker.RuntimeSet?.Remove(thinker);
+                thinker.RuntimeSet = null;
+                thinker.amIMainPlayer = false;
+                copy.tag = "Untagged";
+            }
             levelCharacters.Add(copy);
         }
     }

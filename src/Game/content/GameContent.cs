@@ -5,8 +5,8 @@ namespace tumbleyard;
 /// <summary>Registers every scene the game can load.</summary>
 public static class GameContent
 {
-    /// <summary>The scene a plain start opens: the practice ground, until the menus exist.</summary>
-    public const string FirstScene = Playground.SceneName;
+    /// <summary>The scene a plain start opens: the loader, then the logo, then the main menu.</summary>
+    public const string FirstScene = BootScene.SceneName;
 
     static bool registered;
 
@@ -20,6 +20,10 @@ public static class GameContent
         SceneManager.Register(StandTest.SceneName, StandTest.Build);
         SceneManager.Register(Playground.SceneName, Playground.Build);
         SceneManager.Register(Level21.SceneName, Level21.Build);
+        SceneManager.Register(BootScene.SceneName, BootScene.Build);
+        SceneManager.Register(PreloaderScene.SceneName, PreloaderScene.Build);
+        SceneManager.Register(MainMenu.SceneName, MainMenu.Build);
+        LevelCatalogue.RegisterResources();
         SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
         SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
         FighterReport.Install();
@@ -27,5 +31,6 @@ public static class GameContent
         HitReport.Install();
         ProgressReport.Install();
         LevelReport.Install();
+        FlowReport.Install();
     }
 }
