@@ -21,7 +21,7 @@ public static class EnemyFighters
             Hair = new Color(0.55f, 0.22f, 0.08f), Skin = new Color(0.86f, 0.64f, 0.5f),
         },
         Attacks = [EnemyAttacks.Jab("Scrapper"), EnemyAttacks.Straight("Scrapper")],
-        HitPoints = 2f, AttackPow = 1, AttackDistance = 1.05f, Experience = 1,
+        HitPoints = 2f, AttackPow = 1, AttackDistance = 1.05f, Experience = 3,
         WalkForce = new(165f, 185f), LegStrength = 1.1f, PathSpeed = new(3f, 4f),
         StrikeDuration = new(0.4f, 0.5f), Rhythm = new(0.55f, 0.75f),
     };
@@ -34,7 +34,7 @@ public static class EnemyFighters
             Shirt = new Color(0.82f, 0.18f, 0.15f), Trousers = new Color(0.24f, 0.16f, 0.12f), Hair = new Color(0.08f, 0.07f, 0.06f),
         },
         Attacks = [EnemyAttacks.Straight("Brawler"), EnemyAttacks.Jab("Brawler"), EnemyAttacks.Kick("Brawler")],
-        HitPoints = 4f, AttackPow = 1, AttackDistance = 1.2f, Experience = 2,
+        HitPoints = 4f, AttackPow = 1, AttackDistance = 1.2f, Experience = 5,
         WalkForce = new(110f, 125f), LegStrength = 1.6f, PathSpeed = new(2.5f, 3.2f),
         StrikeDuration = new(0.5f, 0.6f), Rhythm = new(0.8f, 1.1f),
     };
@@ -48,7 +48,7 @@ public static class EnemyFighters
             Hair = new Color(0.1f, 0.08f, 0.07f), Skin = new Color(0.7f, 0.5f, 0.38f), Shoes = new Color(0.3f, 0.18f, 0.1f),
         },
         Attacks = [EnemyAttacks.Haymaker("Bruiser"), EnemyAttacks.Kick("Bruiser")],
-        HitPoints = 8f, AttackPow = 2, AttackDistance = 1.45f, Experience = 4,
+        HitPoints = 8f, AttackPow = 2, AttackDistance = 1.45f, Experience = 8,
         WalkForce = new(50f, 60f), LegStrength = 1.3f, PathSpeed = new(1.8f, 2.4f),
         StrikeDuration = new(0.75f, 0.9f), Rhythm = new(1.3f, 1.7f),
     };

@@ -14,7 +14,7 @@ public static class FirstLevel
     public const string LevelName = "Level21";
     public const string FighterName = "Rookie";
     /// <summary>The player's hit points (health step) and attack power (power step) at the start, and their top steps.</summary>
-    public const int StartHealth = 12, MaxHealth = 20, StartPow = 1, MaxPow = 5;
+    public const int StartHealth = 30, MaxHealth = 40, StartPow = 1, MaxPow = 5;
     /// <summary>Minutes each group's difficulty ramp lasts, stage by stage.</summary>
     public static readonly float[] RampMinutes = [2f, 2.5f, 3f, 4f];
     /// <summary>The multiplier before the curve first rises above 0 (the cap's lower bound, the longest first wait).</summary>

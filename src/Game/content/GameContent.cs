@@ -26,10 +26,12 @@ public static class GameContent
         LevelCatalogue.RegisterResources();
         SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
         SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
+        SceneManager.Register(LegacyArena.SceneName, LegacyArena.Build);
         FighterReport.Install();
         ThinkerReport.Install();
         HitReport.Install();
         ProgressReport.Install();
+        PropReport.Install();
         LevelReport.Install();
         FlowReport.Install();
     }

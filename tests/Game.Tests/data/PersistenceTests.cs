@@ -27,6 +27,17 @@ public sealed class PersistenceTests : TempDataFolderTest
     }
 
     [Fact]
+    public void AGameManagerThatComesWithALaterSceneCountsNoLaunch()
+    {
+        var p = Launch();
+        new SceneObject("LaterCopy").AddComponent(new GameManager { noOfTimesPlayed = p.noOfTimesPlayed });
+        Engine.Frame(Dt);
+        Engine.Frame(Dt);
+        Assert.Equal(1, p.noOfTimesPlayed.value);
+        Assert.Single(EngineObject.FindObjectsByType<GameManager>());
+    }
+
+    [Fact]
     public void ProgressSavedInOneLaunchIsThereInTheNext()
     {
         var p = Launch();

@@ -246,6 +246,36 @@ public class RunnerTests : EngineTest
     }
 
     [Fact]
+    public void A_recorded_run_replays_from_its_file_with_its_seed_and_gives_the_same_timeline_and_events()
+    {
+        SceneManager.Register("Menu", _ =>
+        {
+            var canvas = Platform.UI.Widgets.Canvas();
+            var b = Platform.UI.Widgets.Button("PlayButton", canvas.transform, "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+            b.onClick.Add(b, "play", () => RunEvents.Add("played", new RunEvents.Field("roll", GameRandom.Range(0, 1000000))));
+        });
+        var script = Path.Combine(dir, "menu.json");
+        File.WriteAllText(script, """{"seed": 42, "events": [{"t": 0.5, "click": "PlayButton"}, {"t": 0.7, "key": "W", "down": true}, {"t": 0.9, "click": "PlayButton"}]}""");
+        string recorded = Path.Combine(dir, "rec", "session.json"), first = Path.Combine(dir, "first.json"), second = Path.Combine(dir, "second.json");
+
+        Assert.Equal(0, Runner.Run(Parse("--headless", "--scene", "Menu", "--frames", "90", "--input", script, "--record", recorded, "--report", first), "Menu"));
+        Engine.Reset();
+        Assert.Equal(0, Runner.Run(Parse("--headless", "--scene", "Menu", "--input", recorded, "--report", second), "Menu"));
+
+        using var a = JsonDocument.Parse(File.ReadAllText(first));
+        using var b2 = JsonDocument.Parse(File.ReadAllText(second));
+        Assert.Equal(42, a.RootElement.GetProperty("seed").GetInt32());
+        Assert.Equal(42, b2.RootElement.GetProperty("seed").GetInt32());
+        Assert.Equal(90, b2.RootElement.GetProperty("frames").GetInt32()); // the recording's frames, with no --frames
+        foreach (var part in new[] { "events", "timeline" })
+            Assert.Equal(a.RootElement.GetProperty(part).GetRawText(), b2.RootElement.GetProperty(part).GetRawText());
+        Assert.Equal(2, a.RootElement.GetProperty("events").EnumerateArray().Count(e => e.GetProperty("type").GetString() == "played"));
+        using var rec = JsonDocument.Parse(File.ReadAllText(recorded));
+        var kinds = rec.RootElement.GetProperty("events").EnumerateArray().Select(e => e.EnumerateObject().ElementAt(1).Name).ToList();
+        Assert.Equal(["click", "key", "click"], kinds);
+    }
+
+    [Fact]
     public void The_report_lists_the_runs_events_with_the_scene_load_first()
     {
         var path = Path.Combine(dir, "events.json");
