@@ -2,11 +2,9 @@ using Platform;
 
 namespace tumbleyard;
 
-/// <summary>The back key in a level: pauses a running round, resumes a paused one, and does nothing once the round has ended.</summary>
+/// <summary>The back key (Escape; a phone's back button) in a level: pauses a running round, resumes a paused one, and does nothing once the round has ended.</summary>
 public class BackButton : Component
 {
-    public const KeyCode BackKey = KeyCode.Escape;
-
     public CallbackList OnGamePaused = new();
     public CallbackList OnGameUnPaused = new();
 
@@ -14,7 +12,7 @@ public class BackButton : Component
     {
         var flow = GamePlayManager.Instance;
         if (flow.gameEnded) return;
-        if (!Input.GetKeyDown(BackKey)) return;
+        if (!Input.backKeyDown) return;
         if (!flow.gamePaused) OnGamePaused.Invoke();
         else OnGameUnPaused.Invoke();
     }

@@ -9,6 +9,6 @@ public class MainMenuBackButton : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(BackButton.BackKey)) OnEscapePressed.Invoke();
+        if (Input.backKeyDown) OnEscapePressed.Invoke();
     }
 }

@@ -27,9 +27,6 @@ public static class Level21Flow
         flowSo.AddComponent<Animator>();
         var gm = flowSo.AddComponent<GamePlayManager>();
         gm.tutorialSuccess = TutorialSuccess;
-        var ui = flowSo.AddComponent<UIController>();
-        ui.cashValue = p.cashCollected;
-        ui.resurrectionCost = ShellServices.ResurrectionCost;
         var timer = flowSo.AddComponent<TimedEventSlider>();
         timer.waitTime = ShellServices.ContinueSeconds;
         pm.cashValue = p.cashCollected;
@@ -95,9 +92,15 @@ public static class Level21Flow
         balance.bold = true;
         balance.sceneObject.AddComponent<UpdateTextValue>().inputValue = p.cashCollected;
         Widgets.Label("BalanceCaption", overCard, "coins", new Vector2(1f, 1f), new Vector2(-24f, -56f), new Vector2(160f, 26f), 18f, TextAnchor.MiddleRight, MenuLook.Muted);
-        var healthB = ShopRow(overCard, "Health", 30f, out pm.healthSlider, out pm.uihealthLevel, "ShopHealthButton");
+        // the shop pulses while the balance covers a step
+        var shop = Widgets.Rect("Shop", overCard, Middle, Vector2.Zero, new Vector2(640f, 140f)).sceneObject;
+        PulseMotion.AddTo(shop).useUnscaledTime = true;
+        var ui = shop.AddComponent<UIController>();
+        ui.cashValue = p.cashCollected;
+        ui.resurrectionCost = ShellServices.ResurrectionCost;
+        var healthB = ShopRow(shop.transform, "Health", 30f, out pm.healthSlider, out pm.uihealthLevel, "ShopHealthButton");
         healthB.onClick.Add(pm, nameof(PlayerManager.AttemptHealthBuy), pm.AttemptHealthBuy);
-        var powerB = ShopRow(overCard, "Power", -30f, out pm.powerSlider, out pm.uipowerLevel, "ShopPowerButton");
+        var powerB = ShopRow(shop.transform, "Power", -30f, out pm.powerSlider, out pm.uipowerLevel, "ShopPowerButton");
         powerB.onClick.Add(pm, nameof(PlayerManager.AttemptPowerBuy), pm.AttemptPowerBuy);
         var next = Widgets.Button("NextButton", overCard, PlayerManager.RetryCaption, Middle, new Vector2(-150f, -120f), new Vector2(260f, 66f), GoColor);
         pm.nextButtonText = next.GetComponentInChildren<Text>();
@@ -113,7 +116,9 @@ public static class Level21Flow
         pm.notEnoughCash.Add(hideRefusal, nameof(DiableAfterXSeconds.DisableAfter), hideRefusal.DisableAfter, RefusalSeconds);
         pm.updateCashUI.Add(pm, "Report", () => RunEvents.Add("purchase", new("where", "level"), new("balance", p.cashCollected.value)));
         ui.upgradeCashAvailable.Add(healthB, "interactable", () => healthB.interactable = powerB.interactable = true);
+        ui.upgradeCashAvailable.Add<bool>(ui, nameof(UIController.HighlightInfo), ui.HighlightInfo, true);
         ui.upgradeCashUnavailable.Add(healthB, "interactable", () => healthB.interactable = powerB.interactable = false);
+        ui.upgradeCashUnavailable.Add<bool>(ui, nameof(UIController.HighlightInfo), ui.HighlightInfo, false);
 
         // ---- the road from the player's death ----
         gm.OnGameLaunch.Add(gm, "WirePlayerDeath", () =>

@@ -42,8 +42,10 @@ public static class MainMenu
         menu.mainCam = lookAt;
         Interface(menu, p);
 
+        // the back key on the main menu leaves the game
         var back = new SceneObject("BackKey").AddComponent<MainMenuBackButton>();
-        back.OnEscapePressed.Add(menu, "Log", () => Log.Message("Back pressed on the main menu"));
+        var quit = back.sceneObject.AddComponent<QuitApplication>();
+        back.OnEscapePressed.Add(quit, nameof(QuitApplication.Quit), quit.Quit);
     }
 
     static void StageAndLight()

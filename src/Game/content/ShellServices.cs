@@ -4,12 +4,14 @@ namespace tumbleyard;
 
 /// <summary>
 /// The run's services made beside the progress: the ads manager (this build's game identifier, the free-coins reward,
-/// the coin balance, the level that gates interstitials and the ad-free setting) and the games-service sign-in.
+/// the coin balance, the level that gates interstitials and the ad-free setting), the games-service sign-in and the frame-rate cap.
 /// </summary>
 public static class ShellServices
 {
     /// <summary>The advertising service's identifier of this desktop build.</summary>
     public const string AdsGameId = "tumbleyard-desktop";
+    /// <summary>The frame-rate cap of a desktop build.</summary>
+    public const int FrameRate = 60;
     /// <summary>Coins a finished free-coins video gives.</summary>
     public const int FreeCoins = 100;
     /// <summary>Coins a paid continue costs.</summary>
@@ -32,6 +34,7 @@ public static class ShellServices
             freeCoinRewardValue = FreeCoinReward, removeAds = p?.removeAds, currentLevel = p?.currentLevel,
         });
         so.AddComponent<GPGSManager>();
+        so.AddComponent(new FrameRateSetter { targetFrameRate = FrameRate });
     }
 
     static SO.IntVariable Int(string name, int value)

@@ -20,8 +20,9 @@ public class AdsManager : PersistentSingleton<AdsManager>
     /// <summary>Real seconds between two looks at a placement that is not ready yet.</summary>
     public const float ReadyPollSeconds = 0.25f;
 
-    /// <summary>The advertising service's identifier of this game (a setting of the build).</summary>
+    /// <summary>The advertising service's identifier of this game (a setting of the build), and those of the phone builds.</summary>
     public string gameId = "";
+    public string iOSGameId = "", androidGameId = "";
     public bool testMode;
     public bool isInterstitialAdReady;
     public bool isRewardedAdReady;
@@ -51,6 +52,8 @@ public class AdsManager : PersistentSingleton<AdsManager>
     public override void Start()
     {
         if (!ReferenceEquals(instance, this)) return;
+        if (Application.platform == RuntimePlatform.IPhonePlayer) gameId = iOSGameId;
+        else if (Application.platform == RuntimePlatform.Android) gameId = androidGameId;
         AdService.Initialize(gameId, testMode);
         timeElapsedTime = timeBetweenAds;
     }
