@@ -10,9 +10,10 @@ namespace tumbleyard;
 /// factor e every <see cref="turnTime"/> seconds) and the camera looks at the target, so the view turns from one
 /// fighter on a circle to the next instead of sliding.
 /// </summary>
-public class CameraLookAt : Component
+public sealed class CameraLookAt : Component
 {
     public Transform? target;
+    /// <summary>Not used.</summary>
     public int speed = 5;
     public VirtualCamera? virtCamera;
     public Transform? pivot;

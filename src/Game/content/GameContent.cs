@@ -20,6 +20,7 @@ public static class GameContent
         SceneManager.Register(StandTest.SceneName, StandTest.Build);
         SceneManager.Register(Playground.SceneName, Playground.Build);
         SceneManager.Register(Level21.SceneName, Level21.Build);
+        SceneManager.Register(WallBetween.SceneName, WallBetween.Build);
         SceneManager.Register(BootScene.SceneName, BootScene.Build);
         SceneManager.Register(PreloaderScene.SceneName, PreloaderScene.Build);
         SceneManager.Register(MainMenu.SceneName, MainMenu.Build);
