@@ -40,13 +40,7 @@ public static class FirstLevel
         var d = DataAsset.Create<LevelData>(LevelName + "Data");
         d.levelName = LevelName;
         d.charName = FighterName;
-        d.Player = FighterTemplate.Create(FighterLook.Blue, (root, body) =>
-        {
-            PlayerFighter.Configure(root, body, player: true);
-            // the enemies head for the player's chest
-            body[BodyParts.Chest].so.AddComponent<SetPlayerAsTarget>().target = EnemyFighters.PlayerTarget;
-            Level21.WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
-        });
+        d.Player = FighterTemplate.Create(FighterLook.Blue, ConfigurePlayer);
         d.spawnPoint = DataAsset.Create<SO.Vector3Variable>(LevelName + "PlayerSpawn");
         d.spawnPoint.value = Vector3.Zero;
         d.currentHealth = StartHealth;
@@ -62,6 +56,15 @@ public static class FirstLevel
         d.enemyGroups.Add(Group("Heavies", RampMinutes, b, x, x));
         foreach (var k in EnemyFighters.All) d.Enemies.Add(EnemyFighters.Template(k));
         return d;
+    }
+
+    /// <summary>Makes a fighter being built the player of a level: the player's brain, the enemies' target, the death wiring.</summary>
+    public static void ConfigurePlayer(SceneObject root, FighterBody body)
+    {
+        PlayerFighter.Configure(root, body, player: true);
+        // the enemies head for the player's chest
+        body[BodyParts.Chest].so.AddComponent<SetPlayerAsTarget>().target = EnemyFighters.PlayerTarget;
+        Level21.WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
     }
 
     static EnemyGroup Group(string name, float minutes, params EnemyKind[] kinds)
