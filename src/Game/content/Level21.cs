@@ -62,23 +62,25 @@ public static class Level21
         for (int i = 0; i < SpawnPoints.Length; i++) SpawnGate(root.transform, i, SpawnPoints[i]);
 
         DifficultyMultiplier.value = FirstLevel.StartMultiplier;
-        Managers();
+        var (pm, tm, dc) = Managers();
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
-        LevelTutorial.Create(Level21Hud.Create(Status), FirstLevel.Data);
-        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
+        var canvas = Level21Hud.Create(Status);
+        // the flow hub changes the music
+        Level21Flow.Build(pm, tm, dc, Status);
+        LevelTutorial.Create(canvas, LevelCatalogue.Current);
     }
 
     /// <summary>The player's manager first (it makes the fighter the enemies chase), then the spawner and the ramp.</summary>
-    static void Managers()
+    static (PlayerManager, TestManager, DifficultyController) Managers()
     {
         var so = new SceneObject("LevelManagers");
         var pm = so.AddComponent<PlayerManager>();
-        pm.levelData = FirstLevel.Data;
+        pm.levelData = LevelCatalogue.Current;
         pm.mainPlayerCharacterSet = PlayerFighter.PlayerSet;
 
         var tm = so.AddComponent<TestManager>();
-        tm.levelData = FirstLevel.Data;
+        tm.levelData = LevelCatalogue.Current;
         tm.RuntimeSet = EnemyFighters.EnemySet;
         tm.spawnTimeRange = SpawnTimeRange;
         tm.minimumEnemies = MinimumEnemies;
@@ -102,6 +104,7 @@ public static class Level21
         foreach (var t in stale) levels.OnLevelUp.RemoveAll(t);
         levels.OnLevelUp.Add(tm, nameof(tm.OnLevelUp), tm.OnLevelUp);
         levels.OnLevelUp.Add(pm, nameof(pm.OnLevelUp), pm.OnLevelUp);
+        return (pm, tm, dc);
     }
 
     /// <summary>The player's death in this level: the spawner and every enemy freeze, the ramp stops, and the status line says so.</summary>

@@ -7,7 +7,8 @@ namespace tumbleyard;
 /// The first match's tutorial in the gameplay scene: the manager over the player's fighter and the practice targets, a
 /// bobbing arrow over the target it points at, the status banner under the top of the screen, the skip button, the
 /// dialogue that asks whether to keep the tutorial for the next match, and the info button that pulses once the lesson
-/// is over (and opens the dialogue again). Its success sets the shared "tutorial done" flag.
+/// is over (and opens the dialogue again). Its success starts the round through the scene's flow hub and sets the flow's
+/// "tutorial done" flag.
 /// </summary>
 public static class LevelTutorial
 {
@@ -15,9 +16,9 @@ public static class LevelTutorial
         YesName = "KeepTutorialButton", NoName = "DropTutorialButton", InfoName = "InfoButton", PointerName = "TutorialPointer";
     public const string DialogueTitle = "Nice strike!", DialogueText = "Keep the tutorial for the next match?";
 
-    /// <summary>The banner's text and the flag the tutorial's success sets (for the round's flow).</summary>
+    /// <summary>The banner's text, and the flag the tutorial's success sets (the flow hub's).</summary>
     public static readonly SO.StringVariable Status = DataAsset.Create<SO.StringVariable>("TutorialStatus");
-    public static readonly SO.BoolVariable Success = DataAsset.Create<SO.BoolVariable>("TutorialSuccess");
+    public static SO.BoolVariable Success => Level21Flow.TutorialSuccess;
 
     static readonly Color BannerColor = new(0.08f, 0.1f, 0.16f, 0.85f), ArrowColor = new(1f, 0.82f, 0.22f), RingColor = new(1f, 0.85f, 0.3f, 0.8f);
 
@@ -70,6 +71,8 @@ public static class LevelTutorial
         t.OnDeHighlightInfo.Add(pulse, "SetBool", () => pulse.SetBool(PulseMotion.HighlightParameter, false));
 
         t.OnTutorialSuccess.Add(Success, nameof(Success.Set), () => Success.Set(true));
+        if (EngineObject.FindFirstObjectByType<GamePlayManager>(includeInactive: true) is { } flow)
+            t.OnTutorialSuccess.Add(flow, nameof(flow.OnTutorialSuccess), flow.OnTutorialSuccess);
         t.OnTutorialSuccess.Add(() => Log.Message("Tutorial done: the round is on"), "Log");
         return t;
     }
