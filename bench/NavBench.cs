@@ -83,9 +83,17 @@ public static class NavBench
         Engine.Reset();
         tumbleyard.GameContent.RegisterAll();
         SceneManager.LoadScene(tumbleyard.Playground.SceneName);
-        long p0 = Stopwatch.GetTimestamp();
-        var pg = NavGrid.BakeScene()!;
-        Console.WriteLine($"Playground grid: {pg.width} × {pg.depth} cells, bake {Stopwatch.GetElapsedTime(p0).TotalMilliseconds:F2} ms");
+        var pgBake = new List<double>();
+        NavGrid? pg = null;
+        for (int i = 0; i < 5; i++)
+        {
+            long p0 = Stopwatch.GetTimestamp();
+            pg = NavGrid.BakeScene()!;
+            pgBake.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
+        }
+        int statics = 0;
+        foreach (var c in EngineObject.FindObjectsByType<Collider>()) if (c.attachedRigidbody is null) statics++;
+        Console.WriteLine($"Playground grid: {pg!.width} × {pg.depth} cells from {statics} static colliders, bake median {RunReport.Percentile(pgBake, 0.5):F2} ms");
         return 0;
     }
 

@@ -161,8 +161,10 @@ public static class FighterTemplate
             part.groundCheck = true;
         }
 
+        FighterDamage.Add(root, body);
         var thinker = root.AddComponent<CharacterThinker>();
         thinker.teamID = look.Team;
+        FighterDamage.Wire(root);
         configure?.Invoke(root, body);
         return root;
     }

@@ -23,6 +23,7 @@ public static class GameContent
         SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
         FighterReport.Install();
         ThinkerReport.Install();
+        HitReport.Install();
         ProgressReport.Install();
     }
 }

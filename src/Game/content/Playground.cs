@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Packages;
 
 namespace tumbleyard;
 
@@ -25,12 +26,24 @@ public static class Playground
     static readonly Color Canvas = new(0.86f, 0.74f, 0.5f), Strap = new(0.42f, 0.24f, 0.14f),
         Wood = new(0.5f, 0.33f, 0.19f), BaseColor = new(0.24f, 0.24f, 0.27f), Target = new(0.82f, 0.16f, 0.12f);
 
+    /// <summary>
+    /// Where the sparring enemy stands: ahead and to the left, about as far as the dummy, turned to face the player.
+    /// </summary>
+    public static readonly Vector3 EnemyPosition = new(-0.9f, 0f, 0.3f);
+    /// <summary>The player's damage per applied hit.</summary>
+    public const int PlayerAttackPow = 10;
+    /// <summary>Seconds from the enemy's death to its revival with full health.</summary>
+    public const float ReviveDelay = 3f;
+
     public static void Build(Scene scene)
     {
         AppServices.Ensure();
-        Arena.Build();
-        EngineObject.Instantiate(PlayerFighter.Create(), Vector3.Zero, Quaternion.Identity);
-        Dummy(DummyPosition);
+        EffectTemplates.CreateController();
+        Arena.Build().AddComponent<FootstepSound>();
+        var player = EngineObject.Instantiate(PlayerFighter.Create(), Vector3.Zero, Quaternion.Identity);
+        player.GetComponent<CharacterThinker>()!.attackPow = PlayerAttackPow;
+        SparringEnemy(EnemyPosition);
+        Dummy(DummyPosition).AddComponent<CollisionImpactSounds>().clips = GameSounds.Bank.impacts;
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
         PlaygroundHud.Create();
@@ -50,10 +63,35 @@ public static class Playground
             return;
         }
         cam.GetComponent<Camera>()!.fieldOfView = 50f;
-        var follow = cam.AddComponent<PlaygroundCamera>();
+        // the follow moves the rig; hits shake the camera beneath it
+        var rig = new SceneObject("CameraRig");
+        rig.transform.SetPositionAndRotation(cam.transform.position, cam.transform.rotation);
+        cam.transform.SetParent(rig.transform, false);
+        cam.transform.localPosition = Vector3.Zero;
+        cam.transform.localRotation = Quaternion.Identity;
+        var shaker = cam.AddComponent<CameraShaker>();
+        shaker.defaultPosInfluence = ShakePosition;
+        shaker.defaultRotInfluence = ShakeTurn;
+        var follow = rig.AddComponent<PlaygroundCamera>();
         follow.followTag = PlayerFighter.Tag;
         follow.followPart = BodyParts.Hip;
         follow.pointOfInterest = DummyPosition + new Vector3(0f, 1f, 0f);
+    }
+
+    /// <summary>Camera shake per unit of a shake's magnitude: metres of offset and degrees of turn on the camera's axes.</summary>
+    public static readonly Vector3 ShakePosition = new(0.012f, 0.012f, 0.006f), ShakeTurn = new(0.2f, 0.2f, 0.35f);
+
+    /// <summary>The enemy that stands and faces the player, revived with full health a while after each knock-out.</summary>
+    public static SceneObject SparringEnemy(Vector3 at)
+    {
+        var toPlayer = -at with { Y = 0f };
+        var enemy = EngineObject.Instantiate(tumbleyard.SparringEnemy.Create(), at, Quat.LookRotation(Vec3.Normalized(toPlayer)));
+        var partner = new SceneObject("SparringPartner").AddComponent<SparringPartner>();
+        partner.fighter = enemy;
+        partner.reviveDelay = ReviveDelay;
+        var health = enemy.GetComponent<CharacterHealth>()!;
+        health.DeathEvent.Add(partner, nameof(partner.ReviveLater), partner.ReviveLater);
+        return enemy;
     }
 
     /// <summary>

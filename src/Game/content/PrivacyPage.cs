@@ -11,8 +11,9 @@ public static class PrivacyPage
 
     /// <summary>The page's text for a data folder, one short line each (labels do not wrap).</summary>
     public static string Body(string dataFolder) =>
-        "What Tumbleyard keeps, all of it on this computer only:\n" +
-        $"  •  in {dataFolder}\n" +
+        "Everything Tumbleyard keeps stays on this computer, in this folder:\n" +
+        $"      {dataFolder}\n" +
+        "\n" +
         "  •  Progress_*.pso: coins, level and experience, unlocked fighters and upgrades,\n" +
         "     the tutorial setting, the ad-free setting and how many times the game was started\n" +
         "  •  preferences.json: the music and effects volumes\n" +
@@ -29,7 +30,7 @@ public static class PrivacyPage
         var card = MenuLook.CardPanel(canvas, CardSize).transform;
         MenuLook.Title(card, "Privacy and terms");
         Widgets.Label("Body", card, Body(Application.persistentDataPath), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f),
-            new Vector2(CardSize.X - 80f, 420f), MenuLook.BodySize, TextAnchor.MiddleLeft);
+            new Vector2(CardSize.X - 80f, 420f), MenuLook.BodySize + 1f, TextAnchor.MiddleLeft);
         MenuLook.SceneButton("Back", card, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(240f, MenuLook.ButtonHeight),
             SettingsScreen.SceneName, "BackButton", MenuLook.BackColor);
         new SceneObject("Music").AddComponent(new MusicCue { music = "BGM2", fadeOut = ["BGM1"] });

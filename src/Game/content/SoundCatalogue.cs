@@ -10,6 +10,8 @@ public static class SoundCatalogue
     const float MusicVolume = 0.75f, ButtonVolume = 0.6f, CoinVolume = 0.55f, AlertVolume = 0.6f, WoodVolume = 0.7f;
     /// <summary>Music plays at its own pitch every time; short sounds vary a little so repeats do not tire.</summary>
     const float NoVariance = 0f, ButtonPitchVariance = 0.04f, HitPitchVariance = 0.12f;
+    /// <summary>The channels' levels before the player sets any: music a little under the effects.</summary>
+    public const float MusicDb = -6f, EffectsDb = 0f;
 
     /// <summary>A mixer with the music and effects channels, their volumes exposed as "musicVol" and "sfxVol" (dB).</summary>
     public static AudioMixer Mixer()
@@ -17,6 +19,8 @@ public static class SoundCatalogue
         var mixer = DataAsset.Create<AudioMixer>("MainMixer");
         mixer.AddGroup(MusicGroup, AudioManager.MusicVolumeKey);
         mixer.AddGroup(EffectsGroup, AudioManager.SfxVolumeKey);
+        mixer.SetFloat(AudioManager.MusicVolumeKey, MusicDb);
+        mixer.SetFloat(AudioManager.SfxVolumeKey, EffectsDb);
         return mixer;
     }
 

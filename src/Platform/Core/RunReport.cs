@@ -68,10 +68,17 @@ public sealed class RunReport
         steps = 0;
     }
 
-    /// <summary>Takes a timeline sample when 0.1 s of game time has passed since the last one.</summary>
+    float lastSampledScale = 1f;
+
+    /// <summary>
+    /// Takes a timeline sample when 0.1 s of game time has passed since the last one, and whenever the time scale has
+    /// changed since the last sample (a slow motion far shorter than the interval still shows).
+    /// </summary>
     public void MaybeSample(bool force = false)
     {
-        if (!force && Time.timeAsDouble + 1e-6 < nextSample) return;
+        bool scaleChanged = Time.timeScale != lastSampledScale;
+        if (!force && !scaleChanged && Time.timeAsDouble + 1e-6 < nextSample) return;
+        lastSampledScale = Time.timeScale;
         nextSample = Math.Max(nextSample + SampleInterval, Time.timeAsDouble + SampleInterval * 0.5);
         var w = timelineWriter;
         w.WriteStartObject();

@@ -2,17 +2,15 @@ namespace Platform;
 
 internal sealed partial class PhysicsWorld
 {
-    // joint breaks
-    readonly List<(ConfigurableJoint joint, float force)> breaks = new();
-
     // dispatch scratch
     readonly List<Component> callTargets = new();
 
     static readonly Comparison<ContactPair> ByOrder = static (x, y) => x.order.CompareTo(y.order);
 
     /// <summary>
-    /// Tells the components of the step's contacts, triggers and broken joints. Each list goes out in a fixed order (colliders by
-    /// instance id, joints as registered), not in the order the simulation found them, which follows hash codes and worker threads.
+    /// Tells the components of the step's contacts, triggers and broken joints. Each list goes out in a fixed order (colliders
+    /// by instance id, joints in the order the step checked them), not in the order the simulation found them, which follows
+    /// hash codes and worker threads.
     /// </summary>
     public void DispatchCallbacks()
     {

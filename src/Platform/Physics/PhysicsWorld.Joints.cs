@@ -4,6 +4,9 @@ namespace Platform;
 
 internal sealed partial class PhysicsWorld
 {
+    // joints that broke in the last step, and the force or torque that broke them; reported with the callbacks
+    readonly List<(ConfigurableJoint joint, float force)> breaks = new();
+
     void Build(ConfigurableJoint j)
     {
         var rb = j.sceneObject.GetComponent<RigidBody>();

@@ -1,0 +1,19 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>Air-resistance-like drag on a limb: each physics step the velocity changes by −v |v| × drag × step.</summary>
+public class QuadraticDrag : Component
+{
+    public float drag = 1f;
+    protected RigidBody? rigidbody;
+
+    public override void Start() => rigidbody = GetComponent<RigidBody>();
+
+    public override void FixedUpdate()
+    {
+        if (rigidbody is null) return;
+        var v = rigidbody.velocity;
+        rigidbody.AddForce(-v * v.Length() * drag * Time.fixedDeltaTime, ForceMode.VelocityChange);
+    }
+}

@@ -1,0 +1,100 @@
+using Platform;
+using Platform.Packages;
+
+namespace tumbleyard;
+
+/// <summary>The thinker's side of collision damage: the queue of records, the strongest one applied each frame, the death cry.</summary>
+public partial class CharacterThinker
+{
+    /// <summary>Strength above which a hit counts, and above which it is heavy.</summary>
+    public const float HitThreshold = 15f, HeavyHitThreshold = 65f;
+    /// <summary>Flash duration, shake roughness and shake fade-out of a heavy hit and of a light one.</summary>
+    public const float HeavyFlash = 0.2f, HeavyRoughness = 40f, HeavyFadeOut = 0.1f;
+    public const float LightFlash = 0.4f, LightRoughness = 10f, LightFadeOut = 0.4f;
+    public const float ShakeFadeIn = 0.05f;
+    /// <summary>A shake's magnitude is the hit's strength divided by this.</summary>
+    public const float ShakeDivisor = 5f;
+    /// <summary>Strength of the death cry.</summary>
+    public const float DeathCryMagnitude = 200f;
+
+    /// <summary>Records queued since the last frame.</summary>
+    public List<DamageData> damages = new();
+    public CharacterHealth? health;
+    public DamageFlash? damageFlash;
+
+    /// <summary>Raised for every record applied (m above the threshold), after the damage: victim, record, strength, hit points before.</summary>
+    public static event Action<CharacterThinker, DamageData, float, float>? HitApplied;
+
+    partial void AwakeNeighbours()
+    {
+        health = GetComponent<CharacterHealth>();
+        damageFlash = GetComponent<DamageFlash>();
+    }
+
+    /// <summary>Queues a record for the next frame.</summary>
+    public void checkDamage(DamageData damage) => damages.Add(damage);
+
+    partial void ApplyStrongestDamage()
+    {
+        if (damages.Count > 0)
+        {
+            var best = damages[0];
+            for (int i = 1; i < damages.Count; i++)
+                if (damages[i].impulseMagnitude > best.impulseMagnitude) best = damages[i];
+            DamageCheck(best);
+        }
+        damages.Clear();
+    }
+
+    /// <summary>Applies one record: knock-back, ragdoll at the last hit point, effects, coins, damage, flash, shake.</summary>
+    public void DamageCheck(DamageData damage)
+    {
+        float m = 2f * damage.impulseMagnitude;
+        if (m <= HitThreshold) return;
+        if (damage.collisionContacts.Length == 0)
+        {
+            Log.Error($"CharacterThinker on '{name}': a damage record without contact points");
+            return;
+        }
+        var p = damage.collisionContacts[0];
+        float hpBefore = health is not null ? health.currentHP.Value : 0f;
+        p.thisCollider?.attachedRigidbody?.AddForce(Vec3.Normalized(damage.relativeVelocity) * m, ForceMode.VelocityChange);
+        if (hpBefore - 1f <= 0f) bpHolder?.ResetJoints(true);
+
+        var fx = EffectsController.Instance;
+        string otherName = damage.collisionCollider ? damage.collisionCollider.name : "";
+        string otherTag = damage.collisionCollider ? damage.collisionCollider.tag : "";
+        if (!amIMainPlayer) fx.CreateFloatingTextEffect(p.point, m, transform, damage.damagePow, false);
+        fx.PlayImpactSound(p.point, m, otherName);
+        fx.CreateHitEffect(p.point, m, -p.normal);
+        fx.CreateCash(p.point, damage.cashToDrop);
+        fx.PlayGruntSound(p.point, m, otherTag);
+        health?.applyDamage(damage.damagePow);
+
+        bool heavy = m > HeavyHitThreshold;
+        if (heavy) bleedNow = true;
+        float flash = heavy ? HeavyFlash : LightFlash, roughness = heavy ? HeavyRoughness : LightRoughness, fadeOut = heavy ? HeavyFadeOut : LightFadeOut;
+        fx.PlayBloodSpurtSound(p.point, m, otherTag);
+        fx.PlayBreakSound(p.point, m, otherTag);
+        damageFlash?.Blink(0f, flash);
+        CameraShaker.Instance?.ShakeOnce(m / ShakeDivisor, roughness, ShakeFadeIn, fadeOut);
+        HitApplied?.Invoke(this, damage, m, hpBefore);
+        OnHitSomething.Invoke();
+    }
+
+    partial void DeathCheck()
+    {
+        if (health is not null && health.currentHP.Value <= 0f && health.alive) DeathCry();
+    }
+
+    /// <summary>The death cry at the hip.</summary>
+    public void DeathCry()
+    {
+        if (cryPart is null) return;
+        EffectsController.Instance.PlayDeathSound(cryPart.transform.position, DeathCryMagnitude, cryPart.tag);
+    }
+
+    partial void ReportDead(ref bool dead) => dead = health is not null && !health.alive;
+
+    partial void ReportDownOrDead(ref bool down) => down = health is not null && (!health.alive || health.knockdown);
+}

@@ -1,0 +1,22 @@
+using System.Collections;
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>On request, waits, runs its callback list, then hides (or destroys) its object.</summary>
+public class DiableAfterXSeconds : Component
+{
+    Coroutine? routine;
+    public CallbackList afterDeathEvent = new();
+    public bool destroy;
+
+    public void DisableAfter(float sec) => routine = StartCoroutine(After(sec));
+
+    IEnumerator After(float sec)
+    {
+        yield return new WaitForSeconds(sec);
+        afterDeathEvent.Invoke();
+        if (destroy) Destroy(sceneObject);
+        else sceneObject.SetActive(false);
+    }
+}
