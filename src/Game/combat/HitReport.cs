@@ -5,15 +5,23 @@ namespace tumbleyard;
 
 /// <summary>
 /// The run report's record of combat: every applied hit (time, victim, attacker, struck part, strength, damage, hit
-/// points after) and every death, in the order they happened, and each fighter's hit points, life and hurt state in the
-/// timeline.
+/// points after), every death and every strike's verdict (time, striker, hit or miss), in the order they happened, and
+/// each fighter's hit points, life and hurt state in the timeline.
 /// </summary>
 public sealed class HitReport : IReportSection
 {
     public static readonly HitReport Instance = new();
 
-    /// <summary>One applied hit, or a death (<see cref="attacker"/> and <see cref="part"/> empty).</summary>
-    public readonly record struct Entry(bool death, float t, string victim, string attacker, string part, float m, int damage, float hpAfter);
+    public enum Kind { Hit, Death, Strike }
+
+    /// <summary>
+    /// One applied hit; a death (<see cref="attacker"/> and <see cref="part"/> empty); or a strike's verdict (the striker in
+    /// <see cref="victim"/>'s place, <see cref="landed"/> whether it hit).
+    /// </summary>
+    public readonly record struct Entry(Kind kind, float t, string victim, string attacker, string part, float m, int damage, float hpAfter, bool landed = false)
+    {
+        public bool death => kind == Kind.Death;
+    }
 
     readonly List<Entry> events = new();
     public IReadOnlyList<Entry> Events => events;
@@ -22,6 +30,7 @@ public sealed class HitReport : IReportSection
     {
         CharacterThinker.HitApplied += OnHit;
         CharacterHealth.Died += OnDeath;
+        HitMissTracker.Judged += OnVerdict;
         Engine.ResetHooks += events.Clear;
     }
 
@@ -36,10 +45,12 @@ public sealed class HitReport : IReportSection
     {
         var attacker = d.collisionRigidbody ? d.collisionRigidbody.transform.root.name : "";
         float hp = victim.health is not null ? victim.health.currentHP.Value : 0f;
-        events.Add(new Entry(false, Time.time, victim.name, attacker, d.collisionTransform ? d.collisionTransform.name : "", m, d.damagePow, hp));
+        events.Add(new Entry(Kind.Hit, Time.time, victim.name, attacker, d.collisionTransform ? d.collisionTransform.name : "", m, d.damagePow, hp));
     }
 
-    void OnDeath(CharacterHealth h) => events.Add(new Entry(true, Time.time, h.name, "", "", 0f, 0, h.currentHP.Value));
+    void OnDeath(CharacterHealth h) => events.Add(new Entry(Kind.Death, Time.time, h.name, "", "", 0f, 0, h.currentHP.Value));
+
+    void OnVerdict(CharacterThinker striker, bool hit) => events.Add(new Entry(Kind.Strike, Time.time, striker.name, "", "", 0f, 0, 0f, hit));
 
     public void WriteSummary(Utf8JsonWriter w)
     {
@@ -47,6 +58,15 @@ public sealed class HitReport : IReportSection
         foreach (var e in events)
         {
             w.WriteStartObject();
+            if (e.kind == Kind.Strike)
+            {
+                w.WriteString("type", "strike");
+                w.WriteNumber("t", Math.Round(e.t, 4));
+                w.WriteString("striker", e.victim);
+                w.WriteString("verdict", e.landed ? "hit" : "miss");
+                w.WriteEndObject();
+                continue;
+            }
             w.WriteString("type", e.death ? "death" : "hit");
             w.WriteNumber("t", Math.Round(e.t, 4));
             w.WriteString("victim", e.victim);

@@ -25,5 +25,6 @@ public static class GameContent
         ThinkerReport.Install();
         HitReport.Install();
         ProgressReport.Install();
+        MatchReport.Install();
     }
 }

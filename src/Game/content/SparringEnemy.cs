@@ -34,6 +34,8 @@ public static class SparringEnemy
         var health = root.GetComponent<CharacterHealth>()!;
         health.maxHP = new FloatReference(HitPoints);
         health.currentHP = new FloatReference(HitPoints);
+        FighterFeedback.AddEnemy(root, body);
+        MatchRound.WireEnemy(root);
     }
 
     /// <summary>Face the player: aim at it, turn the hip, chest and head to it.</summary>
