@@ -60,7 +60,7 @@ public static class FeedbackTemplates
 
     static Texture? chevron;
 
-    /// <summary>A soft white chevron pointing along +V (towards the far edge of the image).</summary>
+    /// <summary>A soft white chevron pointing at the image's first row, which a world image lays along its +Z.</summary>
     public static Texture Chevron => chevron ??= MakeChevron(64);
 
     static Texture MakeChevron(int n)
@@ -69,7 +69,7 @@ public static class FeedbackTemplates
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n;
+                float u = (x + 0.5f) / n * 2f - 1f, v = 1f - (y + 0.5f) / n;
                 // a V whose tip is at the far edge: distance from the two arms, a band 0.16 thick
                 float arm = MathF.Abs(v - (1f - MathF.Abs(u) * 0.75f) + 0.08f);
                 float a = Mathf.Clamp01((0.16f - arm) / 0.05f) * Mathf.Clamp01((1f - MathF.Abs(u)) / 0.1f);

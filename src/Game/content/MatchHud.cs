@@ -14,10 +14,12 @@ namespace tumbleyard;
 public static class MatchHud
 {
     public const float Margin = 18f;
-    public const float CaptionSize = 16f, NumberSize = 34f, SmallNumberSize = 22f, StatusSize = 64f;
+    public const float CaptionSize = 16f, NumberSize = 34f, SmallNumberSize = 22f, StatusSize = 60f;
+    /// <summary>The combo panel's centre right of the score's; the status word's top edge under the top row and how far it rises.</summary>
+    public const float ComboOffset = 220f, StatusTop = 150f, StatusRise = 24f;
     static readonly Color CaptionColor = new(0.75f, 0.8f, 0.9f), Gold = new(1f, 0.8f, 0.25f), Hurt = new(1f, 0.35f, 0.3f),
         Praise = new(1f, 0.86f, 0.3f), Scorn = new(1f, 0.42f, 0.36f), Health = new(0.35f, 0.88f, 0.45f), Experience = new(0.45f, 0.7f, 1f),
-        Broken = new(1f, 0.25f, 0.2f), Down = new(1f, 0.6f, 0.25f), Best = new(0.55f, 1f, 0.6f);
+        Broken = new(1f, 0.25f, 0.2f), BarTrack = new(0.02f, 0.03f, 0.05f, 0.9f), Down = new(1f, 0.6f, 0.25f), Best = new(0.55f, 1f, 0.6f);
 
     /// <summary>Widgets that the round's wiring and the tests reach.</summary>
     public sealed class Parts
@@ -60,10 +62,10 @@ public static class MatchHud
         var scorePulse = Pulse(score);
         score.GetComponent<UpdateTextValue>()!.OnValueIncrease.Add(scorePulse, "Play", () => scorePulse.Play(Gold));
 
-        Widgets.Label("BestCaption", scorePanel, "BEST", new Vector2(0.5f, 0f), new Vector2(-62f, 8f), new Vector2(50f, 22f), CaptionSize, TextAnchor.MiddleRight, CaptionColor);
-        var bestRect = Widgets.Rect("Best", scorePanel, new Vector2(0.5f, 0f), new Vector2(-4f, 8f), new Vector2(70f, 22f));
+        Widgets.Label("BestCaption", scorePanel, "BEST", new Vector2(0.5f, 0f), new Vector2(-91f, 8f), new Vector2(58f, 22f), CaptionSize, TextAnchor.MiddleRight, CaptionColor);
+        var bestRect = Widgets.Rect("Best", scorePanel, new Vector2(0.5f, 0f), new Vector2(-22f, 8f), new Vector2(72f, 22f));
         var best = Bind(bestRect, progress.highScore, SmallNumberSize, TextAnchor.MiddleLeft, Color.white);
-        var newBest = Widgets.Label("NewBest", scorePanel, "NEW BEST!", new Vector2(0.5f, 0f), new Vector2(72f, 8f), new Vector2(110f, 22f), CaptionSize, TextAnchor.MiddleLeft, Best);
+        var newBest = Widgets.Label("NewBest", scorePanel, "NEW BEST!", new Vector2(0.5f, 0f), new Vector2(69f, 8f), new Vector2(102f, 22f), CaptionSize, TextAnchor.MiddleCenter, Best);
         newBest.bold = true;
         newBest.enabled = false;
         var bestPulse = Pulse(best);
@@ -76,25 +78,27 @@ public static class MatchHud
             newBestPulse.Play(Color.white);
         });
 
-        var comboPanel = Panel("ComboPanel", root, new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(150f, 58f));
+        // the combo beside the score, so the band under them stays free for the status word
+        var comboPanel = Panel("ComboPanel", root, new Vector2(0.5f, 1f), new Vector2(ComboOffset, -Margin + 4f), new Vector2(170f, 58f));
         Widgets.Label("ComboX", comboPanel, "x", new Vector2(0f, 0.5f), new Vector2(16f, 4f), new Vector2(24f, 40f), 26f, TextAnchor.MiddleCenter, Gold);
-        var comboRect = Widgets.Rect("Combo", comboPanel, new Vector2(0f, 0.5f), new Vector2(40f, 4f), new Vector2(50f, 44f));
+        var comboRect = Widgets.Rect("Combo", comboPanel, new Vector2(0f, 0.5f), new Vector2(40f, 4f), new Vector2(54f, 44f));
         var combo = Bind(comboRect, MatchAssets.Combo, NumberSize, TextAnchor.MiddleLeft, Gold);
         combo.bold = true;
         Widgets.Label("ComboCaption", comboPanel, "COMBO", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(60f, 22f), CaptionSize, TextAnchor.MiddleRight, CaptionColor);
         var comboPulse = Pulse(combo);
-        var broken = Widgets.Label("ComboBroken", root, "COMBO BROKEN", new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(260f, 30f), 22f, TextAnchor.MiddleCenter, Broken);
+        var broken = Widgets.Label("ComboBroken", root, "COMBO BROKEN", new Vector2(0.5f, 1f), new Vector2(ComboOffset, -82f), new Vector2(170f, 26f), 18f, TextAnchor.MiddleCenter, Broken);
         broken.bold = true; broken.shadow = true;
         var brokenPop = broken.sceneObject.AddComponent<PopupAnimator>();
-        brokenPop.clipLength = 1f; brokenPop.rise = 18f;
+        brokenPop.clipLength = 1f; brokenPop.rise = 8f;
         broken.color = Broken with { a = 0f };
         sc.updateComboIncreaseUI.Add(comboPulse, "Play", () => comboPulse.Play(Color.white));
         sc.updateComboDecreaseUI.Add(comboPulse, "Play", () => comboPulse.Play(Down));
+        var brokenAt = broken.rectTransform.anchoredPosition;
         sc.updateComboBrokenUI.Add(broken, "ShowBroken", () =>
         {
             comboPulse.Play(Broken);
             broken.color = Broken;
-            brokenPop.Restart();
+            Replay(brokenPop, brokenAt);
         });
 
         // ---- top right: coins ----
@@ -112,15 +116,16 @@ public static class MatchHud
         var round = Bind(roundRect, progress.cashCollectedThisRound, SmallNumberSize, TextAnchor.MiddleLeft, Gold);
 
         // ---- the status word over the fight ----
-        var statusRect = Widgets.Rect("Status", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(640f, 90f));
+        var statusRect = Widgets.Rect("Status", root, new Vector2(0.5f, 1f), new Vector2(0f, -StatusTop), new Vector2(640f, 80f));
         var status = statusRect.sceneObject.AddComponent<Text>();
         status.fontSize = StatusSize; status.bold = true; status.shadow = true; status.alignment = TextAnchor.MiddleCenter;
         status.color = Praise with { a = 0f };
         statusRect.sceneObject.AddComponent(new UpdateStringTextValue { inputValue = MatchAssets.Status });
         var statusPop = statusRect.sceneObject.AddComponent<PopupAnimator>();
-        statusPop.clipLength = 1.1f; statusPop.rise = 36f; statusPop.startScale = 0.5f; statusPop.peakScale = 1.3f;
-        su.OnUpdateGoodStatus.Add(status, "ShowGood", () => { status.color = Praise; statusPop.Restart(); });
-        su.OnUpdateBadStatus.Add(status, "ShowBad", () => { status.color = Scorn; statusPop.Restart(); });
+        statusPop.clipLength = 1.1f; statusPop.rise = StatusRise; statusPop.startScale = 0.5f; statusPop.peakScale = 1.3f;
+        var statusAt = statusRect.anchoredPosition;
+        su.OnUpdateGoodStatus.Add(status, "ShowGood", () => { status.color = Praise; Replay(statusPop, statusAt); });
+        su.OnUpdateBadStatus.Add(status, "ShowBad", () => { status.color = Scorn; Replay(statusPop, statusAt); });
 
         // ---- the charge meter along the bottom ----
         var meter = Panel("ChargePanel", root, new Vector2(0.5f, 0f), new Vector2(0f, 74f), new Vector2(420f, 40f));
@@ -154,6 +159,8 @@ public static class MatchHud
         s.interactable = false;
         foreach (var img in s.sceneObject.GetComponentsInChildren<Image>(true)) img.raycastTarget = false;
         if (s.fillRect?.GetComponent<Image>() is { } f) f.color = fill;
+        // a dark inset, so an empty bar still reads against the panel
+        s.GetComponent<Image>()!.color = BarTrack;
         return s;
     }
 
@@ -170,6 +177,13 @@ public static class MatchHud
         t.fontSize = size; t.alignment = align; t.color = color; t.shadow = true;
         rect.sceneObject.AddComponent(new UpdateTextValue { inputValue = v });
         return t;
+    }
+
+    /// <summary>Plays a popup again from its own place, not from wherever the last play left it.</summary>
+    static void Replay(PopupAnimator pop, Vector2 at)
+    {
+        if (pop.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = at;
+        pop.Restart();
     }
 
     static TextPulse Pulse(Text t) => t.sceneObject.AddComponent<TextPulse>();
