@@ -17,15 +17,15 @@ public static class Attacks
     public static AttackData[] All => [Punch, Kick];
 
     /// <summary>A joint let go for the throw: no spring, a little damping.</summary>
-    static readonly Vector3 Loose = new(5f, 0f, 1000f);
+    internal static readonly Vector3 Loose = new(5f, 0f, 1000f);
     /// <summary>The fighter's authored limb, leg and foot drives, packed as a pose packs them (damper, spring, maximum force).</summary>
-    static Vector3 Authored => Packed(FighterTemplate.LimbDrive);
-    static Vector3 AuthoredLeg => Packed(PlayerFighter.LegDrive);
-    static Vector3 AuthoredFoot => Packed(PlayerFighter.FootDrive);
+    internal static Vector3 Authored => Packed(FighterTemplate.LimbDrive);
+    internal static Vector3 AuthoredLeg => Packed(PlayerFighter.LegDrive);
+    internal static Vector3 AuthoredFoot => Packed(PlayerFighter.FootDrive);
 
     static Vector3 Packed(JointDrive d) => new(d.positionDamper, d.positionSpring, d.maximumForce);
 
-    static AttackPose Pose(string name, BodyPart part, Vector3 drive, Vector3 angularVelocity)
+    internal static AttackPose Pose(string name, BodyPart part, Vector3 drive, Vector3 angularVelocity)
     {
         var p = DataAsset.Create<AttackPose>(name);
         p.bodyPart = part;
@@ -34,7 +34,7 @@ public static class Attacks
         return p;
     }
 
-    static AttackForceRatio Ratio(string name, BodyPart part, float ratio)
+    internal static AttackForceRatio Ratio(string name, BodyPart part, float ratio)
     {
         var r = DataAsset.Create<AttackForceRatio>(name);
         r.bodyPart = part;

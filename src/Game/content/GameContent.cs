@@ -19,12 +19,15 @@ public static class GameContent
         SceneManager.Register("Empty", EmptyScene.Build);
         SceneManager.Register(StandTest.SceneName, StandTest.Build);
         SceneManager.Register(Playground.SceneName, Playground.Build);
+        SceneManager.Register(Level21.SceneName, Level21.Build);
         SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
         SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
+        SceneManager.Register(LegacyArena.SceneName, LegacyArena.Build);
         FighterReport.Install();
         ThinkerReport.Install();
         HitReport.Install();
         ProgressReport.Install();
+        LevelReport.Install();
         MatchReport.Install();
     }
 }

@@ -10,11 +10,10 @@ public static class MatchAssets
     public static SO.BoolVariable NewBest => newBest ??= DataAsset.Create<SO.BoolVariable>("NewBest");
     public static SO.StringVariable Status => status ??= DataAsset.Create<SO.StringVariable>("StatusString");
     public static SO.StringVariable DeathStatus => deathStatus ??= DataAsset.Create<SO.StringVariable>("DeathStatusString");
-    /// <summary>The transform coins fly to: the player's chest.</summary>
-    public static SO.TransformVariable PlayerTarget => playerTarget ??= DataAsset.Create<SO.TransformVariable>("PlayerTransform");
+    /// <summary>The transform coins fly to and enemies chase: the player's chest.</summary>
+    public static SO.TransformVariable PlayerTarget => EnemyFighters.PlayerTarget;
 
     static SO.IntVariable? score, combo;
     static SO.BoolVariable? newBest;
     static SO.StringVariable? status, deathStatus;
-    static SO.TransformVariable? playerTarget;
 }

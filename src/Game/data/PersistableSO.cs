@@ -17,6 +17,8 @@ public class PersistableSO : PersistentSingleton<PersistableSO>
 
     // assets whose unreadable file could not be moved out of the way: never written over
     readonly List<DataAsset> held = new();
+    // what each file is known to hold (read or written by this service), so that an unchanged asset is not written again
+    readonly Dictionary<string, byte[]> onDisk = new(StringComparer.Ordinal);
 
     /// <summary>The file that holds <paramref name="asset"/>.</summary>
     public string PathOf(DataAsset asset) => Path.Combine(Application.persistentDataPath, $"{persisterName}_{asset.name}.pso");
@@ -65,7 +67,11 @@ public class PersistableSO : PersistentSingleton<PersistableSO>
             Log.Warning($"'{asset.name}' is not saved: its unreadable file '{path}' is kept as it is");
             return;
         }
-        SafeFile.WriteAllBytes(path, SaveRecord.Write(JsonAsset.ToJson(asset)));
+        byte[] record = SaveRecord.Write(JsonAsset.ToJson(asset));
+        // each write is flushed to the disk, which costs milliseconds: a file that already holds these bytes is left alone
+        if (onDisk.TryGetValue(path, out var known) && known.AsSpan().SequenceEqual(record) && File.Exists(path)) return;
+        if (SafeFile.WriteAllBytes(path, record)) onDisk[path] = record;
+        else onDisk.Remove(path);
     }
 
     /// <summary>Reads one asset's file onto it. A missing file leaves the asset as it is; a bad one is set aside.</summary>
@@ -81,7 +87,11 @@ public class PersistableSO : PersistentSingleton<PersistableSO>
             return;
         }
         if (SaveRecord.TryRead(bytes, out string json, out string error) && JsonAsset.TryApply(asset, json, out error))
+        {
+            onDisk[path] = bytes;
             return;
+        }
+        onDisk.Remove(path);
         string? aside = SafeFile.SetAside(path);
         if (aside is null && !held.Contains(asset)) held.Add(asset);
         Log.Error($"Save file '{path}' could not be read: {error}. " +

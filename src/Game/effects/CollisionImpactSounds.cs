@@ -15,13 +15,14 @@ public class CollisionImpactSounds : Component
 
     public override void Start() => lastImpactTime = Time.time;
 
-    public override void OnCollisionEnter(Collision collision) => OnImpact(collision);
+    public override void OnCollisionEnter(Collision collision)
+        => Impact(collision.contactCount > 0 ? collision.GetContact(0).point : transform.position, collision.relativeVelocity.Length(), collision.collider.tag);
 
-    /// <summary>The reaction to a starting contact.</summary>
-    protected virtual void OnImpact(Collision collision)
+    /// <summary>The reaction to a starting contact at <paramref name="speed"/>: a sound unless one played too recently.</summary>
+    public virtual void Impact(Vector3 point, float speed, string? tag)
     {
         if (!enabled || Time.time - lastImpactTime <= minImpactDelay) return;
-        PlayImpactSound(collision.contactCount > 0 ? collision.GetContact(0).point : transform.position, collision.relativeVelocity.Length(), collision.collider.tag);
+        PlayImpactSound(point, speed, tag);
         lastImpactTime = Time.time;
     }
 

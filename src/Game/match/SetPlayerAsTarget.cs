@@ -1,6 +1,6 @@
 using Platform;
 
-/// <summary>Publishes its object's transform as what coins and enemies head for, whenever it is enabled.</summary>
+/// <summary>Whenever enabled, publishes its own transform in <see cref="target"/>: on the player's fighter, it is what enemies and coins head for.</summary>
 public class SetPlayerAsTarget : Component
 {
     public SO.TransformVariable? target;

@@ -15,7 +15,7 @@ public static partial class Engine
             Time.frameUnscaledDelta = realDelta;
             Time.unscaledTimeValue += realDelta;
             float capped = Math.Min(realDelta, Time.maximumDeltaTime);
-            float delta = capped * Time.timeScale;
+            float delta = Time.gameTimeHeld ? 0f : capped * Time.timeScale;
             Time.frameDelta = delta;
 
             // 2. input
@@ -24,7 +24,7 @@ public static partial class Engine
 
             // 3. fixed steps (each runs the starts that are due first)
             LastFrameFixedSteps = 0;
-            if (Time.timeScale > 0f)
+            if (Time.timeScale > 0f && !Time.gameTimeHeld)
             {
                 accumulator += delta;
                 float fdt = Time.fixedDeltaTime;

@@ -25,6 +25,14 @@ public static partial class Engine
         return r.ToArray();
     }
 
+    internal static int FindAllByTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        foreach (var o in objects)
+            if (o.activeInHierarchy && o.CompareTag(tag)) into.Add(o);
+        return into.Count;
+    }
+
     internal static T? FindFirstOfType<T>(bool includeInactive) where T : Component
     {
         foreach (var o in objects)

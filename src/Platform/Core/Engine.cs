@@ -72,6 +72,9 @@ public static partial class Engine
         RenderRegistry.Clear();
         RenderSettings.Reset();
         ScreenCapture.Reset();
+        Services.AdService.ResetAll();
+        Services.GamesService.ResetAll();
+        RunEvents.Clear();
         ResetHooks?.Invoke();
     }
 

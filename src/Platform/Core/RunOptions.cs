@@ -18,6 +18,14 @@ public sealed class RunOptions
     public string? ReportPath;
     public bool Fullscreen;
     public int Width = 1280, Height = 720;
+    /// <summary>--ads MODE: how the advertising service behaves (ready when not given).</summary>
+    public Services.AdsMode Ads = Services.AdsMode.Ready;
+    /// <summary>--offline: the games service cannot be reached.</summary>
+    public bool Offline;
+    /// <summary>--record FILE.json: write the run's input as an input script.</summary>
+    public string? RecordPath;
+    /// <summary>True when --size was given (a recorded script's screen size gives way to it).</summary>
+    public bool SizeGiven;
     /// <summary>--help or -h: print the usage and run nothing.</summary>
     public bool Help;
 
@@ -29,6 +37,7 @@ public sealed class RunOptions
     public const string Usage =
         "usage: Tumbleyard [--headless] [--scene NAME] [--frames N | --seconds S] [--seed N] [--realtime]\n" +
         "                  [--input SCRIPT.json] [--data-dir DIR] [--shots DIR] [--shot-every N] [--report FILE.json]\n" +
+        "                  [--record FILE.json] [--ads ready|unavailable|skip|fail] [--offline]\n" +
         "                  [--size WxH] [--fullscreen] [--help]";
 
     /// <summary>Parses arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
@@ -51,6 +60,21 @@ public sealed class RunOptions
                 case "--headless": o.Headless = true; break;
                 case "--realtime": o.Realtime = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--record":
+                    o.RecordPath = Next(); if (string.IsNullOrEmpty(o.RecordPath)) { error = "--record needs a file"; return null; }
+                    break;
+                case "--ads":
+                    switch (Next())
+                    {
+                        case "ready": o.Ads = Services.AdsMode.Ready; break;
+                        case "unavailable": o.Ads = Services.AdsMode.Unavailable; break;
+                        case "skip": o.Ads = Services.AdsMode.Skip; break;
+                        case "fail": o.Ads = Services.AdsMode.Fail; break;
+                        default: error = "--ads needs one of ready, unavailable, skip, fail"; return null;
+                    }
+                    break;
+
                 case "--scene":
                     o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
@@ -84,6 +108,7 @@ public sealed class RunOptions
                     var sz = Next()?.Split('x');
                     if (sz is null || sz.Length != 2 || !int.TryParse(sz[0], out o.Width) || !int.TryParse(sz[1], out o.Height) || o.Width < 64 || o.Height < 64)
                     { error = "--size needs WIDTHxHEIGHT, each at least 64"; return null; }
+                    o.SizeGiven = true;
                     break;
                 default:
                     error = $"unknown option '{a}'"; return null;

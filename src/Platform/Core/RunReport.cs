@@ -31,7 +31,14 @@ public sealed class RunReport
         timelineWriter.WriteStartArray();
     }
 
-    public void Attach() => Engine.FixedStepTimed += OnFixed;
+    int eventsFrom;
+
+    public void Attach()
+    {
+        Engine.FixedStepTimed += OnFixed;
+        eventsFrom = RunEvents.Entries.Count;
+    }
+
     public void Detach() => Engine.FixedStepTimed -= OnFixed;
 
     void OnFixed(double total, double physics)
@@ -141,6 +148,7 @@ public sealed class RunReport
         // only what this run logged, not what came before it in the same process
         w.WriteNumber("logWarnings", Log.TotalWritten(LogLevel.Warning) - warningsBefore);
         w.WriteNumber("logErrors", Log.TotalWritten(LogLevel.Error) - errorsBefore);
+        RunEvents.Write(w, eventsFrom);
         foreach (var s in Sections) s.WriteSummary(w);
         w.WritePropertyName("timeline");
         w.WriteRawValue(timeline.ToArray(), skipInputValidation: true);

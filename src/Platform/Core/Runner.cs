@@ -47,9 +47,13 @@ public static class Runner
         }
         if (o.DataDir is not null && !Application.TryUseDataFolder(o.DataDir, out var dataError)) return Refuse(dataError);
         // A played session gets a fresh seed, told in the log so that it can be run again; scripted and headless runs
-        // keep the default seed and stay replays.
+        // keep the default seed (or the one a recorded script names) and stay replays.
+        var script = o.InputScript is not null ? Input.script : null;
         bool played = o.Seed is null && !o.Headless && o.InputScript is null;
-        int seed = o.Seed ?? (played ? Environment.TickCount & int.MaxValue : GameRandom.DefaultSeed);
+        int seed = o.Seed ?? script?.seed ?? (played ? Environment.TickCount & int.MaxValue : GameRandom.DefaultSeed);
+        // a recording replays at the screen size it was made at, unless --size says otherwise
+        if (!o.SizeGiven && script?.screen is { } size) (o.Width, o.Height) = size;
+        float[]? frameTimes = o.Headless && !o.Realtime ? script?.frameTimes : null;
         GameRandom.InitState(seed);
         if (played) Log.Message($"Seed {seed}: run again with --seed {seed}");
 
@@ -63,7 +67,11 @@ public static class Runner
             Engine.Host = window;
         }
         else HeadlessSetup?.Invoke(o);
+        var recorder = o.RecordPath is not null ? new InputRecorder(seed, Screen.width, Screen.height) : null;
+        Input.recorder = recorder;
 
+        Services.AdService.mode = o.Ads;
+        Services.GamesService.offline = o.Offline;
         if (report is not null) { report.SceneName = scene; report.Seed = seed; }
         report?.Attach();
         int exit = 0;
@@ -71,7 +79,8 @@ public static class Runner
         {
             SceneManager.LoadScene(scene);
             report?.MaybeSample(force: true);
-            int? budget = o.FrameBudget(HeadlessFrameTime);
+            // a headless replay of a recording steps its frames, as long as they were
+            int? budget = o.FrameBudget(HeadlessFrameTime) ?? (frameTimes is { Length: > 0 } ? frameTimes.Length : null);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double last = 0;
             for (int frame = 0; budget is null || frame < budget; frame++)
@@ -88,7 +97,7 @@ public static class Runner
                     dt = (float)(now - last);
                     last = now;
                 }
-                else dt = HeadlessFrameTime;
+                else dt = frameTimes is not null && frame < frameTimes.Length ? frameTimes[frame] : HeadlessFrameTime;
 
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -113,6 +122,12 @@ public static class Runner
             try { ShuttingDown?.Invoke(); }
             catch (Exception e) { Log.Error($"Shutdown failed: {e}"); exit = 1; }
             report?.Detach();
+            if (recorder is not null && o.RecordPath is not null)
+            {
+                Input.recorder = null;
+                if (recorder.Write(o.RecordPath)) Log.Message($"Input recorded to {o.RecordPath}: {recorder.EventCount} events over {recorder.FrameCount} frames");
+                else exit = Refuse($"could not write the recording '{o.RecordPath}'", exitCode: 1);
+            }
             if (report is not null && o.ReportPath is not null)
             {
                 try { report.Write(o.ReportPath); Log.Message($"Report written to {o.ReportPath}"); }
@@ -137,6 +152,12 @@ public static class Runner
             if (Directory.Exists(report)) return $"--report '{report}' is a folder; name a file, such as {Path.Combine(report, "run.report.json")}";
             if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(report))!) is { } file)
                 return $"could not write the report '{report}': '{file}' is a file, not a folder";
+        }
+        if (o.RecordPath is { } record)
+        {
+            if (Directory.Exists(record)) return $"--record '{record}' is a folder; name a file, such as {Path.Combine(record, "session.json")}";
+            if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(record))!) is { } file)
+                return $"could not write the recording '{record}': '{file}' is a file, not a folder";
         }
         if (o.ShotsDir is { } shots && PathChecks.FileInTheWay(shots) is { } blocker)
             return blocker == Path.GetFullPath(shots)

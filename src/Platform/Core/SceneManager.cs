@@ -98,13 +98,13 @@ public static class SceneManager
         pendingLoad = null;
         var op = pendingAsync;
         pendingAsync = null;
-        LoadNow(n);
+        LoadNow(n, op is not null);
         op?.Complete();
     }
 
     internal static bool HasPendingLoad => pendingLoad is not null;
 
-    static void LoadNow(string name)
+    static void LoadNow(string name, bool background = false)
     {
         var builder = builders[name];
         // Unload: everything not kept across loads goes.
@@ -143,6 +143,7 @@ public static class SceneManager
         Engine.FlushDestroyed();
         // The walkable grid of the scene's static colliders, baked when first asked for.
         NavGrid.SceneLoaded();
+        RunEvents.Add("sceneLoaded", new("scene", name), new("background", background));
         sceneLoaded?.Invoke(scene, LoadSceneMode.Single);
     }
 

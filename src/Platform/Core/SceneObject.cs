@@ -215,4 +215,6 @@ public sealed class SceneObject : EngineObject
     public static SceneObject? FindWithTag(string tag) => Engine.FindByTag(tag);
     /// <summary>All active objects with this tag.</summary>
     public static SceneObject[] FindObjectsWithTag(string tag) => Engine.FindAllByTag(tag);
+    /// <summary>Fills <paramref name="into"/> (cleared first) with all active objects with this tag; allocates nothing once the list has room.</summary>
+    public static int FindObjectsWithTag(string tag, List<SceneObject> into) => Engine.FindAllByTag(tag, into);
 }

@@ -34,6 +34,13 @@ public static class Time
     public static int fixedStepCount { get; internal set; }
     public static bool inFixedTimeStep => inFixedStep;
 
+    /// <summary>
+    /// True while a full-screen video of the advertising service covers the game: game time stands still (no fixed
+    /// steps, <see cref="deltaTime"/> 0), as a phone holds an app behind a full-screen video; real time, and with it the
+    /// video's own countdown and input scripts, runs on. <see cref="timeScale"/> is left as the game set it.
+    /// </summary>
+    public static bool gameTimeHeld { get; internal set; }
+
     public static float timeScale
     {
         get => timeScaleValue;
@@ -80,5 +87,6 @@ public static class Time
         frameTime = unscaledTimeValue = fixedTimeValue = fixedUnscaledTimeValue = levelLoadTime = 0;
         frameCount = 0;
         fixedStepCount = 0;
+        gameTimeHeld = false;
     }
 }

@@ -81,7 +81,7 @@ public static class SaveRecord
             error = "";
             return true;
         }
-        error = $"the record holds a {root.RecordType}, not a text";
+        error = $"the root record is {root.RecordType}, not a text";
         return false;
     }
 }

@@ -24,6 +24,8 @@ public static class Input
     public static IInputSource? device { get; set; }
     /// <summary>A scripted timeline laid over the device (from --input).</summary>
     public static ScriptedInput? script { get; set; }
+    /// <summary>Writes down each frame's input as a script (from --record); null when nothing records.</summary>
+    public static InputRecorder? recorder { get; set; }
     /// <summary>Input set by hand (tests); laid over everything else.</summary>
     public static SimulatedInput simulation => simulated;
     /// <summary>Report the mouse as the first finger when no real finger is down.</summary>
@@ -88,6 +90,8 @@ public static class Input
         verticalSmooth = Smooth(verticalSmooth, RawDigital(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), dt);
 
         UI.EventSystem.Process();
+        script?.PlayClicks();
+        recorder?.Capture();
     }
 
     static void BuildTouches()
@@ -158,6 +162,7 @@ public static class Input
         anyKeyValue = anyKeyDownValue = false;
         pointerCapturedByUI = false;
         script = null;
+        recorder = null;
         simulated.Clear();
         unknownAxes.Clear();
         UI.EventSystem.ResetState();
@@ -191,6 +196,11 @@ public static class Input
     internal static bool RawButtonDown(int b) => buttonsNow[b] && !buttonsBefore[b];
     internal static bool RawButtonUp(int b) => !buttonsNow[b] && buttonsBefore[b];
     internal static Vector2 RawPointer => pointer;
+    // what the recorder writes down: this frame's keys, buttons and sticks, and whether a source placed the pointer
+    internal static bool[] RawKeys => keysNow;
+    internal static bool[] RawButtons => buttonsNow;
+    internal static float[] RawPadAxes => padAxes;
+    internal static bool PointerPlacedThisFrame => state.pointerSet;
 
     // ---------- touches ----------
 

@@ -5,27 +5,41 @@ namespace Platform;
 /// <summary>
 /// A timeline of input events read from JSON: an array of
 /// <c>{"t": s, "key": "W", "down": true}</c>, <c>{"t": s, "button": 0, "down": true}</c>,
-/// <c>{"t": s, "pointer": [x, y]}</c>, <c>{"t": s, "pointerWorld": [x, y, z]}</c> and <c>{"t": s, "axis": "L_XAxis_1", "value": v}</c>.
+/// <c>{"t": s, "pointer": [x, y]}</c>, <c>{"t": s, "pointerWorld": [x, y, z]}</c>, <c>{"t": s, "axis": "L_XAxis_1", "value": v}</c>
+/// and <c>{"t": s, "click": "PlayButton"}</c>, or an object with that array as <c>"events"</c> and, as a recording writes
+/// them, the run's <c>"seed"</c>, its <c>"screen"</c> size [w, h] and the real length of each of its frames (<c>"frameTimes"</c>).
 /// An event takes effect on the first frame whose unscaled time reaches its <c>t</c>; held keys stay held until released.
+/// A click presses the one visible, interactable button or toggle of that name once the frame's input is read, as the
+/// pointer would; when there is none, an error naming it and saying why is logged as the event plays.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    public enum Kind { Key, Button, Pointer, PointerWorld, Axis }
+    public enum Kind { Key, Button, Pointer, PointerWorld, Axis, Click }
 
     public readonly struct Event
     {
-        public readonly float t;
+        public readonly double t;
         public readonly Kind kind;
         public readonly int code;
         public readonly bool down;
         public readonly Vector3 point;
         public readonly float value;
+        /// <summary>The object name a click presses.</summary>
+        public readonly string? name;
 
-        public Event(float t, Kind kind, int code, bool down, Vector3 point, float value)
-        { this.t = t; this.kind = kind; this.code = code; this.down = down; this.point = point; this.value = value; }
+        public Event(double t, Kind kind, int code, bool down, Vector3 point, float value, string? name = null)
+        { this.t = t; this.kind = kind; this.code = code; this.down = down; this.point = point; this.value = value; this.name = name; }
     }
 
+    /// <summary>The seed the script was recorded with, if it names one.</summary>
+    public int? seed { get; init; }
+    /// <summary>The screen size the script was recorded at, if it names one.</summary>
+    public (int width, int height)? screen { get; init; }
+    /// <summary>The real length of each recorded frame, if the script carries them; a replay steps the same frames.</summary>
+    public float[]? frameTimes { get; init; }
+
     readonly Event[] events;
+    readonly List<Event> clicksDue = new();
     int next;
     readonly bool[] keys = new bool[InputState.KeyCount];
     readonly bool[] buttons = new bool[InputState.MouseButtonCount];
@@ -64,6 +78,7 @@ public sealed class ScriptedInput : IInputSource
             case Kind.Button: buttons[e.code] = e.down; break;
             case Kind.Axis: axes[e.code] = e.value; break;
             case Kind.Pointer: pointer = new Vector2(e.point.X, e.point.Y); pointerKnown = true; break;
+            case Kind.Click: clicksDue.Add(e); break;
             case Kind.PointerWorld:
                 var cam = Camera.main;
                 if (cam is null) { Log.Warning($"Input script: no main camera to place the pointer at world point {e.point} (t={e.t})"); break; }
@@ -73,6 +88,19 @@ public sealed class ScriptedInput : IInputSource
                 pointerKnown = true;
                 break;
         }
+    }
+
+    /// <summary>Presses the buttons of the clicks that played this frame; the input layer calls it once the widgets have had the pointer.</summary>
+    internal void PlayClicks()
+    {
+        if (clicksDue.Count == 0) return;
+        foreach (var e in clicksDue)
+        {
+            if (UI.EventSystem.PressByName(e.name!, out var why)) continue;
+            Log.Error($"Input script: cannot press '{e.name}' (t={e.t.ToString(System.Globalization.CultureInfo.InvariantCulture)}): {why}");
+            RunEvents.Add("clickRefused", new("button", e.name), new("why", why));
+        }
+        clicksDue.Clear();
     }
 
     /// <summary>Reads a script file; on a fault returns null and names the bad event in <paramref name="error"/>.</summary>
@@ -93,7 +121,14 @@ public sealed class ScriptedInput : IInputSource
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("events", out var ev)) root = ev;
+            int? seed = null;
+            (int, int)? screen = null;
+            float[]? frameTimes = null;
+            if (root.ValueKind == JsonValueKind.Object)
+            {
+                if (!ReadHeader(root, out seed, out screen, out frameTimes, out string? bad)) { error = $"input script '{sourceName}': {bad}"; return null; }
+                if (root.TryGetProperty("events", out var ev)) root = ev;
+            }
             if (root.ValueKind != JsonValueKind.Array) { error = $"input script '{sourceName}' must be an array of events (or an object with \"events\")"; return null; }
             var list = new List<Event>();
             int index = 0;
@@ -108,8 +143,37 @@ public sealed class ScriptedInput : IInputSource
                 list.Add(parsed.Value);
                 index++;
             }
-            return new ScriptedInput(list);
+            return new ScriptedInput(list) { seed = seed, screen = screen, frameTimes = frameTimes };
         }
+    }
+
+    static bool ReadHeader(JsonElement root, out int? seed, out (int, int)? screen, out float[]? frameTimes, out string? why)
+    {
+        seed = null; screen = null; frameTimes = null; why = null;
+        if (root.TryGetProperty("seed", out var s))
+        {
+            if (s.ValueKind != JsonValueKind.Number || !s.TryGetInt32(out int v)) { why = "\"seed\" must be a whole number"; return false; }
+            seed = v;
+        }
+        if (root.TryGetProperty("screen", out var sc))
+        {
+            if (sc.ValueKind != JsonValueKind.Array || sc.GetArrayLength() != 2 || !sc[0].TryGetInt32(out int w) || !sc[1].TryGetInt32(out int h) || w < 64 || h < 64)
+            { why = "\"screen\" must be [width, height] in pixels, each at least 64"; return false; }
+            screen = (w, h);
+        }
+        if (root.TryGetProperty("frameTimes", out var ft))
+        {
+            if (ft.ValueKind != JsonValueKind.Array) { why = "\"frameTimes\" must be an array of seconds"; return false; }
+            var list = new float[ft.GetArrayLength()];
+            int i = 0;
+            foreach (var x in ft.EnumerateArray())
+            {
+                if (!TryFloat(x, out float f) || !(f >= 0f) || f > 3600f) { why = $"frame time {i} must be a number of seconds from 0 to 3600"; return false; }
+                list[i++] = f;
+            }
+            frameTimes = list;
+        }
+        return true;
     }
 
     static string Shorten(string raw)
@@ -122,12 +186,19 @@ public sealed class ScriptedInput : IInputSource
     {
         why = null;
         if (el.ValueKind != JsonValueKind.Object) { why = "is not an object"; return null; }
-        if (!el.TryGetProperty("t", out var tEl) || !TryFloat(tEl, out float t) || !(t >= 0))
+        if (!el.TryGetProperty("t", out var tEl) || !TryFloat(tEl, out _) || !tEl.TryGetDouble(out double t) || !(t >= 0))
         { why = "needs a time \"t\" in seconds, 0 or more (a finite float)"; return null; }
         int kinds = 0;
-        foreach (var name in (ReadOnlySpan<string>)["key", "button", "pointer", "pointerWorld", "axis"])
+        foreach (var name in (ReadOnlySpan<string>)["key", "button", "pointer", "pointerWorld", "axis", "click"])
             if (el.TryGetProperty(name, out _)) kinds++;
-        if (kinds != 1) { why = "needs exactly one of \"key\", \"button\", \"pointer\", \"pointerWorld\", \"axis\""; return null; }
+        if (kinds != 1) { why = "needs exactly one of \"key\", \"button\", \"pointer\", \"pointerWorld\", \"axis\", \"click\""; return null; }
+
+        if (el.TryGetProperty("click", out var cEl))
+        {
+            if (cEl.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(cEl.GetString()))
+            { why = "needs \"click\": the object name of a button, such as \"PlayButton\""; return null; }
+            return new Event(t, Kind.Click, 0, false, default, 0f, cEl.GetString());
+        }
 
         if (el.TryGetProperty("key", out var keyEl))
         {

@@ -44,12 +44,15 @@ public sealed class ProgressBar : Component
         fill.anchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>The track: darker than the house panels, so an empty bar still reads as a bar on one.</summary>
+    public static readonly Color TrackColor = new(0.03f, 0.04f, 0.06f, 0.9f);
+
     /// <summary>A bar of the house style: a dark track with a coloured fill.</summary>
     public static ProgressBar Create(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color? fillColor = null)
     {
         var rt = Widgets.Rect(name, parent, anchor, position, size);
         var track = rt.sceneObject.AddComponent<Image>();
-        track.color = Widgets.TrackColor;
+        track.color = TrackColor;
         track.cornerRadius = size.Y * 0.5f;
         track.raycastTarget = false;
         var fillSo = new SceneObject("Fill", rt.transform);

@@ -98,14 +98,25 @@ internal sealed partial class PhysicsWorld
     /// a pair not waiting to be reported goes back to the pool.</summary>
     void ReleasePurged(bool removeArbiters)
     {
-        foreach (var p in purge)
+        try
         {
-            var arb = p.arbiter!;
-            Unlive(p);
-            if (removeArbiters) world.Remove(arb);
-            if (!began.Contains(p) && !ended.Contains(p)) pairPool.Push(p);
+            foreach (var p in purge)
+            {
+                if (!p.alive || p.arbiter is null) continue; // ended already
+                var arb = p.arbiter;
+                Unlive(p);
+                // only an arbiter the world still holds: one it dropped itself (its bodies gone) cannot be removed again
+                if (removeArbiters && StillInWorld(arb)) world.Remove(arb);
+                if (!began.Contains(p) && !ended.Contains(p)) pairPool.Push(p);
+            }
         }
-        purge.Clear();
+        finally { purge.Clear(); }
+    }
+
+    bool StillInWorld(Arbiter arb)
+    {
+        ulong k1 = arb.Handle.Data.Key.Key1, k2 = arb.Handle.Data.Key.Key2;
+        return world.GetArbiter(k1, k2, out var held) && ReferenceEquals(held, arb);
     }
 
     void OnPostSubStep(TimeStep ts)

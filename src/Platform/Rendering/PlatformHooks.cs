@@ -19,6 +19,9 @@ internal static class PlatformHooks
     static void BeforeFrame()
     {
         Input.Sample();
+        // the services' notices come here: on the main thread, after this frame's input
+        Services.AdService.Tick(Time.unscaledDeltaTime);
+        Services.GamesService.Tick(Time.unscaledDeltaTime);
         AudioDevice.Tick(Time.unscaledDeltaTime);
     }
 

@@ -6,6 +6,7 @@ namespace Platform;
 public static class ScreenCapture
 {
     static readonly List<string> pending = new();
+    static readonly List<Action> pendingCalls = new();
     static bool warnedHeadless;
 
     /// <summary>Asks for the current frame to be written to <paramref name="path"/> (PNG) once it is drawn.</summary>
@@ -20,11 +21,21 @@ public static class ScreenCapture
         pending.Add(path);
     }
 
+    /// <summary>Runs <paramref name="call"/> once this frame is drawn, before it is shown (window only).</summary>
+    internal static void AfterDrawing(Action call) => pendingCalls.Add(call);
+
     internal static void RunPending()
     {
-        if (pending.Count == 0) return;
         foreach (var p in pending) CaptureNow(p);
         pending.Clear();
+        if (pendingCalls.Count == 0) return;
+        var calls = pendingCalls.ToArray();
+        pendingCalls.Clear();
+        foreach (var c in calls)
+        {
+            try { c(); }
+            catch (Exception e) { Log.Error($"A call after drawing failed: {e}"); }
+        }
     }
 
     /// <summary>Reads the back buffer now (after drawing, before presenting) and writes a PNG; false on failure.</summary>
@@ -54,5 +65,5 @@ public static class ScreenCapture
         }
     }
 
-    internal static void Reset() => pending.Clear();
+    internal static void Reset() { pending.Clear(); pendingCalls.Clear(); }
 }

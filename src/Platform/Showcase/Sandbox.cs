@@ -216,6 +216,8 @@ public static class Sandbox
         locked.onClick.Add(status, "text", () => status.text = "The locked button ran!");
         Widgets.Label("Locked note", lockedRt.transform, "(canvas group off)", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(140f, 30f), 15f, color: new Color(0.8f, 0.8f, 0.85f));
 
+        SandboxServices.Build(root);
+
         var hint = Widgets.Label("Hint", root, "F11: fullscreen", new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(420f, 28f), 18f, TextAnchor.LowerRight);
         hint.shadow = true;
     }

@@ -31,6 +31,8 @@ public static class EventSystem
         hoverGraphic = null; hover = pressed = null;
         releaseCapture = false;
         usedFrame = -1;
+        clicked = null;
+        clickFrame = -1;
         scratch.Clear();
     }
 
@@ -62,12 +64,93 @@ public static class EventSystem
             if (p is not null && p.isActiveAndEnabled)
             {
                 Safe(p, static (s, q) => s.PointerUp(q), pos);
-                if (ReferenceEquals(p, hover) && p.IsInteractable()) Safe(p, static (s, _) => s.PointerClick(), pos);
+                if (ReferenceEquals(p, hover) && p.IsInteractable()) Clicked(p);
             }
         }
         if (!Input.RawButton(0) && !Input.RawButtonUp(0) && Input.pointerCapturedByUI && !releaseCapture) Input.pointerCapturedByUI = false;
 
         TintAll();
+    }
+
+    /// <summary>The widget clicked in this frame (by the pointer or by a script), or null.</summary>
+    public static Selectable? clickedThisFrame => clickFrame == Time.frameCount ? clicked : null;
+    /// <summary>
+    /// True when the widget clicked this frame was, as it was clicked, the one widget a player could press by its name
+    /// (so a script can press it by name); what the click itself opens over it does not count.
+    /// </summary>
+    public static bool clickedByOwnName => clickFrame == Time.frameCount && clickedOwnName;
+    static Selectable? clicked;
+    static int clickFrame = -1;
+    static bool clickedOwnName;
+
+    static void Clicked(Selectable s, bool foundByName = false)
+    {
+        clicked = s;
+        clickFrame = Time.frameCount;
+        clickedOwnName = foundByName || (!string.IsNullOrEmpty(s.name) && ReferenceEquals(FindPressable(s.name, out _), s));
+        if (s is Button or Toggle) RunEvents.Add("click", new RunEvents.Field("button", s.name));
+        Safe(s, static (x, _) => x.PointerClick(), default);
+    }
+
+    /// <summary>
+    /// Presses the one button or toggle named <paramref name="name"/> that a player could press now, as a click of the
+    /// pointer would (input scripts). False, with the reason in <paramref name="why"/>, when there is none: no widget has
+    /// that name, it is inactive, not interactable, faded out, off the screen or covered by another widget, or several
+    /// such widgets can be pressed.
+    /// </summary>
+    public static bool PressByName(string name, out string? why)
+    {
+        if (FindPressable(name, out why) is not { } s) return false;
+        usedFrame = Time.frameCount;
+        Clicked(s, foundByName: true);
+        return true;
+    }
+
+    /// <summary>The one button or toggle of that name a player could press now, or null with the reason.</summary>
+    public static Selectable? FindPressable(string name, out string? why)
+    {
+        Selectable? found = null;
+        string? firstWhy = null;
+        int candidates = 0, pressable = 0;
+        var all = Engine.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var so = all[i];
+            if (so.name != name || so.IsDestroyed) continue;
+            for (int k = 0; k < so.components.Count; k++)
+            {
+                if (so.components[k] is not (Button or Toggle) || so.components[k].IsDestroyed) continue;
+                var s = (Selectable)so.components[k];
+                candidates++;
+                string? reason = WhyNotPressable(s);
+                if (reason is null) { found ??= s; pressable++; }
+                else firstWhy ??= reason;
+            }
+        }
+        if (pressable == 1) { why = null; return found; }
+        why = candidates == 0 ? $"no button is named '{name}'"
+            : pressable > 1 ? $"{pressable} buttons named '{name}' can be pressed; give one a name of its own"
+            : $"button '{name}' {firstWhy}";
+        return null;
+    }
+
+    /// <summary>Why a player could not press the widget now, or null when one could.</summary>
+    static string? WhyNotPressable(Selectable s)
+    {
+        if (!s.sceneObject.activeInHierarchy) return "is hidden (inactive)";
+        if (!s.enabled) return "is switched off";
+        if (!s.IsInteractable()) return "is not interactable";
+        var canvas = s.rectTransform.canvas;
+        if (canvas is null || !canvas.isActiveAndEnabled) return "is not on a shown canvas";
+        CanvasGroup.Resolve(s.transform, out float alpha, out _, out _);
+        if (alpha <= 0.001f) return "is hidden (faded out)";
+        var r = s.rectTransform.screenRect;
+        var centre = new Vector2(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f);
+        if (centre.X < 0 || centre.Y < 0 || centre.X > Screen.width || centre.Y > Screen.height) return "is off the screen";
+        var top = Raycast(centre);
+        if (top is null) return "has nothing the pointer can hit";
+        if (!ReferenceEquals(SelectableOf(top), s)) return $"is covered by '{top.name}'";
+        return null;
     }
 
     static void Safe(Selectable? s, Action<Selectable, Vector2> call, Vector2 p)

@@ -27,6 +27,17 @@ public sealed class PersistenceTests : TempDataFolderTest
     }
 
     [Fact]
+    public void AGameManagerThatComesWithALaterSceneCountsNoLaunch()
+    {
+        var p = Launch();
+        new SceneObject("LaterCopy").AddComponent(new GameManager { noOfTimesPlayed = p.noOfTimesPlayed });
+        Engine.Frame(Dt);
+        Engine.Frame(Dt);
+        Assert.Equal(1, p.noOfTimesPlayed.value);
+        Assert.Single(EngineObject.FindObjectsByType<GameManager>());
+    }
+
+    [Fact]
     public void ProgressSavedInOneLaunchIsThereInTheNext()
     {
         var p = Launch();
@@ -52,7 +63,7 @@ public sealed class PersistenceTests : TempDataFolderTest
     {
         { "truncated", good => good[..(good.Length - 4)] },
         { "garbage", _ => Encoding.UTF8.GetBytes("level=3, probably") },
-        { "wrong root", good => [.. good[..17], 0x08, 8, 3, 0, 0, 0, 0x0B] },
+        { "wrong root", good => [.. good[..17], 0x0F, 1, 0, 0, 0, 1, 0, 0, 0, 8, 3, 0, 0, 0, 0x0B] },
         { "length prefix larger than the file", good => { var b = (byte[])good.Clone(); b[22] = 0x7F; return b; } },
         { "not an object", _ => SaveRecord.Write("[3]") },
         { "value of the wrong kind", _ => SaveRecord.Write("{\"value\":\"three\"}") },
@@ -112,6 +123,20 @@ public sealed class PersistenceTests : TempDataFolderTest
         PersistableSO.Instance.Save();
         Assert.Equal(SaveRecord.Write("{\"value\":41}"), File.ReadAllBytes(coins));
         Assert.False(File.Exists(coins + SafeFile.TempSuffix));
+    }
+
+    [Fact]
+    public void ASaveWritesOnlyTheFilesWhoseAssetsChangedOrWhoseFilesAreGone()
+    {
+        var p = Launch();
+        PersistableSO.Instance.Save();
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        foreach (var f in Directory.GetFiles(dir)) File.SetLastWriteTimeUtc(f, old);
+        File.Delete(FileOf("CurrentExp"));
+        p.cashCollected.value = 5;
+        PersistableSO.Instance.Save();
+        var written = Directory.GetFiles(dir).Where(f => File.GetLastWriteTimeUtc(f) != old).Select(Path.GetFileName).Order();
+        Assert.Equal(["Progress_CashCollected.pso", "Progress_CurrentExp.pso"], written);
     }
 
     [Fact]

@@ -107,6 +107,9 @@ public class RunnerTests : EngineTest
     [InlineData("give --frames or --seconds, not both", "--frames", "3", "--seconds", "1")]
     [InlineData("--shots needs the window build", "--headless", "--shots", "out")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "10x10")]
+    [InlineData("--ads needs one of ready, unavailable, skip, fail", "--ads", "sometimes")]
+    [InlineData("--ads needs one of ready, unavailable, skip, fail", "--ads", "Ready")]
+    [InlineData("--ads needs one of ready, unavailable, skip, fail", "--ads")]
     public void Bad_flags_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.Null(RunOptions.Parse(args, out var error));
@@ -226,6 +229,64 @@ public class RunnerTests : EngineTest
         Assert.Equal(600, o.FrameBudget(1f / 60f));
         Assert.Equal(120, Parse("--seconds", "2").FrameBudget(1f / 60f));
         Assert.Null(Parse().FrameBudget(1f / 60f));
+    }
+
+    [Theory]
+    [InlineData("ready", Platform.Services.AdsMode.Ready)]
+    [InlineData("unavailable", Platform.Services.AdsMode.Unavailable)]
+    [InlineData("skip", Platform.Services.AdsMode.Skip)]
+    [InlineData("fail", Platform.Services.AdsMode.Fail)]
+    public void The_services_flags_reach_the_services_of_the_run(string ads, Platform.Services.AdsMode mode)
+    {
+        Assert.Equal((Platform.Services.AdsMode.Ready, false), (Parse().Ads, Parse().Offline));
+        var o = Parse("--headless", "--scene", "Empty", "--frames", "2", "--ads", ads, "--offline");
+        Assert.Equal(0, Runner.Run(o, "Empty"));
+        Assert.Equal(mode, Platform.Services.AdService.mode);
+        Assert.True(Platform.Services.GamesService.offline);
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_from_its_file_with_its_seed_and_gives_the_same_timeline_and_events()
+    {
+        SceneManager.Register("Menu", _ =>
+        {
+            var canvas = Platform.UI.Widgets.Canvas();
+            var b = Platform.UI.Widgets.Button("PlayButton", canvas.transform, "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+            b.onClick.Add(b, "play", () => RunEvents.Add("played", new RunEvents.Field("roll", GameRandom.Range(0, 1000000))));
+        });
+        var script = Path.Combine(dir, "menu.json");
+        File.WriteAllText(script, """{"seed": 42, "events": [{"t": 0.5, "click": "PlayButton"}, {"t": 0.7, "key": "W", "down": true}, {"t": 0.9, "click": "PlayButton"}]}""");
+        string recorded = Path.Combine(dir, "rec", "session.json"), first = Path.Combine(dir, "first.json"), second = Path.Combine(dir, "second.json");
+
+        Assert.Equal(0, Runner.Run(Parse("--headless", "--scene", "Menu", "--frames", "90", "--input", script, "--record", recorded, "--report", first), "Menu"));
+        Engine.Reset();
+        Assert.Equal(0, Runner.Run(Parse("--headless", "--scene", "Menu", "--input", recorded, "--report", second), "Menu"));
+
+        using var a = JsonDocument.Parse(File.ReadAllText(first));
+        using var b2 = JsonDocument.Parse(File.ReadAllText(second));
+        Assert.Equal(42, a.RootElement.GetProperty("seed").GetInt32());
+        Assert.Equal(42, b2.RootElement.GetProperty("seed").GetInt32());
+        Assert.Equal(90, b2.RootElement.GetProperty("frames").GetInt32()); // the recording's frames, with no --frames
+        foreach (var part in new[] { "events", "timeline" })
+            Assert.Equal(a.RootElement.GetProperty(part).GetRawText(), b2.RootElement.GetProperty(part).GetRawText());
+        Assert.Equal(2, a.RootElement.GetProperty("events").EnumerateArray().Count(e => e.GetProperty("type").GetString() == "played"));
+        using var rec = JsonDocument.Parse(File.ReadAllText(recorded));
+        var kinds = rec.RootElement.GetProperty("events").EnumerateArray().Select(e => e.EnumerateObject().ElementAt(1).Name).ToList();
+        Assert.Equal(["click", "key", "click"], kinds);
+    }
+
+    [Fact]
+    public void The_report_lists_the_runs_events_with_the_scene_load_first()
+    {
+        var path = Path.Combine(dir, "events.json");
+        RunEvents.Add("before the run"); // not this run's
+        var o = Parse("--headless", "--scene", "Empty", "--frames", "3", "--report", path);
+        Assert.Equal(0, Runner.Run(o, "Empty"));
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var e = Assert.Single(doc.RootElement.GetProperty("events").EnumerateArray());
+        Assert.Equal("sceneLoaded", e.GetProperty("type").GetString());
+        Assert.Equal("Empty", e.GetProperty("scene").GetString());
+        Assert.False(e.GetProperty("background").GetBoolean());
     }
 
     [Fact]

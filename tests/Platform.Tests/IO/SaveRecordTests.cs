@@ -56,8 +56,8 @@ public class SaveRecordTests
         byte[] good = SaveRecord.Write("{\"value\":12}");
         byte[] longer = (byte[])good.Clone();
         longer[22] = 200; // claims more text than the file holds
-        // the header followed by a lone primitive int32 record (member primitive typed, 0x08, type 8 = Int32)
-        byte[] wrongRoot = [.. good[..17], 0x08, 8, 5, 0, 0, 0, 0x0B];
+        // a well-formed payload whose root is an array of one int32 (array of primitives 0x0F, id 1, length 1, type 8), not a text
+        byte[] wrongRoot = [.. good[..17], 0x0F, 1, 0, 0, 0, 1, 0, 0, 0, 8, 5, 0, 0, 0, 0x0B];
         return new()
         {
             { "empty", [] },

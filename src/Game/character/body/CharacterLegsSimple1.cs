@@ -5,9 +5,10 @@ namespace tumbleyard;
 /// <summary>
 /// A two-beat gait run in the physics step: one leg swings through lift, swing, reach and plant while the other
 /// is pressed into the ground, and the roles swap at a rate that rises with the chest's speed. Only the swing
-/// leg's height holder is on while walking.
+/// leg's height holder is on while walking. Standing, both feet are pressed into the ground, after the closing
+/// steps that bring them back under the hips when a walk ends.
 /// </summary>
-public class CharacterLegsSimple1 : Component
+public partial class CharacterLegsSimple1 : Component
 {
     protected float legsCounter;
     protected int legIndex;
@@ -42,6 +43,7 @@ public class CharacterLegsSimple1 : Component
 
     public void StartWalking()
     {
+        EndClosingStep();
         TakeStep();
         walking = true;
     }
@@ -52,6 +54,8 @@ public class CharacterLegsSimple1 : Component
             if (legHeights[i] is { } h) h.enabled = false;
         walking = false;
         legsCounter = legRate * 0.99f;
+        EndClosingStep();
+        closingLeft = closingSteps;
     }
 
     void TakeStep()
@@ -71,6 +75,7 @@ public class CharacterLegsSimple1 : Component
         int s = legIndex, t = altlegIndex;
         if (!walking || dontWalk)
         {
+            if (!dontWalk && ClosingStep(dt)) return;
             Push(legs[s], -up * (holdDownForce * dt));
             Push(legs[t], -up * (holdDownForce * dt));
             return;
@@ -85,8 +90,15 @@ public class CharacterLegsSimple1 : Component
             TakeStep();
             s = legIndex; t = altlegIndex;
         }
-        float r = legRate, c = legsCounter;
+        Beat(s, t, d, v, legsCounter, legRate, dt);
+    }
 
+    /// <summary>
+    /// The pushes of one step at <paramref name="c"/> seconds into a beat of <paramref name="r"/>: swing leg
+    /// <paramref name="s"/>, stance leg <paramref name="t"/>, flat unit direction <paramref name="d"/>, chest speed <paramref name="v"/>.
+    /// </summary>
+    void Beat(int s, int t, Vector3 d, float v, float c, float r, float dt)
+    {
         // the points either side of the swing foot at which opposite pushes twist a limb
         Vector3 minusX = Vector3.Zero, plusX = Vector3.Zero;
         if (legs[s] is { } swingFoot)

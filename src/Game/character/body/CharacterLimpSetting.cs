@@ -17,10 +17,14 @@ public class CharacterLimpSetting : Component
     public const float SameRotation = 0.999999f;
     public const int MaxTurnSteps = 1000;
     /// <summary>
-    /// The lock a standing hip gets: no tipping about the world's two level axes, so a fighter back on its feet cannot
-    /// fall straight over again, while it still turns about the vertical to face and walk.
+    /// The lock a hip gets as it is let go after standing up: no tipping about the world's two level axes, so the body,
+    /// released all at once, cannot fall straight over before its balance forces have caught it, while it still turns
+    /// about the vertical to face. The freeze works on world axes, so held on it would also stop the side-to-side and
+    /// fore-and-aft sway the gait needs (a fighter walks a third less far); it is lifted after <see cref="lockHoldTime"/>.
     /// </summary>
     public const RigidbodyConstraints StandingLock = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+    /// <summary>Seconds the stand-up lock holds before the balance forces alone keep the fighter up.</summary>
+    public const float LockHoldTime = 0.5f;
     /// <summary>The hip's rest turn against the root that <see cref="resetLimp"/> puts back.</summary>
     public static readonly Vector3 HipRestEuler = new(0f, 90f, 0f);
 
@@ -36,8 +40,10 @@ public class CharacterLimpSetting : Component
     public bool isLimping;
     /// <summary>The hip's world rotation to stand back up to.</summary>
     public Quaternion targetRotation = Quaternion.Identity;
-    /// <summary>The lock put on the hip when it stands up.</summary>
+    /// <summary>The lock put on the hip when it stands up, and how long it holds (0: until the next collapse).</summary>
     public RigidbodyConstraints standingConstraints = StandingLock;
+    public float lockHoldTime = LockHoldTime;
+    Coroutine? unlock;
 
     public override void Awake() => character = GetComponent<CharacterThinker>();
 
@@ -60,7 +66,11 @@ public class CharacterLimpSetting : Component
         if (hip is not null)
         {
             targetRotation = hip.transform.rotation;
-            if (!looseCharacter && hip.bodyPartRb is { } rb) rb.constraints = RigidbodyConstraints.None;
+            if (!looseCharacter && hip.bodyPartRb is { } rb)
+            {
+                StopCoroutine(unlock);
+                rb.constraints = RigidbodyConstraints.None;
+            }
             if (hip.GetComponent<QuadraticDrag>() is { } drag) drag.enabled = false;
         }
         Balance(false);
@@ -86,7 +96,7 @@ public class CharacterLimpSetting : Component
             if (!looseCharacter)
             {
                 hip.transform.localRotation = Quat.Euler(HipRestEuler);
-                rb.constraints = standingConstraints;
+                Lock(rb);
             }
             Release(rb);
         }
@@ -119,7 +129,7 @@ public class CharacterLimpSetting : Component
                 yield return WaitForFixedUpdate.Instance;
                 if (!hip) yield break;
             }
-            rb.constraints = standingConstraints;
+            Lock(rb);
         }
         Release(rb);
         if (hip.GetComponent<QuadraticDrag>() is { } drag) drag.enabled = true;
@@ -148,6 +158,20 @@ public class CharacterLimpSetting : Component
         if (character.IsDownOrDead()) character.isHurting = false;
         else StartCoroutine(LerpToAngle());
         isLimp = false;
+    }
+
+    void Lock(RigidBody rb)
+    {
+        rb.constraints = standingConstraints;
+        StopCoroutine(unlock);
+        if (lockHoldTime > 0f) unlock = StartCoroutine(Unlock(rb, lockHoldTime));
+    }
+
+    IEnumerator Unlock(RigidBody rb, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        if (rb && rb.constraints == standingConstraints) rb.constraints = RigidbodyConstraints.None;
+        unlock = null;
     }
 
     static void Hold(RigidBody rb)

@@ -21,4 +21,7 @@ public sealed class LegsConfig : DataAsset
     public float moveForwardForce = 150f;
     public float inFrontVelocityM = 0.4f;
     public float chestBendDownForce;
+    /// <summary>Most closing steps after a walk, and how far an ankle may stand off its place under the hip joint before one moves it (metres).</summary>
+    public int closingSteps = 6;
+    public float closingStepReach = 0.04f;
 }

@@ -37,6 +37,8 @@ public sealed class PlayerCharacterLegsInput : CharacterAction
         legs.moveForwardForce = config.moveForwardForce;
         legs.inFrontVelocityM = config.inFrontVelocityM;
         legs.chestBendDownForce = config.chestBendDownForce;
+        legs.closingSteps = config.closingSteps;
+        legs.closingStepReach = config.closingStepReach;
         legs.StopWalking();
         SetMaxAngular(legs.legs);
         SetMaxAngular(legs.feet);

@@ -22,6 +22,11 @@ public sealed class CharacterInput : Component
     public int controllerID;
     /// <summary>Passed on to the reader.</summary>
     public float timerValue = 0.17f;
+    /// <summary>
+    /// A second reader, run after the controller's on every sample, for a fighter with buttons of its own (the legacy
+    /// fighter's keys and pad buttons). Like the readers it only ever sets flags.
+    /// </summary>
+    public Action<CharacterInput>? extraReader;
 
     // the frame whose sample is held, so that a frame samples once whoever asks first
     int sampledFrame = -1;
@@ -57,6 +62,7 @@ public sealed class CharacterInput : Component
         if (controllerID > 4) return;
         InputReader.GetInput(controllerID, ref up, ref down, ref left, ref right, ref fire, ref jump, ref extra, ref special,
             ref leftPunch, ref rightPunch, ref Rup, ref Rdown, ref Rleft, ref Rright, ref drink, ref leftKick, ref rightKick, timerValue);
+        extraReader?.Invoke(this);
     }
 
     public bool Jump() => jump && !wasJump;

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Numerics;
+using Platform;
+using tumbleyard;
+
+namespace Bench;
+
+/// <summary>
+/// Level21 with the player and a fixed crowd of enemies fighting it: 12 by default ("horde": 63, the player making 64),
+/// taken from the level's own enemy kinds and placed in a ring, while the player strikes round itself every 0.9 s. The
+/// spawner is frozen so the count stays. Reports the median frame, physics step and game code, and bytes per frame.
+/// Options: a frame count, "single" (single-threaded physics), "multi" (multi-threaded whatever the world's size).
+/// </summary>
+[BenchSuite("level", "Level21 with the player and 12 enemies fighting: median ms per frame, per physics step, game code; bytes per frame")]
+public static class LevelBench
+{
+    public static int Run(string[] args) => Fight(args, 12, "level");
+
+    public static int Fight(string[] args, int enemies, string label)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;
+        Log.Echo = false;
+        Application.UseDataFolder(Path.Combine(Path.GetTempPath(), $"tumbleyard-bench-{Environment.ProcessId}"));
+        GameContent.RegisterAll();
+        Engine.Reset();
+        SceneManager.LoadScene(Level21.SceneName);
+        if (args.Contains("single")) Platform.Physics.multithreaded = false;
+        if (args.Contains("multi")) Platform.Physics.multithreadThreshold = 0;
+        Engine.Frame(1f / 60f);
+        var tm = EngineObject.FindFirstObjectByType<TestManager>()!;
+        tm.SetStopDoingShit(true);
+        EngineObject.FindFirstObjectByType<DifficultyController>()!.SetStopDoingShit(true);
+        // the player must not fall for the length of the run
+        var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterHealth>()!;
+        player.maxHP.Value = player.currentHP.Value = 1e6f;
+        for (int i = 0; i < enemies; i++)
+        {
+            float a = i * MathF.Tau / enemies, r = enemies > 16 ? 3f + (i % 3) * 1.6f : 5.5f;
+            var kind = EnemyFighters.All[i % EnemyFighters.All.Length];
+            var at = new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
+            var e = EngineObject.Instantiate(EnemyFighters.Template(kind), at, Quat.LookRotation(Vec3.Normalized(-at)));
+            var h = e.GetComponent<CharacterHealth>()!;
+            h.maxHP.Value = h.currentHP.Value = 1e6f; // they fight on for the whole run
+        }
+
+        var fixedMs = new List<double>(frames * 2);
+        var physicsMs = new List<double>(frames * 2);
+        double physicsThisFrame = 0;
+        Engine.FixedStepTimed += (total, physics) => { fixedMs.Add(total); physicsMs.Add(physics); physicsThisFrame += physics; };
+        var gameMs = new List<double>(frames);
+        var frameMs = new List<double>(frames);
+        var bytes = new List<double>(frames);
+        var cam = Camera.main!;
+        int warm = 300;
+        for (int i = 0; i < warm + frames; i++)
+        {
+            Script(i, cam);
+            physicsThisFrame = 0;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Engine.Frame(1f / 60f);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long al = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); }
+            if (i >= warm) { frameMs.Add(ms); bytes.Add(al); gameMs.Add(ms - physicsThisFrame); }
+        }
+        int alive = 0, standing = 0;
+        foreach (var t in EnemyFighters.EnemySet.Items)
+        {
+            if (!t.IsDead()) alive++;
+            if (t.bpHolder!.bodyPartsName["hip"].transform.position.Y > 0.6f) standing++;
+        }
+        double frameMed = RunReport.Percentile(frameMs, 0.5), fixedMed = RunReport.Percentile(fixedMs, 0.5), physMed = RunReport.Percentile(physicsMs, 0.5);
+        double stepsPerFrame = (double)fixedMs.Count / frames;
+        double gamePerFrame = RunReport.Percentile(gameMs, 0.5);
+        Console.WriteLine($"{label}: the player and {enemies} enemies in Level21, {frames} frames of 1/60 s after {warm} of warm-up, physics threads: {(PhysicsWorld.Current?.Stats.lastStepMultithreaded == true ? "multi" : "single")} ({PhysicsWorld.Current?.BodyCount} bodies)");
+        Console.WriteLine($"  frame:        median {frameMed:F3} ms, p99 {RunReport.Percentile(frameMs, 0.99):F3} ms ({stepsPerFrame:F2} physics steps per frame)");
+        Console.WriteLine($"  physics step: median {fixedMed:F3} ms in all ({physMed:F3} ms stepping the world, {fixedMed - physMed:F3} ms of game code per step)");
+        Console.WriteLine($"  game code:    median {gamePerFrame:F3} ms per frame (the frame less its world steps: brains, AI, navigation, balance, effects, camera)");
+        Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");
+        Console.WriteLine($"  hits applied {HitReport.Instance.Events.Count(e => !e.death)}, deaths {HitReport.Instance.Events.Count(e => e.death)}; enemies alive at the end {alive}, standing {standing}");
+        return 0;
+    }
+
+    /// <summary>The pointer swept round the player, a charged strike every 0.9 s.</summary>
+    static void Script(int frame, Camera cam)
+    {
+        int k = frame / 54;
+        float a = k * MathF.PI / 4f;
+        var s = cam.WorldToScreenPoint(new Vector3(MathF.Sin(a) * 1.6f, 0f, MathF.Cos(a) * 1.6f));
+        Input.simulation.SetPointer(new Vector2(s.X, s.Y));
+        Input.simulation.SetMouseButton(0, frame % 54 is > 3 and < 27);
+    }
+}

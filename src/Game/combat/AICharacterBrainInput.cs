@@ -1,0 +1,8 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>Marks a character whose brain is the AI rather than the player's input.</summary>
+public sealed class AICharacterBrainInput : Component
+{
+}

@@ -1,0 +1,169 @@
+using Platform;
+using Platform.Packages;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The first fight: the arena with a few obstacles to walk around, five spawn gates along the walls, the player's
+/// fighter in the middle and the level's managers: the spawner, the difficulty ramp and the player's manager, and the
+/// gameplay camera that keeps the player framed. Enemies of the current group come out of the gates, walk round the
+/// obstacles to the player and strike on their rhythm.
+/// </summary>
+public static class Level21
+{
+    public const string SceneName = FirstLevel.LevelName;
+    /// <summary>The spawner's bounds: live enemies between these caps, the first spawn after 2 to 8 s.</summary>
+    public const int MinimumEnemies = 2, MaxEnemies = 6;
+    public static readonly RangedFloat SpawnTimeRange = new(2f, 8f);
+    /// <summary>Enemies each kind's pool is made with.</summary>
+    public const int PoolSize = 2;
+    /// <summary>Where the gates stand: near the corners and the middle of the far wall, facing the middle.</summary>
+    public static readonly Vector3[] SpawnPoints =
+    [
+        new(-7.3f, 0f, 7.3f), new(7.3f, 0f, 7.3f), new(7.3f, 0f, -7.3f), new(-7.3f, 0f, -7.3f), new(0f, 0f, 7.6f),
+    ];
+    /// <summary>Obstacles: centre on the floor and size. A low wall of crates, a stack of crates and two pillars.</summary>
+    public static readonly (string name, Vector3 at, Vector3 size)[] Obstacles =
+    [
+        ("CrateWall", new(-0.5f, 0f, 3.6f), new(3.6f, 1.1f, 0.8f)),
+        ("CrateStack", new(4.2f, 0f, -1.2f), new(1.4f, 1.6f, 1.4f)),
+        ("PillarWest", new(-4.3f, 0f, -0.6f), new(0.9f, 2.4f, 0.9f)),
+        ("PillarSouth", new(-1.2f, 0f, -4.4f), new(0.9f, 2.4f, 0.9f)),
+    ];
+    /// <summary>The camera rig's place relative to the player at zoom 1: behind and above, looking down at the fight.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 7.2f, -7.8f);
+    public const float CameraSmoothTime = 0.45f;
+
+    static readonly Color Crate = new(0.58f, 0.42f, 0.24f), CrateBand = new(0.36f, 0.25f, 0.14f),
+        Stone = new(0.62f, 0.6f, 0.57f), Gate = new(0.2f, 0.18f, 0.2f), GateGlow = new(0.85f, 0.3f, 0.18f);
+
+    /// <summary>Shared state of the level: the difficulty multiplier and the spawner's mirrors.</summary>
+    public static readonly SO.FloatVariable DifficultyMultiplier = DataAsset.Create<SO.FloatVariable>("DifficultyMultiplier");
+    public static readonly SO.FloatVariable SpawnTime = DataAsset.Create<SO.FloatVariable>("SpawnTime");
+    public static readonly SO.FloatVariable EnemyCount = DataAsset.Create<SO.FloatVariable>("EnemyCount");
+    public static readonly SO.FloatVariable GameTime = DataAsset.Create<SO.FloatVariable>("GameTime");
+    /// <summary>The player's level until the experience service provides it.</summary>
+    public static readonly SO.IntVariable PlayerLevel = DataAsset.Create<SO.IntVariable>("LevelPlayerLevel");
+
+    /// <summary>The status line when the player's fighter goes down.</summary>
+    public const string DeathLine = "You are down. The fight is over: the enemies stand still.";
+    /// <summary>What the status line across the top shows.</summary>
+    public static readonly SO.StringVariable Status = DataAsset.Create<SO.StringVariable>("Level21Status");
+
+    public static void Build(Scene scene)
+    {
+        AppServices.Ensure();
+        EffectTemplates.CreateController();
+        Status.value = "";
+        Arena.Build().AddComponent<FootstepSound>();
+        foreach (var (name, at, size) in Obstacles) Obstacle(name, at, size);
+        var root = new SceneObject("EnemySpawnRoot") { tag = TestManager.SpawnRootTag };
+        for (int i = 0; i < SpawnPoints.Length; i++) SpawnGate(root.transform, i, SpawnPoints[i]);
+
+        DifficultyMultiplier.value = FirstLevel.StartMultiplier;
+        // the display before the player's manager makes the fighter: its health takes the health bar when enabled
+        var round = MatchRound.Create(Level21Hud.Create(Status), AppServices.Progress!, topRightFree: true);
+        Managers();
+        if (SceneObject.FindWithTag(PlayerFighter.Tag) is { } player) MatchRound.WirePlayer(player, round);
+        else Log.Warning("Level21: no player's fighter to score");
+        SetUpCamera();
+        PlaygroundAim.Create(PlayerFighter.Tag);
+        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
+    }
+
+    /// <summary>The player's manager first (it makes the fighter the enemies chase), then the spawner and the ramp.</summary>
+    static void Managers()
+    {
+        var so = new SceneObject("LevelManagers");
+        var pm = so.AddComponent<PlayerManager>();
+        pm.levelData = FirstLevel.Data;
+        pm.mainPlayerCharacterSet = PlayerFighter.PlayerSet;
+
+        var tm = so.AddComponent<TestManager>();
+        tm.levelData = FirstLevel.Data;
+        tm.RuntimeSet = EnemyFighters.EnemySet;
+        tm.spawnTimeRange = SpawnTimeRange;
+        tm.minimumEnemies = MinimumEnemies;
+        tm.maxEnemies = MaxEnemies;
+        tm.poolsize = PoolSize;
+        tm.difficultyMultiplier = DifficultyMultiplier;
+        tm.spawnTimVariable = SpawnTime;
+        tm.enemyCountVariable = EnemyCount;
+        tm.currentLevel = AppServices.Progress?.currentLevel ?? PlayerLevel;
+
+        var dc = so.AddComponent<DifficultyController>();
+        dc.difficultyCurve = FirstLevel.DifficultyCurve;
+        dc.difficultyMultiplier = DifficultyMultiplier;
+        dc.gameTime = GameTime;
+
+        // a level-up pauses the enemies and, more briefly, the player; the lists of earlier visits lose their dead calls
+        var levels = LevelManager.Instance;
+        var stale = new List<EngineObject>();
+        foreach (var e in levels.OnLevelUp.Entries)
+            if (e.target is not null && !EngineObject.Alive(e.target)) stale.Add(e.target);
+        foreach (var t in stale) levels.OnLevelUp.RemoveAll(t);
+        levels.OnLevelUp.Add(tm, nameof(tm.OnLevelUp), tm.OnLevelUp);
+        levels.OnLevelUp.Add(pm, nameof(pm.OnLevelUp), pm.OnLevelUp);
+    }
+
+    /// <summary>The player's death in this level: the spawner and every enemy freeze, the ramp stops, and the status line says so.</summary>
+    public static void WirePlayerDeath(CharacterHealth health)
+    {
+        health.DeathEvent.Add(() => TestManager.Instance.SetStopDoingShit(true), nameof(TestManager.SetStopDoingShit));
+        health.DeathEvent.Add(() => EngineObject.FindFirstObjectByType<DifficultyController>()?.SetStopDoingShit(true), nameof(DifficultyController.SetStopDoingShit));
+        health.DeathEvent.Add(Status, nameof(Status.Set), () => Status.Set(DeathLine));
+        health.DeathEvent.Add(() => Log.Message(DeathLine), "Log");
+    }
+
+    /// <summary>The main camera under a rig that follows the player's hip; the shake moves the camera beneath it.</summary>
+    static void SetUpCamera()
+    {
+        var cam = SceneObject.FindWithTag("MainCamera");
+        if (cam is null)
+        {
+            Log.Warning("Level21: the arena has no main camera");
+            return;
+        }
+        var rig = new SceneObject("CameraRig");
+        rig.transform.position = CameraOffset;
+        cam.transform.SetParent(rig.transform, false);
+        cam.transform.localPosition = Vector3.Zero;
+        cam.transform.localRotation = Quaternion.Identity;
+        cam.GetComponent<Camera>()!.fieldOfView = 48f;
+        cam.AddComponent<CameraShaker>();
+        var follow = rig.AddComponent<MultiFighterCamera>();
+        follow.offset = CameraOffset;
+        follow.smoothTime = CameraSmoothTime;
+        follow.followPart = BodyParts.Hip;
+    }
+
+    /// <summary>A static block to walk around: crates banded in dark wood, or a stone pillar with a cap.</summary>
+    static void Obstacle(string name, Vector3 at, Vector3 size)
+    {
+        var so = new SceneObject(name);
+        so.transform.position = at + new Vector3(0f, size.Y * 0.5f, 0f);
+        so.AddComponent<BoxCollider>().size = size;
+        bool pillar = name.StartsWith("Pillar", StringComparison.Ordinal);
+        so.AddChildLook("look", Mesh.Box, Vector3.Zero, Quaternion.Identity, size, pillar ? Stone : Crate);
+        if (pillar)
+        {
+            so.AddChildLook("cap", Mesh.Box, new Vector3(0f, size.Y * 0.5f, 0f), Quaternion.Identity, new Vector3(size.X * 1.2f, 0.12f, size.Z * 1.2f), Stone * 0.85f);
+            so.AddChildLook("base", Mesh.Box, new Vector3(0f, -size.Y * 0.5f + 0.06f, 0f), Quaternion.Identity, new Vector3(size.X * 1.2f, 0.12f, size.Z * 1.2f), Stone * 0.85f);
+            return;
+        }
+        // dark bands at the top and bottom edges of the crates
+        foreach (float y in new[] { -0.42f, 0.42f })
+            so.AddChildLook("band", Mesh.Box, new Vector3(0f, y * size.Y, 0f), Quaternion.Identity, new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), CrateBand).castShadows = false;
+    }
+
+    /// <summary>A spawn gate: a dark ring on the floor with a glowing centre, turned to face the middle of the arena.</summary>
+    static void SpawnGate(Transform root, int index, Vector3 at)
+    {
+        var so = new SceneObject("EnemySpawnPoint" + index) { tag = TestManager.SpawnPointTag };
+        so.transform.SetParent(root, false);
+        var toMiddle = -at with { Y = 0f };
+        so.transform.SetPositionAndRotation(at, Quat.LookRotation(Vec3.Normalized(toMiddle)));
+        so.AddChildLook("ring", Mesh.Cylinder, new Vector3(0f, 0.004f, 0f), Quaternion.Identity, new Vector3(1.3f, 0.008f, 1.3f), Gate).castShadows = false;
+        so.AddChildLook("glow", Mesh.Cylinder, new Vector3(0f, 0.008f, 0f), Quaternion.Identity, new Vector3(0.9f, 0.008f, 0.9f), GateGlow).castShadows = false;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Text.Json;
+using Platform;
+using tumbleyard;
+
+/// <summary>
+/// The run report's record of a level: enemies spawned and killed, and in the timeline the live enemy count, the cap,
+/// the difficulty multiplier and the player's level; each enemy's entry adds its AI state.
+/// </summary>
+public sealed class LevelReport : IReportSection, ITimelineSampler
+{
+    static readonly string[] StateNames = Enum.GetNames<EnemyAIState>();
+    public static readonly LevelReport Instance = new();
+
+    // counts of the last spawner seen, kept for the summary after its scene has gone
+    int spawned, killed;
+    bool seen;
+
+    LevelReport() => Engine.ResetHooks += () => { spawned = killed = 0; seen = false; };
+
+    /// <summary>Adds the section, the sampler and the per-enemy field to the report once.</summary>
+    public static void Install()
+    {
+        if (!RunReport.Sections.Contains(Instance)) RunReport.Sections.Add(Instance);
+        if (!RunReport.Samplers.Contains(Instance)) RunReport.Samplers.Add(Instance);
+        if (!FighterReport.Writers.Contains(WriteEnemy)) FighterReport.Writers.Add(WriteEnemy);
+    }
+
+    static readonly Action<SceneObject, Utf8JsonWriter> WriteEnemy = (root, w) =>
+    {
+        var ai = root.GetComponent<CharacterBasicAI>();
+        if (ai is not null && StateNames is not null) w.WriteString("ai", StateNames[(int)ai.state]);
+    };
+
+    public void WriteSample(Utf8JsonWriter w)
+    {
+        var tm = EngineObject.FindFirstObjectByType<TestManager>();
+        if (tm is null) return;
+        seen = true;
+        spawned = tm.enemiesSpawned;
+        killed = tm.enemiesKilled;
+        w.WriteStartObject("level");
+        w.WriteNumber("liveEnemies", tm.LiveCount);
+        w.WriteNumber("enemyCap", tm.currentEnemies);
+        w.WriteNumber("difficulty", Math.Round(tm.difficultyMultiplier is not null ? tm.difficultyMultiplier.value : 0f, 3));
+        w.WriteNumber("playerLevel", tm.currentLevel is not null ? tm.currentLevel.value : 0);
+        w.WriteString("group", tm.currentEnemyGroup is not null ? tm.currentEnemyGroup.groupName : "");
+        w.WriteNumber("enemiesSpawned", tm.enemiesSpawned);
+        w.WriteNumber("enemiesKilled", tm.enemiesKilled);
+        w.WriteEndObject();
+    }
+
+    public void WriteSummary(Utf8JsonWriter w)
+    {
+        if (EngineObject.FindFirstObjectByType<TestManager>() is { } tm)
+        {
+            seen = true;
+            spawned = tm.enemiesSpawned;
+            killed = tm.enemiesKilled;
+        }
+        if (!seen) return;
+        w.WriteNumber("enemiesSpawned", spawned);
+        w.WriteNumber("enemiesKilled", killed);
+    }
+}

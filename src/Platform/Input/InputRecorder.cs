@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>
+/// Writes down a run's input as an input script that <c>--input</c> plays back: the keys, pointer buttons and sticks
+/// when they change, the pointer when it moves, and a press that ends in a click on a button or toggle with a name of its
+/// own as a <c>click</c> event (so that a replay at another screen size still presses it). Each event's time is the
+/// shortest decimal that falls in the frame it happened in, and the script carries the run's seed, screen size and the
+/// real length of every frame, so a headless replay steps the very same frames and gives the same run.
+/// <para>
+/// The input layer calls <see cref="Capture"/> once per frame after the widgets have had the pointer; <see cref="ToJson"/>
+/// or <see cref="Write"/> gives the script. Fingers beyond the first are not written (a script has no event for them).
+/// </para>
+/// </summary>
+public sealed class InputRecorder
+{
+    readonly struct Entry(double t, string json)
+    {
+        public readonly double t = t;
+        public readonly string json = json;
+    }
+
+    readonly int seed;
+    readonly (int w, int h) screen;
+    readonly List<Entry> events = new();
+    readonly List<float> frameTimes = new();
+    readonly bool[] keys = new bool[InputState.KeyCount];
+    readonly bool[] buttons = new bool[InputState.MouseButtonCount];
+    readonly float[] axes = new float[InputState.GamepadCount * InputState.AxesPerPad];
+    Vector2 pointer;
+    bool pointerKnown;
+    double lastFrameTime = -1;
+    // a press of button 0 that began on a widget: written only once it is known not to be a click
+    Entry? heldDown;
+
+    static readonly string[] keyNames = BuildKeyNames();
+    static readonly string[] axisNames = BuildAxisNames();
+
+    public InputRecorder(int seed, int screenWidth, int screenHeight)
+    {
+        this.seed = seed;
+        screen = (screenWidth, screenHeight);
+    }
+
+    public int EventCount => events.Count + (heldDown is null ? 0 : 1);
+    public int FrameCount => frameTimes.Count;
+
+    /// <summary>Writes down this frame's input; called once per frame, after the widgets and scripted clicks have run.</summary>
+    public void Capture()
+    {
+        double now = Time.unscaledTimeAsDouble;
+        frameTimes.Add(Time.unscaledDeltaTime);
+        double t = TimeInFrame(lastFrameTime, now);
+        lastFrameTime = now;
+
+        var rawKeys = Input.RawKeys;
+        for (int i = 1; i < InputState.KeyCount; i++)
+        {
+            bool down = rawKeys[i];
+            if (down == keys[i]) continue;
+            keys[i] = down;
+            if (keyNames[i] is { } name) Add(t, $"\"key\": {Quote(name)}, \"down\": {Bool(down)}");
+        }
+
+        if (Input.PointerPlacedThisFrame && (!pointerKnown || Input.RawPointer != pointer))
+        {
+            pointer = Input.RawPointer;
+            pointerKnown = true;
+            Add(t, $"\"pointer\": [{Num(pointer.X)}, {Num(pointer.Y)}]");
+        }
+
+        var clicked = UI.EventSystem.clickedThisFrame;
+        string? clickName = clicked is not null && UI.EventSystem.clickedByOwnName ? clicked.name : null;
+        var rawButtons = Input.RawButtons;
+        for (int b = 0; b < InputState.MouseButtonCount; b++)
+        {
+            bool down = rawButtons[b];
+            if (down == buttons[b]) continue;
+            buttons[b] = down;
+            string json = $"\"button\": {b}, \"down\": {Bool(down)}";
+            if (b == 0 && down && Input.pointerCapturedByUI) { heldDown = new Entry(t, json); continue; }
+            if (b == 0 && !down && heldDown is { } press)
+            {
+                heldDown = null;
+                if (clickName is not null) continue; // written as the click below
+                events.Add(press);
+            }
+            Add(t, json);
+        }
+        if (clickName is not null) Add(t, $"\"click\": {Quote(clickName)}");
+
+        var rawAxes = Input.RawPadAxes;
+        for (int i = 0; i < axes.Length; i++)
+        {
+            if (rawAxes[i] == axes[i]) continue;
+            axes[i] = rawAxes[i];
+            Add(t, $"\"axis\": {Quote(axisNames[i])}, \"value\": {Num(axes[i])}");
+        }
+    }
+
+    void Add(double t, string body) => events.Add(new Entry(t, body));
+
+    /// <summary>
+    /// The shortest decimal time after <paramref name="before"/> (the last frame) and at most <paramref name="now"/>, so the
+    /// event plays in this frame of a replay: a script plays an event on the first frame whose time reaches it, to within 1e-6.
+    /// </summary>
+    static double TimeInFrame(double before, double now)
+    {
+        for (int digits = 1; digits <= 9; digits++)
+        {
+            double scale = Math.Pow(10, digits);
+            double t = Math.Floor(now * scale) / scale;
+            if (t > before + 2e-6 && t <= now) return t;
+        }
+        return now;
+    }
+
+    /// <summary>The script: <c>{"seed": N, "screen": [w, h], "events": [...], "frameTimes": [...]}</c>, one event a line.</summary>
+    public string ToJson()
+    {
+        var all = new List<Entry>(events);
+        if (heldDown is { } press) all.Add(press);
+        // stable: events of one frame keep the order they were written in
+        var ordered = all.Select((e, i) => (e, i)).OrderBy(x => x.e.t).ThenBy(x => x.i).Select(x => x.e);
+        var sb = new StringBuilder();
+        sb.Append("{\n  \"seed\": ").Append(seed.ToString(CultureInfo.InvariantCulture))
+          .Append(",\n  \"screen\": [").Append(screen.w.ToString(CultureInfo.InvariantCulture)).Append(", ")
+          .Append(screen.h.ToString(CultureInfo.InvariantCulture)).Append("],\n  \"events\": [");
+        bool first = true;
+        foreach (var e in ordered)
+        {
+            sb.Append(first ? "\n    " : ",\n    ");
+            first = false;
+            sb.Append("{\"t\": ").Append(e.t.ToString("R", CultureInfo.InvariantCulture)).Append(", ").Append(e.json).Append('}');
+        }
+        sb.Append(first ? "],\n" : "\n  ],\n");
+        sb.Append("  \"frameTimes\": [");
+        for (int i = 0; i < frameTimes.Count; i++)
+        {
+            if (i > 0) sb.Append(i % 20 == 0 ? ",\n    " : ", ");
+            sb.Append(Num(frameTimes[i]));
+        }
+        sb.Append("]\n}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Writes the script to <paramref name="path"/> (replacing it whole, never half-written); false when it cannot.</summary>
+    public bool Write(string path) => SafeFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(ToJson()));
+
+    static string Num(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+    static string Bool(bool b) => b ? "true" : "false";
+    static string Quote(string s) => JsonSerializer.Serialize(s);
+
+    static string[] BuildKeyNames()
+    {
+        var names = new string[InputState.KeyCount];
+        foreach (var k in Enum.GetValues<KeyCode>())
+        {
+            int i = (int)k;
+            // pointer buttons are written as buttons; None is no key
+            if (k == KeyCode.None || (uint)i >= InputState.KeyCount || (k >= KeyCode.Mouse0 && k <= KeyCode.Mouse6)) continue;
+            names[i] ??= k.ToString();
+        }
+        return names;
+    }
+
+    static string[] BuildAxisNames()
+    {
+        string[] axis = ["L_XAxis_", "L_YAxis_", "R_XAxis_", "R_YAxis_", "TriggersL_", "TriggersR_"];
+        var names = new string[InputState.GamepadCount * InputState.AxesPerPad];
+        for (int pad = 0; pad < InputState.GamepadCount; pad++)
+            for (int a = 0; a < InputState.AxesPerPad; a++)
+                names[pad * InputState.AxesPerPad + a] = axis[a] + (pad + 1).ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
+}

@@ -1,0 +1,152 @@
+using Platform;
+using tumbleyard;
+
+namespace Game.Tests.content;
+
+/// <summary>The player against the Playground's sparring enemy, through the real engine with simulated pointer and keys.</summary>
+public class SparringTests : IDisposable
+{
+    readonly PlaygroundFixture f = new();
+    readonly CharacterThinker enemy = SceneObject.FindWithTag(SparringEnemy.Tag)!.GetComponent<CharacterThinker>()!;
+    readonly List<(DamageData record, float m, Vector3 limbVelocityBefore)> hits = new();
+
+    public SparringTests()
+    {
+        f.player.attacks.Clear();
+        f.player.attacks.Add(Attacks.Kick); // the kick reaches the enemy from where the player stands
+        CharacterThinker.HitApplied += OnHit;
+    }
+
+    public void Dispose() => CharacterThinker.HitApplied -= OnHit;
+
+    void OnHit(CharacterThinker victim, DamageData d, float m, float hpBefore)
+    {
+        if (victim == enemy) hits.Add((d, m, d.collisionContacts[0].thisCollider!.attachedRigidbody!.velocity));
+    }
+
+    CharacterHealth EnemyHealth => enemy.health!;
+    float EnemyTilt => FighterReport.Tilt(enemy.bpHolder!.bodyPartsName["chest"].transform.rotation);
+    float EnemyHipHeight => enemy.bpHolder!.bodyPartsName["hip"].transform.position.Y;
+    int HitEvents => HitReport.Instance.Events.Count(e => !e.death && e.victim == enemy.name);
+
+    /// <summary>Aims at the enemy's middle, holds the button for <paramref name="holdFrames"/> and lets go.</summary>
+    void ChargedStrike(int holdFrames = 60)
+    {
+        PlaygroundFixture.PointAt(enemy.bpHolder!.bodyPartsName["hip"].transform.position);
+        Input.simulation.SetMouseButton(0, true);
+        PlaygroundFixture.Frames(holdFrames);
+        Input.simulation.SetMouseButton(0, false);
+    }
+
+    /// <summary>Frames until <paramref name="done"/> holds; the frames run, or -1.</summary>
+    static int Until(Func<bool> done, int max)
+    {
+        for (int i = 1; i <= max; i++) { PlaygroundFixture.Frames(1); if (done()) return i; }
+        return -1;
+    }
+
+    [Fact]
+    public void A_charged_strike_lands_once_costs_the_attack_power_throws_the_limb_and_the_enemy_stands_again_within_3_s()
+    {
+        Assert.Equal(SparringEnemy.HitPoints, EnemyHealth.currentHP.Value);
+        ChargedStrike();
+        Assert.True(Until(() => hits.Count > 0, 40) > 0, "the strike never landed");
+        // the frame of the hit: time slows
+        Assert.True(Time.timeScale < 1f, $"time scale {Time.timeScale}");
+        var (record, m, before) = hits[0];
+        Assert.True(m > CharacterThinker.HitThreshold, $"m {m}");
+        Assert.Equal(SparringEnemy.HitPoints - Playground.PlayerAttackPow, EnemyHealth.currentHP.Value);
+        // thrown along the strike: at least m metres a second more along it than before
+        var struck = record.collisionContacts[0].thisCollider!.attachedRigidbody!;
+        var along = Vec3.Normalized(record.relativeVelocity);
+        PlaygroundFixture.Frames(1);
+        float gained = Vector3.Dot(struck.velocity - before, along);
+        Assert.True(gained > 3f, $"the struck {struck.name} gained {gained:F2} m/s along the strike");
+        Assert.True(Time.timeScale == 1f || Until(() => Time.timeScale == 1f, 60) > 0, "time never came back to normal");
+        Assert.True(enemy.isHurting);
+
+        int standing = Until(() => !enemy.isHurting && EnemyTilt < 20f && EnemyHipHeight > 0.8f, 180);
+        Assert.True(standing > 0, $"still down after 3 s: tilt {EnemyTilt:F1}, hip {EnemyHipHeight:F2}, hurting {enemy.isHurting}");
+        Assert.Single(hits);
+        Assert.Equal(1, HitEvents);
+    }
+
+    [Fact]
+    public void Time_slows_right_after_a_hit_and_is_back_at_normal_within_a_second()
+    {
+        ChargedStrike();
+        Assert.True(Until(() => hits.Count > 0, 40) > 0);
+        Assert.Equal(0.25f, Time.timeScale);
+        Assert.Equal(0.0025f, Time.fixedDeltaTime, 6);
+        float real = 0f;
+        while (Time.timeScale != 1f && real < 1f) { PlaygroundFixture.Frames(1); real += 1f / 60f; }
+        Assert.True(real < 1f, "still slowed after a second");
+        Assert.Equal(Time.DefaultFixedDeltaTime, Time.fixedDeltaTime);
+        Assert.Equal(Time.DefaultMaximumDeltaTime, Time.maximumDeltaTime);
+    }
+
+    [Fact]
+    public void A_strike_at_one_hit_point_kills_and_the_ragdoll_stays_down_until_it_is_revived_with_full_health()
+    {
+        EnemyHealth.currentHP.Value = 1f;
+        ChargedStrike();
+        Assert.True(Until(() => HitReport.Instance.Events.Any(e => e.death && e.victim == enemy.name), 60) > 0, "no death");
+        Assert.False(EnemyHealth.alive);
+        // down on the floor and staying there until the revival, 3 s after the death
+        PlaygroundFixture.Frames(90);
+        float highest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            PlaygroundFixture.Frames(1);
+            highest = MathF.Max(highest, EnemyHipHeight);
+        }
+        Assert.True(highest < 0.5f, $"the dead hip rose to {highest:F2} m");
+        Assert.False(EnemyHealth.alive);
+        int revived = Until(() => EnemyHealth.alive, 90);
+        Assert.True(revived > 0, "never revived");
+        Assert.Equal(SparringEnemy.HitPoints, EnemyHealth.currentHP.Value);
+        Assert.True(Until(() => EnemyTilt < 20f && EnemyHipHeight > 0.8f, 120) > 0, "revived but not standing");
+    }
+
+    [Fact]
+    public void Walking_into_the_enemy_without_striking_applies_nothing()
+    {
+        var enemyHip = enemy.bpHolder!.bodyPartsName["hip"].transform;
+        var start = enemyHip.position;
+        // the enemy stands to the player's left: walk into it
+        Input.simulation.SetKey(KeyCode.A, true);
+        float closest = float.MaxValue;
+        for (int i = 0; i < 150; i++)
+        {
+            PlaygroundFixture.Frames(1);
+            closest = MathF.Min(closest, Vector3.Distance(f.Hip with { Y = 0f }, enemyHip.position with { Y = 0f }));
+        }
+        Assert.True(closest < 0.6f, $"never came close ({closest:F2} m)");
+        Assert.Empty(hits);
+        Assert.Equal(SparringEnemy.HitPoints, EnemyHealth.currentHP.Value);
+        Assert.False(enemy.isHurting);
+    }
+
+    [Fact]
+    public void The_player_back_on_its_feet_walks_as_before_once_the_stand_up_lock_is_lifted()
+    {
+        var limp = f.player.GetComponent<CharacterLimpSetting>()!;
+        limp.goLimp();
+        PlaygroundFixture.Frames(20);
+        limp.newResetLimp();
+        PlaygroundFixture.Frames(20);
+        Assert.Equal(CharacterLimpSetting.StandingLock, f.Part("hip").bodyPartRb!.constraints);
+        PlaygroundFixture.Frames(40);
+        Assert.Equal(RigidbodyConstraints.None, f.Part("hip").bodyPartRb!.constraints);
+        var start = f.Hip;
+        float maxTilt = 0f;
+        Input.simulation.SetKey(KeyCode.W, true);
+        for (int i = 0; i < 180; i++)
+        {
+            PlaygroundFixture.Frames(1);
+            maxTilt = MathF.Max(maxTilt, f.Tilt);
+        }
+        Assert.True(f.Hip.Z - start.Z > 1.5f, $"walked {f.Hip.Z - start.Z:F2} m");
+        Assert.True(maxTilt < 25f, $"tilt reached {maxTilt:F1}");
+    }
+}
