@@ -27,6 +27,7 @@ public static class GameContent
         ThinkerReport.Install();
         HitReport.Install();
         ProgressReport.Install();
+        PropReport.Install();
         LevelReport.Install();
         MatchReport.Install();
     }

@@ -57,6 +57,7 @@ public static class Level21
         Status.value = "";
         Arena.Build().AddComponent<FootstepSound>();
         foreach (var (name, at, size) in Obstacles) Obstacle(name, at, size);
+        LevelProps.Place();
         var root = new SceneObject("EnemySpawnRoot") { tag = TestManager.SpawnRootTag };
         for (int i = 0; i < SpawnPoints.Length; i++) SpawnGate(root.transform, i, SpawnPoints[i]);
 
