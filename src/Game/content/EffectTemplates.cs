@@ -193,7 +193,10 @@ public static class EffectTemplates
     public static EffectsController CreateController()
     {
         LayerMask.SetLayerName(CoinLayer, CoinLayerName);
+        // coins pass through fighters of either side (enemies' limbs are on the aiming layer): a coin flying home
+        // moves kinematically and would shove any body in its way
         Physics.IgnoreLayerCollision(CoinLayer, 0);
+        Physics.IgnoreLayerCollision(CoinLayer, Playground.TargetLayer);
         var sounds = GameSounds.Bank;
         var so = new SceneObject(ControllerName, null, active: false);
         var fx = so.AddComponent<EffectsController>();

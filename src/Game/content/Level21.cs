@@ -63,10 +63,8 @@ public static class Level21
 
         DifficultyMultiplier.value = FirstLevel.StartMultiplier;
         // the display before the player's manager makes the fighter: its health takes the health bar when enabled
-        var round = MatchRound.Create(Level21Hud.Create(Status), AppServices.Progress!, topRightFree: true);
+        MatchRound.Create(Level21Hud.Create(Status), AppServices.Progress!, topRightFree: true);
         Managers();
-        if (SceneObject.FindWithTag(PlayerFighter.Tag) is { } player) MatchRound.WirePlayer(player, round);
-        else Log.Warning("Level21: no player's fighter to score");
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
         new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });

@@ -31,32 +31,41 @@ public static class MatchRound
         return new Round(sc, su, hud);
     }
 
-    /// <summary>The player's verdicts to the score and the status word; its hurt and death too.</summary>
-    public static void WirePlayer(SceneObject player, Round round)
+    /// <summary>
+    /// The player's verdicts to the round's score and status word, its hurt and death too. Wired on the fighter's template,
+    /// so each call goes to the round of the scene the fighter is in when it happens.
+    /// </summary>
+    public static void WirePlayer(SceneObject player)
     {
-        var (sc, su) = (round.score, round.status);
         var tracker = player.GetComponent<CharacterHitMissTracker>();
         if (tracker is not null)
         {
-            tracker.playerHitEvent.Add(sc, nameof(sc.PlayerHit), sc.PlayerHit);
-            tracker.playerHitEvent.Add(su, nameof(su.OnPlayerHit), su.OnPlayerHit);
-            tracker.playerMissEvent.Add(sc, nameof(sc.PlayerMiss), sc.PlayerMiss);
-            tracker.playerMissEvent.Add(su, nameof(su.OnPlayerMiss), su.OnPlayerMiss);
+            tracker.playerHitEvent.Add(() => Score?.PlayerHit(), nameof(ScoreController.PlayerHit));
+            tracker.playerHitEvent.Add(() => Status?.OnPlayerHit(), nameof(ScreenStatusUpdater.OnPlayerHit));
+            tracker.playerMissEvent.Add(() => Score?.PlayerMiss(), nameof(ScoreController.PlayerMiss));
+            tracker.playerMissEvent.Add(() => Status?.OnPlayerMiss(), nameof(ScreenStatusUpdater.OnPlayerMiss));
         }
         else Log.Warning($"MatchRound: '{player.name}' has no hit/miss tracker; its strikes are not scored");
         if (player.GetComponent<CharacterHealth>() is { } health)
         {
-            health.OnHurtEvent.Add(sc, nameof(sc.PlayerGotHit), sc.PlayerGotHit);
-            health.OnHurtEvent.Add(su, nameof(su.OnPlayerHurt), su.OnPlayerHurt);
-            health.DeathEvent.Add(sc, nameof(sc.PlayerDead), sc.PlayerDead);
-            health.DeathEvent.Add(su, nameof(su.OnPlayerDeath), su.OnPlayerDeath);
+            health.OnHurtEvent.Add(() => Score?.PlayerGotHit(), nameof(ScoreController.PlayerGotHit));
+            health.OnHurtEvent.Add(() => Status?.OnPlayerHurt(), nameof(ScreenStatusUpdater.OnPlayerHurt));
+            health.DeathEvent.Add(() => Score?.PlayerDead(), nameof(ScoreController.PlayerDead));
+            health.DeathEvent.Add(() => Status?.OnPlayerDeath(), nameof(ScreenStatusUpdater.OnPlayerDeath));
         }
     }
+
+    static ScoreController? score;
+    static ScreenStatusUpdater? status;
+
+    /// <summary>The round under way, if any (none in scenes without one).</summary>
+    static ScoreController? Score => EngineObject.Alive(score) ? score : score = EngineObject.FindFirstObjectByType<ScoreController>();
+    static ScreenStatusUpdater? Status => EngineObject.Alive(status) ? status : status = EngineObject.FindFirstObjectByType<ScreenStatusUpdater>();
 
     /// <summary>An enemy's death to whichever round is under way when it dies (enemies outlive no round, but pools make them early).</summary>
     public static void WireEnemy(SceneObject enemy)
     {
         if (enemy.GetComponent<CharacterHealth>() is not { } health) return;
-        health.DeathEvent.Add(null, nameof(ScoreController.EnemyDead), () => EngineObject.FindFirstObjectByType<ScoreController>()?.EnemyDead());
+        health.DeathEvent.Add(() => Score?.EnemyDead(), nameof(ScoreController.EnemyDead));
     }
 }

@@ -41,10 +41,9 @@ public static class Playground
         EffectTemplates.CreateController();
         Arena.Build().AddComponent<FootstepSound>();
         // the display first: the player's health takes its bar when the fighter is enabled
-        var round = MatchRound.Create(PlaygroundHud.Create(), AppServices.Progress!, topRightFree: false);
+        MatchRound.Create(PlaygroundHud.Create(), AppServices.Progress!, topRightFree: false);
         var player = EngineObject.Instantiate(PlayerFighter.Create(), Vector3.Zero, Quaternion.Identity);
         player.GetComponent<CharacterThinker>()!.attackPow = PlayerAttackPow;
-        MatchRound.WirePlayer(player, round);
         SparringEnemy(EnemyPosition);
         Dummy(DummyPosition).AddComponent<CollisionImpactSounds>().clips = GameSounds.Bank.impacts;
         SetUpCamera();
