@@ -20,6 +20,7 @@ public static class GameContent
         SceneManager.Register(StandTest.SceneName, StandTest.Build);
         SceneManager.Register(Playground.SceneName, Playground.Build);
         SceneManager.Register(Level21.SceneName, Level21.Build);
+        SceneManager.Register(WallBetween.SceneName, WallBetween.Build);
         SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
         SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
         SceneManager.Register(LegacyArena.SceneName, LegacyArena.Build);

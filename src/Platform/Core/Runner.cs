@@ -86,6 +86,7 @@ public static class Runner
             for (int frame = 0; budget is null || frame < budget; frame++)
             {
                 if (window is not null && window.ShouldClose) break;
+                if (Application.quitRequested) break;
                 float dt;
                 if (window is not null) dt = o.Realtime || budget is null ? window.FrameTime : HeadlessFrameTime;
                 else if (o.Realtime)

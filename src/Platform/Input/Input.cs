@@ -175,6 +175,10 @@ public static class Input
     public static bool GetKey(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && keysNow[i] && !Hidden(i); }
     public static bool GetKeyDown(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && keysNow[i] && !keysBefore[i] && !Hidden(i); }
     public static bool GetKeyUp(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && !keysNow[i] && keysBefore[i] && !Hidden(i); }
+    /// <summary>The back key: Escape on a keyboard, the back button of a phone. Held this frame.</summary>
+    public static bool backKey => GetKey(KeyCode.Escape);
+    /// <summary>True in the one frame the back key went down (what opens a pause menu or leaves a screen).</summary>
+    public static bool backKeyDown => GetKeyDown(KeyCode.Escape);
     public static bool anyKey => anyKeyValue;
     public static bool anyKeyDown => anyKeyDownValue;
 
