@@ -40,8 +40,14 @@ public static class BrawlBench
                 made++;
             }
         var thinkers = EngineObject.FindObjectsByType<CharacterThinker>();
-        int hits = 0, hitsThisFrame = 0;
-        CharacterThinker.HitApplied += (_, _, _, _) => { hits++; hitsThisFrame++; };
+        int hits = 0, hitsThisFrame = 0, heavy = 0;
+        float strongest = 0f;
+        CharacterThinker.HitApplied += (_, _, m, _) =>
+        {
+            hits++; hitsThisFrame++;
+            strongest = MathF.Max(strongest, m);
+            if (m > CharacterThinker.HeavyHitThreshold) heavy++;
+        };
         int deathsBefore = HitReport.Instance.Events.Count(e => e.death);
 
         var fixedMs = new List<double>(frames * 2);
@@ -122,7 +128,7 @@ public static class BrawlBench
         double quiet = RunReport.Percentile(quietMs, 0.5);
         double perHit = hitMs.Count == 0 ? 0 : (hitMs.Average() - quiet) * hitMs.Count / Math.Max(1, measuredHits);
         int deaths = HitReport.Instance.Events.Count(e => e.death) - deathsBefore;
-        Console.WriteLine($"  hits:         {measuredHits} applied in {hitMs.Count} frames ({deaths} deaths in the whole run); frame with hits: mean {(hitMs.Count == 0 ? 0 : hitMs.Average()):F3} ms, " +
+        Console.WriteLine($"  hits:         {measuredHits} applied in {hitMs.Count} frames ({deaths} deaths and {heavy} heavy hits in the whole run, the strongest of strength {strongest:F0}); frame with hits: mean {(hitMs.Count == 0 ? 0 : hitMs.Average()):F3} ms, " +
             $"{(hitBytes.Count == 0 ? 0 : hitBytes.Average()):F0} B; without: median {quiet:F3} ms; per hit about {perHit:F3} ms and {(measuredHits == 0 ? 0 : hitBytes.Sum() / measuredHits):F0} B");
         if (stages) stageMs.Print();
         return standing == side && gameBytes == 0 && (still || measuredHits > 0) ? 0 : 1;
