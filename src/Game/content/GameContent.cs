@@ -24,11 +24,13 @@ public static class GameContent
         SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
         SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
         SceneManager.Register(LegacyArena.SceneName, LegacyArena.Build);
+        SceneManager.Register(WaveMode.SceneName, WaveMode.Build);
         FighterReport.Install();
         ThinkerReport.Install();
         HitReport.Install();
         ProgressReport.Install();
         PropReport.Install();
+        WaveReport.Install();
         LevelReport.Install();
         MatchReport.Install();
     }

@@ -115,7 +115,7 @@ public static class Level21
     }
 
     /// <summary>The main camera under a rig that follows the player's hip; the shake moves the camera beneath it.</summary>
-    static void SetUpCamera()
+    internal static void SetUpCamera()
     {
         var cam = SceneObject.FindWithTag("MainCamera");
         if (cam is null)
@@ -137,9 +137,9 @@ public static class Level21
     }
 
     /// <summary>A static block to walk around: crates banded in dark wood, or a stone pillar with a cap.</summary>
-    static void Obstacle(string name, Vector3 at, Vector3 size)
+    internal static void Obstacle(string name, Vector3 at, Vector3 size, Transform? parent = null)
     {
-        var so = new SceneObject(name);
+        var so = new SceneObject(name, parent);
         so.transform.position = at + new Vector3(0f, size.Y * 0.5f, 0f);
         so.AddComponent<BoxCollider>().size = size;
         bool pillar = name.StartsWith("Pillar", StringComparison.Ordinal);
@@ -156,7 +156,7 @@ public static class Level21
     }
 
     /// <summary>A spawn gate: a dark ring on the floor with a glowing centre, turned to face the middle of the arena.</summary>
-    static void SpawnGate(Transform root, int index, Vector3 at)
+    internal static void SpawnGate(Transform root, int index, Vector3 at)
     {
         var so = new SceneObject("EnemySpawnPoint" + index) { tag = TestManager.SpawnPointTag };
         so.transform.SetParent(root, false);
