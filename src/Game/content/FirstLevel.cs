@@ -37,12 +37,7 @@ public static class FirstLevel
         var d = DataAsset.Create<LevelData>(LevelName + "Data");
         d.levelName = LevelName;
         d.charName = FighterName;
-        d.Player = FighterTemplate.Create(FighterLook.Blue, (root, body) =>
-        {
-            // the player's feedback puts its chest in the target the enemies (and coins) head for
-            PlayerFighter.Configure(root, body, player: true);
-            Level21.WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
-        });
+        d.Player = FighterTemplate.Create(FighterLook.Blue, ConfigurePlayer);
         d.spawnPoint = DataAsset.Create<SO.Vector3Variable>(LevelName + "PlayerSpawn");
         d.spawnPoint.value = Vector3.Zero;
         d.currentHealth = StartHealth;
@@ -58,6 +53,14 @@ public static class FirstLevel
         d.enemyGroups.Add(Group("Heavies", RampMinutes[3], b, x, x));
         foreach (var k in EnemyFighters.All) d.Enemies.Add(EnemyFighters.Template(k));
         return d;
+    }
+
+    /// <summary>Makes a fighter being built the player of a level: the player's brain, the enemies' target, the death wiring.</summary>
+    public static void ConfigurePlayer(SceneObject root, FighterBody body)
+    {
+        // the player's feedback puts its chest in the target the enemies (and coins) head for
+        PlayerFighter.Configure(root, body, player: true);
+        Level21.WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
     }
 
     static EnemyGroup Group(string name, float minutes, params EnemyKind[] kinds)

@@ -63,23 +63,24 @@ public static class Level21
 
         DifficultyMultiplier.value = FirstLevel.StartMultiplier;
         // the display before the player's manager makes the fighter: its health takes the health bar when enabled
-        MatchRound.Create(Level21Hud.Create(Status), AppServices.Progress!, topRightFree: true);
-        Managers();
+        MatchRound.Create(Level21Hud.Create(Status), AppServices.Progress!, topRightFree: false);
+        var (pm, tm, dc) = Managers();
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
-        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
+        // the flow hub changes the music
+        Level21Flow.Build(pm, tm, dc, Status);
     }
 
     /// <summary>The player's manager first (it makes the fighter the enemies chase), then the spawner and the ramp.</summary>
-    static void Managers()
+    static (PlayerManager, TestManager, DifficultyController) Managers()
     {
         var so = new SceneObject("LevelManagers");
         var pm = so.AddComponent<PlayerManager>();
-        pm.levelData = FirstLevel.Data;
+        pm.levelData = LevelCatalogue.Current;
         pm.mainPlayerCharacterSet = PlayerFighter.PlayerSet;
 
         var tm = so.AddComponent<TestManager>();
-        tm.levelData = FirstLevel.Data;
+        tm.levelData = LevelCatalogue.Current;
         tm.RuntimeSet = EnemyFighters.EnemySet;
         tm.spawnTimeRange = SpawnTimeRange;
         tm.minimumEnemies = MinimumEnemies;
@@ -103,6 +104,7 @@ public static class Level21
         foreach (var t in stale) levels.OnLevelUp.RemoveAll(t);
         levels.OnLevelUp.Add(tm, nameof(tm.OnLevelUp), tm.OnLevelUp);
         levels.OnLevelUp.Add(pm, nameof(pm.OnLevelUp), pm.OnLevelUp);
+        return (pm, tm, dc);
     }
 
     /// <summary>The player's death in this level: the spawner and every enemy freeze, the ramp stops, and the status line says so.</summary>

@@ -14,8 +14,11 @@ namespace tumbleyard;
 public static class MatchHud
 {
     public const float Margin = 18f;
+    public const string StatusWordName = "StatusWord";
     public const float CaptionSize = 16f, NumberSize = 34f, SmallNumberSize = 22f, StatusSize = 60f;
     /// <summary>The combo panel's centre right of the score's; the status word's top edge under the top row and how far it rises.</summary>
+    /// <summary>Room left in the top-right corner for a button (settings, pause) when it is not free.</summary>
+    public const float CornerButtonRow = 76f;
     public const float ComboOffset = 220f, StatusTop = 150f, StatusRise = 24f;
     static readonly Color CaptionColor = new(0.75f, 0.8f, 0.9f), Gold = new(1f, 0.8f, 0.25f), Hurt = new(1f, 0.35f, 0.3f),
         Praise = new(1f, 0.86f, 0.3f), Scorn = new(1f, 0.42f, 0.36f), Health = new(0.35f, 0.88f, 0.45f), Experience = new(0.45f, 0.7f, 1f),
@@ -102,7 +105,7 @@ public static class MatchHud
         });
 
         // ---- top right: coins ----
-        float coinTop = topRightFree ? -Margin : -Margin - 58f;
+        float coinTop = topRightFree ? -Margin : -Margin - CornerButtonRow;
         var coins = Panel("CoinPanel", root, new Vector2(1f, 1f), new Vector2(-Margin, coinTop), new Vector2(210f, 84f));
         var icon = Widgets.Panel("CoinIcon", coins, new Vector2(0f, 1f), new Vector2(14f, -12f), new Vector2(32f, 32f), Gold, 16f);
         icon.raycastTarget = false;
@@ -116,7 +119,7 @@ public static class MatchHud
         var round = Bind(roundRect, progress.cashCollectedThisRound, SmallNumberSize, TextAnchor.MiddleLeft, Gold);
 
         // ---- the status word over the fight ----
-        var statusRect = Widgets.Rect("Status", root, new Vector2(0.5f, 1f), new Vector2(0f, -StatusTop), new Vector2(640f, 80f));
+        var statusRect = Widgets.Rect(StatusWordName, root, new Vector2(0.5f, 1f), new Vector2(0f, -StatusTop), new Vector2(640f, 80f));
         var status = statusRect.sceneObject.AddComponent<Text>();
         status.fontSize = StatusSize; status.bold = true; status.shadow = true; status.alignment = TextAnchor.MiddleCenter;
         status.color = Praise with { a = 0f };

@@ -12,7 +12,9 @@ public sealed class MatchHudTests : IDisposable
         Engine.Reset();
     }
 
-    static readonly string[] Blocks = ["PlayerPanel", "ScorePanel", "ComboPanel", "CoinPanel", "ChargePanel", "Help", "Settings", "Status", "ComboBroken"];
+    static readonly string[] PlaygroundBlocks = ["PlayerPanel", "ScorePanel", "ComboPanel", "CoinPanel", "ChargePanel", "Help", "Settings", MatchHud.StatusWordName, "ComboBroken"];
+    /// <summary>The fight adds its pause button in the corner and its own status line across the middle.</summary>
+    static readonly string[] LevelBlocks = ["PlayerPanel", "ScorePanel", "ComboPanel", "CoinPanel", "ChargePanel", "Help", "PauseButton", MatchHud.StatusWordName, "ComboBroken", Level21Hud.StatusName];
 
     /// <summary>Digits each number must have room for: a combo under 100, a round's coins under 10 000, the rest under 100 000.</summary>
     static readonly Dictionary<string, int> Digits = new() { ["Combo"] = 2, ["RoundCoins"] = 4 };
@@ -28,16 +30,33 @@ public sealed class MatchHudTests : IDisposable
         inner.X >= outer.X - slack && inner.Y >= outer.Y - slack && inner.X + inner.Z <= outer.X + outer.Z + slack && inner.Y + inner.W <= outer.Y + outer.W + slack;
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(800, 600)]
-    [InlineData(2560, 1080)]
-    [InlineData(1366, 768)]
-    public void The_blocks_of_the_display_keep_apart_on_the_screen_and_every_label_fits_its_block(int w, int h)
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(1366, 768, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1024, 768, true)]
+    [InlineData(2560, 1080, true)]
+    public void The_blocks_of_the_display_keep_apart_on_the_screen_and_every_label_fits_its_block(int w, int h, bool level)
     {
         Screen.SetSize(w, h);
-        var f = new PlaygroundFixture();
+        string[] Blocks;
+        if (level)
+        {
+            Engine.Reset();
+            Log.Echo = false;
+            GameContent.RegisterAll();
+            SceneManager.LoadScene(Level21.SceneName);
+            Engine.Frame(1f / 60f);
+            Blocks = LevelBlocks;
+        }
+        else
+        {
+            _ = new PlaygroundFixture();
+            Blocks = PlaygroundBlocks;
+        }
         var screen = new Vector4(0f, 0f, w, h);
         foreach (var a in Blocks)
         {
@@ -66,6 +85,5 @@ public sealed class MatchHudTests : IDisposable
                         Assert.False(Overlap(r, other.GetComponent<RectTransform>()!.screenRect), $"{so.name} overlaps {other.name} in {panel} at {w}x{h}");
             }
         }
-        Assert.NotNull(f.player);
     }
 }
