@@ -49,7 +49,8 @@ public sealed class MatchHudTests : IDisposable
             Log.Echo = false;
             GameContent.RegisterAll();
             SceneManager.LoadScene(Level21.SceneName);
-            Engine.Frame(1f / 60f);
+            // past the cues a saved balance starts with (the numbers swell for a moment when they change)
+            for (int i = 0; i < 40; i++) Engine.Frame(1f / 60f);
             Blocks = LevelBlocks;
         }
         else
