@@ -63,12 +63,14 @@ public static class Level21
 
         DifficultyMultiplier.value = FirstLevel.StartMultiplier;
         // the display before the player's manager makes the fighter: its health takes the health bar when enabled
-        MatchRound.Create(Level21Hud.Create(Status), AppServices.Progress!, topRightFree: false);
+        var canvas = Level21Hud.Create(Status);
+        MatchRound.Create(canvas, AppServices.Progress!, topRightFree: false);
         var (pm, tm, dc) = Managers();
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
         // the flow hub changes the music
         Level21Flow.Build(pm, tm, dc, Status);
+        LevelTutorial.Create(canvas, LevelCatalogue.Current);
     }
 
     /// <summary>The player's manager first (it makes the fighter the enemies chase), then the spawner and the ramp.</summary>
