@@ -38,5 +38,6 @@ public static class GameContent
         TutorialReport.Install();
         LevelReport.Install();
         FlowReport.Install();
+        MatchReport.Install();
     }
 }
