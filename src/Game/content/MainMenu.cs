@@ -13,6 +13,9 @@ namespace tumbleyard;
 public static class MainMenu
 {
     public const string SceneName = "MainMenu";
+    /// <summary>The button that starts the selected level in the wave mode.</summary>
+    public const string WavesButtonName = "WavesButton";
+    static readonly Color WavesColor = new(0.62f, 0.3f, 0.78f);
     /// <summary>Spacing of neighbours along the circle (six of them make a radius of about 3 m).</summary>
     public const float FighterSpacing = 3.2f;
     /// <summary>The camera: behind the middle (in front of the fighter across the circle), above eye height, facing the selected fighter; its view angle and turn time.</summary>
@@ -140,6 +143,11 @@ public static class MainMenu
         var play = Widgets.Button("PlayButton", c, "PLAY", bottom, new Vector2(0f, 24f), new Vector2(300f, 70f), PlayColor);
         play.onClick.Add(menu, nameof(MainMenuManager.OnPlayClick), menu.OnPlayClick);
         menu.playButton = play.sceneObject;
+        // beside the endless fight, the same level as rounds of waves; it shows and hides with the play button
+        var waves = Widgets.Button(WavesButtonName, play.transform, "WAVES", new Vector2(1f, 0.5f), new Vector2(214f, 0f), new Vector2(190f, 64f), WavesColor);
+        MenuLook.AddSound(waves, "PlayButton");
+        waves.onClick.Add(() => RunEvents.Add("play", new RunEvents.Field("mode", WaveMode.SceneName)), "Report");
+        waves.onClick.Add<string>(null, "LoadScene", SceneManager.LoadScene, WaveMode.SceneName);
 
         var buy = Widgets.Button("BuyButton", c, "", bottom, new Vector2(0f, 24f), new Vector2(300f, 70f), BuyColor);
         buy.GetComponentInChildren<Text>()!.text = "";

@@ -28,6 +28,9 @@ public sealed class Level21Tests : IDisposable
         Log.Echo = false;
         GameContent.RegisterAll();
         SceneManager.LoadScene(Level21.SceneName);
+        Engine.Frame(1f / 60f);
+        // a new player's level, whatever earlier tests saved (the saved progress is restored at the first frame)
+        AppServices.Progress!.currentLevel.value = 1;
         var tm = EngineObject.FindFirstObjectByType<TestManager>()!;
         var set = EnemyFighters.EnemySet;
         var seen = new HashSet<CharacterThinker>();
@@ -61,7 +64,17 @@ public sealed class Level21Tests : IDisposable
                 levelAtLevelUp = tm.currentLevel!.value;
             }
             // a level-up (once the level manager takes experience again): the next spawn brings the next group
-            if (i >= 60 * 25 && tm.currentLevel!.value == levelAtLevelUp) LevelManager.Instance.GainExp(LevelManager.Instance.GetExpLeft());
+            if (i >= 60 * 25 && tm.currentLevel!.value == levelAtLevelUp)
+            {
+                LevelManager.Instance.GainExp(LevelManager.Instance.GetExpLeft());
+                if (tm.currentLevel.value != levelAtLevelUp)
+                {
+                    // the level-up freezes everyone for a moment
+                    Assert.True(tm.stopDoingShit);
+                    Assert.All(set.Items, e => Assert.True(e.stopDoingShit));
+                    Assert.True(SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterThinker>()!.stopDoingShit);
+                }
+            }
         }
         Assert.InRange(firstSpawn, firstDelay - 0.02f, firstDelay + 0.05f);
         Assert.True(firstSpawn > 3f, $"the first enemy came at {firstSpawn:F2}s");
