@@ -35,7 +35,9 @@ public static class GameContent
         ProgressReport.Install();
         PropReport.Install();
         WaveReport.Install();
+        TutorialReport.Install();
         LevelReport.Install();
         FlowReport.Install();
+        MatchReport.Install();
     }
 }
