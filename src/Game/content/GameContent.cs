@@ -28,5 +28,7 @@ public static class GameContent
         HitReport.Install();
         ProgressReport.Install();
         LevelReport.Install();
+        RoundReplays.Install([Level21.SceneName, Playground.SceneName]);
+        RoundReplays.progressAssets = () => AppServices.Progress?.All();
     }
 }

@@ -1,0 +1,103 @@
+namespace Platform;
+
+/// <summary>
+/// Records every round: from each load of a scene in <see cref="ReplayHooks.roundScenes"/> until the next load (or until
+/// <see cref="Finish"/>), its seed, clocks, starting progress and input, and where the fighters stand. The round's seed
+/// is drawn at its load and the random source started from it, so the round can be played again from its first frame.
+/// The last finished round is <see cref="last"/>.
+/// </summary>
+public static class RoundRecorder
+{
+    /// <summary>Fighters' positions are written down every this many frames (and at the end).</summary>
+    public const int CheckpointFrames = 60;
+
+    /// <summary>The round being recorded, or null.</summary>
+    public static RoundRecording? current { get; private set; }
+    /// <summary>The last round that ended.</summary>
+    public static RoundRecording? last { get; private set; }
+
+    static InputRecorder? input;
+    // where the fighters stand after the latest frame, kept ready for the end of the round
+    static readonly List<Vector3> latest = new(64);
+
+    internal static void Install()
+    {
+        SceneManager.Building += OnBuilding;
+        Engine.FrameEnding += OnFrameEnding;
+        Engine.ResetHooks += Reset;
+        Engine.ResetHooks += ReplaySession.Drop;
+    }
+
+    static void Reset()
+    {
+        current = last = null;
+        input = null;
+        latest.Clear();
+    }
+
+    /// <summary>The input layer's call once per frame, after the widgets.</summary>
+    internal static void Capture() => input?.Capture();
+
+    static void OnBuilding(string scene)
+    {
+        if (ReplaySession.active is { } replay && replay.OnBuilding(scene)) return;
+        Finish();
+        if (!ReplayHooks.roundScenes.Contains(scene)) return;
+        // the run's first scene keeps the run's seed, so a run that starts in a round stays the same run
+        int seed = Time.frameCount == 0 ? GameRandom.Seed : GameRandom.Range(1, int.MaxValue);
+        GameRandom.InitState(seed);
+        var clocks = RoundClocks.Now();
+        current = new RoundRecording
+        {
+            scene = scene, seed = seed, clocks = clocks, inputCarry = Input.SaveCarry(),
+            progress = ReplayHooks.saveProgress?.Invoke(), startGameTime = Time.frameTime,
+        };
+        input = new InputRecorder(seed, Screen.width, Screen.height, clocks.unscaledTime);
+        input.header.Add(("scene", System.Text.Json.JsonSerializer.Serialize(scene)));
+        latest.Clear();
+    }
+
+    static void OnFrameEnding()
+    {
+        var r = current;
+        if (r is null || ReplaySession.active is not null) return;
+        r.frames++;
+        latest.Clear();
+        ReplayHooks.fighterPositions?.Invoke(latest);
+        r.endGameTime = Time.frameTime;
+        if (r.frames % CheckpointFrames == 0) AddCheckpoint(r, r.frames, latest);
+    }
+
+    static void AddCheckpoint(RoundRecording r, int frame, List<Vector3> at)
+    {
+        r.checkpointFrames.Add(frame);
+        r.checkpointCounts.Add(at.Count);
+        r.positions.AddRange(at);
+    }
+
+    /// <summary>
+    /// The game's launch has loaded the player's progress: a round that began before it (the run's first scene) begins
+    /// from that, not from the authored values.
+    /// </summary>
+    public static void ProgressReady()
+    {
+        if (current is { } r && r.frames == 0) r.progress = ReplayHooks.saveProgress?.Invoke();
+    }
+
+    /// <summary>
+    /// Ends the round being recorded, at the last whole frame: a press under way (the one on "Watch again") is left out.
+    /// The round becomes <see cref="last"/>.
+    /// </summary>
+    public static RoundRecording? Finish()
+    {
+        var r = current;
+        if (r is null || input is null) return last;
+        if (r.CheckpointCount == 0 || r.checkpointFrames[^1] != r.frames) AddCheckpoint(r, r.frames, latest);
+        r.script = input.ToJson(withHeldPress: false);
+        r.highlights = ReplayHighlights.Pick(ReplayHooks.moments?.Invoke(r.startGameTime) ?? []);
+        current = null;
+        input = null;
+        last = r;
+        return r;
+    }
+}
