@@ -26,7 +26,7 @@ public sealed class InputRecorder
     readonly int seed;
     readonly (int w, int h) screen;
     readonly List<Entry> events = new();
-    readonly List<float> frameTimes = new();
+    readonly List<float> frameTimes;
     readonly bool[] keys = new bool[InputState.KeyCount];
     readonly bool[] buttons = new bool[InputState.MouseButtonCount];
     readonly float[] axes = new float[InputState.GamepadCount * InputState.AxesPerPad];
@@ -42,8 +42,10 @@ public sealed class InputRecorder
     readonly double origin;
 
     /// <param name="origin">The real time the script's times count from: 0 for a whole run, a round's start for a round.</param>
-    public InputRecorder(int seed, int screenWidth, int screenHeight, double origin = 0)
+    /// <param name="frameCapacity">Frames to make room for at once, so that a long recording does not grow (and allocate) as it plays.</param>
+    public InputRecorder(int seed, int screenWidth, int screenHeight, double origin = 0, int frameCapacity = 4096)
     {
+        frameTimes = new List<float>(frameCapacity);
         this.seed = seed;
         screen = (screenWidth, screenHeight);
         this.origin = origin;

@@ -18,7 +18,8 @@ public static class DriftCheck
         for (int i = 0; i < recorded.Length; i++)
         {
             float d = Vector3.Distance(recorded[i], now[i]);
-            if (!(d <= worst)) worst = d; // NaN counts as a gap
+            if (float.IsNaN(d)) return float.PositiveInfinity; // a broken position is as far as can be
+            if (d > worst) worst = d;
         }
         return worst;
     }

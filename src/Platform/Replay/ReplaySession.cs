@@ -92,6 +92,7 @@ public sealed partial class ReplaySession
     {
         if (!loading) return true; // a load the replayed round asks for itself: not a new round
         loading = false;
+        RoundRecorder.FreshWorld(scene);
         recording.clocks?.Restore();
         GameRandom.InitState(recording.seed);
         if (recording.inputCarry is { } carry) Input.RestoreCarry(carry);

@@ -10,6 +10,11 @@ public static class RoundRecorder
 {
     /// <summary>Fighters' positions are written down every this many frames (and at the end).</summary>
     public const int CheckpointFrames = 60;
+    /// <summary>
+    /// Rounds up to this long are recorded without the recording growing (and allocating) as they play: 20 minutes at 60
+    /// frames a second, with checkpoints of up to 16 fighters; about 0.6 MB. A longer round grows its lists now and then.
+    /// </summary>
+    public const int PresizedFrames = 20 * 60 * 60, PresizedFighters = 16;
 
     /// <summary>The round being recorded, or null.</summary>
     public static RoundRecording? current { get; private set; }
@@ -43,6 +48,7 @@ public static class RoundRecorder
         if (ReplaySession.active is { } replay && replay.OnBuilding(scene)) return;
         Finish();
         if (!ReplayHooks.roundScenes.Contains(scene)) return;
+        FreshWorld(scene);
         // the run's first scene keeps the run's seed, so a run that starts in a round stays the same run
         int seed = Time.frameCount == 0 ? GameRandom.Seed : GameRandom.Range(1, int.MaxValue);
         GameRandom.InitState(seed);
@@ -52,9 +58,19 @@ public static class RoundRecorder
             scene = scene, seed = seed, clocks = clocks, inputCarry = Input.SaveCarry(),
             progress = ReplayHooks.saveProgress?.Invoke(), startGameTime = Time.frameTime,
         };
-        input = new InputRecorder(seed, Screen.width, Screen.height, clocks.unscaledTime);
+        input = new InputRecorder(seed, Screen.width, Screen.height, clocks.unscaledTime, PresizedFrames);
+        int checkpoints = PresizedFrames / CheckpointFrames + 1;
+        current.checkpointFrames.Capacity = current.checkpointCounts.Capacity = checkpoints;
+        current.positions.Capacity = checkpoints * PresizedFighters;
         input.header.Add(("scene", System.Text.Json.JsonSerializer.Serialize(scene)));
         latest.Clear();
+    }
+
+    /// <summary>A round, and its replay, start in a simulation with no history of its own.</summary>
+    internal static void FreshWorld(string scene)
+    {
+        if (!PhysicsWorld.StartAfreshIfEmpty())
+            Log.Warning($"Objects kept across loads still take part in the physics as '{scene}' starts: a replay of this round may drift");
     }
 
     static void OnFrameEnding()

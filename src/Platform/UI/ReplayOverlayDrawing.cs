@@ -20,6 +20,7 @@ internal sealed unsafe class ReplayOverlayDrawing : IReplayOverlay
 
     public void Draw(ReplaySession s, ReplayControls c)
     {
+        if (!Window.IsOpen) return; // no window, nothing to draw on
         float k = ReplayControls.Scale;
         RL.Rlgl.DisableBackfaceCulling();
         DrawTag(s, k);
