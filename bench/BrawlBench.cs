@@ -7,7 +7,10 @@ namespace Bench;
 
 /// <summary>
 /// The whole loop in the Playground: the player's fighter and 12 copies of it on the same keys, all walking back and forth
-/// (W, then S, every 2 s) while the player aims and throws a charged strike every 1.5 s.
+/// (W, then S, every 2 s) while the player aims and throws a charged strike every 1.5 s. Each copy has a sparring enemy of
+/// its own standing in front of it, which it faces and strikes as an enemy's brain would, so hits land all along: they
+/// knock enemies down, drop coins, throw sparks and numbers, and kill and revive them. The per-hit cost is the mean frame
+/// with hits above the median frame without, shared among its hits.
 /// Options: a frame count, "still" (no input: the same fighters standing), "single" (single-threaded physics), "multi" (multi-threaded
 /// whatever the world's size), "regular" (the simulation's own solve order in place of the fixed one, which no run can replay),
 /// "stages" (the simulation's stages and the layer's parts of each step).
@@ -31,10 +34,21 @@ public static class BrawlBench
         foreach (float z in new[] { -3.5f, 3.5f })
             foreach (float x in new[] { -6f, -4f, -2f, 2f, 4f, 6f })
             {
-                EngineObject.Instantiate(walker, new Vector3(x, 0f, z), Quaternion.Identity);
+                var w = EngineObject.Instantiate(walker, new Vector3(x, 0f, z), Quaternion.Identity).GetComponent<CharacterThinker>()!;
+                var enemy = Playground.SparringEnemy(new Vector3(x, 0f, z + EnemyAhead)).GetComponent<CharacterThinker>()!;
+                Spar(w, enemy);
                 made++;
             }
         var thinkers = EngineObject.FindObjectsByType<CharacterThinker>();
+        int hits = 0, hitsThisFrame = 0, heavy = 0;
+        float strongest = 0f;
+        CharacterThinker.HitApplied += (_, _, m, _) =>
+        {
+            hits++; hitsThisFrame++;
+            strongest = MathF.Max(strongest, m);
+            if (m > CharacterThinker.HeavyHitThreshold) heavy++;
+        };
+        int deathsBefore = HitReport.Instance.Events.Count(e => e.death);
 
         var fixedMs = new List<double>(frames * 2);
         var physicsMs = new List<double>(frames * 2);
@@ -46,6 +60,10 @@ public static class BrawlBench
         };
         var frameMs = new List<double>(frames);
         var bytes = new List<double>(frames);
+        var quietMs = new List<double>(frames);
+        var hitMs = new List<double>(frames);
+        var hitBytes = new List<double>(frames);
+        int measuredHits = 0;
 
         var cam = Camera.main!;
         var aim = cam.WorldToScreenPoint(Playground.DummyPosition + new Vector3(0f, 1f, 0f));
@@ -55,13 +73,21 @@ public static class BrawlBench
         for (int i = 0; i < warm + frames; i++)
         {
             if (!still) Script(i);
+            hitsThisFrame = 0;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(1f / 60f);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long a = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); stageMs.Clear(); }
-            if (i >= warm) { frameMs.Add(ms); bytes.Add(a); if (a > 0 && Environment.GetEnvironmentVariable("BRAWL_ALLOC") is not null) Console.WriteLine($"frame {i}: {a} B"); }
+            if (i == warm) hits = 0;
+            if (i >= warm)
+            {
+                frameMs.Add(ms); bytes.Add(a);
+                if (hitsThisFrame > 0) { hitMs.Add(ms); hitBytes.Add(a); measuredHits += hitsThisFrame; }
+                else quietMs.Add(ms);
+                if (a > 0 && Environment.GetEnvironmentVariable("BRAWL_ALLOC") is not null) Console.WriteLine($"frame {i}: {a} B{(hitsThisFrame > 0 ? $", {hitsThisFrame} hits" : "")}");
+            }
         }
 
         // the game's own per-step and per-frame code, called directly: brains, legs and balance components
@@ -69,8 +95,8 @@ public static class BrawlBench
         foreach (var t in thinkers)
         {
             comps.Add(t);
-            comps.Add(t.legs!);
-            comps.Add(t.input!);
+            if (t.legs is not null) comps.Add(t.legs);
+            if (t.input is not null) comps.Add(t.input);
             foreach (var part in t.bpHolder!.bodyParts.Values)
             {
                 if (part.bodyPartMaintainHeight is { } mh) comps.Add(mh);
@@ -84,9 +110,13 @@ public static class BrawlBench
             foreach (var c in comps) { c.FixedUpdate(); c.Update(); }
         long gameBytes = GC.GetAllocatedBytesForCurrentThread() - g0;
 
-        int standing = 0;
+        int standing = 0, side = 0;
         foreach (var t in thinkers)
+        {
+            if (t.teamID != 1) continue; // the sparring enemies are knocked down on purpose
+            side++;
             if (t.bpHolder!.bodyPartsName["hip"].transform.position.Y > 0.7f) standing++;
+        }
         double fixedMed = RunReport.Percentile(fixedMs, 0.5), physMed = RunReport.Percentile(physicsMs, 0.5);
         Console.WriteLine($"brawl: {thinkers.Count} fighters ({made} copies and the player, {(still ? "standing still" : "walking and striking")}), {frames} frames of 1/60 s after {warm} of warm-up, physics threads: {(PhysicsWorld.Current?.Stats.lastStepMultithreaded == true ? "multi" : "single")}" +
             $" (multi-threaded {(Platform.Physics.multithreaded ? "allowed" : "off")}, from {Platform.Physics.multithreadThreshold} bodies; {PhysicsWorld.Current?.BodyCount} here; {(Platform.Physics.deterministic ? "fixed" : "regular")} solve order)");
@@ -94,9 +124,42 @@ public static class BrawlBench
         Console.WriteLine($"  physics step: median {fixedMed:F3} ms in all ({physMed:F3} ms stepping the world, {fixedMed - physMed:F3} ms of game code: balance, legs, actions)");
         Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");
         Console.WriteLine($"  game code alone ({comps.Count} brains, legs, inputs and balance components, 100 steps and frames): {gameBytes} B");
-        Console.WriteLine($"  standing at the end: {standing} of {thinkers.Count}");
+        Console.WriteLine($"  standing at the end: {standing} of {side} on the player's side");
+        double quiet = RunReport.Percentile(quietMs, 0.5);
+        double perHit = hitMs.Count == 0 ? 0 : (hitMs.Average() - quiet) * hitMs.Count / Math.Max(1, measuredHits);
+        int deaths = HitReport.Instance.Events.Count(e => e.death) - deathsBefore;
+        Console.WriteLine($"  hits:         {measuredHits} applied in {hitMs.Count} frames ({deaths} deaths and {heavy} heavy hits in the whole run, the strongest of strength {strongest:F0}); frame with hits: mean {(hitMs.Count == 0 ? 0 : hitMs.Average()):F3} ms, " +
+            $"{(hitBytes.Count == 0 ? 0 : hitBytes.Average()):F0} B; without: median {quiet:F3} ms; per hit about {perHit:F3} ms and {(measuredHits == 0 ? 0 : hitBytes.Sum() / measuredHits):F0} B");
         if (stages) stageMs.Print();
-        return standing == thinkers.Count && gameBytes == 0 ? 0 : 1;
+        return standing == side && gameBytes == 0 && (still || measuredHits > 0) ? 0 : 1;
+    }
+
+    /// <summary>How far in front of each copy its enemy stands, metres.</summary>
+    const float EnemyAhead = 0.95f;
+
+    /// <summary>
+    /// The copy faces its own enemy instead of the pointer, and its strikes count as an enemy's strikes do (a fighter that
+    /// is not the player hurts with its AI strike flag); the copy and its enemy hurt each other at 10 a hit.
+    /// </summary>
+    static void Spar(CharacterThinker walker, CharacterThinker enemy)
+    {
+        var set = DataAsset.Create<CharacterRuntimeSet>("SparSet");
+        set.Add(enemy);
+        var face = DataAsset.Create<SetTargetToOpponent>("FaceOwnEnemy");
+        face.opponents = set;
+        int aim = walker.actions.FindIndex(a => a is PlayerCharacterSetTargetInput);
+        walker.actions[aim] = face;
+        walker.actions.Add(StrikeAsAnAi);
+        walker.attackPow = Playground.PlayerAttackPow;
+    }
+
+    static readonly MirrorStrike StrikeAsAnAi = DataAsset.Create<MirrorStrike>("MirrorStrike");
+
+    /// <summary>Raises the AI strike flag while the player's strike flag is up.</summary>
+    sealed class MirrorStrike : CharacterAction
+    {
+        public override void OnUpdate(CharacterThinker c) => c.simpleattack = c.attack;
+        public override void OnFixedUpdate(CharacterThinker c) => c.simpleattack = c.attack;
     }
 
     /// <summary>W for 2 s, then S for 2 s; the pointer button down for 0.5 s every 1.5 s.</summary>

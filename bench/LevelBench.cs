@@ -52,6 +52,7 @@ public static class LevelBench
         var bytes = new List<double>(frames);
         var cam = Camera.main!;
         int warm = 300;
+        var probe = Environment.GetEnvironmentVariable("ALLOC_PROBE") is not null ? new AllocProbe() : null;
         for (int i = 0; i < warm + frames; i++)
         {
             Script(i, cam);
@@ -61,9 +62,10 @@ public static class LevelBench
             Engine.Frame(1f / 60f);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long al = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); }
+            if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); if (probe is not null) probe.on = true; }
             if (i >= warm) { frameMs.Add(ms); bytes.Add(al); gameMs.Add(ms - physicsThisFrame); }
         }
+        if (probe is not null) foreach (var (k, v) in probe.counts.OrderByDescending(p => p.Value)) Console.WriteLine($"  alloc tick {v} {k}");
         int alive = 0, standing = 0;
         foreach (var t in EnemyFighters.EnemySet.Items)
         {

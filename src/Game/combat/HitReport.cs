@@ -5,15 +5,15 @@ namespace tumbleyard;
 
 /// <summary>
 /// The run report's record of combat: every applied hit (time, victim, attacker, struck part, strength, damage, hit
-/// points after) and every death, in the order they happened, and each fighter's hit points, life and hurt state in the
-/// timeline.
+/// points after) and every death, in the order they happened, as "hit" and "death" entries of the report's events, and
+/// each fighter's hit points, life and hurt state in the timeline.
 /// </summary>
-public sealed class HitReport : IReportSection
+public sealed class HitReport
 {
     public static readonly HitReport Instance = new();
 
-    /// <summary>One applied hit, or a death (<see cref="attacker"/> and <see cref="part"/> empty).</summary>
-    public readonly record struct Entry(bool death, float t, string victim, string attacker, string part, float m, int damage, float hpAfter);
+    /// <summary>One applied hit (<see cref="part"/> the victim's limb struck, <see cref="by"/> the striker's limb), or a death (both empty).</summary>
+    public readonly record struct Entry(bool death, float t, string victim, string attacker, string part, string by, float m, int damage, float hpAfter);
 
     readonly List<Entry> events = new();
     public IReadOnlyList<Entry> Events => events;
@@ -25,10 +25,9 @@ public sealed class HitReport : IReportSection
         Engine.ResetHooks += events.Clear;
     }
 
-    /// <summary>Adds the section and the per-fighter fields to the report once.</summary>
+    /// <summary>Adds the per-fighter fields to the report once (the hits and deaths go to its events as they happen).</summary>
     public static void Install()
     {
-        if (!RunReport.Sections.Contains(Instance)) RunReport.Sections.Add(Instance);
         if (!FighterReport.Writers.Contains(Write)) FighterReport.Writers.Add(Write);
     }
 
@@ -36,31 +35,17 @@ public sealed class HitReport : IReportSection
     {
         var attacker = d.collisionRigidbody ? d.collisionRigidbody.transform.root.name : "";
         float hp = victim.health is not null ? victim.health.currentHP.Value : 0f;
-        events.Add(new Entry(false, Time.time, victim.name, attacker, d.collisionTransform ? d.collisionTransform.name : "", m, d.damagePow, hp));
+        var e = new Entry(false, Time.time, victim.name, attacker, d.collisionTransform ? d.collisionTransform.name : "",
+            d.collisionCollider ? d.collisionCollider.name : "", m, d.damagePow, hp);
+        events.Add(e);
+        RunEvents.Add("hit", new("victim", e.victim), new("attacker", e.attacker), new("part", e.part), new("by", e.by),
+            new("m", Math.Round(e.m, 2)), new("damage", e.damage), new("hpAfter", Math.Round(e.hpAfter, 2)));
     }
 
-    void OnDeath(CharacterHealth h) => events.Add(new Entry(true, Time.time, h.name, "", "", 0f, 0, h.currentHP.Value));
-
-    public void WriteSummary(Utf8JsonWriter w)
+    void OnDeath(CharacterHealth h)
     {
-        w.WriteStartArray("events");
-        foreach (var e in events)
-        {
-            w.WriteStartObject();
-            w.WriteString("type", e.death ? "death" : "hit");
-            w.WriteNumber("t", Math.Round(e.t, 4));
-            w.WriteString("victim", e.victim);
-            if (!e.death)
-            {
-                w.WriteString("attacker", e.attacker);
-                w.WriteString("part", e.part);
-                w.WriteNumber("m", Math.Round(e.m, 2));
-                w.WriteNumber("damage", e.damage);
-                w.WriteNumber("hpAfter", Math.Round(e.hpAfter, 2));
-            }
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
+        events.Add(new Entry(true, Time.time, h.name, "", "", "", 0f, 0, h.currentHP.Value));
+        RunEvents.Add("death", new RunEvents.Field("victim", h.name));
     }
 
     static readonly Action<SceneObject, Utf8JsonWriter> Write = WriteFighter;

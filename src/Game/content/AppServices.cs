@@ -16,7 +16,11 @@ public static class AppServices
     /// <summary>Makes the run's managers unless they already exist.</summary>
     public static void Ensure()
     {
-        if (EngineObject.FindFirstObjectByType<GameManager>(includeInactive: true) is not null && Progress is not null) return;
+        if (EngineObject.FindFirstObjectByType<GameManager>(includeInactive: true) is not null && Progress is not null)
+        {
+            ShellServices.Ensure(Progress);
+            return;
+        }
         var p = Progress = new PlayerProgress();
         var so = new SceneObject("GameServices");
         so.AddComponent(new PersistableSO { persisterName = PlayerProgress.PersisterName, objectsToPersist = p.Persisted(), version = p.noOfTimesPlayed });
@@ -29,5 +33,6 @@ public static class AppServices
         });
         var mixer = Mixer = SoundCatalogue.Mixer();
         new SceneObject("AudioManager").AddComponent(new AudioManager { mainMixer = mixer, sounds = SoundCatalogue.Sounds(mixer) });
+        ShellServices.Ensure(p);
     }
 }

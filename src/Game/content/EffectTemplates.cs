@@ -24,39 +24,28 @@ public static class EffectTemplates
     /// <summary>Seconds a coin lies before it goes back to the pool.</summary>
     public const float CoinLife = 3f;
     /// <summary>The damage number's size, rise, hold and fade.</summary>
-    public const float NumberSize = 0.5f, NumberRise = 1.1f, NumberHold = 0.45f, NumberFade = 0.45f, NumberPop = 1.9f;
+    public const float NumberSize = 0.32f, NumberRise = 1.1f, NumberHold = 0.45f, NumberFade = 0.45f, NumberPop = 1.6f;
     public const float EffectLife = 1.5f;
 
-    public static readonly Template LightHit = new("LightHitFX", parent => Burst("LightHitFX", parent, p =>
+    public static readonly Template LightHit = new("LightHitFX", parent => WithFlash(Burst("LightHitFX", parent, p =>
     {
-        p.bursts = [new Burst(0f, 14)];
-        p.startSpeed = new MinMax(2.5f, 6f);
-        p.startLifetime = new MinMax(0.12f, 0.3f);
-        p.startSize = new MinMax(0.035f, 0.07f);
+        p.bursts = [new Burst(0f, 24)];
+        p.startSpeed = new MinMax(2.5f, 6.5f);
+        p.startLifetime = new MinMax(0.15f, 0.35f);
+        p.startSize = new MinMax(0.06f, 0.12f);
         p.startColor = Spark; p.endColor = SparkEnd; p.endSizeMultiplier = 0.3f;
         p.shapeAngle = 40f; p.gravityModifier = 0.5f; p.additive = true;
-    }));
+    }), LightFlashSize));
 
-    public static readonly Template HeavyHit = new("HeavyHitFX", parent =>
+    public static readonly Template HeavyHit = new("HeavyHitFX", parent => WithFlash(Burst("HeavyHitFX", parent, p =>
     {
-        var so = Burst("HeavyHitFX", parent, p =>
-        {
-            p.bursts = [new Burst(0f, 34)];
-            p.startSpeed = new MinMax(4f, 10f);
-            p.startLifetime = new MinMax(0.18f, 0.45f);
-            p.startSize = new MinMax(0.05f, 0.11f);
-            p.startColor = HeavySpark; p.endColor = SparkEnd; p.endSizeMultiplier = 0.25f;
-            p.shapeAngle = 55f; p.gravityModifier = 0.7f; p.additive = true;
-        });
-        // a bright flash at the contact
-        var flash = new SceneObject("flash", so.transform);
-        var f = flash.AddComponent<ParticleSystem>();
-        f.loop = false; f.duration = 0.2f; f.rateOverTime = 0f; f.bursts = [new Burst(0f, 3)];
-        f.shape = ParticleShape.Point; f.startSpeed = 0f; f.startLifetime = new MinMax(0.08f, 0.12f);
-        f.startSize = new MinMax(0.35f, 0.5f); f.startColor = new Color(1f, 0.95f, 0.8f); f.endColor = new Color(1f, 0.6f, 0.2f, 0f);
-        f.endSizeMultiplier = 1.8f; f.additive = true;
-        return so;
-    });
+        p.bursts = [new Burst(0f, 40)];
+        p.startSpeed = new MinMax(4f, 10f);
+        p.startLifetime = new MinMax(0.2f, 0.45f);
+        p.startSize = new MinMax(0.08f, 0.16f);
+        p.startColor = HeavySpark; p.endColor = SparkEnd; p.endSizeMultiplier = 0.25f;
+        p.shapeAngle = 55f; p.gravityModifier = 0.7f; p.additive = true;
+    }), HeavyFlashSize));
 
     public static readonly Template BloodSplash = new("BloodFX", parent => Burst("BloodFX", parent, p =>
     {
@@ -152,6 +141,21 @@ public static class EffectTemplates
         return so;
     });
 
+    /// <summary>Width of the bright flash at the contact of a light and of a heavy hit, metres.</summary>
+    public const float LightFlashSize = 0.3f, HeavyFlashSize = 0.5f;
+
+    /// <summary>Adds a short bright flash at the contact to a spark burst.</summary>
+    static SceneObject WithFlash(SceneObject so, float size)
+    {
+        var flash = new SceneObject("flash", so.transform);
+        var f = flash.AddComponent<ParticleSystem>();
+        f.loop = false; f.duration = 0.2f; f.rateOverTime = 0f; f.bursts = [new Burst(0f, 3)];
+        f.shape = ParticleShape.Point; f.startSpeed = 0f; f.startLifetime = new MinMax(0.08f, 0.12f);
+        f.startSize = new MinMax(size * 0.7f, size); f.startColor = new Color(1f, 0.95f, 0.8f); f.endColor = new Color(1f, 0.6f, 0.2f, 0f);
+        f.endSizeMultiplier = 1.8f; f.additive = true;
+        return so;
+    }
+
     static SceneObject FloatingLabel(string name, Transform? parent, Color color, float size, float life)
     {
         var so = new SceneObject(name, parent);
@@ -162,6 +166,7 @@ public static class EffectTemplates
         var timer = so.AddComponent<destroyMe>();
         timer.deathtimer = life;
         timer.amIParticle = life > 0f;
+        timer.disableOnly = true; // the controller reuses it
         return so;
     }
 
@@ -171,9 +176,11 @@ public static class EffectTemplates
         var p = so.AddComponent<ParticleSystem>();
         p.loop = false; p.duration = 0.3f; p.rateOverTime = 0f; p.shape = ParticleShape.Cone;
         tune(p);
+        so.AddComponent<PlayOnEnable>();
         var timer = so.AddComponent<destroyMe>();
         timer.deathtimer = life;
         timer.amIParticle = true;
+        timer.disableOnly = true; // the controller reuses it
         return so;
     }
 
@@ -185,6 +192,7 @@ public static class EffectTemplates
         var sounds = GameSounds.Bank;
         var so = new SceneObject(ControllerName, null, active: false);
         var fx = so.AddComponent<EffectsController>();
+        fx.reuseEffects = true;
         fx.smokePuff = SmokePuff;
         fx.bloodTemplate = BloodSplash;
         fx.cashTemplate = Coin;

@@ -14,7 +14,7 @@ public static class FighterDamage
     /// <summary>The hip's quadratic drag coefficient.</summary>
     public const float HipDrag = 0.1f;
     /// <summary>How strongly the flash turns the fighter white at its peak, and the glow it adds.</summary>
-    public const float FlashStrength = 0.8f, FlashGlow = 0.7f;
+    public const float FlashStrength = 0.6f, FlashGlow = 0.5f;
 
     /// <summary>The limbs whose height and facing forces go limp and come back.</summary>
     public static readonly BodyPart[] BalanceLimbs = [BodyParts.Hip, BodyParts.Chest, BodyParts.Head];

@@ -15,8 +15,11 @@ public static class FirstLevel
     public const string FighterName = "Rookie";
     /// <summary>The player's hit points (health step) and attack power (power step) at the start, and their top steps.</summary>
     public const int StartHealth = 30, MaxHealth = 40, StartPow = 1, MaxPow = 5;
-    /// <summary>Minutes each group's difficulty ramp lasts, stage by stage.</summary>
-    public static readonly float[] RampMinutes = [2f, 2.5f, 3f, 4f];
+    /// <summary>
+    /// Minutes each group's difficulty ramp lasts. The ramp's counter runs on across groups, so one length for all keeps the
+    /// multiplier (and with it the cap) from falling back at a group change.
+    /// </summary>
+    public const float RampMinutes = 3f;
     /// <summary>The multiplier before the curve first rises above 0 (the cap's lower bound, the longest first wait).</summary>
     public const float StartMultiplier = 0.25f;
 
@@ -37,13 +40,7 @@ public static class FirstLevel
         var d = DataAsset.Create<LevelData>(LevelName + "Data");
         d.levelName = LevelName;
         d.charName = FighterName;
-        d.Player = FighterTemplate.Create(FighterLook.Blue, (root, body) =>
-        {
-            PlayerFighter.Configure(root, body, player: true);
-            // the enemies head for the player's chest
-            body[BodyParts.Chest].so.AddComponent<SetPlayerAsTarget>().target = EnemyFighters.PlayerTarget;
-            Level21.WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
-        });
+        d.Player = FighterTemplate.Create(FighterLook.Blue, ConfigurePlayer);
         d.spawnPoint = DataAsset.Create<SO.Vector3Variable>(LevelName + "PlayerSpawn");
         d.spawnPoint.value = Vector3.Zero;
         d.currentHealth = StartHealth;
@@ -53,12 +50,21 @@ public static class FirstLevel
         var s = EnemyFighters.Scrapper;
         var b = EnemyFighters.Brawler;
         var x = EnemyFighters.Bruiser;
-        d.enemyGroups.Add(Group("Scrappers", RampMinutes[0], s));
-        d.enemyGroups.Add(Group("Street", RampMinutes[1], s, b, b));
-        d.enemyGroups.Add(Group("Yard", RampMinutes[2], s, b, x));
-        d.enemyGroups.Add(Group("Heavies", RampMinutes[3], b, x, x));
+        d.enemyGroups.Add(Group("Scrappers", RampMinutes, s));
+        d.enemyGroups.Add(Group("Street", RampMinutes, s, b, b));
+        d.enemyGroups.Add(Group("Yard", RampMinutes, s, b, x));
+        d.enemyGroups.Add(Group("Heavies", RampMinutes, b, x, x));
         foreach (var k in EnemyFighters.All) d.Enemies.Add(EnemyFighters.Template(k));
         return d;
+    }
+
+    /// <summary>Makes a fighter being built the player of a level: the player's brain, the enemies' target, the death wiring.</summary>
+    public static void ConfigurePlayer(SceneObject root, FighterBody body)
+    {
+        PlayerFighter.Configure(root, body, player: true);
+        // the enemies head for the player's chest
+        body[BodyParts.Chest].so.AddComponent<SetPlayerAsTarget>().target = EnemyFighters.PlayerTarget;
+        Level21.WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
     }
 
     static EnemyGroup Group(string name, float minutes, params EnemyKind[] kinds)

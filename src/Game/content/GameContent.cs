@@ -5,8 +5,8 @@ namespace tumbleyard;
 /// <summary>Registers every scene the game can load.</summary>
 public static class GameContent
 {
-    /// <summary>The scene a plain start opens: the practice ground, until the menus exist.</summary>
-    public const string FirstScene = Playground.SceneName;
+    /// <summary>The scene a plain start opens: the loader, then the logo, then the main menu.</summary>
+    public const string FirstScene = BootScene.SceneName;
 
     static bool registered;
 
@@ -20,14 +20,23 @@ public static class GameContent
         SceneManager.Register(StandTest.SceneName, StandTest.Build);
         SceneManager.Register(Playground.SceneName, Playground.Build);
         SceneManager.Register(Level21.SceneName, Level21.Build);
+        SceneManager.Register(WallBetween.SceneName, WallBetween.Build);
+        SceneManager.Register(BootScene.SceneName, BootScene.Build);
+        SceneManager.Register(PreloaderScene.SceneName, PreloaderScene.Build);
+        SceneManager.Register(MainMenu.SceneName, MainMenu.Build);
+        LevelCatalogue.RegisterResources();
         SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
         SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
         SceneManager.Register(LegacyArena.SceneName, LegacyArena.Build);
+        SceneManager.Register(WaveMode.SceneName, WaveMode.Build);
         FighterReport.Install();
         ThinkerReport.Install();
         HitReport.Install();
         ProgressReport.Install();
+        PropReport.Install();
+        WaveReport.Install();
         LevelReport.Install();
+        FlowReport.Install();
         RoundReplays.Install([Level21.SceneName, Playground.SceneName]);
         RoundReplays.progressAssets = () => AppServices.Progress?.All();
     }

@@ -57,27 +57,29 @@ public static class Level21
         Status.value = "";
         Arena.Build().AddComponent<FootstepSound>();
         foreach (var (name, at, size) in Obstacles) Obstacle(name, at, size);
+        LevelProps.Place();
         var root = new SceneObject("EnemySpawnRoot") { tag = TestManager.SpawnRootTag };
         for (int i = 0; i < SpawnPoints.Length; i++) SpawnGate(root.transform, i, SpawnPoints[i]);
 
         DifficultyMultiplier.value = FirstLevel.StartMultiplier;
-        Managers();
+        var (pm, tm, dc) = Managers();
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
         Level21Hud.Create(Status);
-        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
+        // the flow hub changes the music
+        Level21Flow.Build(pm, tm, dc, Status);
     }
 
     /// <summary>The player's manager first (it makes the fighter the enemies chase), then the spawner and the ramp.</summary>
-    static void Managers()
+    static (PlayerManager, TestManager, DifficultyController) Managers()
     {
         var so = new SceneObject("LevelManagers");
         var pm = so.AddComponent<PlayerManager>();
-        pm.levelData = FirstLevel.Data;
+        pm.levelData = LevelCatalogue.Current;
         pm.mainPlayerCharacterSet = PlayerFighter.PlayerSet;
 
         var tm = so.AddComponent<TestManager>();
-        tm.levelData = FirstLevel.Data;
+        tm.levelData = LevelCatalogue.Current;
         tm.RuntimeSet = EnemyFighters.EnemySet;
         tm.spawnTimeRange = SpawnTimeRange;
         tm.minimumEnemies = MinimumEnemies;
@@ -101,6 +103,7 @@ public static class Level21
         foreach (var t in stale) levels.OnLevelUp.RemoveAll(t);
         levels.OnLevelUp.Add(tm, nameof(tm.OnLevelUp), tm.OnLevelUp);
         levels.OnLevelUp.Add(pm, nameof(pm.OnLevelUp), pm.OnLevelUp);
+        return (pm, tm, dc);
     }
 
     /// <summary>The player's death in this level: the spawner and every enemy freeze, the ramp stops, and the status line says so.</summary>
@@ -113,7 +116,7 @@ public static class Level21
     }
 
     /// <summary>The main camera under a rig that follows the player's hip; the shake moves the camera beneath it.</summary>
-    static void SetUpCamera()
+    internal static void SetUpCamera()
     {
         var cam = SceneObject.FindWithTag("MainCamera");
         if (cam is null)
@@ -135,9 +138,9 @@ public static class Level21
     }
 
     /// <summary>A static block to walk around: crates banded in dark wood, or a stone pillar with a cap.</summary>
-    static void Obstacle(string name, Vector3 at, Vector3 size)
+    internal static void Obstacle(string name, Vector3 at, Vector3 size, Transform? parent = null)
     {
-        var so = new SceneObject(name);
+        var so = new SceneObject(name, parent);
         so.transform.position = at + new Vector3(0f, size.Y * 0.5f, 0f);
         so.AddComponent<BoxCollider>().size = size;
         bool pillar = name.StartsWith("Pillar", StringComparison.Ordinal);
@@ -154,7 +157,7 @@ public static class Level21
     }
 
     /// <summary>A spawn gate: a dark ring on the floor with a glowing centre, turned to face the middle of the arena.</summary>
-    static void SpawnGate(Transform root, int index, Vector3 at)
+    internal static void SpawnGate(Transform root, int index, Vector3 at)
     {
         var so = new SceneObject("EnemySpawnPoint" + index) { tag = TestManager.SpawnPointTag };
         so.transform.SetParent(root, false);

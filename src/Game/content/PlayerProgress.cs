@@ -12,17 +12,6 @@ public sealed class PlayerProgress
     /// <summary>A new player: level 1, no coins, 10 experience to the next level, each threshold half as long again.</summary>
     public const int StartLevel = 1, StartCoins = 0, FirstThreshold = 10;
     public const float ThresholdGrowth = 1.5f;
-    /// <summary>The levels on the menu's circle, by their saved record's name, and the fighter each one brings.</summary>
-    public static readonly (string asset, string level, string fighter, int price)[] Levels =
-    [
-        ("Level1Info", "Level1", "Rookie", 0),
-        ("Level2Info", "Level2", "Brawler", 150),
-        ("Level3Info", "Level3", "Bruiser", 400),
-        ("Level4Info", "Level4", "Champion", 900),
-    ];
-    /// <summary>Upgrade steps: every fighter starts at step 1 of 5 for health and for power.</summary>
-    public const int StartStep = 1, MaxStep = 5;
-
     public readonly SO.IntVariable cashCollected = Int("CashCollected", StartCoins);
     public readonly SO.IntVariable cashCollectedThisRound = Int("CashCollectedThisRound", 0);
     public readonly SO.IntVariable currentLevel = Int("CurrentLevel", StartLevel);
@@ -42,17 +31,21 @@ public sealed class PlayerProgress
     public PlayerProgress()
     {
         expModifier.value = ThresholdGrowth;
-        levels = new LevelInfo[Levels.Length];
-        for (int i = 0; i < Levels.Length; i++)
+        // the levels on the menu's circle: the first unlocked, each fighter at its starting steps
+        var all = LevelCatalogue.All;
+        levels = new LevelInfo[all.Length];
+        for (int i = 0; i < all.Length; i++)
         {
-            var (asset, level, fighter, price) = Levels[i];
-            var info = DataAsset.Create<LevelInfo>(asset);
+            var e = all[i];
+            var info = DataAsset.Create<LevelInfo>(e.Asset);
             info.isUnlocked = i == 0;
-            info.levelName = level;
-            info.levelPrice = price;
-            info.charName = fighter;
-            info.currentHealth = info.currentPow = StartStep;
-            info.maxHealth = info.maxPow = MaxStep;
+            info.levelName = e.Level;
+            info.levelPrice = e.Price;
+            info.charName = e.Look.Name;
+            info.currentHealth = e.StartHealth;
+            info.maxHealth = e.MaxHealth;
+            info.currentPow = e.StartPow;
+            info.maxPow = e.MaxPow;
             levels[i] = info;
         }
     }

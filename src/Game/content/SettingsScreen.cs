@@ -5,12 +5,12 @@ namespace tumbleyard;
 
 /// <summary>
 /// The settings screen: music and effects volume (in decibels on the mixer), whether the tutorial opens the next
-/// match, the privacy and terms page, and the way back to the practice ground.
+/// match, the privacy and terms page, and the way back to the main menu.
 /// </summary>
 public static class SettingsScreen
 {
     public const string SceneName = "Settings";
-    public const string BackScene = Playground.SceneName;
+    public const string BackScene = MainMenu.SceneName;
     /// <summary>The sliders' range in decibels: from nearly silent to the channel's full level.</summary>
     public const float MinDb = -40f, MaxDb = 0f;
     static readonly Vector2 CardSize = new(760f, 560f);

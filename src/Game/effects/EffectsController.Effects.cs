@@ -16,14 +16,36 @@ public partial class EffectsController
     // templates found missing, so the log says so once each
     readonly HashSet<string> missingReported = new(StringComparer.Ordinal);
 
-    SceneObject? Place(Template? template, Vector3 position, Quaternion rotation, string what, Transform? parent = null)
+    /// <summary>Copies kept of each effect placed on every hit, when effects are reused.</summary>
+    public const int EffectPoolSize = 6;
+    // a pool per template, looked up by the template itself (never iterated)
+    readonly Dictionary<Template, ObjectPool> effectPools = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A copy of <paramref name="template"/> at the pose: from its pool when effects are reused, else a new one.</summary>
+    SceneObject? Place(Template? template, Vector3 position, Quaternion rotation, string what, bool reuse = true)
     {
         if (template is null)
         {
             if (missingReported.Add(what)) Log.Error($"EffectsController: no {what} template");
             return null;
         }
-        return EngineObject.Instantiate(template, position, rotation, parent);
+        if (reuse && Instance.reuseEffects) return Instance.EffectPool(template).GetNext(position, rotation);
+        return EngineObject.Instantiate(template, position, rotation);
+    }
+
+    ObjectPool EffectPool(Template template)
+    {
+        if (!effectPools.TryGetValue(template, out var pool))
+            effectPools[template] = pool = ObjectPool.Create(template, template.name, EffectPoolSize, canGrow: true, fillAtOnce: true, shared: false);
+        return pool;
+    }
+
+    /// <summary>Fills the pools of the effects every hit places, so the first hits make nothing new.</summary>
+    void WarmEffectPools()
+    {
+        if (!reuseEffects) return;
+        foreach (var t in (ReadOnlySpan<Template?>)[lightHitFXTemplate, heavyHitFXTemplate, smokeFXTemplate, bloodTemplate, floatingTextTemplate])
+            if (t is not null) EffectPool(t).Fill();
     }
 
     /// <summary>A dust puff and a landing sound.</summary>
@@ -84,7 +106,7 @@ public partial class EffectsController
 
     public void CreateWindupEffect(Vector3 position, Transform? parent)
     {
-        var so = Place(Instance.windUpFXTemplate, position, Quaternion.Identity, "wind-up");
+        var so = Place(Instance.windUpFXTemplate, position, Quaternion.Identity, "wind-up", reuse: false);
         if (so is not null && parent is not null) so.transform.SetParent(parent, true);
     }
 
@@ -121,7 +143,7 @@ public partial class EffectsController
         if (text is null) return;
         string number = score.ToString(CultureInfo.InvariantCulture);
         if (amIMainPlayer) text.SetText("- " + number, Color.red);
-        else text.text = number;
+        else text.SetText(number, text.authoredColor);
     }
 
     /// <summary>The combo text: "+ " and the combo multiplier over anyone but the player.</summary>

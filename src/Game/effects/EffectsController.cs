@@ -41,6 +41,9 @@ public partial class EffectsController : PersistentSingleton<EffectsController>
     public AudioMixerGroup? mixerGroup;
     public Transform? camTransform;
 
+    /// <summary>Effects placed on every hit (sparks, dust, blood, numbers) come from pools and hide when done, instead of being made and removed each time.</summary>
+    public bool reuseEffects;
+
     public float shakeAmount = 0.7f;
     public float Magnitude = 2f, Roughness = 10f, FadeOutTime = 5f, slowFactor = 1.8f;
 
@@ -90,6 +93,7 @@ public partial class EffectsController : PersistentSingleton<EffectsController>
     {
         if (cashTemplate is not null) cashObjectPool = ObjectPool.Create(cashTemplate, cashTemplate.name, PoolSize, canGrow: true, fillAtOnce: true, shared: true);
         if (alertTemplate is not null) alertObjectPool = ObjectPool.Create(alertTemplate, alertTemplate.name, PoolSize, canGrow: true, fillAtOnce: true, shared: true);
+        WarmEffectPools();
     }
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)

@@ -163,7 +163,9 @@ public partial class TestManager : SceneSingleton<TestManager>
         Log.Message("Current Level  : " + level);
         Log.Message("Before newObjectPools Size  : " + newObjectPools.Count);
         ForEachEnemy(static (t, ai) => ai?.OnLevelUp());
-        if (level > enemyGroups.Length - 1 || enemyGroups.Length == 0) return;
+        if (enemyGroups.Length == 0) return;
+        // past the last group its pools stay, once they are the current ones (a level restored after the pools were made may not have had them yet)
+        if (level > enemyGroups.Length - 1 && ReferenceEquals(currentEnemyGroup, enemyGroups[^1])) return;
         foreach (var pool in previousObjectPools) pool.Clear();
         foreach (var pool in newObjectPools) pool.DeleteIdle();
         previousObjectPools = newObjectPools;

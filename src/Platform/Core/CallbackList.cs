@@ -31,6 +31,9 @@ public class CallbackList
         => Add(null, methodName, call);
 
     public void RemoveAll(EngineObject target) => entries.RemoveAll(e => ReferenceEquals(e.target, target));
+
+    /// <summary>Drops the calls whose target has been destroyed (a kept list that scenes bind into, once per visit).</summary>
+    public void RemoveDestroyed() => entries.RemoveAll(e => e.target is not null && !EngineObject.Alive(e.target));
     public void Clear() => entries.Clear();
 
     public void Invoke()

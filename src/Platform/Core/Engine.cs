@@ -77,6 +77,7 @@ public static partial class Engine
         Services.AdService.ResetAll();
         Services.GamesService.ResetAll();
         RunEvents.Clear();
+        Application.ResetRunState();
         ResetHooks?.Invoke();
     }
 

@@ -105,6 +105,7 @@ public static class Runner
             for (int frame = 0; budget is null || frame < budget; frame++)
             {
                 if (window is not null && window.ShouldClose) break;
+                if (Application.quitRequested) break;
                 if (ReplaySession.active is { loading: false } showing)
                 {
                     // a replay runs its own recorded frames: one a loop headless, as many as are due in the window

@@ -21,8 +21,22 @@ public static class SceneManager
     /// <summary>The scene objects are made in before any scene is loaded, and the one that holds objects kept across loads.</summary>
     public const string StartScene = "Start-up", KeptScene = "Kept across loads";
 
-    /// <summary>Frames a background load takes before it can activate.</summary>
+    /// <summary>Frames a background load takes at the least before it can activate.</summary>
     public static int AsyncLoadFrames { get; set; } = 3;
+
+    static readonly Dictionary<string, List<Action>> loadSteps = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Adds work a background load of <paramref name="sceneName"/> does before the scene switches in (making sound clips,
+    /// meshes, textures the scene will use), one step a frame in the order added, so the load's progress tells how much is
+    /// done and the frames stay short. Each background load runs every step; a step skips what is made already. A step
+    /// that fails is logged and the load goes on.
+    /// </summary>
+    public static void AddLoadStep(string sceneName, Action step)
+    {
+        if (!loadSteps.TryGetValue(sceneName, out var list)) loadSteps[sceneName] = list = new List<Action>();
+        list.Add(step);
+    }
 
     public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -59,11 +73,16 @@ public static class SceneManager
 
     public static void LoadScene(int buildIndexIgnored, string name) => LoadScene(name);
 
-    /// <summary>Loads in the background over a few frames; progress rises to 0.9, then to 1 on activation.</summary>
+    /// <summary>
+    /// Loads in the background: the scene's load steps run one a frame (over <see cref="AsyncLoadFrames"/> frames at the
+    /// least); progress rises to 0.9 as they do, and the scene switches in at the end of the frame they are done in, unless
+    /// <see cref="AsyncOperation.allowSceneActivation"/> holds it at 0.9. Progress is then 1 and the operation done.
+    /// </summary>
     public static AsyncOperation? LoadSceneAsync(string name)
     {
         if (!builders.ContainsKey(name)) { Log.Error($"No scene is named '{name}'; nothing was loaded"); return null; }
-        var op = new AsyncOperation(name, Math.Max(1, AsyncLoadFrames));
+        var steps = loadSteps.TryGetValue(name, out var list) ? list.ToArray() : [];
+        var op = new AsyncOperation(name, Math.Max(Math.Max(1, AsyncLoadFrames), steps.Length), steps);
         asyncLoads.Add(op);
         return op;
     }
@@ -76,9 +95,14 @@ public static class SceneManager
             var op = asyncLoads[i];
             if (op.framesLeft > 0)
             {
+                int done = op.totalFrames - op.framesLeft;
+                if (done < op.steps.Length)
+                {
+                    try { op.steps[done](); }
+                    catch (Exception e) { Log.Error($"A load step of scene '{op.sceneName}' failed: {e}"); }
+                }
                 op.framesLeft--;
-                int total = Math.Max(1, AsyncLoadFrames);
-                op.progress = 0.9f * (total - op.framesLeft) / total;
+                op.progress = 0.9f * (op.totalFrames - op.framesLeft) / op.totalFrames;
             }
             if (op.framesLeft == 0 && op.allowSceneActivation && pendingLoad is null)
             {
@@ -154,7 +178,7 @@ public static class SceneManager
     /// <summary>Forgets every scene and registration (tests).</summary>
     internal static void ResetAll(bool keepRegistrations)
     {
-        if (!keepRegistrations) builders.Clear();
+        if (!keepRegistrations) { builders.Clear(); loadSteps.Clear(); }
         Resources.ResetAll(keepRegistrations);
         NavGrid.ResetCurrent();
         loadedScenes.Clear();

@@ -6,6 +6,52 @@ namespace Platform;
 public static class Application
 {
     static string? dataPath;
+    static int targetFrameRateValue = DefaultTargetFrameRate;
+
+    /// <summary>The cap the window starts with: a desktop game runs at 60 frames a second.</summary>
+    public const int DefaultTargetFrameRate = 60;
+
+    /// <summary>
+    /// Frames a second the window draws at most (the frame loop waits out the rest of each frame); 0 or less draws as fast
+    /// as it can. The window honours a change from its next frame. Headless runs keep the value but step their own clock.
+    /// </summary>
+    public static int targetFrameRate
+    {
+        get => targetFrameRateValue;
+        set
+        {
+            if (targetFrameRateValue == value) return;
+            targetFrameRateValue = value;
+            TargetFrameRateChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>The window listens here to apply a new cap.</summary>
+    internal static event Action<int>? TargetFrameRateChanged;
+
+    /// <summary>The desktop this build runs on (what a game asks to pick a per-platform setting).</summary>
+    public static RuntimePlatform platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : OperatingSystem.IsAndroid() ? RuntimePlatform.Android
+        : OperatingSystem.IsIOS() ? RuntimePlatform.IPhonePlayer
+        : RuntimePlatform.LinuxPlayer;
+
+    /// <summary>Ends the run after this frame (the window closes as if its close button were pressed).</summary>
+    public static void Quit()
+    {
+        quitRequested = true;
+        Log.Message("Quitting");
+    }
+
+    /// <summary>True once <see cref="Quit"/> was asked for; the runner stops after the frame.</summary>
+    public static bool quitRequested { get; private set; }
+
+    internal static void ResetRunState()
+    {
+        quitRequested = false;
+        targetFrameRate = DefaultTargetFrameRate;
+    }
 
     /// <summary>
     /// The persistent data folder: the one given by --data-dir, else the user's data folder

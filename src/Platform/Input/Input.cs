@@ -162,6 +162,7 @@ public static partial class Input
         horizontalSmooth = verticalSmooth = 0f;
         anyKeyValue = anyKeyDownValue = false;
         pointerCapturedByUI = false;
+        heldByOverlay = false;
         script = null;
         recorder = null;
         simulated.Clear();
@@ -171,17 +172,29 @@ public static partial class Input
 
     // ---------- keys ----------
 
-    static bool Hidden(int key) => pointerCapturedByUI && key == (int)KeyCode.Mouse0;
+    /// <summary>
+    /// True while a full-screen card (a video of the advertising service) covers the game: the game sees no keys, buttons,
+    /// fingers or sticks, as a phone's app behind a full-screen video gets none; the card's own widgets still work.
+    /// </summary>
+    public static bool heldByOverlay { get; internal set; }
+
+    static bool Hidden(int key) => heldByOverlay || (pointerCapturedByUI && key == (int)KeyCode.Mouse0);
 
     public static bool GetKey(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && keysNow[i] && !Hidden(i); }
     public static bool GetKeyDown(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && keysNow[i] && !keysBefore[i] && !Hidden(i); }
     public static bool GetKeyUp(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && !keysNow[i] && keysBefore[i] && !Hidden(i); }
-    public static bool anyKey => anyKeyValue;
-    public static bool anyKeyDown => anyKeyDownValue;
+    /// <summary>The back key: Escape on a keyboard, the back button of a phone. Held this frame.</summary>
+    public static bool backKey => GetKey(KeyCode.Escape);
+    /// <summary>True in the one frame the back key went down (what opens a pause menu or leaves a screen).</summary>
+    public static bool backKeyDown => GetKeyDown(KeyCode.Escape);
+    public static bool anyKey => anyKeyValue && !heldByOverlay;
+    public static bool anyKeyDown => anyKeyDownValue && !heldByOverlay;
+    /// <summary>The key went down this frame, whatever covers the game (for the covering card itself).</summary>
+    internal static bool RawKeyDown(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && keysNow[i] && !keysBefore[i]; }
 
     // ---------- pointer ----------
 
-    static bool HiddenButton(int b) => b == 0 && pointerCapturedByUI;
+    static bool HiddenButton(int b) => heldByOverlay || (b == 0 && pointerCapturedByUI);
 
     public static bool GetMouseButton(int button) => (uint)button < InputState.MouseButtonCount && buttonsNow[button] && !HiddenButton(button);
     public static bool GetMouseButtonDown(int button) => (uint)button < InputState.MouseButtonCount && buttonsNow[button] && !buttonsBefore[button] && !HiddenButton(button);
@@ -209,6 +222,7 @@ public static partial class Input
     {
         get
         {
+            if (heldByOverlay) return 0;
             if (!pointerCapturedByUI) return touchCountValue;
             int n = 0;
             for (int i = 0; i < touchCountValue; i++) if (touches[i].fingerId != CapturedFinger) n++;
@@ -220,6 +234,7 @@ public static partial class Input
 
     public static Touch GetTouch(int index)
     {
+        if (heldByOverlay) throw new ArgumentOutOfRangeException(nameof(index), "No touches reach the game while a full-screen card covers it");
         int seen = 0;
         for (int i = 0; i < touchCountValue; i++)
         {
@@ -238,6 +253,7 @@ public static partial class Input
     /// <summary>A named axis, smoothed for the keyboard axes "Horizontal" and "Vertical".</summary>
     public static float GetAxis(string axisName)
     {
+        if (heldByOverlay) return 0f;
         switch (axisName)
         {
             case "Horizontal": return Combine(horizontalSmooth, padAxes[0]);
@@ -253,6 +269,7 @@ public static partial class Input
     /// </summary>
     public static float GetAxisRaw(string axisName)
     {
+        if (heldByOverlay) return 0f;
         switch (axisName)
         {
             case "Horizontal": return Combine(RawDigital(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), padAxes[0]);

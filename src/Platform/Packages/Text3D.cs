@@ -23,6 +23,8 @@ public sealed class Text3D : Component
 
     public string text { get => textValue; set { textValue = value ?? ""; if (mesh is not null) mesh.text = textValue; } }
     public Color color { get => colorValue; set { colorValue = value; Tint(1f); } }
+    /// <summary>The colour it had when it woke (its template's), for a reused copy to go back to.</summary>
+    public Color authoredColor { get; private set; } = Color.white;
     /// <summary>Seconds since the object was last enabled.</summary>
     public float Age => age;
     /// <summary>The opacity the fade gives now (0..1).</summary>
@@ -37,6 +39,7 @@ public sealed class Text3D : Component
     public override void Awake()
     {
         mesh = GetComponent<TextMesh3D>() ?? sceneObject.AddComponent<TextMesh3D>();
+        authoredColor = colorValue;
         mesh.text = textValue;
         mesh.characterSize = characterSize;
         Tint(1f);

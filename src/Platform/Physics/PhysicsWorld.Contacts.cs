@@ -104,19 +104,22 @@ internal sealed partial class PhysicsWorld
             {
                 if (!p.alive || p.arbiter is null) continue; // ended already
                 var arb = p.arbiter;
+                bool held = removeArbiters && StillInWorld(p, arb);
                 Unlive(p);
-                // only an arbiter the world still holds: one it dropped itself (its bodies gone) cannot be removed again
-                if (removeArbiters && StillInWorld(arb)) world.Remove(arb);
+                // only an arbiter the world still holds: one it dropped itself (a shape or body gone) cannot be removed again
+                if (held) world.Remove(arb);
                 if (!began.Contains(p) && !ended.Contains(p)) pairPool.Push(p);
             }
         }
         finally { purge.Clear(); }
     }
 
-    bool StillInWorld(Arbiter arb)
+    /// <summary>Whether the world still holds <paramref name="arb"/> as the arbiter of the pair's two shapes (looked up by their ids, lower first).</summary>
+    bool StillInWorld(ContactPair p, Arbiter arb)
     {
-        ulong k1 = arb.Handle.Data.Key.Key1, k2 = arb.Handle.Data.Key.Key2;
-        return world.GetArbiter(k1, k2, out var held) && ReferenceEquals(held, arb);
+        if (p.a.shape is null || p.b.shape is null) return false;
+        ulong x = p.a.shape.ShapeId, y = p.b.shape.ShapeId;
+        return world.GetArbiter(Math.Min(x, y), Math.Max(x, y), out var held) && ReferenceEquals(held, arb);
     }
 
     void OnPostSubStep(TimeStep ts)

@@ -94,6 +94,7 @@ internal static unsafe class SceneRenderer
         foreach (var m in meshes) UnloadMesh(m);
         UnloadTexture(softDot);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        if (scaledTarget.Id != 0) { UnloadRenderTexture(scaledTarget); scaledTarget = default; }
         Rlgl.UnloadTexture(shadowColor);
         Rlgl.UnloadShaderProgram(lit.Id);
         Rlgl.UnloadShaderProgram(depth.Id);
@@ -155,9 +156,21 @@ internal static unsafe class SceneRenderer
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = ShadowPass(camPos, camFwd, lightDir);
 
+        // ---- a smaller picture, stretched over the screen when drawn (the render scale) ----
+        float scale = Screen.renderScale;
+        bool scaled = scale < 0.999f && !scaledTargetFailed && PrepareScaledTarget(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+        if (scaled)
+        {
+            BeginTextureMode(scaledTarget);
+            scale = (float)scaledTarget.Texture.Width / w;
+            w = scaledTarget.Texture.Width;
+            h = scaledTarget.Texture.Height;
+        }
+        else scale = 1f;
+
         // ---- sky ----
         ClearBackground(cam.horizonColor.ToRaylib());
-        float horizonY = SkyHorizon(cam, camPos, camFwd, h);
+        float horizonY = SkyHorizon(cam, camPos, camFwd, Screen.height) * scale;
         if (horizonY > 0) DrawRectangleGradientV(0, 0, w, (int)horizonY + 1, cam.backgroundColor.ToRaylib(), cam.horizonColor.ToRaylib());
 
         // ---- lit meshes ----
@@ -224,9 +237,36 @@ internal static unsafe class SceneRenderer
         Rlgl.SetMatrixModelView(saveMV);
         Rlgl.DisableDepthTest();
 
+        if (scaled)
+        {
+            EndTextureMode();
+            var tex = scaledTarget.Texture;
+            // the target's rows run bottom to top: read it upside down
+            DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(0, 0, Screen.width, Screen.height), Vector2.Zero, 0f, RL.Color.White);
+        }
+
         // ---- text facing the camera, drawn at its world size, far ones first ----
         DrawTexts(cam);
         LastDrawCount = drawn + texts.Count;
+    }
+
+    static RL.RenderTexture2D scaledTarget;
+    static bool scaledTargetFailed;
+
+    /// <summary>Makes (or remakes, when the size changed) the target the scaled picture is drawn into; false when it cannot.</summary>
+    static bool PrepareScaledTarget(int w, int h)
+    {
+        if (scaledTarget.Id != 0 && scaledTarget.Texture.Width == w && scaledTarget.Texture.Height == h) return true;
+        if (scaledTarget.Id != 0) UnloadRenderTexture(scaledTarget);
+        scaledTarget = LoadRenderTexture(w, h);
+        if (scaledTarget.Id == 0)
+        {
+            Log.Error($"The {w}x{h} picture for the render scale could not be made; drawing at full size");
+            scaledTargetFailed = true;
+            return false;
+        }
+        SetTextureFilter(scaledTarget.Texture, RL.TextureFilter.Bilinear);
+        return true;
     }
 
     static float SkyHorizon(Camera cam, Vector3 camPos, Vector3 camFwd, int h)

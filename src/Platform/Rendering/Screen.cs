@@ -14,6 +14,19 @@ public static class Screen
     public static float aspect => heightValue > 0 ? (float)widthValue / heightValue : 1f;
     public static float dpi => 96f;
 
+    /// <summary>
+    /// The share of the screen's resolution the 3D picture is drawn at, from 0.25 to 1 (the default): at 0.5 the world is
+    /// drawn at half the width and half the height and stretched over the window, a cheaper picture for a slow machine,
+    /// while the interface and texts stay sharp at the full resolution. The window keeps the size the player gave it.
+    /// </summary>
+    public static float renderScale
+    {
+        get => renderScaleValue;
+        set => renderScaleValue = float.IsNaN(value) ? 1f : Math.Clamp(value, MinRenderScale, 1f);
+    }
+    static float renderScaleValue = 1f;
+    public const float MinRenderScale = 0.25f;
+
     /// <summary>Asks the window to go fullscreen or back (ignored headless).</summary>
     public static bool fullScreen
     {

@@ -44,8 +44,9 @@ public sealed class Window : IWindowHost
         }
         IsOpen = true;
         SetExitKey(RL.KeyboardKey.Null);
-        SetTargetFPS(60);
+        SetTargetFPS(Math.Max(0, Application.targetFrameRate));
         var w = new Window(o);
+        Application.TargetFrameRateChanged += SetTargetFrameRate;
         if (o.Fullscreen) w.SetFullscreen(true);
         Screen.FullScreenRequested += w.SetFullscreen;
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
@@ -74,7 +75,7 @@ public sealed class Window : IWindowHost
         Screen.SetFullScreenFlag(IsWindowFullscreen());
     }
 
-    public bool ShouldClose => !IsOpen || WindowShouldClose();
+    public bool ShouldClose => !IsOpen || WindowShouldClose() || Application.quitRequested;
 
     public float FrameTime => IsOpen ? GetFrameTime() : 0f;
 
@@ -107,6 +108,7 @@ public sealed class Window : IWindowHost
         if (disposed) return;
         disposed = true;
         Screen.FullScreenRequested -= SetFullscreen;
+        Application.TargetFrameRateChanged -= SetTargetFrameRate;
         if (ReferenceEquals(Input.device, device)) Input.device = null;
         AudioDevice.Close();
         if (IsOpen)

@@ -10,7 +10,8 @@ namespace Platform.Services;
 /// <item><see cref="GetPlacementContent"/> gives a ready placement's <see cref="AdVideo"/>; <see cref="AdVideo.Show"/> draws
 /// it as a full-screen card over the game with a countdown and a skip button ("AdSkipButton"). It ends Finished when the
 /// countdown runs out (in a window and headless alike), Skipped when the viewer skips, Failed when it cannot play.</item>
-/// <item>While a video shows, game time stands still (<see cref="Time.gameTimeHeld"/>).</item>
+/// <item>While a video shows, game time stands still (<see cref="Time.gameTimeHeld"/>) and the game gets no input
+/// (<see cref="Input.heldByOverlay"/>); the back key skips the video.</item>
 /// <item><see cref="mode"/> (<c>--ads</c>) chooses the behaviour for headless runs and tests.</item>
 /// </list>
 /// Every callback and notice comes on the main thread, from the frame loop after input is read; none comes from inside
@@ -47,6 +48,7 @@ public static class AdService
     static readonly List<(AdVideo video, ShowResult result)> due = new();
     static readonly HashSet<string> warnedUnknown = new(StringComparer.Ordinal);
     static AdCard? card;
+    static bool inputReleaseDue;
 
     // a sum of frame times falls short of a round figure by a rounding error: that still counts as reached
     const float TimeSlack = 1e-4f;
@@ -127,6 +129,7 @@ public static class AdService
         showing = v;
         v.elapsed = 0f;
         Time.gameTimeHeld = true;
+        Input.heldByOverlay = true;
         card = AdCard.Open(v);
         RunEvents.Add("adShown", new("placement", v.placementId), new("rewarded", v.isRewarded));
         Safe(() => VideoStarted?.Invoke(v));
@@ -143,6 +146,8 @@ public static class AdService
     /// <summary>Loads, the video's countdown and results due; once per frame, after input is read.</summary>
     internal static void Tick(float realDelta)
     {
+        if (inputReleaseDue && showing is null) Input.heldByOverlay = false;
+        inputReleaseDue = false;
         if (isInitialized && mode != AdsMode.Unavailable)
             foreach (var p in placements)
             {
@@ -153,6 +158,8 @@ public static class AdService
         if (showing is { } v)
         {
             v.elapsed += realDelta;
+            // the back key closes a video, as a phone's back button does
+            if (Input.RawKeyDown(KeyCode.Escape)) v.skipAsked = true;
             if (v.skipAsked || (mode == AdsMode.Skip && v.elapsed >= skipModeSeconds)) End(v, ShowResult.Skipped);
             else if (v.elapsed >= v.duration - TimeSlack) End(v, ShowResult.Finished);
             else card?.Refresh(v);
@@ -168,6 +175,8 @@ public static class AdService
     {
         showing = null;
         Time.gameTimeHeld = false;
+        // the game gets its input back next frame, so the key that closed the video does not also reach it
+        inputReleaseDue = true;
         card?.Close();
         card = null;
         Deliver(v, r);
@@ -208,6 +217,7 @@ public static class AdService
         warnedUnknown.Clear();
         showing = null;
         card = null;
+        inputReleaseDue = false;
         isInitialized = false;
         gameId = "";
         testMode = false;

@@ -3,12 +3,13 @@ using Platform.UI;
 
 namespace Platform.Showcase;
 
-/// <summary>The showcase's services panel: a rewarded video on demand, with the placement's state and the last result.</summary>
+/// <summary>The showcase's services panel: a rewarded video on demand (its button pulses while one is ready), with the placement's state and the last result.</summary>
 public sealed class SandboxServices : Component
 {
     public const string GameId = "sandbox";
     Text status = null!;
     Button watch = null!;
+    Animator pulse = null!;
     string lastResult = "none yet";
     bool wasReady;
     int shownFor = -1;
@@ -22,6 +23,7 @@ public sealed class SandboxServices : Component
         s.status = Widgets.Label("Video status", panel, "", new Vector2(0f, 1f), new Vector2(20f, -48f), new Vector2(270f, 24f), 17f);
         s.watch = Widgets.Button("WatchVideoButton", panel, "Watch video", new Vector2(0f, 1f), new Vector2(20f, -84f), new Vector2(200f, 46f));
         s.watch.onClick.Add(s, nameof(Watch), s.Watch);
+        s.pulse = PulseMotion.AddTo(s.watch.sceneObject); // it pulses while a video is ready
         AdService.Initialize(GameId, test: true);
     }
 
@@ -31,6 +33,7 @@ public sealed class SandboxServices : Component
     {
         bool ready = AdService.IsReady(AdService.RewardedPlacementId);
         watch.interactable = ready;
+        pulse.SetBool(PulseMotion.HighlightParameter, ready);
         int key = (ready ? 1 : 0) + lastResult.Length * 2;
         if (ready == wasReady && key == shownFor) return;
         wasReady = ready;

@@ -9,6 +9,10 @@ public abstract class Graphic : Component
     public bool raycastTarget = true;
     /// <summary>Set by a selectable that uses this graphic to show its state.</summary>
     internal Color tint = Color.white;
+    /// <summary>A colour laid over the widget's own by <see cref="blendAmount"/> (0 none, 1 all): animations use it, so the
+    /// colour the game sets is left alone.</summary>
+    public Color blendColor = Color.white;
+    public float blendAmount;
 
     public RectTransform rectTransform
     {
@@ -27,6 +31,12 @@ public abstract class Graphic : Component
     internal Color DrawColor(float alpha)
     {
         var c = color * tint;
+        if (blendAmount > 0f)
+        {
+            float a = c.a;
+            c = Color.Lerp(c, blendColor, Mathf.Clamp01(blendAmount));
+            c.a = a;
+        }
         c.a *= alpha;
         return c;
     }

@@ -29,37 +29,57 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var parentRect = ParentRect(out _);
-            return Resolve(parentRect);
+            var parent = ParentRect(out _, out var scale);
+            return Resolve(parent, scale, out _);
         }
     }
 
-    internal Vector4 Resolve(Vector4 parent)
+    /// <summary>
+    /// The rectangle inside its parent's. The transform's local scale (x, y) grows or shrinks it about its pivot, and with
+    /// it everything below: a child's offsets and sizes are multiplied by the scale of every rectangle above it.
+    /// </summary>
+    internal Vector4 Resolve(Vector4 parent, Vector2 parentScale, out Vector2 scale)
     {
         var pMin = new Vector2(parent.X, parent.Y);
         var pSize = new Vector2(parent.Z, parent.W);
         var aMin = pMin + anchorMin * pSize;
         var aMax = pMin + anchorMax * pSize;
-        var size = aMax - aMin + sizeDelta;
-        var pivotPos = aMin + (aMax - aMin) * pivot + anchoredPosition;
+        var own = new Vector2(transform.localScale.X, transform.localScale.Y);
+        scale = parentScale * own;
+        var size = (aMax - aMin + sizeDelta * parentScale) * own;
+        var pivotPos = aMin + (aMax - aMin) * pivot + anchoredPosition * parentScale;
         var min = pivotPos - size * pivot;
         return new Vector4(min.X, min.Y, size.X, size.Y);
     }
 
-    internal Vector4 ParentRect(out Canvas? canvas)
+    internal Vector4 ParentRect(out Canvas? canvas) => ParentRect(out canvas, out _);
+
+    internal Vector4 ParentRect(out Canvas? canvas, out Vector2 scale)
     {
         canvas = null;
+        scale = Vector2.One;
         var p = transform.parent;
         while (p is not null)
         {
             var rt = p.sceneObject.GetComponent<RectTransform>();
-            if (rt is not null) return rt.Resolve(rt.ParentRect(out canvas));
+            if (rt is not null) return rt.Resolve(rt.ParentRect(out canvas, out var above), above, out scale);
             var cv = p.sceneObject.GetComponent<Canvas>();
             if (cv is not null) { canvas = cv; return cv.rootRect; }
             p = p.parent;
         }
         canvas = sceneObject.GetComponent<Canvas>();
         return canvas?.rootRect ?? new Vector4(0, 0, Screen.width, Screen.height);
+    }
+
+    /// <summary>The scale this rectangle is drawn at: its own and that of every rectangle above it (text and corners follow it).</summary>
+    public Vector2 drawScale
+    {
+        get
+        {
+            var parent = ParentRect(out _, out var above);
+            Resolve(parent, above, out var scale);
+            return scale;
+        }
     }
 
     /// <summary>The canvas this widget belongs to (the nearest one above it).</summary>

@@ -25,7 +25,8 @@ internal static class UIDraw
                 var g = drawList[i];
                 CanvasGroup.Resolve(g.transform, out float alpha, out _, out _);
                 if (alpha <= 0.001f) continue;
-                try { g.Draw(g.rectTransform.screenRect, alpha, scale); }
+                var rt = g.rectTransform;
+                try { g.Draw(rt.screenRect, alpha, scale * MathF.Abs(rt.drawScale.Y)); }
                 catch (Exception e) { Log.Error($"Drawing {g.GetType().Name} on '{g.name}' failed: {e.Message}"); g.enabled = false; }
             }
         }

@@ -92,13 +92,14 @@ public class SparringTests : IDisposable
         ChargedStrike();
         Assert.True(Until(() => HitReport.Instance.Events.Any(e => e.death && e.victim == enemy.name), 60) > 0, "no death");
         Assert.False(EnemyHealth.alive);
+        // the body lands on the floor: dust and a thud where it comes down
+        Assert.True(Until(() => Engine.AllObjects.Any(o => o.name == "DustFX" && o.activeInHierarchy), 90) > 0, "no dust where it landed");
         // down on the floor and staying there until the revival, 3 s after the death
-        PlaygroundFixture.Frames(90);
-        float highest = 0f;
-        for (int i = 0; i < 60; i++)
+        float died = HitReport.Instance.Events.First(e => e.death).t, highest = 0f;
+        while (Time.time < died + 2.8f)
         {
             PlaygroundFixture.Frames(1);
-            highest = MathF.Max(highest, EnemyHipHeight);
+            if (Time.time > died + 1.5f) highest = MathF.Max(highest, EnemyHipHeight);
         }
         Assert.True(highest < 0.5f, $"the dead hip rose to {highest:F2} m");
         Assert.False(EnemyHealth.alive);
@@ -116,12 +117,15 @@ public class SparringTests : IDisposable
         // the enemy stands to the player's left: walk into it
         Input.simulation.SetKey(KeyCode.A, true);
         float closest = float.MaxValue;
+        int footsteps = 0;
         for (int i = 0; i < 150; i++)
         {
             PlaygroundFixture.Frames(1);
+            footsteps += Engine.AllObjects.Count(o => o.name == OneShotAudio.ObjectName && o.GetComponent<AudioSource>()?.clip?.name.StartsWith("Footstep") == true && o.GetComponent<AudioSource>()!.time == 0f);
             closest = MathF.Min(closest, Vector3.Distance(f.Hip with { Y = 0f }, enemyHip.position with { Y = 0f }));
         }
         Assert.True(closest < 0.6f, $"never came close ({closest:F2} m)");
+        Assert.True(footsteps > 0, "walked without a footstep");
         Assert.Empty(hits);
         Assert.Equal(SparringEnemy.HitPoints, EnemyHealth.currentHP.Value);
         Assert.False(enemy.isHurting);

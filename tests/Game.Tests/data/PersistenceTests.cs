@@ -53,7 +53,7 @@ public sealed class PersistenceTests : TempDataFolderTest
         Assert.Equal(4, p.currentLevel.value);
         Assert.True(p.levels[1].isUnlocked);
         Assert.Equal(3, p.levels[1].currentPow);
-        Assert.Equal("Brawler", p.levels[1].charName);
+        Assert.Equal(LevelCatalogue.All[1].Look.Name, p.levels[1].charName);
         Assert.False(p.showTutorialOnStart.value);
         // an int variable holding 120 is its 13-byte JSON in a 37-byte record
         Assert.Equal(37, new FileInfo(FileOf("CashCollected")).Length);

@@ -224,11 +224,50 @@ public class EffectsControllerTests : BodyTest
         Assert.Equal(4, coins.Count);
         Assert.All(coins, c => Assert.True(c.transform.position.Y > 1.1f));
 
+        List<Text3D> Shown() => Engine.AllObjects.Where(o => o.name == "Text" && o.activeInHierarchy).Select(o => o.GetComponent<Text3D>()!).ToList();
         fx.CreateFloatingTextEffect(Vector3.Zero, 50f, null, 10, amIMainPlayer: true);
+        var overPlayer = Assert.Single(Shown());
+        Assert.Equal(("- 10", Color.red), (overPlayer.text, overPlayer.color));
         fx.CreateFloatingTextEffect(Vector3.One, 50f, null, 10, amIMainPlayer: false);
-        var texts = Engine.AllObjects.Where(o => o.name == "Text").Select(o => o.GetComponent<Text3D>()!).ToList();
-        Assert.Equal(("- 10", Color.red), (texts[0].text, texts[0].color));
-        Assert.Equal("10", texts[1].text);
-        Assert.Equal(1f + EffectsController.FloatingTextHeight, texts[1].transform.position.Y, 1);
+        var texts = Shown().Where(t => t != overPlayer).ToList();
+        Assert.Equal("10", texts[0].text);
+        Assert.Equal(1f + EffectsController.FloatingTextHeight, texts[0].transform.position.Y, 1);
+    }
+
+    [Fact]
+    public void The_asset_twin_logs_the_clip_it_picks_for_an_impact_but_not_for_a_swing_and_plays_at_its_exact_pitch()
+    {
+        var twin = EffectControllerScriptableSingleton.CreateFromSettings();
+        twin.clips = [Clip("a"), Clip("b"), Clip("c")];
+        twin.wooshclips = [Clip("swish")];
+        int before = Log.Entries.Count;
+        twin.PlayImpactSound(Vector3.Zero, 5.5f, "");
+        twin.PlayWooshSound(Vector3.Zero, 5.5f, "");
+        var lines = Log.Entries.Skip(before).ToList();
+        Assert.Equal("clipIndex 1  clips.Length 3", Assert.Single(lines).Text);
+        Assert.Equal(2, Engine.AllObjects.Count(o => o.name == OneShotAudio.ObjectName));
+        Assert.All(Engine.AllObjects.Where(o => o.name == OneShotAudio.ObjectName), o => Assert.Equal(1f, o.GetComponent<AudioSource>()!.pitch));
+    }
+
+    [Fact]
+    public void The_slow_down_toggle_returns_to_normal_when_pressed_twice_and_leaves_another_slow_motion_alone()
+    {
+        var slow = new SceneObject("SlowDown").AddComponent<SlowDown>();
+        Frames(1);
+        slow.SwitchTime();
+        Assert.Equal(1f / 1.8f, Time.timeScale, 5);
+        Assert.Equal(Time.DefaultFixedDeltaTime / 1.8f, Time.fixedDeltaTime, 6);
+        slow.SwitchTime();
+        Assert.Equal((1f, Time.DefaultFixedDeltaTime), (Time.timeScale, Time.fixedDeltaTime), new ToleranceComparer());
+        var fx = Controller();
+        fx.slowDownTime(4f, 10f, 0);
+        slow.SwitchTime();
+        Assert.Equal(0.25f, Time.timeScale);
+    }
+
+    sealed class ToleranceComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-5f && MathF.Abs(a.Item2 - b.Item2) < 1e-6f;
+        public int GetHashCode((float, float) v) => 0;
     }
 }

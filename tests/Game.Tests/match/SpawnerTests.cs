@@ -136,4 +136,14 @@ public sealed class SpawnerTests : IDisposable
         Assert.False(tm.stopDoingShit);
         Assert.Same(pools, tm.newObjectPools);
     }
+
+    [Fact]
+    public void A_level_beyond_the_last_group_restored_after_the_pools_were_made_still_brings_the_last_group()
+    {
+        var (tm, set, level, _) = Spawner(3, 0, 2f);
+        level.value = 7; // the saved level arrives after the spawner woke with level 0
+        FramesUntil(() => set.Items.Count > 0, 200);
+        Assert.Equal("Group2", tm.currentEnemyGroup!.name);
+        Assert.All(set.Items, t => Assert.Equal("Kind2", t.name));
+    }
 }

@@ -90,6 +90,34 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void A_background_load_runs_the_scenes_load_steps_one_a_frame_and_its_progress_counts_them()
+    {
+        SceneManager.LoadScene("TestArena");
+        var ran = new List<(int step, int frame)>();
+        SceneManager.Register("TestLevel", _ => Probe.On("LevelThing"));
+        for (int k = 0; k < 5; k++)
+        {
+            int step = k;
+            SceneManager.AddLoadStep("TestLevel", () =>
+            {
+                ran.Add((step, Time.frameCount));
+                if (step == 2) throw new InvalidOperationException("no such clip");
+            });
+        }
+        var op = SceneManager.LoadSceneAsync("TestLevel")!;
+        var bar = new List<float>();
+        for (int i = 0; i < 5; i++) { Engine.Frame(Dt); bar.Add(Math.Clamp(op.progress / 0.9f, 0f, 1f)); }
+        Assert.Equal(Enumerable.Range(0, 5).Select(k => (k, k + 1)), ran);
+        Assert.Equal([0.2f, 0.4f, 0.6f, 0.8f, 1f], bar.Select(b => MathF.Round(b, 4)));
+        Assert.True(op.isDone);
+        Assert.NotNull(SceneObject.Find("LevelThing"));
+        Assert.Null(SceneObject.Find("ArenaThing"));
+        Assert.True(Log.Contains("A load step of scene 'TestLevel' failed", LogLevel.Error));
+        var e = RunEvents.OfType("sceneLoaded")[^1];
+        Assert.Equal(("TestLevel", "true"), (e["scene"], e["background"]));
+    }
+
+    [Fact]
     public void An_unknown_scene_is_refused_with_an_error_and_the_current_scene_stays()
     {
         SceneManager.LoadScene("TestArena");

@@ -132,4 +132,21 @@ public class InputTests : EngineTest
         Assert.Equal(0f, Input.GetAxisRaw("L_XAxis_9"));
         Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.Contains("No input axis is named")));
     }
+
+    [Fact]
+    public void The_back_key_is_escape_down_for_one_frame_from_a_script_as_from_the_keyboard()
+    {
+        Input.script = ScriptedInput.Parse("""[{"t": 0.05, "key": "Escape", "down": true}, {"t": 0.2, "key": "Escape", "down": false}]""", "back.json", out _);
+        var downs = new List<int>();
+        Probe.On("Menu", setup: p => p.onUpdate = _ => { if (Input.backKeyDown) downs.Add(Time.frameCount); });
+        Frames(20);
+        Assert.Equal([3], downs);
+        Sim.SetKey(KeyCode.Escape, true);
+        Frames(1);
+        Assert.True(Input.backKeyDown && Input.backKey);
+        Frames(1);
+        Assert.False(Input.backKeyDown);
+        Assert.True(Input.backKey);
+        Assert.Equal([3, 21], downs);
+    }
 }

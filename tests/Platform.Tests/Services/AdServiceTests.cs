@@ -149,6 +149,38 @@ public class AdServiceTests : EngineTest
     }
 
     [Fact]
+    public void While_a_video_shows_the_game_gets_no_input_and_the_back_key_that_skips_it_never_reaches_the_game()
+    {
+        AdService.Initialize("1234567", false);
+        FramesUntil(() => AdService.IsReady(AdService.RewardedPlacementId));
+        var seen = new List<string>();
+        Probe.On("Game", setup: p => p.onUpdate = _ =>
+        {
+            if (Input.GetKey(KeyCode.W)) seen.Add($"{Time.frameCount} W");
+            if (Input.backKeyDown) seen.Add($"{Time.frameCount} back");
+        });
+        Input.simulation.SetKey(KeyCode.W, true);
+        Frames(1);
+        int shownAt = Time.frameCount;
+        var results = ShowRewarded();
+        Frames(10);
+        Input.simulation.SetKey(KeyCode.Escape, true);
+        Frames(1);
+        Assert.Equal([ShowResult.Skipped], results);
+        Frames(3);
+        Input.simulation.SetKey(KeyCode.Escape, false);
+        Frames(2);
+        Input.simulation.SetKey(KeyCode.Escape, true);
+        Frames(1);
+        // W before the video and again after it; no back key while the card was up nor from the press that closed it
+        int back = Time.frameCount;
+        Assert.Equal(seen.Where(s => s.EndsWith(" back")), [$"{back} back"]);
+        Assert.Contains($"{shownAt} W", seen);
+        Assert.DoesNotContain(seen, s => s.EndsWith(" W") && int.Parse(s.Split(' ')[0]) is var f && f > shownAt && f <= shownAt + 11);
+        Assert.Contains($"{shownAt + 12} W", seen);
+    }
+
+    [Fact]
     public void The_card_survives_a_scene_load()
     {
         SceneManager.Register("AdsA", _ => new SceneObject("A"));

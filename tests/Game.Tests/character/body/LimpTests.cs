@@ -88,4 +88,34 @@ public class LimpTests : BodyTest
         Assert.True(Vec3.Angle(Facing(h), Vector3.UnitX) < 15f, $"facing {Facing(h)}");
         Assert.True(Tilt(h) < 10f, $"tilt {Tilt(h)}");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_grab_goes_limp_until_let_go_and_on_the_ground_then_stands_unless_the_fighter_died(bool dies)
+    {
+        var (h, limp, hip) = Subject();
+        var thinker = h.GetComponent<CharacterThinker>()!;
+        thinker.isGrabbed = true;
+        Frames(2);
+        Assert.True(limp.isLimp && thinker.isHurting);
+        Assert.True(BalanceOff(h));
+        Frames(60); // held: it waits however long the grab lasts
+        Assert.True(limp.isLimp);
+        thinker.isGrabbed = false;
+        if (dies) thinker.health!.applyDamage(1000f);
+        // let go on the ground: another half second, then up (or, dead, left limp)
+        int frames = FramesUntil(() => !limp.isLimp, 60);
+        Assert.InRange(frames, 28, 34);
+        if (dies)
+        {
+            Assert.False(thinker.isHurting);
+            Assert.True(BalanceOff(h));
+        }
+        else
+        {
+            Assert.True(FramesUntil(() => !thinker.isHurting, 60) >= 0, "the stand-up never finished");
+            Assert.True(BalanceOn(h));
+        }
+    }
 }

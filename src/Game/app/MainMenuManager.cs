@@ -1,0 +1,254 @@
+using Platform;
+using Platform.Packages;
+using Platform.UI;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The main menu: every level's fighter stands as a live ragdoll on a circle around the manager, facing the middle,
+/// and the camera turns to the selected one. The arrows select with wrap-around; the selection is copied into the
+/// shared current level that the match reads. Coins unlock a level at its price and buy health and power steps
+/// (100 coins each, up to the level's top step); every purchase is saved at once.
+/// </summary>
+public class MainMenuManager : SceneSingleton<MainMenuManager>
+{
+    public const string ResourceFolder = "LevelData/";
+    public const string GameplayScene = "Level21";
+    /// <summary>The menu's continuous camera shake: magnitude, roughness, seconds to fade in.</summary>
+    public const float ShakeMagnitude = 1f, ShakeRoughness = 0.25f, ShakeFadeIn = 5f;
+    public const float MusicFadeStep = 0.1f, MusicVolume = 0.3f;
+    const float FullTurn = 6.2831855f;
+
+    public List<LevelInfo> levels = new();
+    public List<LevelData> levelData = new();
+    public List<SceneObject> levelCharacters = new();
+    public LevelData? currentLevel;
+    public SO.IntVariable? selectedIndex;
+    public int numObjects = 10;
+    public float distanceBetweenCharacter = 2f;
+    public float radius = 10f;
+    public bool lookingAtCamera;
+    public CameraLookAt? mainCam;
+    public BodyPart? lookAtPart;
+    public SceneObject? playButton, buyButton, lockImage;
+    public SO.IntVariable? cashValue;
+    public CallbackList updateCashUI = new(), notEnoughCash = new();
+    public Text? buttonCashValueUI;
+    public Slider? healthSlider, powerSlider;
+    public Text? characterName, healthLevel, powerLevel;
+    public string statLevelPrefix = "Lvl ";
+
+    public override void Awake()
+    {
+        mainCam = EngineObject.FindFirstObjectByType<CameraLookAt>();
+        levelData.Clear();
+        foreach (var info in levels)
+        {
+            var data = Resources.Load<LevelData>(ResourceFolder + info.name);
+            if (data is null) Log.Error($"MainMenuManager: no level data at '{ResourceFolder}{info.name}'");
+            else levelData.Add(data);
+        }
+        numObjects = levelData.Count;
+        PlaceCharacters();
+        Show(playButton, true);
+        Show(buyButton, false);
+        Show(lockImage, false);
+        updateCashUI.Invoke();
+    }
+
+    /// <summary>The radius that puts neighbours <see cref="distanceBetweenCharacter"/> apart along the circle.</summary>
+    public static float CircleRadius(float spacing, int count) => spacing * count / FullTurn;
+
+    /// <summary>Where the i-th of n fighters stands: counter-clockwise from the +x side of the centre.</summary>
+    public static Vector3 CirclePoint(Vector3 centre, float r, int i, int n)
+    {
+        float theta = FullTurn / n * i;
+        return new Vector3(centre.X + MathF.Cos(theta) * r, centre.Y, centre.Z + MathF.Sin(theta) * r);
+    }
+
+    void PlaceCharacters()
+    {
+        int n = numObjects;
+        radius = CircleRadius(distanceBetweenCharacter, n);
+        var c = transform.position;
+        levelCharacters.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var player = levelData[i].Player;
+            if (player is null) { Log.Error($"MainMenuManager: level '{levelData[i].name}' has no fighter"); continue; }
+            var copy = EngineObject.Instantiate(player, CirclePoint(c, radius, i, n), Quaternion.Identity);
+            if (copy.GetComponent<CharacterThinker>() is { } thinker)
+            {
+                thinker.target = new Vector3(0f, 1f, 0f);
+                // a preview is not the player: it leaves the player's set, which keeps its members when they go
+                thinker.RuntimeSet?.Remove(thinker);
+                thinker.RuntimeSet = null;
+                thinker.amIMainPlayer = false;
+                copy.tag = "Untagged";
+            }
+            levelCharacters.Add(copy);
+        }
+    }
+
+    public override void Start()
+    {
+        CameraShaker.Instance?.StartShake(ShakeMagnitude, ShakeRoughness, ShakeFadeIn);
+        UpdateSelectedLevel(selectedIndex?.value ?? 0);
+        Music()?.FadeInCaller("BGM2", MusicFadeStep, MusicVolume);
+        Music()?.FadeOutCaller("BGM1", MusicFadeStep);
+    }
+
+    /// <summary>Once, after the first frame's updates: the fighters stand idle, balanced and facing the middle of the scene.</summary>
+    public override void LateUpdate()
+    {
+        if (lookingAtCamera) return;
+        foreach (var so in levelCharacters)
+        {
+            var thinker = so.GetComponent<CharacterThinker>();
+            if (thinker is null) continue;
+            thinker.stopAttacking = true;
+            thinker.stopLooking = true;
+            var hip = thinker.bpHolder is not null && thinker.bpHolder.bodyPartsName.TryGetValue("hip", out var h) ? h.transform.position : so.transform.position;
+            thinker.inputDirection = Vector3.Zero - hip;
+        }
+        lookingAtCamera = true;
+    }
+
+    public void ToggleLeft()
+    {
+        if (selectedIndex is null) return;
+        selectedIndex.value--;
+        if (selectedIndex.value < 0) selectedIndex.value = numObjects - 1;
+        UpdateSelectedLevel(selectedIndex.value);
+    }
+
+    public void ToggleRight()
+    {
+        if (selectedIndex is null) return;
+        selectedIndex.value++;
+        if (selectedIndex.value == numObjects) selectedIndex.value = 0;
+        UpdateSelectedLevel(selectedIndex.value);
+    }
+
+    /// <summary>Shows and adopts the level at <paramref name="index"/>: the shared current level, camera, price, sliders, labels and lock state.</summary>
+    public void UpdateSelectedLevel(int index)
+    {
+        Music()?.Play("NextButton");
+        Log.Message("Level Updated Clicked");
+        if (index < 0 || index >= levels.Count || index >= levelData.Count)
+        {
+            Log.Error($"MainMenuManager: there is no level {index}; the selection stays as it was");
+            return;
+        }
+        var info = levels[index];
+        var data = levelData[index];
+        if (currentLevel is not null)
+        {
+            currentLevel.Enemies.Clear();
+            currentLevel.Enemies.AddRange(data.Enemies);
+            currentLevel.Player = data.Player;
+            currentLevel.spawnPoint = data.spawnPoint;
+            currentLevel.enemyGroups.Clear();
+            currentLevel.enemyGroups.AddRange(data.enemyGroups);
+            currentLevel.maxHealth = info.maxHealth;
+            currentLevel.currentHealth = info.currentHealth;
+            currentLevel.maxPow = info.maxPow;
+            currentLevel.currentPow = info.currentPow;
+            currentLevel.charName = info.charName;
+            currentLevel.levelName = data.levelName;
+            currentLevel.levelPrice = data.levelPrice;
+        }
+        if (mainCam is not null && index < levelCharacters.Count)
+        {
+            var holder = levelCharacters[index].GetComponent<CharacterBodyPartHolder>();
+            if (lookAtPart is not null && holder is not null && holder.bodyParts.TryGetValue(lookAtPart, out var part)) mainCam.target = part.transform;
+            else mainCam.target = levelCharacters[index].transform;
+        }
+        if (buttonCashValueUI is not null) buttonCashValueUI.text = data.levelPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetSlider(healthSlider, info.maxHealth, info.currentHealth);
+        SetSlider(powerSlider, info.maxPow, info.currentPow);
+        if (characterName is not null) characterName.text = info.charName;
+        if (healthLevel is not null) healthLevel.text = statLevelPrefix + info.currentHealth;
+        if (powerLevel is not null) powerLevel.text = statLevelPrefix + info.currentPow;
+        GameManager.Instance.currentLevelInfo = info;
+        Show(playButton, info.isUnlocked);
+        Show(buyButton, !info.isUnlocked);
+        Show(lockImage, !info.isUnlocked);
+    }
+
+    public void OnPlayClick()
+    {
+        Music()?.Play("PlayButton");
+        RunEvents.Add("play", new RunEvents.Field("level", levels.Count > Selected ? levels[Selected].name : ""));
+        SceneManager.LoadScene(GameplayScene);
+        Music()?.FadeOutCaller("BGM2", MusicFadeStep);
+    }
+
+    /// <summary>Unlocks the selected level for its price.</summary>
+    public void AttemptBuy()
+    {
+        if (!Valid(out var info) || cashValue is null) return;
+        int price = levelData[Selected].levelPrice;
+        if (cashValue.value < price)
+        {
+            notEnoughCash.Invoke();
+            return;
+        }
+        Log.Message("Cash Value : " + cashValue.value);
+        cashValue.value -= price;
+        info.isUnlocked = true;
+        Bought("unlock", info, price);
+    }
+
+    public void AttemptHealthBuy() => AttemptStepBuy(health: true);
+
+    public void AttemptPowerBuy() => AttemptStepBuy(health: false);
+
+    /// <summary>One health or power step for 100 coins. The balance test comes first, so a level at its top step still reports too few coins.</summary>
+    void AttemptStepBuy(bool health)
+    {
+        if (!Valid(out var info) || cashValue is null) return;
+        if (cashValue.value < PlayerManager.UpgradePrice)
+        {
+            notEnoughCash.Invoke();
+            return;
+        }
+        if (health ? info.currentHealth + 1 > info.maxHealth : info.currentPow + 1 > info.maxPow) return;
+        cashValue.value -= PlayerManager.UpgradePrice;
+        if (health) info.currentHealth++;
+        else info.currentPow++;
+        Bought(health ? "health" : "power", info, PlayerManager.UpgradePrice);
+    }
+
+    void Bought(string item, LevelInfo info, int price)
+    {
+        updateCashUI.Invoke();
+        PersistableSO.Instance.Save();
+        Music()?.Play("ShopButton");
+        RunEvents.Add("purchase", new("where", "menu"), new("item", item), new("level", info.name), new("price", price),
+            new("balance", cashValue?.value ?? 0));
+        UpdateSelectedLevel(Selected);
+    }
+
+    int Selected => selectedIndex?.value ?? 0;
+
+    bool Valid(out LevelInfo info)
+    {
+        info = null!;
+        if (Selected < 0 || Selected >= levels.Count || Selected >= levelData.Count) return false;
+        info = levels[Selected];
+        return true;
+    }
+
+    static void SetSlider(Slider? s, int max, int value)
+    {
+        if (s is null) return;
+        s.minValue = 0f;
+        s.maxValue = max;
+        s.value = value;
+    }
+
+    static void Show(SceneObject? so, bool on) => so?.SetActive(on);
+
+    static AudioManager? Music() => EngineObject.Alive(AudioManager.instance) ? AudioManager.instance : null;
+}

@@ -1,0 +1,9 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>Ends the game (a quit button, or the back key on the main menu).</summary>
+public class QuitApplication : Component
+{
+    public void Quit() => Application.Quit();
+}

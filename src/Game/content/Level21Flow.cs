@@ -1,0 +1,207 @@
+using Platform;
+using Platform.UI;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The round around the fight in "Level21": the pause button and menu (and the back key), the continue offer with its
+/// countdown after the player's death (coins, a rewarded video, or no), the round-over screen with "Retry"/"Next", the
+/// in-level shop and a way home, and the interstitial pacing between rounds. This file is the scene's wiring: which
+/// callback list calls which operation, from the player's death to the continue or the round-over screen.
+/// </summary>
+public static class Level21Flow
+{
+    public const string CanvasName = "FlowCanvas";
+    /// <summary>Above the match's own interface.</summary>
+    public const int SortingOrder = 20;
+    public const float RefusalSeconds = 1.6f;
+    static readonly Vector2 Middle = new(0.5f, 0.5f);
+    static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.62f), CoinColor = new(0.95f, 0.62f, 0.16f), VideoColor = new(0.22f, 0.52f, 0.9f),
+        NoColor = new(0.32f, 0.36f, 0.44f), GoColor = new(0.2f, 0.7f, 0.36f);
+
+    public static void Build(PlayerManager pm, TestManager tm, DifficultyController dc, SO.StringVariable status)
+    {
+        var p = AppServices.Progress!;
+        var ads = AdsManager.Instance;
+        var flowSo = new SceneObject("GameFlow");
+        flowSo.AddComponent<Animator>();
+        var gm = flowSo.AddComponent<GamePlayManager>();
+        gm.tutorialSuccess = TutorialSuccess;
+        var timer = flowSo.AddComponent<TimedEventSlider>();
+        timer.waitTime = ShellServices.ContinueSeconds;
+        pm.cashValue = p.cashCollected;
+        pm.resurrectionCost = ShellServices.ResurrectionCost;
+
+        var canvas = Widgets.Canvas(CanvasName);
+        canvas.sortingOrder = SortingOrder;
+        var c = canvas.transform;
+
+        // ---- pause ----
+        var pauseB = Widgets.Button("PauseButton", c, "II", new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(64f, 64f), NoColor);
+        var pause = pauseB.sceneObject.AddComponent<PauseButton>();
+        var (pauseMenu, pauseCard) = Modal(c, "PauseMenu", "Paused", new Vector2(440f, 330f));
+        var resume = Widgets.Button("ResumeButton", pauseCard, "Resume", Middle, new Vector2(0f, 20f), new Vector2(300f, 64f), GoColor);
+        resume.onClick.Add(pause, nameof(PauseButton.TogglePause), pause.TogglePause);
+        var pauseHome = Widgets.Button("PauseHomeButton", pauseCard, "Main menu", Middle, new Vector2(0f, -70f), new Vector2(300f, 64f), NoColor);
+        pauseHome.onClick.Add<string>(gm, nameof(GamePlayManager.LoadLevel), gm.LoadLevel, MainMenu.SceneName);
+        pause.onPause.Add(gm, nameof(GamePlayManager.OnGamePaused), gm.OnGamePaused);
+        pause.onPause.Add(pause, nameof(PauseButton.Pause), pause.Pause);
+        pause.onPause.Add(pauseMenu, "SetActive", () => pauseMenu.SetActive(true));
+        pause.onPause.Add(gm, "Report", () => RunEvents.Add("pause", new RunEvents.Field("paused", true)));
+        pause.onUnPause.Add(gm, nameof(GamePlayManager.OnGameUnPaused), gm.OnGameUnPaused);
+        pause.onUnPause.Add(pause, nameof(PauseButton.UnPause), pause.UnPause);
+        pause.onUnPause.Add(pauseMenu, "SetActive", () => pauseMenu.SetActive(false));
+        pause.onUnPause.Add(gm, "Report", () => RunEvents.Add("pause", new RunEvents.Field("paused", false)));
+        var back = flowSo.AddComponent<BackButton>();
+        back.OnGamePaused.Add(pause, nameof(PauseButton.TogglePause), pause.TogglePause);
+        back.OnGameUnPaused.Add(pause, nameof(PauseButton.TogglePause), pause.TogglePause);
+
+        // ---- the continue offer ----
+        var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", new Vector2(600f, 420f));
+        var track = Widgets.Panel("CountdownTrack", offerCard, Middle, new Vector2(0f, 92f), new Vector2(460f, 20f), Widgets.TrackColor, 10f);
+        track.raycastTarget = false;
+        var fillRt = Widgets.Rect("CountdownFill", track.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(460f, 20f));
+        var fill = fillRt.sceneObject.AddComponent<Image>();
+        fill.color = Widgets.AccentColor;
+        fill.cornerRadius = 10f;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        timer.timer = fill;
+        var seconds = Widgets.Label("CountdownSeconds", offerCard, "", Middle, new Vector2(0f, 36f), new Vector2(200f, 70f), 60f, TextAnchor.MiddleCenter);
+        seconds.bold = true;
+        seconds.sceneObject.AddComponent<CountdownLabel>().countdown = timer;
+        var coinsB = Widgets.Button("ContinueCoinsButton", offerCard, $"Continue   {ShellServices.ContinuePrice} coins", Middle, new Vector2(-140f, -52f),
+            new Vector2(260f, 64f), CoinColor);
+        coinsB.onClick.Add(pm, nameof(PlayerManager.RespawnCurrentPlayerPayToRevive), pm.RespawnCurrentPlayerPayToRevive);
+        var videoB = Widgets.Button("ContinueVideoButton", offerCard, "Watch a video", Middle, new Vector2(140f, -52f), new Vector2(260f, 64f), VideoColor);
+        videoB.onClick.Add<int>(ads, nameof(AdsManager.ShowRewardedAd), ads.ShowRewardedAd, (int)AdsManager.RewardType.Revive);
+        var noB = Widgets.Button("NoThanksButton", offerCard, "No thanks", Middle, new Vector2(0f, -140f), new Vector2(220f, 54f), NoColor);
+        var none = Widgets.Label("NoContinue", offerCard, "No way to continue this time", Middle, new Vector2(0f, -52f), new Vector2(520f, 50f), 26f,
+            TextAnchor.MiddleCenter, MenuLook.Muted);
+
+        // ---- the round-over screen, with the in-level shop ----
+        var (over, overCard) = Modal(c, "RoundOver", "Round over", new Vector2(680f, 500f));
+        var name = Widgets.Label("FighterName", overCard, "", Middle, new Vector2(0f, 126f), new Vector2(500f, 44f), 32f, TextAnchor.MiddleCenter, Widgets.AccentColor);
+        name.bold = true;
+        pm.characterName = name;
+        var roundCoins = Widgets.Label("RoundCoins", overCard, "", Middle, new Vector2(0f, 84f), new Vector2(500f, 34f), 24f, TextAnchor.MiddleCenter, MenuLook.Muted);
+        var roundCoinsValue = roundCoins.sceneObject.AddComponent<UpdateTextValue>();
+        roundCoinsValue.inputValue = p.cashCollectedThisRound;
+        var balance = Widgets.Label("Balance", overCard, "", new Vector2(1f, 1f), new Vector2(-24f, -22f), new Vector2(160f, 40f), 26f, TextAnchor.MiddleRight, Widgets.AccentColor);
+        balance.bold = true;
+        balance.sceneObject.AddComponent<UpdateTextValue>().inputValue = p.cashCollected;
+        Widgets.Label("BalanceCaption", overCard, "coins", new Vector2(1f, 1f), new Vector2(-24f, -56f), new Vector2(160f, 26f), 18f, TextAnchor.MiddleRight, MenuLook.Muted);
+        // the shop pulses while the balance covers a step
+        var shop = Widgets.Rect("Shop", overCard, Middle, Vector2.Zero, new Vector2(640f, 140f)).sceneObject;
+        PulseMotion.AddTo(shop).useUnscaledTime = true;
+        var ui = shop.AddComponent<UIController>();
+        ui.cashValue = p.cashCollected;
+        ui.resurrectionCost = ShellServices.ResurrectionCost;
+        var healthB = ShopRow(shop.transform, "Health", 30f, out pm.healthSlider, out pm.uihealthLevel, "ShopHealthButton");
+        healthB.onClick.Add(pm, nameof(PlayerManager.AttemptHealthBuy), pm.AttemptHealthBuy);
+        var powerB = ShopRow(shop.transform, "Power", -30f, out pm.powerSlider, out pm.uipowerLevel, "ShopPowerButton");
+        powerB.onClick.Add(pm, nameof(PlayerManager.AttemptPowerBuy), pm.AttemptPowerBuy);
+        var next = Widgets.Button("NextButton", overCard, PlayerManager.RetryCaption, Middle, new Vector2(-150f, -120f), new Vector2(260f, 66f), GoColor);
+        pm.nextButtonText = next.GetComponentInChildren<Text>();
+        next.onClick.Add<string>(gm, nameof(GamePlayManager.Restart), gm.Restart, Level21.SceneName);
+        var doubleB = Widgets.Button("DoubleCoinsButton", overCard, "Double coins: video", Middle, new Vector2(150f, -120f), new Vector2(260f, 66f), VideoColor);
+        doubleB.onClick.Add<int>(ads, nameof(AdsManager.ShowRewardedAd), ads.ShowRewardedAd, (int)AdsManager.RewardType.DoubleCoins);
+        var home = Widgets.Button("RoundHomeButton", overCard, "Main menu", Middle, new Vector2(0f, -200f), new Vector2(240f, 54f), NoColor);
+        home.onClick.Add<string>(gm, nameof(GamePlayManager.LoadLevel), gm.LoadLevel, MainMenu.SceneName);
+        var refusal = Widgets.Label("NotEnoughCoins", overCard, "Not enough coins", Middle, new Vector2(0f, 180f), new Vector2(500f, 34f), 26f,
+            TextAnchor.MiddleCenter, new Color(1f, 0.45f, 0.4f));
+        var hideRefusal = refusal.sceneObject.AddComponent<DiableAfterXSeconds>();
+        pm.notEnoughCash.Add(refusal.sceneObject, "SetActive", () => refusal.sceneObject.SetActive(true));
+        pm.notEnoughCash.Add(hideRefusal, nameof(DiableAfterXSeconds.DisableAfter), hideRefusal.DisableAfter, RefusalSeconds);
+        pm.updateCashUI.Add(pm, "Report", () => RunEvents.Add("purchase", new("where", "level"), new("balance", p.cashCollected.value)));
+        ui.upgradeCashAvailable.Add(healthB, "interactable", () => healthB.interactable = powerB.interactable = true);
+        ui.upgradeCashAvailable.Add<bool>(ui, nameof(UIController.HighlightInfo), ui.HighlightInfo, true);
+        ui.upgradeCashUnavailable.Add(healthB, "interactable", () => healthB.interactable = powerB.interactable = false);
+        ui.upgradeCashUnavailable.Add<bool>(ui, nameof(UIController.HighlightInfo), ui.HighlightInfo, false);
+
+        // ---- the road from the player's death ----
+        gm.OnGameLaunch.Add(gm, "WirePlayerDeath", () =>
+        {
+            var health = pm.currentPlayer?.GetComponent<CharacterHealth>();
+            if (health is null) { Log.Error("Level21: the player's fighter has no health; its death opens no continue offer"); return; }
+            health.DeathEvent.Add(gm, nameof(GamePlayManager.OnPlayerDeath), gm.OnPlayerDeath);
+        });
+        gm.OnGameEnd.Add(pauseB.sceneObject, "SetActive", () => pauseB.sceneObject.SetActive(false));
+        gm.OnGameEnd.Add(offer, "SetActive", () => offer.SetActive(true));
+        gm.OnGameEnd.Add(ui, nameof(UIController.OnGameEnd), ui.OnGameEnd);
+        gm.OnGameEnd.Add(timer, nameof(TimedEventSlider.StartTimer), timer.StartTimer);
+        gm.OnGameEnd.Add(gm, "Report", () => RunEvents.Add("continueOffered", new("balance", p.cashCollected.value), new("videoReady", ads.isRewardedAdReady)));
+        ui.continueAvailable.Add(none.sceneObject, "SetActive", () => none.sceneObject.SetActive(false));
+        ui.continueUnavailable.Add(none.sceneObject, "SetActive", () => none.sceneObject.SetActive(true));
+        ui.adAvailable.Add(videoB.sceneObject, "SetActive", () => videoB.sceneObject.SetActive(true));
+        ui.adUnavailable.Add(videoB.sceneObject, "SetActive", () => videoB.sceneObject.SetActive(false));
+        ui.gotEnoughCash.Add(coinsB.sceneObject, "SetActive", () => coinsB.sceneObject.SetActive(true));
+        ui.notEnoughCash.Add(coinsB.sceneObject, "SetActive", () => coinsB.sceneObject.SetActive(false));
+
+        void Revive(string by)
+        {
+            RunEvents.Add("continue", new RunEvents.Field("by", by));
+            pm.RespawnCurrentPlayer();
+            timer.SetRevived(true);
+            gm.OnPlayerReSpawned();
+            offer.SetActive(false);
+            pauseB.sceneObject.SetActive(true);
+            tm.SetStopDoingShit(false);
+            dc.SetStopDoingShit(false);
+            status.Set("");
+        }
+        pm.payToContinueWorked.Add(pm, "Revive", () => Revive("coins"));
+        ads.OnReviveAdSuccess.RemoveDestroyed();
+        ads.OnReviveAdSuccess.Add(gm, "Revive", () => Revive("video"));
+        ads.OnDoubleCoinAdSuccess.RemoveDestroyed();
+        ads.OnDoubleCoinAdSuccess.Add(gm, nameof(AdsManager.AddCoins), () => ads.AddCoins(p.cashCollectedThisRound.value));
+
+        void RoundOver()
+        {
+            RunEvents.Add("roundOver", new RunEvents.Field("roundCoins", p.cashCollectedThisRound.value));
+            offer.SetActive(false);
+            over.SetActive(true);
+            pm.OnRoundOver();
+            ads.OnRoundOver();
+        }
+        timer.OnReviveTimeOver.Add(gm, "RoundOver", RoundOver);
+        noB.onClick.Add(gm, "RoundOver", () =>
+        {
+            timer.SetRevived(true);
+            RoundOver();
+        });
+
+        pauseMenu.SetActive(false);
+        offer.SetActive(false);
+        over.SetActive(false);
+        refusal.sceneObject.SetActive(false);
+    }
+
+    /// <summary>Whether the tutorial has been passed (the match starts without one for now).</summary>
+    public static readonly SO.BoolVariable TutorialSuccess = DataAsset.Create<SO.BoolVariable>("TutorialSuccess");
+
+    /// <summary>A full-screen dimmer that catches every press, with a card and a title in the middle.</summary>
+    /// <returns>The dimmer (what is shown and hidden) and the card (where the content goes).</returns>
+    static (SceneObject dim, Transform card) Modal(Transform canvas, string name, string title, Vector2 size)
+    {
+        var dim = new SceneObject(name, canvas);
+        dim.AddComponent<RectTransform>().Stretch();
+        dim.AddComponent<Image>().color = Dim;
+        var card = Widgets.Panel("Card", dim.transform, Middle, Vector2.Zero, size, MenuLook.Card, 18f);
+        MenuLook.Title(card.transform, title);
+        return (dim, card.transform);
+    }
+
+    /// <summary>A stat on the round-over screen: its name, its steps as a slider, "Lvl N" and the button that buys a step.</summary>
+    static Button ShopRow(Transform card, string label, float y, out Slider? slider, out Text? level, string buttonName)
+    {
+        Widgets.Label(label + "Label", card, label, Middle, new Vector2(-220f, y), new Vector2(120f, 34f), 24f).bold = true;
+        var s = Widgets.Slider(label + "Slider", card, Middle, new Vector2(-30f, y), new Vector2(200f, 14f), 0f, 1f, 0f);
+        s.interactable = false;
+        if (s.handleRect is not null) s.handleRect.sceneObject.SetActive(false);
+        slider = s;
+        level = Widgets.Label(label + "Level", card, "", Middle, new Vector2(120f, y), new Vector2(90f, 34f), 22f, TextAnchor.MiddleLeft, MenuLook.Muted);
+        return Widgets.Button(buttonName, card, $"+  {PlayerManager.UpgradePrice}", Middle, new Vector2(230f, y), new Vector2(110f, 46f), VideoColor);
+    }
+}

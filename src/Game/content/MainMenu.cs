@@ -1,0 +1,183 @@
+using Platform;
+using Platform.Packages;
+using Platform.UI;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The main menu "MainMenu": every level's fighter stands live on a circle on a round stage, the camera behind the
+/// middle turns to the selected one. Around it: the coin balance and a free-coins video at the top, settings at the
+/// top right, arrows at the sides, the fighter's name with its lock badge, health and power with their steps and
+/// upgrade buttons at the bottom left, and play (or unlock with the price) at the bottom.
+/// </summary>
+public static class MainMenu
+{
+    public const string SceneName = "MainMenu";
+    /// <summary>Spacing of neighbours along the circle (six of them make a radius of about 3 m).</summary>
+    public const float FighterSpacing = 3.2f;
+    /// <summary>The camera: behind the middle (in front of the fighter across the circle), above eye height, facing the selected fighter; its view angle and turn time.</summary>
+    public static readonly Vector3 CameraFromMiddle = new(0f, 1.9f, -2f);
+    public const float CameraFieldOfView = 48f, CameraTurnTime = 0.3f, CameraLookDamping = 0.25f;
+    public const float StageRadius = 4.6f;
+    public const float RefusalSeconds = 1.6f;
+    static readonly Color Stage = new(0.3f, 0.34f, 0.44f), StageRim = new(0.98f, 0.72f, 0.2f), Sky = new(0.1f, 0.13f, 0.22f),
+        Horizon = new(0.3f, 0.36f, 0.52f), PlayColor = new(0.2f, 0.7f, 0.36f), BuyColor = new(0.95f, 0.62f, 0.16f),
+        LockColor = new(0.78f, 0.2f, 0.2f, 0.92f);
+
+    public static void Build(Scene scene)
+    {
+        AppServices.Ensure();
+        var p = AppServices.Progress!;
+        StageAndLight();
+        var lookAt = CameraRig();
+
+        var so = new SceneObject("MainMenuManager");
+        var menu = so.AddComponent<MainMenuManager>();
+        menu.levels.AddRange(p.levels);
+        menu.currentLevel = LevelCatalogue.Current;
+        menu.selectedIndex = p.selectedLevel;
+        menu.distanceBetweenCharacter = FighterSpacing;
+        menu.lookAtPart = BodyParts.Hip;
+        menu.cashValue = p.cashCollected;
+        menu.mainCam = lookAt;
+        Interface(menu, p);
+
+        // the back key on the main menu leaves the game
+        var back = new SceneObject("BackKey").AddComponent<MainMenuBackButton>();
+        var quit = back.sceneObject.AddComponent<QuitApplication>();
+        back.OnEscapePressed.Add(quit, nameof(QuitApplication.Quit), quit.Quit);
+    }
+
+    static void StageAndLight()
+    {
+        var floor = new SceneObject("Ground") { layer = BodyPartMono.GroundLayer };
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        var size = new Vector3(StageRadius * 2f, 1f, StageRadius * 2f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(StageRadius * 3f, 1f, StageRadius * 3f);
+        floor.AddChildLook("stage", Mesh.Cylinder, Vector3.Zero, Quaternion.Identity, size, Stage).castShadows = false;
+        floor.AddChildLook("rim", Mesh.Cylinder, new Vector3(0f, -0.02f, 0f), Quaternion.Identity, size + new Vector3(0.3f, 0f, 0.3f), StageRim).castShadows = false;
+        floor.AddChildLook("centre", Mesh.Cylinder, new Vector3(0f, 0.501f, 0f), Quaternion.Identity, new Vector3(1.4f, 0.002f, 1.4f), Stage * 0.8f).castShadows = false;
+
+        var sun = new SceneObject("Sun");
+        sun.transform.rotation = Quat.LookRotation(new Vector3(-0.35f, -1f, 0.45f));
+        var light = sun.AddComponent<Light>();
+        light.intensity = 1.1f;
+        light.shadows = true;
+    }
+
+    /// <summary>The real camera under a brain, its shake on the camera, and the turning virtual camera behind the middle.</summary>
+    static CameraLookAt CameraRig()
+    {
+        var rig = new SceneObject("CameraRig");
+        rig.AddComponent<CameraBrain>().blendTime = 0f;
+        var cam = new SceneObject("Main Camera", rig.transform) { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = CameraFieldOfView;
+        camera.backgroundColor = Sky;
+        camera.horizonColor = Horizon;
+        var shaker = cam.AddComponent<CameraShaker>();
+        shaker.defaultPosInfluence = Playground.ShakePosition;
+        shaker.defaultRotInfluence = Playground.ShakeTurn;
+
+        var pivot = new SceneObject("CameraPivot");
+        var vcamSo = new SceneObject("MenuCamera", pivot.transform);
+        vcamSo.transform.localPosition = CameraFromMiddle;
+        var vcam = vcamSo.AddComponent<VirtualCamera>();
+        vcam.fieldOfView = CameraFieldOfView;
+        vcam.lookAtDamping = CameraLookDamping;
+        var look = pivot.AddComponent<CameraLookAt>();
+        look.virtCamera = vcam;
+        look.pivot = pivot.transform;
+        look.turnTime = CameraTurnTime;
+        return look;
+    }
+
+    static void Interface(MainMenuManager menu, PlayerProgress p)
+    {
+        var canvas = Widgets.Canvas("Canvas");
+        var c = canvas.transform;
+        var top = new Vector2(0.5f, 1f);
+        var topLeft = new Vector2(0f, 1f);
+        var topRight = new Vector2(1f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
+
+        // coins
+        var coins = Widgets.Panel("CoinPanel", c, topLeft, new Vector2(24f, -20f), new Vector2(230f, 56f), Widgets.PanelColor, 28f);
+        coins.raycastTarget = false;
+        Widgets.Panel("CoinIcon", coins.transform, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(34f, 34f), Widgets.AccentColor, 17f).raycastTarget = false;
+        var balance = Widgets.Label("CoinBalance", coins.transform, "0", new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(160f, 50f), 30f);
+        balance.bold = true;
+        balance.sceneObject.AddComponent<UpdateTextValue>().inputValue = p.cashCollected;
+
+        var free = Widgets.Button("FreeCoinsButton", c, $"Watch: +{ShellServices.FreeCoins} coins", topLeft, new Vector2(270f, -22f), new Vector2(270f, 52f), new Color(0.3f, 0.34f, 0.44f));
+        free.GetComponentInChildren<Text>()!.sceneObject.AddComponent<AdsChecker>();
+        var ads = AdsManager.Instance;
+        free.onClick.Add<int>(ads, nameof(AdsManager.ShowRewardedAd), ads.ShowRewardedAd, (int)AdsManager.RewardType.FreeCash);
+        ads.OnFreeCoinsAdSuccess.RemoveDestroyed();
+        ads.OnFreeCoinsAdSuccess.Add(menu, nameof(AdsManager.AddCoins), () => ads.AddCoins(ads.freeCoinRewardValue?.value ?? 0));
+
+        MenuLook.SceneButton("SettingsButton", c, "Settings", topRight, new Vector2(-24f, -20f), new Vector2(170f, 52f),
+            SettingsScreen.SceneName, "ButtonClick", MenuLook.BackColor);
+
+        Widgets.Label("Heading", c, "Choose your fighter", top, new Vector2(0f, -84f), new Vector2(600f, 40f), 26f, TextAnchor.MiddleCenter, MenuLook.Muted);
+
+        // arrows
+        var left = Widgets.Button("LeftArrow", c, "<", new Vector2(0f, 0.5f), new Vector2(28f, 20f), new Vector2(84f, 120f), MenuLook.BackColor);
+        left.onClick.Add(menu, nameof(MainMenuManager.ToggleLeft), menu.ToggleLeft);
+        var right = Widgets.Button("RightArrow", c, ">", new Vector2(1f, 0.5f), new Vector2(-28f, 20f), new Vector2(84f, 120f), MenuLook.BackColor);
+        right.onClick.Add(menu, nameof(MainMenuManager.ToggleRight), menu.ToggleRight);
+
+        // name, lock badge, play and unlock
+        var name = Widgets.Label("CharacterName", c, "", bottom, new Vector2(0f, 124f), new Vector2(600f, 64f), 50f, TextAnchor.MiddleCenter);
+        name.bold = true;
+        name.shadow = true;
+        menu.characterName = name;
+        var lockBadge = Widgets.Panel("LockImage", c, bottom, new Vector2(0f, 192f), new Vector2(190f, 40f), LockColor, 20f);
+        lockBadge.raycastTarget = false;
+        Widgets.FillLabel(lockBadge.transform, "LOCKED", 24f).bold = true;
+        menu.lockImage = lockBadge.sceneObject;
+
+        var play = Widgets.Button("PlayButton", c, "PLAY", bottom, new Vector2(0f, 36f), new Vector2(300f, 76f), PlayColor);
+        play.onClick.Add(menu, nameof(MainMenuManager.OnPlayClick), menu.OnPlayClick);
+        menu.playButton = play.sceneObject;
+
+        var buy = Widgets.Button("BuyButton", c, "", bottom, new Vector2(0f, 36f), new Vector2(300f, 76f), BuyColor);
+        buy.GetComponentInChildren<Text>()!.text = "";
+        Widgets.Label("BuyCaption", buy.transform, "UNLOCK", new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(140f, 60f), 30f).bold = true;
+        Widgets.Panel("PriceIcon", buy.transform, new Vector2(1f, 0.5f), new Vector2(-112f, 0f), new Vector2(26f, 26f), Widgets.AccentColor * 0.8f + new Color(0.2f, 0.2f, 0.2f, 0.2f), 13f).raycastTarget = false;
+        var price = Widgets.Label("Price", buy.transform, "", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(88f, 60f), 30f, TextAnchor.MiddleRight);
+        price.bold = true;
+        menu.buttonCashValueUI = price;
+        buy.onClick.Add(menu, nameof(MainMenuManager.AttemptBuy), menu.AttemptBuy);
+        menu.buyButton = buy.sceneObject;
+
+        // health and power
+        var stats = Widgets.Panel("Stats", c, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(400f, 140f), Widgets.PanelColor, 16f);
+        (menu.healthSlider, menu.healthLevel) = StatRow(stats.transform, "Health", -22f, menu, menu.AttemptHealthBuy, "HealthUpgradeButton");
+        (menu.powerSlider, menu.powerLevel) = StatRow(stats.transform, "Power", -82f, menu, menu.AttemptPowerBuy, "PowerUpgradeButton");
+
+        var refusal = Widgets.Label("NotEnoughCoins", c, "Not enough coins", top, new Vector2(0f, -140f), new Vector2(600f, 44f), 30f,
+            TextAnchor.MiddleCenter, new Color(1f, 0.45f, 0.4f));
+        refusal.bold = true;
+        refusal.shadow = true;
+        var hide = refusal.sceneObject.AddComponent<DiableAfterXSeconds>();
+        menu.notEnoughCash.Add(refusal.sceneObject, "SetActive", () => refusal.sceneObject.SetActive(true));
+        menu.notEnoughCash.Add(hide, nameof(DiableAfterXSeconds.DisableAfter), hide.DisableAfter, RefusalSeconds);
+        refusal.sceneObject.SetActive(false);
+    }
+
+    /// <summary>A stat's name, its steps as a slider, "Lvl N" and the button that buys the next step.</summary>
+    static (Slider, Text) StatRow(Transform panel, string label, float y, MainMenuManager menu, Action buy, string buttonName)
+    {
+        var topLeft = new Vector2(0f, 1f);
+        Widgets.Label(label + "Label", panel, label, topLeft, new Vector2(18f, y), new Vector2(100f, 26f), 22f).bold = true;
+        var slider = Widgets.Slider(label + "Slider", panel, topLeft, new Vector2(18f, y - 32f), new Vector2(170f, 14f), 0f, 1f, 0f);
+        slider.interactable = false;
+        slider.wholeNumbers = true;
+        if (slider.handleRect is not null) slider.handleRect.sceneObject.SetActive(false);
+        var level = Widgets.Label(label + "Level", panel, "", topLeft, new Vector2(200f, y - 12f), new Vector2(80f, 30f), 22f, TextAnchor.MiddleLeft, MenuLook.Muted);
+        var b = Widgets.Button(buttonName, panel, $"+  {PlayerManager.UpgradePrice}", topLeft, new Vector2(282f, y - 6f), new Vector2(100f, 44f), new Color(0.22f, 0.52f, 0.9f));
+        b.onClick.Add(menu, buttonName, buy);
+        return (slider, level);
+    }
+}

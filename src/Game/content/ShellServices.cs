@@ -1,0 +1,46 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The run's services made beside the progress: the ads manager (this build's game identifier, the free-coins reward,
+/// the coin balance, the level that gates interstitials and the ad-free setting), the games-service sign-in and the frame-rate cap.
+/// </summary>
+public static class ShellServices
+{
+    /// <summary>The advertising service's identifier of this desktop build.</summary>
+    public const string AdsGameId = "tumbleyard-desktop";
+    /// <summary>The frame-rate cap of a desktop build.</summary>
+    public const int FrameRate = 60;
+    /// <summary>Coins a finished free-coins video gives.</summary>
+    public const int FreeCoins = 100;
+    /// <summary>Coins a paid continue costs.</summary>
+    public const int ContinuePrice = 50;
+    /// <summary>Seconds the continue offer waits.</summary>
+    public const float ContinueSeconds = 5f;
+
+    public static readonly SO.IntVariable FreeCoinReward = Int("FreeCoinRewardValue", FreeCoins);
+    public static readonly SO.IntVariable ResurrectionCost = Int("ResurrectionCost", ContinuePrice);
+
+    /// <summary>Makes the managers once per run, after the progress they read.</summary>
+    public static void Ensure(PlayerProgress? p)
+    {
+        if (EngineObject.FindFirstObjectByType<AdsManager>(includeInactive: true) is not null) return;
+        var so = new SceneObject("PlatformServices");
+        so.AddComponent(new AdsManager
+        {
+            gameId = AdsGameId, testMode = true,
+            cashCollected = p?.cashCollected, cashCollectedThisRound = p?.cashCollectedThisRound,
+            freeCoinRewardValue = FreeCoinReward, removeAds = p?.removeAds, currentLevel = p?.currentLevel,
+        });
+        so.AddComponent<GPGSManager>();
+        so.AddComponent(new FrameRateSetter { targetFrameRate = FrameRate });
+    }
+
+    static SO.IntVariable Int(string name, int value)
+    {
+        var v = DataAsset.Create<SO.IntVariable>(name);
+        v.value = value;
+        return v;
+    }
+}

@@ -1,0 +1,129 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The wave mode: the level as one round of waves. The arena has three layouts of obstacles, of which the player's level
+/// picks one (the first at level 1); enemies come out of five gates one at a time, wave after wave, a boss with its
+/// minions at every fifth level and harmless gold-clad coin carriers at every other fourth. Clearing the last wave
+/// raises the player's level, and the next visit brings the next round.
+/// </summary>
+public static class WaveMode
+{
+    public const string SceneName = "WaveMode";
+    /// <summary>Seconds of countdown before each wave.</summary>
+    public const float TimeBetweenWaves = 4f;
+
+    /// <summary>The layouts: a name and its obstacles (centre on the floor and size; "Pillar" names are stone, the rest crates).</summary>
+    public static readonly (string name, (string name, Vector3 at, Vector3 size)[] obstacles)[] Layouts =
+    [
+        ("Pillars",
+        [
+            ("PillarNE", new(3.2f, 0f, 3.2f), new(0.9f, 2.4f, 0.9f)), ("PillarNW", new(-3.2f, 0f, 3.2f), new(0.9f, 2.4f, 0.9f)),
+            ("PillarSE", new(3.2f, 0f, -3.2f), new(0.9f, 2.4f, 0.9f)), ("PillarSW", new(-3.2f, 0f, -3.2f), new(0.9f, 2.4f, 0.9f)),
+        ]),
+        ("Crates",
+        [
+            ("CrateWallNorth", new(-2.2f, 0f, 3.4f), new(3.4f, 1.1f, 0.8f)), ("CrateWallSouth", new(2.2f, 0f, -3.4f), new(3.4f, 1.1f, 0.8f)),
+            ("CrateStackEast", new(4f, 0f, 2.2f), new(1.4f, 1.6f, 1.4f)), ("CrateStackWest", new(-4f, 0f, -2.2f), new(1.4f, 1.6f, 1.4f)),
+        ]),
+        ("Ring",
+        [
+            ("CrateRingNorth", new(0f, 0f, 4.2f), new(4f, 1f, 0.7f)), ("CrateRingSouth", new(0f, 0f, -4.2f), new(4f, 1f, 0.7f)),
+            ("CrateRingEast", new(4.2f, 0f, 0f), new(0.7f, 1f, 4f)), ("CrateRingWest", new(-4.2f, 0f, 0f), new(0.7f, 1f, 4f)),
+        ]),
+    ];
+
+    /// <summary>The round's shared state, shown on screen.</summary>
+    public static readonly SO.StringVariable Alert = DataAsset.Create<SO.StringVariable>("WaveAlert");
+    public static readonly SO.StringVariable WaveName = DataAsset.Create<SO.StringVariable>("WaveName");
+    public static readonly SO.IntVariable WaveNumber = DataAsset.Create<SO.IntVariable>("WaveNumber");
+    public static readonly SO.IntVariable EnemiesLeft = DataAsset.Create<SO.IntVariable>("WaveEnemiesLeft");
+    public static readonly SO.IntVariable TotalEnemies = DataAsset.Create<SO.IntVariable>("WaveTotalEnemies");
+    public static readonly SO.IntVariable EnemiesKilled = DataAsset.Create<SO.IntVariable>("WaveEnemiesKilled");
+    /// <summary>The status line when the player's fighter goes down.</summary>
+    public const string DeathLine = "You are down. The round is over.";
+    public static readonly SO.StringVariable Status = DataAsset.Create<SO.StringVariable>("WaveStatus");
+
+    static LevelData? data;
+
+    /// <summary>
+    /// The first level played as waves: its fighter (whose fall freezes the round) and the steps bought for the level,
+    /// copied in each time the scene is built.
+    /// </summary>
+    public static LevelData Data => data ??= MakeData();
+
+    static LevelData MakeData()
+    {
+        var first = FirstLevel.Data;
+        var d = DataAsset.Create<LevelData>(SceneName + "Data");
+        d.levelName = SceneName;
+        d.charName = first.charName;
+        d.spawnPoint = first.spawnPoint;
+        d.Player = FighterTemplate.Create(FighterLook.Blue, (root, body) =>
+        {
+            PlayerFighter.Configure(root, body, player: true);
+            body[BodyParts.Chest].so.AddComponent<SetPlayerAsTarget>().target = EnemyFighters.PlayerTarget;
+            WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
+        });
+        return d;
+    }
+
+    static void WirePlayerDeath(CharacterHealth health)
+    {
+        health.DeathEvent.Add(() => EngineObject.FindFirstObjectByType<EnemyWaveSpawner>()?.SetStopDoingShit(true), nameof(EnemyWaveSpawner.SetStopDoingShit));
+        health.DeathEvent.Add(Status, nameof(Status.Set), () => Status.Set(DeathLine));
+        health.DeathEvent.Add(() => Log.Message(DeathLine), "Log");
+    }
+
+    public static void Build(Scene scene)
+    {
+        AppServices.Ensure();
+        EffectTemplates.CreateController();
+        Status.value = "";
+        Alert.value = "";
+        Arena.Build().AddComponent<FootstepSound>();
+        var layouts = new SceneObject[Layouts.Length];
+        for (int i = 0; i < Layouts.Length; i++)
+        {
+            var (name, obstacles) = Layouts[i];
+            layouts[i] = new SceneObject("Layout" + name);
+            foreach (var (o, at, size) in obstacles) Level21.Obstacle(o, at, size, layouts[i].transform);
+            layouts[i].SetActive(false);
+        }
+        var root = new SceneObject("EnemySpawnRoot") { tag = TestManager.SpawnRootTag };
+        for (int i = 0; i < Level21.SpawnPoints.Length; i++) Level21.SpawnGate(root.transform, i, Level21.SpawnPoints[i]);
+
+        var first = FirstLevel.Data;
+        Data.currentHealth = first.currentHealth;
+        Data.maxHealth = first.maxHealth;
+        Data.currentPow = first.currentPow;
+        Data.maxPow = first.maxPow;
+
+        var so = new SceneObject("WaveManagers");
+        var pm = so.AddComponent<PlayerManager>();
+        pm.levelData = Data;
+        pm.mainPlayerCharacterSet = PlayerFighter.PlayerSet;
+        var spawner = so.AddComponent<EnemyWaveSpawner>();
+        var progress = AppServices.Progress;
+        spawner.currentLevel = progress?.currentLevel ?? Level21.PlayerLevel;
+        spawner.nextLevel = progress?.nextLevel;
+        spawner.enemyRuntimeSet = EnemyFighters.EnemySet;
+        spawner.timeBetweenWaves = TimeBetweenWaves;
+        spawner.enemyGroups = WaveEnemies.NormalGroups;
+        spawner.bonusEnemyGroups = WaveEnemies.BonusGroups;
+        spawner.bossEnemyGroups = WaveEnemies.BossGroups;
+        spawner.levels = layouts;
+        spawner.alertString = Alert;
+        spawner.waveName = WaveName;
+        spawner.waveNumber = WaveNumber;
+        spawner.enemiesLeft = EnemiesLeft;
+        spawner.totalEnemies = TotalEnemies;
+        spawner.enemiesKilled = EnemiesKilled;
+
+        Level21.SetUpCamera();
+        PlaygroundAim.Create(PlayerFighter.Tag);
+        WaveModeHud.Create(spawner);
+        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM2", fadeOut = ["BGM1"] });
+    }
+}

@@ -1,0 +1,65 @@
+using Platform;
+using Platform.UI;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The wave mode's screen: the round's banner across the middle ("Get Ready !", "Boss Round !", "Next Wave : ...",
+/// "Level Cleared !"), shown for a few seconds each time; a panel at the top right with the wave, the enemies' strength
+/// and the kill count; the status line and the help line.
+/// </summary>
+public static class WaveModeHud
+{
+    public const string BannerName = "WaveBanner";
+    /// <summary>Seconds the banner stays up.</summary>
+    public const float BannerTime = 2.5f;
+    static readonly Color BannerColor = new(0.1f, 0.08f, 0.06f, 0.8f), BannerText = new(1f, 0.86f, 0.35f);
+
+    public static Canvas Create(EnemyWaveSpawner spawner)
+    {
+        var canvas = Widgets.Canvas("Canvas");
+        var help = Widgets.Panel("Help", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(860f, 44f), cornerRadius: 22f);
+        help.raycastTarget = false;
+        Widgets.FillLabel(help.transform, PlaygroundHud.HelpText, 20f);
+
+        var status = Widgets.Label(Level21Hud.StatusName, canvas.transform, "", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 60f),
+            fontSize: 36f, alignment: TextAnchor.MiddleCenter);
+        status.raycastTarget = false;
+        status.sceneObject.AddComponent<UpdateStringTextValue>().inputValue = WaveMode.Status;
+
+        var banner = Widgets.Panel(BannerName, canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(720f, 96f),
+            BannerColor, cornerRadius: 24f);
+        banner.raycastTarget = false;
+        var bannerText = Widgets.FillLabel(banner.transform, "", 48f, TextAnchor.MiddleCenter, BannerText);
+        bannerText.bold = true;
+        bannerText.sceneObject.AddComponent<UpdateStringTextValue>().inputValue = WaveMode.Alert;
+        var hide = banner.sceneObject.AddComponent<DiableAfterXSeconds>();
+        var bannerObject = banner.sceneObject;
+        void Show()
+        {
+            bannerObject.SetActive(true);
+            hide.DisableAfter(BannerTime);
+        }
+        spawner.OnRoundBeginMessage.Add(Show, "ShowBanner");
+        spawner.OnAlertStatusEvent.Add(Show, "ShowBanner");
+        bannerObject.SetActive(false);
+
+        const float row = 34f;
+        var panel = Widgets.Panel("WaveStats", canvas.transform, new Vector2(1f, 1f), new Vector2(-18f, -18f), new Vector2(300f, row * 4 + 20f), cornerRadius: 14f);
+        panel.raycastTarget = false;
+        string[] captions = ["Wave", "Enemy health", "Enemy power", "Kills"];
+        var values = new Text[captions.Length];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var y = -10f - row * i;
+            Widgets.Label("Caption" + i, panel.transform, captions[i], new Vector2(0f, 1f), new Vector2(16f, y), new Vector2(170f, row), 22f).raycastTarget = false;
+            values[i] = Widgets.Label("Value" + i, panel.transform, "", new Vector2(1f, 1f), new Vector2(-16f, y), new Vector2(110f, row), 22f, TextAnchor.MiddleRight, Widgets.AccentColor);
+            values[i].raycastTarget = false;
+        }
+        values[0].sceneObject.AddComponent<UpdateTextValue>().inputValue = WaveMode.WaveNumber;
+        spawner.enemyHealthLevel = values[1];
+        spawner.enemyPowerLevel = values[2];
+        spawner.enemyKillCount = values[3];
+        return canvas;
+    }
+}

@@ -1,0 +1,17 @@
+using System.Collections;
+using Platform;
+using Platform.Services;
+
+namespace tumbleyard;
+
+/// <summary>The share button: once the frame is drawn, the screen is saved as "shared_img" + seconds since the scene loaded + ".png" in the data folder.</summary>
+public class ShareButton : Component
+{
+    public void ClickShare() => StartCoroutine(TakeScreenshotAndShare());
+
+    IEnumerator TakeScreenshotAndShare()
+    {
+        yield return new WaitForEndOfFrame();
+        SharedScreenshot.WriteNow();
+    }
+}

@@ -1,0 +1,4 @@
+namespace Platform;
+
+/// <summary>The kinds of device a build can run on.</summary>
+public enum RuntimePlatform { WindowsPlayer, OSXPlayer, LinuxPlayer, Android, IPhonePlayer }

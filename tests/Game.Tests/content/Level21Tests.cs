@@ -1,0 +1,109 @@
+using Platform;
+using tumbleyard;
+
+namespace Game.Tests.content;
+
+/// <summary>
+/// The first level headless, the player striking round itself every 0.9 s: enemies come out of the gates after the first
+/// delay, walk to the player, stop in range and strike; the live count keeps to the cap plus one; kills make room; a
+/// level-up brings the next group; the player's death freezes the fight.
+/// </summary>
+public sealed class Level21Tests : IDisposable
+{
+    public void Dispose() => Engine.Reset();
+
+    static void Strike(int frame)
+    {
+        int k = frame / 54;
+        float a = k * MathF.PI / 4f;
+        var s = Camera.main!.WorldToScreenPoint(new Vector3(MathF.Sin(a) * 1.6f, 0f, MathF.Cos(a) * 1.6f));
+        Input.simulation.SetPointer(new Vector2(s.X, s.Y));
+        Input.simulation.SetMouseButton(0, frame % 54 is > 3 and < 27);
+    }
+
+    [Fact]
+    public void Enemies_come_from_the_gates_fight_in_range_die_to_the_players_strikes_and_change_with_the_level()
+    {
+        Engine.Reset();
+        Log.Echo = false;
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(Level21.SceneName);
+        Engine.Frame(1f / 60f);
+        // a new player's level, whatever earlier tests saved (the saved progress is restored at the first frame)
+        AppServices.Progress!.currentLevel.value = 1;
+        var tm = EngineObject.FindFirstObjectByType<TestManager>()!;
+        var set = EnemyFighters.EnemySet;
+        var seen = new HashSet<CharacterThinker>();
+        float firstSpawn = -1f, firstDelay = 0f;
+        bool struckInRange = false;
+        string? groupAtLevelUp = null;
+        int levelAtLevelUp = -1;
+        var groups = new HashSet<string>();
+        for (int i = 0; i < 60 * 45; i++)
+        {
+            float delayBefore = tm.spawnTime;
+            Strike(i);
+            Engine.Frame(1f / 60f);
+            Assert.True(set.Items.Count <= tm.currentEnemies + 1, $"{set.Items.Count} live over a cap of {tm.currentEnemies} at {Time.time:F2}s");
+            foreach (var e in set.Items)
+            {
+                if (seen.Add(e))
+                {
+                    if (firstSpawn < 0f) { firstSpawn = Time.time; firstDelay = delayBefore; }
+                    var hip = e.bpHolder!.bodyPartsName["hip"].transform.position;
+                    Assert.Contains(Level21.SpawnPoints, p => new Vector2(p.X - hip.X, p.Z - hip.Z).Length() < 0.3f);
+                    Assert.Contains(tm.currentEnemyGroup!.Enemies, t => t.name == e.name);
+                }
+                var ai = e.GetComponent<CharacterBasicAI>()!;
+                if (ai.state == EnemyAIState.strike && ai.targetDistance < ai.attackDistance && !e.walking) struckInRange = true;
+            }
+            groups.Add(tm.currentEnemyGroup!.groupName);
+            if (i == 60 * 25)
+            {
+                groupAtLevelUp = tm.currentEnemyGroup!.groupName;
+                levelAtLevelUp = tm.currentLevel!.value;
+            }
+            // a level-up (once the level manager takes experience again): the next spawn brings the next group
+            if (i >= 60 * 25 && tm.currentLevel!.value == levelAtLevelUp)
+            {
+                LevelManager.Instance.GainExp(LevelManager.Instance.GetExpLeft());
+                if (tm.currentLevel.value != levelAtLevelUp)
+                {
+                    // the level-up freezes everyone for a moment
+                    Assert.True(tm.stopDoingShit);
+                    Assert.All(set.Items, e => Assert.True(e.stopDoingShit));
+                    Assert.True(SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterThinker>()!.stopDoingShit);
+                }
+            }
+        }
+        Assert.InRange(firstSpawn, firstDelay - 0.02f, firstDelay + 0.05f);
+        Assert.True(firstSpawn > 3f, $"the first enemy came at {firstSpawn:F2}s");
+        Assert.True(struckInRange, "no enemy struck from within its range");
+        Assert.True(tm.enemiesKilled >= 1, "the player's strikes killed no enemy");
+        Assert.True(tm.enemiesSpawned > seen.Count - 1 && tm.enemiesSpawned >= 6);
+        Assert.NotEqual(groupAtLevelUp, tm.currentEnemyGroup!.groupName);
+        Assert.True(groups.Count >= 2);
+    }
+
+    [Fact]
+    public void When_the_player_dies_the_enemies_and_the_spawner_stop_and_the_status_line_says_so()
+    {
+        Engine.Reset();
+        Log.Echo = false;
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(Level21.SceneName);
+        for (int i = 0; i < 60 * 12; i++) Engine.Frame(1f / 60f);
+        var tm = EngineObject.FindFirstObjectByType<TestManager>()!;
+        Assert.NotEmpty(EnemyFighters.EnemySet.Items);
+        var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterHealth>()!;
+        player.applyDamage(1000f);
+        Engine.Frame(1f / 60f);
+        Engine.Frame(1f / 60f);
+        Assert.True(tm.stopDoingShit);
+        Assert.All(EnemyFighters.EnemySet.Items, e => Assert.True(e.stopDoingShit && e.GetComponent<CharacterBasicAI>()!.stopDoingShit));
+        Assert.Equal(Level21.DeathLine, SceneObject.Find(Level21Hud.StatusName)!.GetComponent<Platform.UI.Text>()!.text);
+        int spawned = tm.enemiesSpawned;
+        for (int i = 0; i < 60 * 5; i++) Engine.Frame(1f / 60f);
+        Assert.Equal(spawned, tm.enemiesSpawned);
+    }
+}
