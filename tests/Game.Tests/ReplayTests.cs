@@ -120,11 +120,11 @@ public class ReplayTests : IDisposable
         return $"at character {i}, in the sample {a.Substring(from, Math.Min(80, a.Length - from))}…";
     }
 
-    /// <summary>Strikes all round the player in "Level21" on a steady beat for 20 s, as the enemies come in.</summary>
+    /// <summary>Strikes all round the player in "Level21" on a steady beat for 30 s, as the enemies come in (the first by about 15 s).</summary>
     static string LevelSweep()
     {
         var events = new List<string>();
-        for (int i = 0; i * 0.9 + 0.5 < 20; i++)
+        for (int i = 0; i * 0.9 + 0.5 < 30; i++)
         {
             double t = 0.5 + i * 0.9, a = i * Math.PI / 4;
             events.Add($$"""{"t": {{t:R}}, "pointerWorld": [{{1.6 * Math.Sin(a):R}}, 0, {{1.6 * Math.Cos(a):R}}]}""");
@@ -143,7 +143,7 @@ public class ReplayTests : IDisposable
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish a 20 s headless run in two minutes");
+            Assert.Fail("the game did not finish a headless run in two minutes");
         }
         Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}: {await stderr}");
         return await stdout;
@@ -161,7 +161,7 @@ public class ReplayTests : IDisposable
         File.WriteAllText(script, LevelSweep());
         string data = Path.Combine(dir, "data"), recording = Path.Combine(dir, "round.json");
         string played = Path.Combine(dir, "played.json"), replayed = Path.Combine(dir, "replayed.json");
-        using (var p = Start(dll, "--headless", "--scene", "Level21", "--seconds", "20", "--input", script,
+        using (var p = Start(dll, "--headless", "--scene", "Level21", "--seconds", "30", "--input", script,
             "--record", recording, "--report", played, "--data-dir", data))
             await RunToEnd(p);
         string files = FolderHash(data);
@@ -178,6 +178,6 @@ public class ReplayTests : IDisposable
         string ta = a.RootElement.GetProperty("timeline").GetRawText(), tb = b.RootElement.GetProperty("timeline").GetRawText();
         Assert.True(ta == tb, $"the replay parted from the round: {FirstDifference(ta, tb)}");
         Assert.Equal(files, FolderHash(data));
-        Assert.Contains("Replay ended; it matched the round at all 20 checkpoints", log);
+        Assert.Contains("Replay ended; it matched the round at all 30 checkpoints", log);
     }
 }
