@@ -35,6 +35,7 @@ public static class GameContent
         ProgressReport.Install();
         PropReport.Install();
         WaveReport.Install();
+        TutorialReport.Install();
         LevelReport.Install();
         FlowReport.Install();
         RoundReplays.Install([Level21.SceneName, Playground.SceneName]);

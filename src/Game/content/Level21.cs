@@ -65,9 +65,10 @@ public static class Level21
         var (pm, tm, dc) = Managers();
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
-        Level21Hud.Create(Status);
+        var canvas = Level21Hud.Create(Status);
         // the flow hub changes the music
         Level21Flow.Build(pm, tm, dc, Status);
+        LevelTutorial.Create(canvas, LevelCatalogue.Current);
     }
 
     /// <summary>The player's manager first (it makes the fighter the enemies chase), then the spawner and the ramp.</summary>

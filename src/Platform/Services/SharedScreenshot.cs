@@ -25,7 +25,11 @@ public static class SharedScreenshot
             done?.Invoke(null);
             return;
         }
-        ScreenCapture.AfterDrawing(() => done?.Invoke(WriteNow()));
+        ScreenCapture.AfterDrawing(() =>
+        {
+            var path = WriteNow(); // written whether or not anyone waits for it
+            done?.Invoke(path);
+        });
     }
 
     /// <summary>Reads the screen, encodes it and writes the file now; the path, or null (logged) when none was written.</summary>

@@ -3,7 +3,10 @@ using Platform.UI;
 
 namespace Platform.Showcase;
 
-/// <summary>The showcase's services panel: a rewarded video on demand (its button pulses while one is ready), with the placement's state and the last result.</summary>
+/// <summary>
+/// The showcase's services panel: a rewarded video on demand (its button pulses while one is ready), with the placement's
+/// state and the last result, and a share button that saves the screen to the data folder.
+/// </summary>
 public sealed class SandboxServices : Component
 {
     public const string GameId = "sandbox";
@@ -21,7 +24,9 @@ public sealed class SandboxServices : Component
         Widgets.Label("Services title", panel, "Services", new Vector2(0f, 1f), new Vector2(20f, -12f), new Vector2(260f, 34f), 26f).bold = true;
         var s = panel.sceneObject.AddComponent<SandboxServices>();
         s.status = Widgets.Label("Video status", panel, "", new Vector2(0f, 1f), new Vector2(20f, -48f), new Vector2(270f, 24f), 17f);
-        s.watch = Widgets.Button("WatchVideoButton", panel, "Watch video", new Vector2(0f, 1f), new Vector2(20f, -84f), new Vector2(200f, 46f));
+        s.watch = Widgets.Button("WatchVideoButton", panel, "Watch video", new Vector2(0f, 1f), new Vector2(20f, -84f), new Vector2(170f, 46f));
+        var share = Widgets.Button("ShareButton", panel, "Share", new Vector2(0f, 1f), new Vector2(200f, -84f), new Vector2(80f, 46f), Widgets.TrackColor);
+        share.onClick.Add(s, nameof(SharedScreenshot.Capture), () => SharedScreenshot.Capture());
         s.watch.onClick.Add(s, nameof(Watch), s.Watch);
         s.pulse = PulseMotion.AddTo(s.watch.sceneObject); // it pulses while a video is ready
         AdService.Initialize(GameId, test: true);

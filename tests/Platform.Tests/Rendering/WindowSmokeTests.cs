@@ -38,6 +38,35 @@ public class WindowSmokeTests
         finally { dir.Delete(true); }
     }
 
+    [WindowFact]
+    public void The_share_button_writes_the_screen_to_the_data_folder_and_a_video_card_covers_the_scene()
+    {
+        var dir = Directory.CreateTempSubdirectory("tumbleyard-share");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "share.json");
+            File.WriteAllText(script, """[{"t": 0.5, "click": "ShareButton"}, {"t": 1.0, "click": "ShareButton"}, {"t": 2.0, "click": "WatchVideoButton"}]""");
+            var data = Path.Combine(dir.FullName, "data");
+            var shots = Path.Combine(dir.FullName, "shots");
+            var (code, _, err) = ShowcaseProcess.RunInWindow("1280x720x24", "--frames", "180", "--data-dir", data, "--input", script, "--shots", shots, "--shot-every", "180");
+            Assert.True(code == 0, $"exit {code}: {err}");
+            Assert.DoesNotContain("Error", err);
+            var files = Directory.GetFiles(data, "shared_img*.png").Order().ToArray();
+            Assert.Equal(2, files.Length); // two presses at different times: two names
+            double Mean(string f)
+            {
+                var img = ImageResult.FromMemory(File.ReadAllBytes(f), ColorComponents.RedGreenBlue);
+                Assert.Equal((1280, 720), (img.Width, img.Height));
+                return img.Data.Average(b => (double)b);
+            }
+            Assert.NotEqual(File.ReadAllBytes(files[0]), File.ReadAllBytes(files[1])); // the scene moved on between them
+            double scene = Mean(files[0]), card = Mean(Path.Combine(shots, "frame_00180.png"));
+            Assert.True(scene > 120, $"the scene is bright ({scene:0})");
+            Assert.True(card < scene - 40, $"the video card darkens the screen ({card:0} against {scene:0})");
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void Without_a_display_the_window_run_says_so_and_exits_non_zero()
     {

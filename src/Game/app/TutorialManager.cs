@@ -1,0 +1,279 @@
+using System.Collections;
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// Teaches the game's one control at the start of a match, on a practice target: "hold" guidance until the player has
+/// held the attack button for more than 0.2 s, "release" guidance until the strike goes, then a dialogue asking whether to
+/// keep the tutorial for the next match, then success. With the tutorial switched off it shows one random tip and
+/// succeeds at once. It reads the player's attack button itself, and reaches the screen only through its callback lists
+/// and <see cref="tutorialStatus"/>.
+/// </summary>
+public sealed class TutorialManager : Component
+{
+    public enum FSMState { None = 0, ShowTutorial_1 = 1, ShowTutorial_2 = 2, ShowTutorialContinueMessage = 3, TutorialSuccess = 4, DoNothing = 5 }
+
+    /// <summary>A hold longer than this counts as aiming.</summary>
+    public const float HoldTime = 0.2f;
+    /// <summary>The random tip shows this long after it is started, for this long.</summary>
+    public const float TipDelay = 0.2f, TipTime = 5f;
+    public const string HoldGuide = "Tap and Hold anywhere to Aim !", ReleaseGuide = "Now Release to Attack !";
+    public const string HoldStatus = "Tap anywhere on the screen to aim in that direction !", ReleaseStatus = "Let go to attack !";
+    /// <summary>Where the guidance text floats, above the manager, and for how long.</summary>
+    public static readonly Vector3 GuideOffset = new(0f, 2.5f, 0f);
+    public const float GuideDuration = 0.1f;
+
+    public FSMState curState = FSMState.None;
+    public LevelData? levelData;
+    public Template? Player;
+    public CharacterRuntimeSet? mainPlayerCharacterSet;
+    public CharacterThinker? playerCharacter;
+    public SO.BoolVariable? showTutorialOnStart;
+    public List<SceneObject> tutorialTarget = new();
+    public bool showingTutorial1;
+    public SceneObject? currentTutorialObject;
+    public CallbackList DestroyTutorial = new(), OnTutorialSuccess = new(), OnShowTutorialStatus = new(), OnHideTutorialStatus = new(),
+        OnShowTutorialContinueMessage = new(), OnHideTutorialContinueMessage = new(), OnShowSkipTutorial = new(), OnHideSkipTutorial = new(),
+        OnHighlightInfo = new(), OnDeHighlightInfo = new();
+    public SO.StringVariable? tutorialStatus;
+    public bool notInvoked = true;
+    public float tutorialInactiveMessagetime = 2f;
+    public float tutorialInactiveMessagetimer;
+    public float attackButtonClickTimer;
+    public bool tutorialContinueMessageButtonClicked;
+    public bool showedTutorialContinueDialogue;
+    public Dictionary<int, string> randomTips = new();
+    public bool windUp, attack;
+    public bool skipTutorial;
+
+    static readonly string[] Tips =
+    [
+        "Attack When Enemy is within range !",
+        "Tap and Hold to aim, and release to attack !",
+        "Enemies that glow red, are about to attack you !",
+        "Hold the tap longer for an accurate attack !",
+        "Hold the tap longer for a stronger attack !",
+        "You can turn the tutorial back on from options !",
+        "If you miss two attack in a row, you will break your combo !",
+        "Try to get a high Combo going !",
+        "Higher Combo = Higher score !",
+        "Stronger Attacks would make the enemies drop coins !",
+        "The Arrow shows the direction of your attack !",
+    ];
+
+    /// <summary>The tip the last random-tip routine showed (its key), or −1.</summary>
+    public int LastTip { get; private set; } = -1;
+
+    public override void Start()
+    {
+        randomTips.Clear();
+        for (int i = 0; i < Tips.Length; i++) randomTips[i] = Tips[i];
+        tutorialTarget = new List<SceneObject>(SceneObject.FindObjectsWithTag(OnJointBreakScript.TutorialTargetTag));
+        Player = levelData?.Player;
+        playerCharacter = null;
+        if (mainPlayerCharacterSet is not null)
+            foreach (var c in mainPlayerCharacterSet.Items) playerCharacter = c;
+        if (playerCharacter is null) Log.Error("TutorialManager: the player's character is not in its set; the tutorial reads no button");
+    }
+
+    public override void Update()
+    {
+        ReadAttackButton();
+        switch (curState)
+        {
+            case FSMState.None: StepNone(); break;
+            case FSMState.ShowTutorial_1: StepHold(); break;
+            case FSMState.ShowTutorial_2: StepRelease(); break;
+            case FSMState.ShowTutorialContinueMessage: StepContinue(); break;
+            case FSMState.TutorialSuccess:
+                OnHideSkipTutorial.Invoke();
+                OnTutorialSuccess.Invoke();
+                curState = FSMState.DoNothing;
+                break;
+        }
+    }
+
+    /// <summary>The manager's own reading of the attack button, apart from the player's attack logic.</summary>
+    void ReadAttackButton()
+    {
+        var input = playerCharacter is not null && Alive(playerCharacter) ? playerCharacter.input : null;
+        if (input is null) return;
+        input.SampleThisFrame();
+        if (input.PressLeftPunch())
+        {
+            attackButtonClickTimer = 0f;
+            windUp = false;
+        }
+        else if (input.leftPunch)
+        {
+            attackButtonClickTimer += Time.deltaTime;
+            if (!windUp && !attack) windUp = true;
+        }
+        else if (input.ReleaseLeftPunch())
+        {
+            if (!attack)
+            {
+                attack = true;
+                attackButtonClickTimer = 0f;
+            }
+            windUp = false;
+        }
+    }
+
+    void StepNone()
+    {
+        if (showTutorialOnStart is not null && showTutorialOnStart.value)
+        {
+            currentTutorialObject = FirstStandingTarget();
+            if (currentTutorialObject is not null) curState = FSMState.ShowTutorial_1;
+            OnShowSkipTutorial.Invoke();
+            return;
+        }
+        StartCoroutine(RandomTip());
+        curState = FSMState.TutorialSuccess;
+    }
+
+    void StepHold()
+    {
+        if (skipTutorial)
+        {
+            StartCoroutine(RandomTip());
+            DestroyTutorial.Invoke();
+            OnHideTutorialStatus.Invoke();
+            tutorialInactiveMessagetimer = 0f;
+            curState = FSMState.TutorialSuccess;
+        }
+        tutorialInactiveMessagetimer += Time.deltaTime;
+        if (!showingTutorial1)
+        {
+            Guide(HoldGuide);
+            showingTutorial1 = true;
+            tutorialInactiveMessagetimer = 0f;
+        }
+        if (tutorialStatus is not null) tutorialStatus.value = HoldStatus;
+        if (windUp && attackButtonClickTimer > HoldTime)
+        {
+            currentTutorialObject = FirstStandingTarget();
+            showingTutorial1 = false;
+            DestroyTutorial.Invoke();
+            OnHideTutorialStatus.Invoke();
+            tutorialInactiveMessagetimer = 0f;
+            windUp = false;
+            attack = false;
+            curState = FSMState.ShowTutorial_2;
+            return;
+        }
+        attack = false; // a release before the hold counts does not strike the lesson forward
+        if (notInvoked && tutorialInactiveMessagetimer > tutorialInactiveMessagetime)
+        {
+            OnShowTutorialStatus.Invoke();
+            tutorialInactiveMessagetimer = 0f;
+            notInvoked = false;
+        }
+    }
+
+    void StepRelease()
+    {
+        if (skipTutorial)
+        {
+            StartCoroutine(RandomTip());
+            DestroyTutorial.Invoke();
+            OnHideTutorialStatus.Invoke();
+            curState = FSMState.TutorialSuccess;
+        }
+        tutorialInactiveMessagetimer += Time.deltaTime;
+        if (!showingTutorial1)
+        {
+            Guide(ReleaseGuide);
+            tutorialInactiveMessagetimer = 0f;
+            showingTutorial1 = true;
+            notInvoked = true;
+        }
+        if (tutorialStatus is not null) tutorialStatus.value = ReleaseStatus;
+        if (attack)
+        {
+            showingTutorial1 = false;
+            DestroyTutorial.Invoke();
+            OnHideTutorialStatus.Invoke();
+            windUp = false;
+            attack = false;
+            curState = FSMState.ShowTutorialContinueMessage;
+            return;
+        }
+        if (notInvoked && tutorialInactiveMessagetimer > tutorialInactiveMessagetime)
+        {
+            OnShowTutorialStatus.Invoke();
+            notInvoked = false;
+        }
+    }
+
+    void StepContinue()
+    {
+        DestroyTutorial.Invoke();
+        OnHideTutorialStatus.Invoke();
+        OnHighlightInfo.Invoke();
+        if (!showedTutorialContinueDialogue)
+        {
+            showedTutorialContinueDialogue = true;
+            OnShowTutorialContinueMessage.Invoke();
+        }
+        OnHideSkipTutorial.Invoke();
+        if (tutorialContinueMessageButtonClicked)
+        {
+            OnDeHighlightInfo.Invoke();
+            curState = FSMState.TutorialSuccess;
+        }
+    }
+
+    SceneObject? FirstStandingTarget()
+    {
+        foreach (var t in tutorialTarget)
+        {
+            if (!Alive(t)) continue;
+            var piece = t.GetComponent<OnJointBreakScript>();
+            if (piece is not null && !piece.jointBroken) return t;
+        }
+        return null;
+    }
+
+    void Guide(string text)
+    {
+        var fx = EngineObject.FindFirstObjectByType<EffectsController>();
+        if (fx is null) { Log.Warning("TutorialManager: no effects controller to float the guidance with"); return; }
+        fx.CreateFloatingTextEffectBasic(Vector3.Zero, text, Color.white, transform, GuideOffset, GuideDuration);
+    }
+
+    IEnumerator RandomTip()
+    {
+        yield return new WaitForSeconds(TipDelay);
+        int key = GameRandom.Range(0, randomTips.Count);
+        LastTip = key;
+        if (tutorialStatus is not null) tutorialStatus.value = randomTips[key];
+        OnShowTutorialStatus.Invoke();
+        yield return new WaitForSeconds(TipTime);
+        OnHideTutorialStatus.Invoke();
+    }
+
+    /// <summary>The skip button.</summary>
+    public void SetSkipTutorial(bool value)
+    {
+        DestroyTutorial.Invoke();
+        OnHideTutorialStatus.Invoke();
+        tutorialInactiveMessagetimer = 0f;
+        OnHideSkipTutorial.Invoke();
+        skipTutorial = value;
+    }
+
+    /// <summary>Opens the continue dialogue again.</summary>
+    public void ShowTutorialSettings() => OnShowTutorialContinueMessage.Invoke();
+
+    /// <summary>The dialogue's answer: keep the tutorial on for the next match, or not. Saved at once.</summary>
+    public void SetTutorialOnStartValue(bool value)
+    {
+        if (showTutorialOnStart is not null) showTutorialOnStart.value = value;
+        tutorialContinueMessageButtonClicked = true;
+        OnHideTutorialContinueMessage.Invoke();
+        PersistableSO.Instance.Save();
+    }
+}

@@ -1,0 +1,177 @@
+using Game.Tests.content;
+using Platform;
+using tumbleyard;
+using static tumbleyard.TutorialManager;
+
+namespace Game.Tests.app;
+
+/// <summary>The first match's tutorial in the gameplay scene on a fresh data folder, driven by the simulated pointer.</summary>
+public sealed class TutorialTests : TempDataFolderTest
+{
+    TutorialManager tutorial = null!;
+
+    /// <summary>Starts a match with the tutorial setting as given (a fresh data folder has it on) and runs its first frame.</summary>
+    TutorialManager Match(bool? tutorialOn = null)
+    {
+        Physics.deterministic = true;
+        GameContent.RegisterAll();
+        var progress = Launch();
+        if (tutorialOn is { } on) progress.showTutorialOnStart.value = on;
+        SceneManager.LoadScene(Level21.SceneName);
+        tutorial = EngineObject.FindFirstObjectByType<TutorialManager>()!;
+        Frames(1);
+        return tutorial;
+    }
+
+    static SceneObject Ui(string name) => SceneObject.Find(name)!;
+    static bool Shown(string name) => SceneObject.Find(name) is { activeInHierarchy: true };
+
+    /// <summary>The pointer over the practice target's board, as the camera sees it now.</summary>
+    static void AimAtTarget() => PlaygroundFixture.PointAt(LevelProps.TargetPosition + new Vector3(0f, Props.TargetBoardHeight, 0f));
+
+    static void Hold(int frames)
+    {
+        Input.simulation.SetMouseButton(0, true);
+        Frames(frames);
+    }
+
+    static void Release()
+    {
+        Input.simulation.SetMouseButton(0, false);
+        Frames(1);
+    }
+
+    [Fact]
+    public void A_first_match_teaches_hold_then_release_on_the_practice_target_and_the_answer_no_saves_the_tutorial_off()
+    {
+        var t = Match();
+        Assert.True(t.showTutorialOnStart!.value, "a fresh data folder starts with the tutorial on");
+        Assert.Equal(FSMState.ShowTutorial_1, t.curState);
+        var board = t.currentTutorialObject!.GetComponent<OnJointBreakScript>()!;
+        Assert.Equal("targetBoard", board.name);
+        Assert.True(Shown(LevelTutorial.SkipName));
+        Frames(30);
+        Assert.True(SceneObject.Find(LevelTutorial.PointerName)!.GetComponent<TutorialPointer>()!.Showing);
+        AimAtTarget();
+
+        // 0.15 s of holding is a tap: no step forward
+        Hold(9);
+        Release();
+        Frames(10);
+        Assert.Equal(FSMState.ShowTutorial_1, t.curState);
+        Assert.False(t.attack);
+
+        // 0.25 s moves on while the button is still down; letting go strikes the target and opens the dialogue
+        Hold(15);
+        Assert.Equal(FSMState.ShowTutorial_2, t.curState);
+        Assert.Equal(TutorialManager.ReleaseStatus, LevelTutorial.Status.value);
+        Hold(21);                                 // a fuller charge reaches the target
+        Assert.Equal(FSMState.ShowTutorial_2, t.curState);
+        Release();
+        Assert.Equal(FSMState.ShowTutorialContinueMessage, t.curState);
+        Frames(1);
+        Assert.True(Shown(LevelTutorial.DialogueName));
+        Assert.False(Shown(LevelTutorial.SkipName));
+        var info = Ui(LevelTutorial.InfoName).GetComponent<Animator>()!;
+        Assert.True(info.GetBool(PulseMotion.HighlightParameter));
+        Assert.True(board.jointBroken, "the strikes landed on the practice target");
+        Assert.All(board.transform.root.GetComponentsInChildren<ConfigurableJoint>(), j => Assert.True(EngineObject.Alive(j)));
+
+        var saved = File.Exists(FileOf("ShowTutorialOnStart")) ? File.ReadAllBytes(FileOf("ShowTutorialOnStart")) : [];
+        Ui(LevelTutorial.NoName).GetComponent<Platform.UI.Button>()!.onClick.Invoke();
+        Assert.False(Shown(LevelTutorial.DialogueName));
+        Frames(1);
+        Assert.Equal(FSMState.TutorialSuccess, t.curState);
+        Assert.False(info.GetBool(PulseMotion.HighlightParameter));
+        Frames(1);
+        Assert.Equal(FSMState.DoNothing, t.curState);
+        Assert.True(LevelTutorial.Success.value);
+        Assert.NotEqual(saved, File.ReadAllBytes(FileOf("ShowTutorialOnStart")));
+
+        // the next launch starts with a random tip
+        var again = Match();
+        Assert.False(again.showTutorialOnStart!.value);
+        Assert.Equal(FSMState.TutorialSuccess, again.curState);
+    }
+
+    [Fact]
+    public void With_the_tutorial_off_one_tip_shows_0_2_s_after_the_start_for_5_s_and_success_comes_in_the_second_frame()
+    {
+        int successFrame = -1;
+        GameContent.RegisterAll();
+        var t = Match(tutorialOn: false);
+        t.OnTutorialSuccess.Add(() => successFrame = Time.frameCount, "note");
+        int start = Time.frameCount;
+        Assert.Equal(FSMState.TutorialSuccess, t.curState);
+        Frames(1);
+        Assert.Equal(FSMState.DoNothing, t.curState);
+        Assert.True(LevelTutorial.Success.value);
+        Assert.False(Shown(LevelTutorial.BannerName));
+        Frames(11);                               // 0.2 s after the start
+        Assert.True(Shown(LevelTutorial.BannerName));
+        Assert.InRange(t.LastTip, 0, 10);
+        Assert.Equal(t.randomTips[t.LastTip], LevelTutorial.Status.value);
+        Frames(60 * 5 - 2);
+        Assert.True(Shown(LevelTutorial.BannerName));
+        Frames(4);
+        Assert.False(Shown(LevelTutorial.BannerName));
+        Assert.Equal(FSMState.DoNothing, t.curState);
+        Assert.Equal(start + 1, successFrame);
+    }
+
+    [Fact]
+    public void Idling_over_2_s_in_the_hold_step_raises_the_banner_reminder_once()
+    {
+        var t = Match();
+        int shown = 0;
+        t.OnShowTutorialStatus.Add(() => shown++, "count");
+        Frames(60 * 2 - 10);
+        Assert.Equal(0, shown);
+        Frames(20);
+        Assert.Equal(1, shown);
+        Assert.True(Shown(LevelTutorial.BannerName));
+        Assert.Equal(TutorialManager.HoldStatus, LevelTutorial.Status.value);
+        Frames(60 * 5);
+        Assert.Equal(1, shown);
+    }
+
+    [Fact]
+    public void Skip_ends_the_lesson_with_a_tip_unless_the_hold_counts_in_the_same_frame()
+    {
+        var t = Match();
+        Ui(LevelTutorial.SkipName).GetComponent<Platform.UI.Button>()!.onClick.Invoke();
+        Assert.False(Shown(LevelTutorial.SkipName));
+        Frames(1);
+        Assert.Equal(FSMState.TutorialSuccess, t.curState);
+        Frames(20);
+        Assert.Equal(FSMState.DoNothing, t.curState);
+        Assert.InRange(t.LastTip, 0, 10);
+
+        // a hold that passes 0.2 s in the frame the skip is read moves on to the release step instead
+        var u = Match();
+        Hold(10);                                 // 0.15 s
+        u.SetSkipTutorial(true);
+        Engine.Frame(0.1f);                       // 0.25 s: the hold counts in the frame that reads the skip
+        Assert.Equal(FSMState.ShowTutorial_2, u.curState);
+        Frames(1);
+        Assert.Equal(FSMState.TutorialSuccess, u.curState);   // the skip is still set for the next step
+    }
+
+    [Fact]
+    public void With_every_target_broken_the_lesson_waits_in_its_first_state_and_skip_does_not_leave_it()
+    {
+        Physics.deterministic = true;
+        GameContent.RegisterAll();
+        Launch();
+        SceneManager.LoadScene(Level21.SceneName);
+        foreach (var p in EngineObject.FindObjectsByType<OnJointBreakScript>()) p.jointBroken = true;
+        var t = EngineObject.FindFirstObjectByType<TutorialManager>()!;
+        int skipShown = 0;
+        t.OnShowSkipTutorial.Add(() => skipShown++, "count");
+        Frames(10);
+        t.SetSkipTutorial(true);
+        Frames(10);
+        Assert.Equal(FSMState.None, t.curState);
+        Assert.Equal(20, skipShown);
+    }
+}
