@@ -94,7 +94,7 @@ public sealed partial class ReplaySession
         loading = false;
         RoundRecorder.FreshWorld(scene);
         recording.clocks?.Restore();
-        GameRandom.InitState(recording.seed);
+        GameRandom.RestoreState(recording.seed, recording.draws);
         if (recording.inputCarry is { } carry) Input.RestoreCarry(carry);
         if (recording.progress is { } p) ReplayHooks.restoreProgress?.Invoke(p);
         scriptBefore = Input.script;

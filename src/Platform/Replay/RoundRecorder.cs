@@ -2,8 +2,8 @@ namespace Platform;
 
 /// <summary>
 /// Records every round: from each load of a scene in <see cref="ReplayHooks.roundScenes"/> until the next load (or until
-/// <see cref="Finish"/>), its seed, clocks, starting progress and input, and where the fighters stand. The round's seed
-/// is drawn at its load and the random source started from it, so the round can be played again from its first frame.
+/// <see cref="Finish"/>), its seed, clocks, starting progress and input, and where the fighters stand. The round's seed is
+/// the random source's seed and the draws made since, so the round can be played again from its first frame.
 /// The last finished round is <see cref="last"/>.
 /// </summary>
 public static class RoundRecorder
@@ -49,13 +49,12 @@ public static class RoundRecorder
         Finish();
         if (!ReplayHooks.roundScenes.Contains(scene)) return;
         FreshWorld(scene);
-        // the run's first scene keeps the run's seed, so a run that starts in a round stays the same run
-        int seed = Time.frameCount == 0 ? GameRandom.Seed : GameRandom.Range(1, int.MaxValue);
-        GameRandom.InitState(seed);
+        // the round's seed is where the random source stands: its seed and the draws since, so nothing in the game changes
+        int seed = GameRandom.Seed;
         var clocks = RoundClocks.Now();
         current = new RoundRecording
         {
-            scene = scene, seed = seed, clocks = clocks, inputCarry = Input.SaveCarry(),
+            scene = scene, seed = seed, draws = GameRandom.Draws, clocks = clocks, inputCarry = Input.SaveCarry(),
             progress = ReplayHooks.saveProgress?.Invoke(), startGameTime = Time.frameTime,
         };
         input = new InputRecorder(seed, Screen.width, Screen.height, clocks.unscaledTime, PresizedFrames);

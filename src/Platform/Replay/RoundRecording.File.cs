@@ -9,13 +9,13 @@ public sealed partial class RoundRecording
 {
     /// <summary>
     /// The fields a file adds to an input script's head (<c>"scene"</c> is written by the recorder itself):
-    /// <c>"progress"</c> (the game's JSON), <c>"round": {"start", "end"}</c> game times, <c>"checkpoints": [{"frame", "at": [[x, y, z]...]}]</c>
+    /// <c>"progress"</c> (the game's JSON), <c>"round": {"start", "end", "draws"}</c> (game times, and the random source's draws at the start), <c>"checkpoints": [{"frame", "at": [[x, y, z]...]}]</c>
     /// and <c>"highlights": [{"t", "m", "death", "label"}]</c>.
     /// </summary>
     public void AddHeader(List<(string name, string json)> header)
     {
         if (progress is not null) header.Add(("progress", progress));
-        header.Add(("round", $"{{\"start\": {N(startGameTime)}, \"end\": {N(endGameTime)}}}"));
+        header.Add(("round", $"{{\"start\": {N(startGameTime)}, \"end\": {N(endGameTime)}, \"draws\": {draws.ToString(CultureInfo.InvariantCulture)}}}"));
         var sb = new StringBuilder("[");
         for (int i = 0; i < CheckpointCount; i++)
         {
@@ -77,6 +77,8 @@ public sealed partial class RoundRecording
             {
                 r.startGameTime = round.GetProperty("start").GetDouble();
                 r.endGameTime = round.GetProperty("end").GetDouble();
+                if (round.TryGetProperty("draws", out var draws)) r.draws = draws.GetInt64();
+                if (r.draws < 0) { error = $"replay '{path}': \"draws\" must be 0 or more"; return null; }
             }
             if (root.TryGetProperty("checkpoints", out var cps))
                 foreach (var cp in cps.EnumerateArray())

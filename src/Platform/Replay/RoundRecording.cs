@@ -9,6 +9,8 @@ public sealed partial class RoundRecording
 {
     public string scene = "";
     public int seed;
+    /// <summary>Draws the random source had made since <see cref="seed"/> when the round began.</summary>
+    public long draws;
     /// <summary>The clocks at the load; null for a recording read from a file that starts a run.</summary>
     public RoundClocks? clocks;
     internal Input.Carry? inputCarry;
