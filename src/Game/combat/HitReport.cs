@@ -5,7 +5,8 @@ namespace tumbleyard;
 
 /// <summary>
 /// The run report's record of combat: every applied hit (time, victim, attacker, struck part, strength, damage, hit
-/// points after) and every death, in the order they happened, as "hit" and "death" entries of the report's events, and
+/// points after), every death and every strike's verdict (striker, "hit" or "miss"), in the order they happened, as "hit",
+/// "death" and "strike" entries of the report's events, and
 /// each fighter's hit points, life and hurt state in the timeline.
 /// </summary>
 public sealed class HitReport
@@ -22,6 +23,7 @@ public sealed class HitReport
     {
         CharacterThinker.HitApplied += OnHit;
         CharacterHealth.Died += OnDeath;
+        HitMissTracker.Judged += OnVerdict;
         Engine.ResetHooks += events.Clear;
     }
 
@@ -47,6 +49,9 @@ public sealed class HitReport
         events.Add(new Entry(true, Time.time, h.name, "", "", "", 0f, 0, h.currentHP.Value));
         RunEvents.Add("death", new RunEvents.Field("victim", h.name));
     }
+
+    static void OnVerdict(CharacterThinker striker, bool hit)
+        => RunEvents.Add("strike", new RunEvents.Field("striker", striker.name), new RunEvents.Field("verdict", hit ? "hit" : "miss"));
 
     static readonly Action<SceneObject, Utf8JsonWriter> Write = WriteFighter;
 

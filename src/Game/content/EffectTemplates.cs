@@ -21,8 +21,10 @@ public static class EffectTemplates
 
     /// <summary>Coin size (diameter, thickness), mass and bounce.</summary>
     public const float CoinDiameter = 0.14f, CoinThickness = 0.025f, CoinMass = 0.05f, CoinBounce = 0.35f;
-    /// <summary>Seconds a coin lies before it goes back to the pool.</summary>
-    public const float CoinLife = 3f;
+    /// <summary>Seconds a dropped coin lies loose before it flies to the player, drawn in this range.</summary>
+    public const float CoinLooseMin = 0.5f, CoinLooseMax = 1f;
+    /// <summary>Radius of the trigger that collects a coin on touching the player.</summary>
+    public const float CoinPickupRadius = 0.15f;
     /// <summary>The damage number's size, rise, hold and fade.</summary>
     public const float NumberSize = 0.32f, NumberRise = 1.1f, NumberHold = 0.45f, NumberFade = 0.45f, NumberPop = 1.6f;
     public const float EffectLife = 1.5f;
@@ -92,7 +94,7 @@ public static class EffectTemplates
         return so;
     });
 
-    /// <summary>A gold coin that bursts out, bounces and settles, then returns to its pool.</summary>
+    /// <summary>A gold coin that bursts out and bounces, then flies to the player and is collected, back to its pool.</summary>
     public static readonly Template Coin = new("Coin", parent =>
     {
         var so = new SceneObject("Coin", parent) { layer = CoinLayer };
@@ -105,7 +107,17 @@ public static class EffectTemplates
         var look = so.AddChildLook("look", Mesh.Cylinder, Vector3.Zero, Quaternion.Identity, new Vector3(CoinDiameter, CoinThickness, CoinDiameter), Gold);
         look.material.emission = GoldGlow;
         look.castShadows = false;
-        so.AddComponent<CoinBurst>().lifetime = CoinLife;
+        // the coin flies home and is collected, so it never times out
+        so.AddComponent<CoinBurst>().lifetime = 0f;
+        // the pick-up trigger is on the fighters' layer: the coin itself passes through them
+        var pickup = new SceneObject("Pickup", so.transform) { layer = 0 };
+        pickup.AddComponent(new SphereCollider { radius = CoinPickupRadius, isTrigger = true });
+        var progress = AppServices.Progress;
+        so.AddComponent(new Cash
+        {
+            target = MatchAssets.PlayerTarget, timeModifier = new RangedFloat(CoinLooseMin, CoinLooseMax), cashValue = 1,
+            cashCollected = progress?.cashCollected, cashCollectedThisRound = progress?.cashCollectedThisRound,
+        });
         return so;
     });
 
@@ -188,7 +200,10 @@ public static class EffectTemplates
     public static EffectsController CreateController()
     {
         LayerMask.SetLayerName(CoinLayer, CoinLayerName);
+        // coins pass through fighters of either side (enemies' limbs are on the aiming layer): a coin flying home
+        // moves kinematically and would shove any body in its way
         Physics.IgnoreLayerCollision(CoinLayer, 0);
+        Physics.IgnoreLayerCollision(CoinLayer, Playground.TargetLayer);
         var sounds = GameSounds.Bank;
         var so = new SceneObject(ControllerName, null, active: false);
         var fx = so.AddComponent<EffectsController>();

@@ -141,5 +141,7 @@ public static class EnemyFighters
         ai.timeBetweenShots = kind.Rhythm;
         ai.attackSpeed = GameRandom.Range(kind.StrikeDuration.minValue, kind.StrikeDuration.maxValue);
         ai.attackDelay = GameRandom.Range(kind.Rhythm.minValue, kind.Rhythm.maxValue);
+        FighterFeedback.AddEnemy(root, body);
+        MatchRound.WireEnemy(root);
     }
 }

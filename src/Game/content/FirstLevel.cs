@@ -61,9 +61,8 @@ public static class FirstLevel
     /// <summary>Makes a fighter being built the player of a level: the player's brain, the enemies' target, the death wiring.</summary>
     public static void ConfigurePlayer(SceneObject root, FighterBody body)
     {
+        // the player's feedback puts its chest in the target the enemies (and coins) head for
         PlayerFighter.Configure(root, body, player: true);
-        // the enemies head for the player's chest
-        body[BodyParts.Chest].so.AddComponent<SetPlayerAsTarget>().target = EnemyFighters.PlayerTarget;
         Level21.WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
     }
 

@@ -38,6 +38,7 @@ public static class GameContent
         TutorialReport.Install();
         LevelReport.Install();
         FlowReport.Install();
+        MatchReport.Install();
         RoundReplays.Install([Level21.SceneName, Playground.SceneName]);
         RoundReplays.progressAssets = () => AppServices.Progress?.All();
     }

@@ -62,10 +62,12 @@ public static class Level21
         for (int i = 0; i < SpawnPoints.Length; i++) SpawnGate(root.transform, i, SpawnPoints[i]);
 
         DifficultyMultiplier.value = FirstLevel.StartMultiplier;
+        // the display before the player's manager makes the fighter: its health takes the health bar when enabled
+        var canvas = Level21Hud.Create(Status);
+        MatchRound.Create(canvas, AppServices.Progress!, topRightFree: false);
         var (pm, tm, dc) = Managers();
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
-        var canvas = Level21Hud.Create(Status);
         // the flow hub changes the music
         Level21Flow.Build(pm, tm, dc, Status);
         LevelTutorial.Create(canvas, LevelCatalogue.Current);

@@ -67,5 +67,8 @@ public static class PlayerFighter
         thinker.attacks.AddRange(Attacks.All);
         // until the pointer first aims, look ahead of where the fighter stands
         thinker.target = root.transform.TransformPoint(new System.Numerics.Vector3(0f, 0f, 4f)) with { Y = 0f };
+        if (!player) return;
+        FighterFeedback.AddPlayer(root, body, MatchAssets.PlayerTarget);
+        MatchRound.WirePlayer(root);
     }
 }

@@ -24,6 +24,8 @@ public sealed class PlayerProgress
     public readonly SO.IntVariable selectedLevel = Int("SelectedLevel", 0);
     public readonly SO.BoolVariable showTutorialOnStart = Bool("ShowTutorialOnStart", true);
     public readonly SO.BoolVariable removeAds = Bool("RemoveAds", false);
+    /// <summary>The best score of any round.</summary>
+    public readonly SO.IntVariable highScore = Int("HighScore", 0);
     /// <summary>The launch counter, authored 0 so that the first launch counts 1.</summary>
     public readonly SO.IntVariable noOfTimesPlayed = Int("NoOfTimesPlayed", 0);
     public readonly LevelInfo[] levels;
@@ -56,7 +58,7 @@ public sealed class PlayerProgress
         var list = new List<DataAsset>
         {
             cashCollected, cashCollectedThisRound, currentLevel, currentExp, expLeft, selectedLevel,
-            showTutorialOnStart, removeAds,
+            showTutorialOnStart, removeAds, highScore,
         };
         list.AddRange(levels);
         return list;

@@ -40,13 +40,14 @@ public static class Playground
         AppServices.Ensure();
         EffectTemplates.CreateController();
         Arena.Build().AddComponent<FootstepSound>();
+        // the display first: the player's health takes its bar when the fighter is enabled
+        MatchRound.Create(PlaygroundHud.Create(), AppServices.Progress!, topRightFree: false);
         var player = EngineObject.Instantiate(PlayerFighter.Create(), Vector3.Zero, Quaternion.Identity);
         player.GetComponent<CharacterThinker>()!.attackPow = PlayerAttackPow;
         SparringEnemy(EnemyPosition);
         Dummy(DummyPosition).AddComponent<CollisionImpactSounds>().clips = GameSounds.Bank.impacts;
         SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
-        PlaygroundHud.Create();
         new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
     }
 

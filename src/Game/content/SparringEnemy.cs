@@ -24,7 +24,12 @@ public static class SparringEnemy
     {
         root.tag = Tag;
         // pointing at the enemy aims at it, as at the practice dummy
-        foreach (var limb in body.Limbs) limb.so.layer = Playground.TargetLayer;
+        foreach (var limb in body.Limbs)
+        {
+            limb.so.layer = Playground.TargetLayer;
+            // revived, it stands again in its authored pose where it started, not flung up from where it lay
+            limb.so.AddComponent<JointFix>();
+        }
         var a = actions ??= new EnemyActions();
         var thinker = root.GetComponent<CharacterThinker>()!;
         thinker.RuntimeSet = EnemySet;
@@ -34,6 +39,8 @@ public static class SparringEnemy
         var health = root.GetComponent<CharacterHealth>()!;
         health.maxHP = new FloatReference(HitPoints);
         health.currentHP = new FloatReference(HitPoints);
+        FighterFeedback.AddEnemy(root, body);
+        MatchRound.WireEnemy(root);
     }
 
     /// <summary>Face the player: aim at it, turn the hip, chest and head to it.</summary>

@@ -10,7 +10,7 @@ public class CoinBurst : Component
     public RangedFloat outSpeed = new() { minValue = 0.8f, maxValue = 2.2f };
     /// <summary>Spin, radians per second.</summary>
     public float spin = 15f;
-    /// <summary>Seconds before the coin goes back.</summary>
+    /// <summary>Seconds before the coin goes back; 0 or less keeps it out until something else returns it.</summary>
     public float lifetime = 3f;
 
     RigidBody? body;
@@ -31,6 +31,6 @@ public class CoinBurst : Component
     public override void Update()
     {
         age += Time.deltaTime;
-        if (age >= lifetime) sceneObject.SetActive(false);
+        if (lifetime > 0f && age >= lifetime) sceneObject.SetActive(false);
     }
 }

@@ -5,5 +5,9 @@ public class SetPlayerAsTarget : Component
 {
     public SO.TransformVariable? target;
 
-    public override void OnEnable() => target?.Set(transform);
+    public override void OnEnable()
+    {
+        if (target is not null) target.value = transform;
+        else Log.Warning($"SetPlayerAsTarget on '{name}' has no variable to publish the player in");
+    }
 }

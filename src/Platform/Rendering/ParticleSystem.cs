@@ -92,10 +92,28 @@ public sealed class ParticleSystem : Renderer
     public bool isStopped => !playing && count == 0;
     public float systemTime => time;
 
+    bool enabledBefore;
+
     public override void Awake()
     {
         rng = (uint)(InstanceId * 2654435761u) | 1u;
         if (playOnAwake) Play();
+    }
+
+    // a pooled effect switched on again plays again, as when it was first made
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        if (enabledBefore && playOnAwake) Play();
+        enabledBefore = true;
+    }
+
+    /// <summary>Switched off, a system stops and loses its particles.</summary>
+    public override void OnDisable()
+    {
+        base.OnDisable();
+        playing = false;
+        count = 0;
     }
 
     public void Play()

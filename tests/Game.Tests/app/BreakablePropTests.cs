@@ -18,6 +18,9 @@ public sealed class BreakablePropTests : TempDataFolderTest
         EffectTemplates.CreateController();
         Arena.Build();
         player = EngineObject.Instantiate(PlayerFighter.Create(), Vector3.Zero, Quaternion.Identity).GetComponent<CharacterThinker>()!;
+        // one attack, so that which one a strike throws does not hang on the random draws before it
+        player.attacks.Clear();
+        player.attacks.Add(Attacks.Kick);
     }
 
     static T[] All<T>(SceneObject prop) where T : class => prop.GetComponentsInChildren<T>();

@@ -32,14 +32,17 @@ public class HealthTests : BodyTest
         var (health, thinker, c) = Subject(3f);
         Frames(5);
         health.applyDamage(3f);
-        Frames(30);
+        Frames(1);
+        // one death cry: the one-shot made in the frame of the lethal hit, from the grunts and cries (counted now: a
+        // grunt is shorter than the half second below and would be gone)
+        Assert.Single(Engine.AllObjects, o => o.name == OneShotAudio.ObjectName);
+        Frames(29);
         Assert.Equal(0, c.hurt);
         Assert.False(thinker.isHurting);
         Assert.Equal(0f, health.currentHP.Value);
         Assert.Equal((1, 1), (c.damage, c.death));
         Assert.False(health.alive);
-        // one death cry: the one-shot made in the frame of the lethal hit, from the grunts and cries
-        Assert.Single(Engine.AllObjects, o => o.name == OneShotAudio.ObjectName);
+        Assert.True(Engine.AllObjects.Count(o => o.name == OneShotAudio.ObjectName) <= 1); // and no second one since
     }
 
     [Fact]

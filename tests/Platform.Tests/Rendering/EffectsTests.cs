@@ -29,6 +29,29 @@ public class EffectsTests : EngineTest
     }
 
     [Fact]
+    public void A_pooled_effect_switched_on_again_bursts_again_and_switched_off_loses_its_particles()
+    {
+        var so = new SceneObject("fx");
+        var ps = so.AddComponent(new ParticleSystem
+        {
+            loop = false, duration = 0.3f, rateOverTime = 0f, bursts = [new Burst(0f, 12)], startLifetime = new MinMax(1f),
+        });
+        Frames(1);
+        Assert.Equal(12, ps.particleCount);
+        so.SetActive(false);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+        so.SetActive(true);
+        Frames(1);
+        Assert.Equal(12, ps.particleCount);
+
+        ps.playOnAwake = false;
+        so.SetActive(false);
+        so.SetActive(true);
+        Assert.False(ps.isPlaying);
+    }
+
+    [Fact]
     public void Emit_works_when_stopped_and_gravity_pulls_particles_down()
     {
         var so = new SceneObject("fx");

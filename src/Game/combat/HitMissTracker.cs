@@ -1,0 +1,243 @@
+using System.Collections;
+using Platform;
+using Platform.Packages;
+
+namespace tumbleyard;
+
+/// <summary>
+/// What both hit/miss trackers share. Each frame, in order: the verdict (a strike that has ended is a hit when one of its
+/// contacts made a damage record, <see cref="CharacterThinker.youHitMe"/>, else a miss; one verdict per strike), the
+/// swing sound (once, in a strike's first frame), the wind-up effects (once per wind-up, ended when the wind-up ends)
+/// and the striking limb's trail. The two trackers differ in the flags they watch and in what a wind-up shows.
+/// </summary>
+public abstract class HitMissTracker : Component
+{
+    public CharacterThinker? character;
+    /// <summary>Copies of the watched strike and wind-up flags, refreshed every frame.</summary>
+    public bool attack, windUp;
+    /// <summary>A strike has been seen and awaits its verdict.</summary>
+    public bool attacking;
+    public int successHitCounter, missedHitCounter, attackCounter;
+    public CallbackList playerHitEvent = new(), playerMissEvent = new();
+    bool playWoosh, canWoosh, playWindup, canWindup;
+    /// <summary>The glow placed on the striking limb for each wind-up.</summary>
+    public Template? windUpTemplate;
+    public ParticleSystem? windUpParticle;
+    public SceneObject? currentWindupAttack;
+    public AudioClip[] windupclips = [];
+    public WeaponTrail? xWT;
+    public TrailRenderer? trail;
+
+    /// <summary>Every verdict, as it is made: the striker and whether the strike landed.</summary>
+    public static event Action<CharacterThinker, bool>? Judged;
+
+    /// <summary>Strength of the wind-up sounds.</summary>
+    public const float WindupMagnitude = 100f;
+
+    // the strike timer last seen, to tell a strike that ended and a new one that began between two frames
+    float lastAttackTimer;
+    bool newStrike;
+    // the wind-up under way: its effects' particle systems and its looping sound, ended together
+    readonly List<ParticleSystem> chargeSystems = new();
+    SceneObject? chargeAudio;
+    Coroutine? chargeRoutine;
+    bool reportedNoLimb;
+
+    public override void Awake() => character = GetComponent<CharacterThinker>();
+
+    public override void OnEnable() => character = GetComponent<CharacterThinker>();
+
+    /// <summary>The flag that is set while a strike is live.</summary>
+    protected abstract bool StrikeFlag(CharacterThinker c);
+    /// <summary>The flag that is set while winding up.</summary>
+    protected abstract bool WindFlag(CharacterThinker c);
+
+    public override void Update()
+    {
+        if (character is null) return;
+        checkHitOrMiss();
+        wooshSound();
+        windupSound();
+        playTrail();
+    }
+
+    /// <summary>Judges a strike once it has ended.</summary>
+    public void checkHitOrMiss()
+    {
+        var c = character!;
+        attack = StrikeFlag(c);
+        windUp = WindFlag(c);
+        // a strike that ended in this frame's physics steps and a new one started by this frame's input look like one
+        // strike going on; the strike timer starting again from zero tells them apart
+        newStrike = attack && attacking && c.attackTimer < lastAttackTimer;
+        if (newStrike) Judge(c);
+        lastAttackTimer = attack ? c.attackTimer : 0f;
+
+        OnStrikeFrame(c, attack);
+        if (attack) attacking = true;
+        if (!((attack && !windUp) || !attacking)) Judge(c);
+    }
+
+    /// <summary>The weapon-trail step of the verdict (the player's tracker drives the trail here).</summary>
+    protected virtual void OnStrikeFrame(CharacterThinker c, bool striking) { }
+
+    void Judge(CharacterThinker c)
+    {
+        bool hit = c.youHitMe;
+        if (hit)
+        {
+            successHitCounter++;
+            c.youHitMe = false;
+        }
+        else missedHitCounter++;
+        Judged?.Invoke(c, hit);
+        (hit ? playerHitEvent : playerMissEvent).Invoke();
+        attacking = false;
+        attackCounter++;
+    }
+
+    /// <summary>The swing and the yell at the striking limb, once per strike.</summary>
+    public void wooshSound()
+    {
+        var c = character!;
+        attack = StrikeFlag(c);
+        var s = c.currentAttack;
+        if (s is null) return;
+        var limb = StrikingLimb(c, s);
+        OnSwingFrame(limb);
+        if (!attack || newStrike)
+        {
+            playWoosh = false;
+            canWoosh = false;
+            if (!attack) return;
+        }
+        playWoosh = true;
+        if (canWoosh || limb is null) return;
+        float magnitude = s.maxAttackPower > 0f ? c.attackPower / s.maxAttackPower * 100f : 0f;
+        var fx = EffectsController.Instance;
+        fx.PlayWooshSound(limb.position, magnitude, limb.name);
+        fx.PlayYellSound(limb.position, magnitude, limb.name);
+        canWoosh = true;
+    }
+
+    /// <summary>Each frame of the swing step, with the striking limb (the simple tracker takes its trail here).</summary>
+    protected virtual void OnSwingFrame(Transform? limb) { }
+
+    /// <summary>The wind-up's sounds and glow, once per wind-up.</summary>
+    public void windupSound()
+    {
+        var c = character!;
+        windUp = WindFlag(c);
+        var s = c.currentAttack;
+        if (s is null) return;
+        if (!windUp)
+        {
+            playWindup = false;
+            canWindup = false;
+            return;
+        }
+        playWindup = true;
+        if (canWindup) return;
+        var limb = StrikingLimb(c, s);
+        if (limb is null) return;
+        // a wind-up still glowing from before ends now
+        if (chargeRoutine is not null) StopCoroutine(chargeRoutine);
+        EndCharge();
+        StartWindup(c, s, limb);
+        chargeRoutine = StartCoroutine(EmitChargeParticle());
+        canWindup = true;
+    }
+
+    /// <summary>Plays the wind-up's sounds and places its effects; effects added through <see cref="AddCharge"/> end with it.</summary>
+    protected abstract void StartWindup(CharacterThinker c, AttackData s, Transform limb);
+
+    /// <summary>The striking limb's trail renderer emits while the strike is live.</summary>
+    public void playTrail()
+    {
+        var c = character!;
+        attack = StrikeFlag(c);
+        if (attack)
+        {
+            var s = c.currentAttack;
+            var limb = s is null ? null : StrikingLimb(c, s);
+            trail = limb?.GetComponent<TrailRenderer>();
+            if (trail is not null) trail.emitting = true;
+        }
+        else if (trail is not null) trail.emitting = false;
+    }
+
+    /// <summary>A no-op kept for callback lists that bind it.</summary>
+    public void PlayYellSound(Vector3 collisionPoint, float relativeVolocityMagnitude, string tag) { }
+
+    /// <summary>Places <paramref name="template"/> at <paramref name="at"/>, unrotated, under <paramref name="parent"/>, and plays its particles.</summary>
+    protected SceneObject PlaceEffect(Template template, Vector3 at, Transform parent, out ParticleSystem? own)
+    {
+        var so = EngineObject.Instantiate(template, at, Quaternion.Identity, parent);
+        own = so.GetComponent<ParticleSystem>();
+        var all = so.GetComponentsInChildren<ParticleSystem>(true);
+        foreach (var ps in all)
+        {
+            ps.Play();
+            chargeSystems.Add(ps);
+        }
+        return so;
+    }
+
+    /// <summary>Makes <paramref name="audioObject"/> part of the wind-up under way: it is removed when the wind-up ends.</summary>
+    protected void AddCharge(SceneObject audioObject) => chargeAudio = audioObject;
+
+    /// <summary>The limb that strikes with <paramref name="s"/>, or none (logged once).</summary>
+    protected Transform? StrikingLimb(CharacterThinker c, AttackData s)
+    {
+        if (s.bodyPartToHitWith is not null && c.bpHolder is not null && c.bpHolder.bodyParts.TryGetValue(s.bodyPartToHitWith, out var part) && part)
+            return part.transform;
+        if (!reportedNoLimb) Log.Error($"{GetType().Name} on '{name}': the attack '{s.name}' strikes with a limb the fighter does not have");
+        reportedNoLimb = true;
+        return null;
+    }
+
+    protected Transform? Limb(CharacterThinker c, BodyPart? kind)
+        => kind is not null && c.bpHolder is not null && c.bpHolder.bodyParts.TryGetValue(kind, out var part) && part ? part.transform : null;
+
+    /// <summary>Keeps the wind-up's sound looping to the end of every frame of the wind-up, then ends it.</summary>
+    IEnumerator EmitChargeParticle()
+    {
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (!windUp) break;
+            if (chargeAudio is not null && Alive(chargeAudio) && chargeAudio.GetComponent<AudioSource>() is { } src) src.loop = true;
+        }
+        chargeRoutine = null;
+        EndCharge();
+    }
+
+    /// <summary>Stops the wind-up's particles (the glow dies out by itself) and removes its sound at once.</summary>
+    void EndCharge()
+    {
+        foreach (var ps in chargeSystems) if (Alive(ps)) ps.Stop();
+        chargeSystems.Clear();
+        if (chargeAudio is not null && Alive(chargeAudio))
+        {
+            if (chargeAudio.GetComponent<AudioSource>() is { } src) src.loop = false;
+            Destroy(chargeAudio);
+        }
+        chargeAudio = null;
+    }
+
+    public override void OnDisable()
+    {
+        if (chargeRoutine is not null) StopCoroutine(chargeRoutine);
+        chargeRoutine = null;
+        EndCharge();
+        canWindup = playWindup = false;
+        canWoosh = playWoosh = false;
+        if (trail is not null) trail.emitting = false;
+    }
+
+    /// <summary>Whether a wind-up's effects are still under way.</summary>
+    public bool Charging => chargeSystems.Count > 0 || chargeAudio is not null;
+    /// <summary>Whether the current strike and wind-up have been seen by the swing and wind-up steps.</summary>
+    public bool Swinging => playWoosh;
+    public bool WindingUp => playWindup;
+}

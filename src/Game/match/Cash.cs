@@ -1,0 +1,138 @@
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// A coin knocked out of a fighter. Each time it is handed out it lies loose under physics for a random moment
+/// (<see cref="timeModifier"/> seconds), then turns kinematic and homes in on <see cref="target"/>'s transform. When a
+/// following coin's trigger meets the main player it is collected: "CoinDrop1" plays, the balance and the round's coins
+/// grow by <see cref="cashValue"/>, <see cref="updateCoinsUI"/> runs and the coin goes back to its pool. A loose coin
+/// touching the player is left, and collected as soon as it follows if it still touches; enemies never collect coins.
+/// </summary>
+public class Cash : Component
+{
+    public SO.TransformVariable? target;
+    Vector3 velocity;
+    /// <summary>Range of the loose spell before the coin starts following, seconds.</summary>
+    public RangedFloat timeModifier = new(0.5f, 1f);
+    bool isFollowing;
+    Transform? targetTransform;
+    public int cashValue = 1;
+    /// <summary>The coin balance.</summary>
+    public SO.IntVariable? cashCollected;
+    /// <summary>Coins gained in the current round.</summary>
+    public SO.IntVariable? cashCollectedThisRound;
+    public CallbackList updateCoinsUI = new();
+    RigidBody? rb;
+    // the main player's colliders the coin's trigger overlaps
+    int playerTouches;
+
+    /// <summary>The smoothing time of the homing is this many frames, drawn anew each frame (both ends included).</summary>
+    public const int MinSmoothingFrames = 7, MaxSmoothingFrames = 10;
+    public const string PickupSound = "CoinDrop1";
+
+    public bool IsFollowing => isFollowing;
+
+    public override void OnEnable()
+    {
+        targetTransform = target?.value;
+        rb = GetComponent<RigidBody>();
+        Invoke(nameof(StartFollowing), GameRandom.Range(timeModifier.minValue, timeModifier.maxValue));
+        isFollowing = false;
+        playerTouches = 0;
+        if (rb is not null) rb.isKinematic = false;
+    }
+
+    public override void Start() => targetTransform = target?.value;
+
+    public void StartFollowing() => isFollowing = true;
+
+    public override void Update()
+    {
+        if (!isFollowing) return;
+        if (rb is not null) rb.isKinematic = true;
+        // touched while loose and still touching: no new entry would come while it sits inside the fighter
+        if (playerTouches > 0) { Collect(); return; }
+        if (!Alive(targetTransform))
+        {
+            targetTransform = target?.value; // the player may have been made after the coin
+            if (!Alive(targetTransform)) return;
+        }
+        float dt = Time.deltaTime;
+        if (dt <= 0f) return;
+        float smoothTime = dt * GameRandom.Range(MinSmoothingFrames, MaxSmoothingFrames + 1);
+        transform.position = Home(transform.position, targetTransform.position, ref velocity, smoothTime, dt);
+    }
+
+    /// <summary>
+    /// One step of critically damped spring smoothing from <paramref name="position"/> towards <paramref name="goal"/>
+    /// with no speed limit: ω = 2/T, x = ωΔt, e = 1/(1 + x + 0.48x² + 0.235x³) (a close fit of e^−x);
+    /// c = position − goal, t = (v + ωc)Δt, v ← (v − ωt)e, new position = goal + (c + t)e. A step that would carry it past the
+    /// goal puts it on the goal and stops it.
+    /// </summary>
+    public static Vector3 Home(Vector3 position, Vector3 goal, ref Vector3 velocity, float smoothTime, float dt)
+    {
+        float omega = 2f / MathF.Max(1e-4f, smoothTime);
+        float x = omega * dt;
+        float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var c = position - goal;
+        var t = (velocity + omega * c) * dt;
+        velocity = (velocity - omega * t) * e;
+        var next = goal + (c + t) * e;
+        if (Vector3.Dot(goal - position, next - goal) > 0f)
+        {
+            next = goal;
+            velocity = Vector3.Zero;
+        }
+        return next;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!IsMainPlayer(other)) return;
+        if (isFollowing) Collect();
+        else playerTouches++;
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (playerTouches > 0 && IsMainPlayer(other)) playerTouches--;
+    }
+
+    bool IsMainPlayer(Collider other)
+    {
+        var otherRoot = other.transform.root;
+        if (otherRoot == transform.root) return false;
+        var thinker = otherRoot.GetComponent<CharacterThinker>();
+        return thinker is not null && thinker.amIMainPlayer;
+    }
+
+    /// <summary>Adds <paramref name="value"/> to the balance, then to the round's coins.</summary>
+    public void AddCoins(int value)
+    {
+        cashCollected?.Add(value);
+        cashCollectedThisRound?.Add(value);
+    }
+
+    /// <summary>Collects the coin without a touch (for callback lists): counted, refreshed, back to the pool.</summary>
+    public void Deactivate()
+    {
+        AddCoins(cashValue);
+        updateCoinsUI.Invoke();
+        sceneObject.SetActive(false);
+    }
+
+    void Collect()
+    {
+        AudioManager.instance?.Play(PickupSound);
+        Deactivate();
+    }
+
+    public override void OnDisable()
+    {
+        // a coin handed out again before this spell's call is due must wait its own delay
+        CancelInvoke(nameof(StartFollowing));
+        isFollowing = false;
+        if (rb is not null) rb.isKinematic = false;
+    }
+}
