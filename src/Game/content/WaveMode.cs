@@ -13,6 +13,10 @@ public static class WaveMode
     public const string SceneName = "WaveMode";
     /// <summary>Seconds of countdown before each wave.</summary>
     public const float TimeBetweenWaves = 4f;
+    /// <summary>Seconds from clearing the round to the next round (the level rises after 1 s).</summary>
+    public const float NextRoundDelay = 4f;
+    /// <summary>Raised when the next round is due: the scene loads again with the raised level.</summary>
+    public static readonly SO.GameEvent NextRound = DataAsset.Create<SO.GameEvent>("WaveNextRound");
 
     /// <summary>The layouts: a name and its obstacles (centre on the floor and size; "Pillar" names are stone, the rest crates).</summary>
     public static readonly (string name, (string name, Vector3 at, Vector3 size)[] obstacles)[] Layouts =
@@ -46,27 +50,41 @@ public static class WaveMode
     public static readonly SO.StringVariable Status = DataAsset.Create<SO.StringVariable>("WaveStatus");
 
     static LevelData? data;
+    static readonly Dictionary<int, Template> players = new();
 
     /// <summary>
-    /// The first level played as waves: its fighter (whose fall freezes the round) and the steps bought for the level,
-    /// copied in each time the scene is built.
+    /// The selected level played as waves: its fighter (whose fall freezes the round) and the steps bought for it, copied in
+    /// from the current level each time the scene is built.
     /// </summary>
-    public static LevelData Data => data ??= MakeData();
+    public static LevelData Data => data ??= DataAsset.Create<LevelData>(SceneName + "Data");
 
-    static LevelData MakeData()
+    /// <summary>The wave mode's fighter of level <paramref name="index"/>: that level's look, made once.</summary>
+    static Template PlayerOf(int index)
     {
-        var first = FirstLevel.Data;
-        var d = DataAsset.Create<LevelData>(SceneName + "Data");
+        if (!players.TryGetValue(index, out var t))
+            players[index] = t = FighterTemplate.Create(LevelCatalogue.All[index].Look, (root, body) =>
+            {
+                PlayerFighter.Configure(root, body, player: true);
+                body[BodyParts.Chest].so.AddComponent<SetPlayerAsTarget>().target = EnemyFighters.PlayerTarget;
+                WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
+            });
+        return t;
+    }
+
+    /// <summary>Copies the current level's steps and spawn point into <see cref="Data"/>, with the wave mode's fighter of its look.</summary>
+    static void TakeCurrentLevel()
+    {
+        var current = LevelCatalogue.Current;
+        int selected = Math.Clamp(AppServices.Progress?.selectedLevel.value ?? 0, 0, LevelCatalogue.All.Length - 1);
+        var d = Data;
         d.levelName = SceneName;
-        d.charName = first.charName;
-        d.spawnPoint = first.spawnPoint;
-        d.Player = FighterTemplate.Create(FighterLook.Blue, (root, body) =>
-        {
-            PlayerFighter.Configure(root, body, player: true);
-            body[BodyParts.Chest].so.AddComponent<SetPlayerAsTarget>().target = EnemyFighters.PlayerTarget;
-            WirePlayerDeath(root.GetComponent<CharacterHealth>()!);
-        });
-        return d;
+        d.charName = current.charName;
+        d.spawnPoint = current.spawnPoint;
+        d.Player = PlayerOf(selected);
+        d.currentHealth = current.currentHealth;
+        d.maxHealth = current.maxHealth;
+        d.currentPow = current.currentPow;
+        d.maxPow = current.maxPow;
     }
 
     static void WirePlayerDeath(CharacterHealth health)
@@ -94,11 +112,7 @@ public static class WaveMode
         var root = new SceneObject("EnemySpawnRoot") { tag = TestManager.SpawnRootTag };
         for (int i = 0; i < Level21.SpawnPoints.Length; i++) Level21.SpawnGate(root.transform, i, Level21.SpawnPoints[i]);
 
-        var first = FirstLevel.Data;
-        Data.currentHealth = first.currentHealth;
-        Data.maxHealth = first.maxHealth;
-        Data.currentPow = first.currentPow;
-        Data.maxPow = first.maxPow;
+        TakeCurrentLevel();
 
         var so = new SceneObject("WaveManagers");
         var pm = so.AddComponent<PlayerManager>();
@@ -121,9 +135,17 @@ public static class WaveMode
         spawner.totalEnemies = TotalEnemies;
         spawner.enemiesKilled = EnemiesKilled;
 
+        // a cleared round leads to the next one
+        var delay = so.AddComponent<SO.DelayedEvent>();
+        delay.targetEvent = NextRound;
+        spawner.OnAllWavesCompleted.Add<float>(delay, nameof(delay.Raise), delay.Raise, NextRoundDelay);
+        var listener = so.AddComponent<SO.GameEventListener>();
+        listener.gameEvent = NextRound;
+        listener.response.Add<string>(null, "LoadScene", SceneManager.LoadScene, SceneName);
+
         Level21.SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
         WaveModeHud.Create(spawner);
-        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM2", fadeOut = ["BGM1"] });
+        new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
     }
 }

@@ -6,11 +6,11 @@ namespace tumbleyard;
 /// <summary>
 /// The wave mode's screen: the round's banner across the middle ("Get Ready !", "Boss Round !", "Next Wave : ...",
 /// "Level Cleared !"), shown for a few seconds each time; a panel at the top right with the wave, the enemies' strength
-/// and the kill count; the status line and the help line.
+/// and the kill count; the way back to the menu at the top left; the status line and the help line.
 /// </summary>
 public static class WaveModeHud
 {
-    public const string BannerName = "WaveBanner";
+    public const string BannerName = "WaveBanner", HomeName = "WaveHomeButton";
     /// <summary>Seconds the banner stays up.</summary>
     public const float BannerTime = 2.5f;
     static readonly Color BannerColor = new(0.1f, 0.08f, 0.06f, 0.8f), BannerText = new(1f, 0.86f, 0.35f);
@@ -21,6 +21,9 @@ public static class WaveModeHud
         var help = Widgets.Panel("Help", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(860f, 44f), cornerRadius: 22f);
         help.raycastTarget = false;
         Widgets.FillLabel(help.transform, PlaygroundHud.HelpText, 20f);
+
+        MenuLook.SceneButton(HomeName, canvas.transform, "Menu", new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(130f, 48f),
+            MainMenu.SceneName, "ButtonClick", MenuLook.BackColor);
 
         var status = Widgets.Label(Level21Hud.StatusName, canvas.transform, "", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 60f),
             fontSize: 36f, alignment: TextAnchor.MiddleCenter);

@@ -136,6 +136,12 @@ public sealed class WaveModeTests : TempDataFolderTest
         Assert.Equal(2, AppServices.Progress!.currentLevel.value);
         Assert.True(File.GetLastWriteTimeUtc(FileOf("CurrentLevel")) > saved, "the raised level was saved");
 
+        // a few seconds on, the next round: the scene again, at level 2 (two waves)
+        Frames(60 * 3 + 10);
+        var next = EngineObject.FindFirstObjectByType<EnemyWaveSpawner>()!;
+        Assert.NotSame(s, next);
+        Assert.Equal((RoundType.Normal, 2), (next.roundType, next.waves.Count));
+
         // the next visit runs the next round from the saved level
         var progress = Launch();
         Assert.Equal(2, progress.currentLevel.value);
