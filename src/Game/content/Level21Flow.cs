@@ -120,6 +120,9 @@ public static class Level21Flow
         ui.upgradeCashUnavailable.Add(healthB, "interactable", () => healthB.interactable = powerB.interactable = false);
         ui.upgradeCashUnavailable.Add<bool>(ui, nameof(UIController.HighlightInfo), ui.HighlightInfo, false);
 
+        // a round counts its own coins
+        gm.OnGameLaunch.Add(p.cashCollectedThisRound, nameof(SO.IntVariable.Set), p.cashCollectedThisRound.Set, 0);
+
         // ---- the road from the player's death ----
         gm.OnGameLaunch.Add(gm, "WirePlayerDeath", () =>
         {

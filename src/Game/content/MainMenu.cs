@@ -7,7 +7,7 @@ namespace tumbleyard;
 /// <summary>
 /// The main menu "MainMenu": every level's fighter stands live on a circle on a round stage, the camera behind the
 /// middle turns to the selected one. Around it: the coin balance and a free-coins video at the top, settings at the
-/// top right, arrows at the sides, the fighter's name with its lock badge, health and power with their steps and
+/// top right, arrows at the sides, a lock badge under the heading, the fighter's name, health and power with their steps and
 /// upgrade buttons at the bottom left, and play (or unlock with the price) at the bottom.
 /// </summary>
 public static class MainMenu
@@ -131,16 +131,16 @@ public static class MainMenu
         right.onClick.Add(menu, nameof(MainMenuManager.ToggleRight), menu.ToggleRight);
 
         // name, lock badge, play and unlock
-        var name = Widgets.Label("CharacterName", c, "", bottom, new Vector2(0f, 124f), new Vector2(600f, 64f), 50f, TextAnchor.MiddleCenter);
+        var name = Widgets.Label("CharacterName", c, "", bottom, new Vector2(0f, 100f), new Vector2(600f, 56f), 44f, TextAnchor.MiddleCenter);
         name.bold = true;
         name.shadow = true;
         menu.characterName = name;
-        var lockBadge = Widgets.Panel("LockImage", c, bottom, new Vector2(0f, 192f), new Vector2(190f, 40f), LockColor, 20f);
+        var lockBadge = Widgets.Panel("LockImage", c, top, new Vector2(0f, -130f), new Vector2(190f, 40f), LockColor, 20f);
         lockBadge.raycastTarget = false;
         Widgets.FillLabel(lockBadge.transform, "LOCKED", 24f).bold = true;
         menu.lockImage = lockBadge.sceneObject;
 
-        var play = Widgets.Button("PlayButton", c, "PLAY", bottom, new Vector2(0f, 36f), new Vector2(300f, 76f), PlayColor);
+        var play = Widgets.Button("PlayButton", c, "PLAY", bottom, new Vector2(0f, 24f), new Vector2(300f, 70f), PlayColor);
         play.onClick.Add(menu, nameof(MainMenuManager.OnPlayClick), menu.OnPlayClick);
         menu.playButton = play.sceneObject;
         // beside the endless fight, the same level as rounds of waves; it shows and hides with the play button
@@ -149,7 +149,7 @@ public static class MainMenu
         waves.onClick.Add(() => RunEvents.Add("play", new RunEvents.Field("mode", WaveMode.SceneName)), "Report");
         waves.onClick.Add<string>(null, "LoadScene", SceneManager.LoadScene, WaveMode.SceneName);
 
-        var buy = Widgets.Button("BuyButton", c, "", bottom, new Vector2(0f, 36f), new Vector2(300f, 76f), BuyColor);
+        var buy = Widgets.Button("BuyButton", c, "", bottom, new Vector2(0f, 24f), new Vector2(300f, 70f), BuyColor);
         buy.GetComponentInChildren<Text>()!.text = "";
         Widgets.Label("BuyCaption", buy.transform, "UNLOCK", new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(140f, 60f), 30f).bold = true;
         Widgets.Panel("PriceIcon", buy.transform, new Vector2(1f, 0.5f), new Vector2(-112f, 0f), new Vector2(26f, 26f), Widgets.AccentColor * 0.8f + new Color(0.2f, 0.2f, 0.2f, 0.2f), 13f).raycastTarget = false;

@@ -5,7 +5,7 @@ namespace tumbleyard;
 
 /// <summary>
 /// The settings screen: music and effects volume (in decibels on the mixer), whether the tutorial opens the next
-/// match, the privacy and terms page, and the way back to the main menu.
+/// match, half-resolution drawing, the privacy and terms page, and the way back to the main menu.
 /// </summary>
 public static class SettingsScreen
 {
@@ -13,9 +13,9 @@ public static class SettingsScreen
     public const string BackScene = MainMenu.SceneName;
     /// <summary>The sliders' range in decibels: from nearly silent to the channel's full level.</summary>
     public const float MinDb = -40f, MaxDb = 0f;
-    static readonly Vector2 CardSize = new(760f, 560f);
+    static readonly Vector2 CardSize = new(760f, 620f);
     const float LabelX = 56f, SliderX = 220f, SliderWidth = 380f, SliderHeight = 22f, ReadoutX = 620f, RowHeight = 48f;
-    const float MusicRowY = -130f, EffectsRowY = -205f, ToggleRowY = -290f, LinksRowY = -385f;
+    const float MusicRowY = -130f, EffectsRowY = -205f, ToggleRowY = -290f, RenderRowY = -340f, LinksRowY = -430f;
 
     public static void Build(Scene scene)
     {
@@ -39,6 +39,12 @@ public static class SettingsScreen
         menu.tutorialOnStart = Widgets.Toggle("TutorialOnStart", card, "Show the tutorial at the start of a match", top,
             new Vector2(LabelX, ToggleRowY), new Vector2(600f, 36f), menu.showTutorialOnStart?.value ?? true);
         menu.tutorialOnStart.onValueChanged.AddDynamic(menu, nameof(SettingsMenu.SetTutorialOnStart), menu.SetTutorialOnStart);
+
+        // half-resolution drawing: the desktop's form of the phone's halved screen, off until the player chooses it
+        var half = Widgets.Toggle("HalfResolution", card, "Draw the world at half resolution (faster)", top,
+            new Vector2(LabelX, RenderRowY), new Vector2(600f, 36f), ScreenResolution.halfResolution);
+        if (EngineObject.FindFirstObjectByType<ScreenResolution>() is { } resolution)
+            half.onValueChanged.AddDynamic(resolution, nameof(ScreenResolution.SetHalfResolution), resolution.SetHalfResolution);
 
         var privacy = Widgets.Button("Privacy", card, "Privacy", top, new Vector2(LabelX, LinksRowY), new Vector2(300f, MenuLook.ButtonHeight));
         MenuLook.AddSound(privacy, "ButtonClick");

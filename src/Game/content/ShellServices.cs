@@ -4,7 +4,7 @@ namespace tumbleyard;
 
 /// <summary>
 /// The run's services made beside the progress: the ads manager (this build's game identifier, the free-coins reward,
-/// the coin balance, the level that gates interstitials and the ad-free setting), the games-service sign-in and the frame-rate cap.
+/// the coin balance, the level that gates interstitials and the ad-free setting), the games-service sign-in, the frame-rate cap and the saved render scale.
 /// </summary>
 public static class ShellServices
 {
@@ -35,6 +35,7 @@ public static class ShellServices
         });
         so.AddComponent<GPGSManager>();
         so.AddComponent(new FrameRateSetter { targetFrameRate = FrameRate });
+        so.AddComponent<ScreenResolution>();
     }
 
     static SO.IntVariable Int(string name, int value)

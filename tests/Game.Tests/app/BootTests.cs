@@ -91,4 +91,25 @@ public sealed class BootTests : TempDataFolderTest
         Frames(1);
         Assert.Equal(1, n);
     }
+
+    [Theory]
+    [InlineData(2160, 1080, 1080, 540)]
+    [InlineData(1081, 721, 540, 360)]
+    public void HalfResolutionIsTheIntegerHalves(int w, int h, int hw, int hh) => Assert.Equal((hw, hh), ScreenResolution.HalfSize(w, h));
+
+    [Fact]
+    public void OnADesktopHalfResolutionIsOffUntilChosenAndTheChoiceIsKept()
+    {
+        var launch = new SceneObject("Services").AddComponent<ScreenResolution>();
+        Frames(1);
+        Assert.Equal(1f, Screen.renderScale);
+        launch.SetHalfResolution(true);
+        Assert.Equal(0.5f, Screen.renderScale);
+        Screen.renderScale = 1f;
+        Preferences.Reload();
+        new SceneObject("NextLaunch").AddComponent<ScreenResolution>();
+        Frames(1);
+        Assert.Equal(0.5f, Screen.renderScale);
+        Screen.renderScale = 1f;
+    }
 }
