@@ -98,6 +98,9 @@ public static class Level21Flow
         var ui = shop.AddComponent<UIController>();
         ui.cashValue = p.cashCollected;
         ui.resurrectionCost = ShellServices.ResurrectionCost;
+        var share = Widgets.Button("ShareButton", overCard, "Share", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(120f, 42f), NoColor);
+        var shareShot = share.sceneObject.AddComponent<ShareButton>();
+        share.onClick.Add(shareShot, nameof(ShareButton.ClickShare), shareShot.ClickShare);
         var healthB = ShopRow(shop.transform, "Health", 30f, out pm.healthSlider, out pm.uihealthLevel, "ShopHealthButton");
         healthB.onClick.Add(pm, nameof(PlayerManager.AttemptHealthBuy), pm.AttemptHealthBuy);
         var powerB = ShopRow(shop.transform, "Power", -30f, out pm.powerSlider, out pm.uipowerLevel, "ShopPowerButton");
