@@ -9,7 +9,9 @@ namespace Bench;
 /// Level21 with the player and a fixed crowd of enemies fighting it: 12 by default ("horde": 63, the player making 64),
 /// taken from the level's own enemy kinds and placed in a ring, while the player strikes round itself every 0.9 s. The
 /// spawner is frozen so the count stays. Reports the median frame, physics step and game code, and bytes per frame.
-/// Options: a frame count, "single" (single-threaded physics), "multi" (multi-threaded whatever the world's size).
+/// Options: a frame count, "single" (single-threaded physics), "multi" (multi-threaded whatever the world's size), "calm" (no
+/// strikes on either side: the loop, brains, AI, paths and balance without the hits' effects), "stages" (the simulation's stages). ALLOC_PROBE=1 in the
+/// environment lists the commonest per-frame allocations and the types allocated most.
 /// </summary>
 [BenchSuite("level", "Level21 with the player and 12 enemies fighting: median ms per frame, per physics step, game code; bytes per frame")]
 public static class LevelBench
@@ -19,6 +21,7 @@ public static class LevelBench
     public static int Fight(string[] args, int enemies, string label)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;
+        bool calm = args.Contains("calm");
         Log.Echo = false;
         Application.UseDataFolder(Path.Combine(Path.GetTempPath(), $"tumbleyard-bench-{Environment.ProcessId}"));
         GameContent.RegisterAll();
@@ -41,12 +44,14 @@ public static class LevelBench
             var e = EngineObject.Instantiate(EnemyFighters.Template(kind), at, Quat.LookRotation(Vec3.Normalized(-at)));
             var h = e.GetComponent<CharacterHealth>()!;
             h.maxHP.Value = h.currentHP.Value = 1e6f; // they fight on for the whole run
+            if (calm) e.GetComponent<CharacterBasicAI>()!.stopAttack = true;
         }
 
         var fixedMs = new List<double>(frames * 2);
         var physicsMs = new List<double>(frames * 2);
         double physicsThisFrame = 0;
-        Engine.FixedStepTimed += (total, physics) => { fixedMs.Add(total); physicsMs.Add(physics); physicsThisFrame += physics; };
+        var stageMs = args.Contains("stages") ? new StageTimings() : null;
+        Engine.FixedStepTimed += (total, physics) => { fixedMs.Add(total); physicsMs.Add(physics); physicsThisFrame += physics; stageMs?.Add(physics); };
         var gameMs = new List<double>(frames);
         var frameMs = new List<double>(frames);
         var bytes = new List<double>(frames);
@@ -55,17 +60,39 @@ public static class LevelBench
         var probe = Environment.GetEnvironmentVariable("ALLOC_PROBE") is not null ? new AllocProbe() : null;
         for (int i = 0; i < warm + frames; i++)
         {
-            Script(i, cam);
+            if (!calm) Script(i, cam);
             physicsThisFrame = 0;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(1f / 60f);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long al = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); if (probe is not null) probe.on = true; }
+            if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); stageMs?.Clear(); if (probe is not null) probe.on = true; }
             if (i >= warm) { frameMs.Add(ms); bytes.Add(al); gameMs.Add(ms - physicsThisFrame); }
         }
+        if (probe is not null)
+            foreach (var g in bytes.GroupBy(b => b).OrderByDescending(g => g.Count()).Take(8)) Console.WriteLine($"  {g.Count()} frames allocated {g.Key} B");
         if (probe is not null) foreach (var (k, v) in probe.counts.OrderByDescending(p => p.Value)) Console.WriteLine($"  alloc tick {v} {k}");
+        // the level's own per-step and per-frame code, called directly: AI, path targets, agents, spawner, ramp and camera rig
+        var comps = new List<Component>();
+        foreach (var t in EnemyFighters.EnemySet.Items)
+        {
+            comps.Add(t.GetComponent<CharacterBasicAI>()!);
+            comps.Add(t.GetComponent<CharacterNavMeshTarget>()!);
+            comps.Add(t.GetComponent<NavAgent>()!);
+        }
+        comps.Add(EngineObject.FindFirstObjectByType<DifficultyController>()!);
+        comps.Add(EngineObject.FindFirstObjectByType<MultiFighterCamera>()!);
+        tm.stopDoingShit = false; // the spawner's own frame, its set at the cap
+        tm.minimumEnemies = tm.maxEnemies = 20;
+        comps.Add(tm);
+        foreach (var c in comps) { c.FixedUpdate(); c.Update(); c.LateUpdate(); }
+        long g0 = GC.GetAllocatedBytesForCurrentThread();
+        long c0 = Stopwatch.GetTimestamp();
+        for (int r = 0; r < 100; r++)
+            foreach (var c in comps) { c.FixedUpdate(); c.Update(); c.LateUpdate(); }
+        double levelMs = Stopwatch.GetElapsedTime(c0).TotalMilliseconds / 100;
+        long levelBytes = GC.GetAllocatedBytesForCurrentThread() - g0;
         int alive = 0, standing = 0;
         foreach (var t in EnemyFighters.EnemySet.Items)
         {
@@ -75,11 +102,13 @@ public static class LevelBench
         double frameMed = RunReport.Percentile(frameMs, 0.5), fixedMed = RunReport.Percentile(fixedMs, 0.5), physMed = RunReport.Percentile(physicsMs, 0.5);
         double stepsPerFrame = (double)fixedMs.Count / frames;
         double gamePerFrame = RunReport.Percentile(gameMs, 0.5);
-        Console.WriteLine($"{label}: the player and {enemies} enemies in Level21, {frames} frames of 1/60 s after {warm} of warm-up, physics threads: {(PhysicsWorld.Current?.Stats.lastStepMultithreaded == true ? "multi" : "single")} ({PhysicsWorld.Current?.BodyCount} bodies)");
+        Console.WriteLine($"{label}: the player and {enemies} enemies in Level21{(calm ? " closing in and standing round it without striking" : "")}, {frames} frames of 1/60 s after {warm} of warm-up, physics threads: {(PhysicsWorld.Current?.Stats.lastStepMultithreaded == true ? "multi" : "single")} ({PhysicsWorld.Current?.BodyCount} bodies)");
         Console.WriteLine($"  frame:        median {frameMed:F3} ms, p99 {RunReport.Percentile(frameMs, 0.99):F3} ms ({stepsPerFrame:F2} physics steps per frame)");
         Console.WriteLine($"  physics step: median {fixedMed:F3} ms in all ({physMed:F3} ms stepping the world, {fixedMed - physMed:F3} ms of game code per step)");
         Console.WriteLine($"  game code:    median {gamePerFrame:F3} ms per frame (the frame less its world steps: brains, AI, navigation, balance, effects, camera)");
         Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");
+        Console.WriteLine($"  level code alone ({comps.Count} AI, path, agent, spawner, ramp and camera components, 100 rounds): {levelMs:F3} ms a round (each planning a path), {levelBytes} B");
+        stageMs?.Print();
         Console.WriteLine($"  hits applied {HitReport.Instance.Events.Count(e => !e.death)}, deaths {HitReport.Instance.Events.Count(e => e.death)}; enemies alive at the end {alive}, standing {standing}");
         return 0;
     }

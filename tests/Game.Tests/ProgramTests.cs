@@ -105,6 +105,7 @@ public class ProgramTests : IDisposable
     [InlineData(true, "--frames needs a positive whole number, at most 5184000", "--headless", "--frames", "10000000")]
     [InlineData(true, "--shot-every needs --shots", "--shot-every", "30")]
     [InlineData(false, "unknown scene 'Nowhere'; scenes: ", "--headless", "--scene", "Nowhere")]
+    [InlineData(true, "give --replay or --record, not both: a replay records nothing", "--replay", "a.json", "--record", "b.json")]
     public void Every_user_error_is_one_line_with_one_prefix_then_the_usage_where_it_helps(bool usage, string message, params string[] args)
     {
         var (code, _, err) = RunMainCapturingBoth(args);
@@ -113,6 +114,21 @@ public class ProgramTests : IDisposable
         Assert.StartsWith("Error: " + message, lines[0]);
         if (usage) Assert.Equal(RunOptions.Usage, string.Join("\n", lines[1..]));
         else Assert.Single(lines);
+    }
+
+    [Theory]
+    [InlineData("not a recording", "is not valid JSON")]
+    [InlineData("[{\"t\": 0, \"key\": \"W\", \"down\": true}]", "has no \"frameTimes\": only a script written by --record can be replayed")]
+    [InlineData("{\"scene\": \"Nowhere\", \"events\": [], \"frameTimes\": [0.0166]}", "plays in 'Nowhere', which is not a scene of this game")]
+    [InlineData("{\"events\": [], \"frameTimes\": [0.0166], \"checkpoints\": [{\"frame\": \"x\"}]}", "its round fields are not as --record writes them")]
+    public void A_broken_replay_file_is_refused_with_exit_2_naming_what_is_wrong(string content, string message)
+    {
+        var file = Path.Combine(dir, "broken.json");
+        File.WriteAllText(file, content);
+        var (code, _, err) = RunMainCapturingBoth("--headless", "--replay", file, "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+        Assert.False(Application.playerFilesHeld, "a refused replay left the data folder held");
     }
 
     [Fact]

@@ -119,4 +119,56 @@ public class ReplayTests : IDisposable
         int from = Math.Max(0, a.LastIndexOf("{\"t\"", Math.Min(i, a.Length - 1), StringComparison.Ordinal));
         return $"at character {i}, in the sample {a.Substring(from, Math.Min(80, a.Length - from))}…";
     }
+
+    static async Task<string> RunToEnd(Process p)
+    {
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try { await p.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not finish a headless run in two minutes");
+        }
+        Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}: {await stderr}");
+        return await stdout;
+    }
+
+    static string FolderHash(string folder) => string.Join("\n", Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+        .Order(StringComparer.Ordinal)
+        .Select(f => Path.GetRelativePath(folder, f) + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))));
+
+    /// <summary>
+    /// The wall walk in the Playground, recorded as it is played, then shown again from that recording in a process of its
+    /// own on the same data folder. (Level21 is not used: two plain runs of it part after about 22 s today, a fault of its
+    /// own that this replay would only report as drift.)
+    /// </summary>
+    [Fact]
+    public async Task A_round_replayed_from_the_recording_made_while_it_was_played_writes_its_timeline_and_changes_no_saved_file()
+    {
+        var dll = GameAssembly();
+        var script = Path.Combine(dir, "wall-walk.json");
+        File.WriteAllText(script, WallWalk);
+        string data = Path.Combine(dir, "data"), recording = Path.Combine(dir, "round.json");
+        string played = Path.Combine(dir, "played.json"), replayed = Path.Combine(dir, "replayed.json");
+        using (var p = Start(dll, "--headless", "--scene", "Playground", "--seconds", "20", "--input", script,
+            "--record", recording, "--report", played, "--data-dir", data))
+            await RunToEnd(p);
+        string files = FolderHash(data);
+        Assert.Contains("Progress_CashCollected.pso", files);
+
+        string log;
+        using (var p = Start(dll, "--headless", "--replay", recording, "--report", replayed, "--data-dir", data))
+            log = await RunToEnd(p);
+
+        using var a = JsonDocument.Parse(File.ReadAllBytes(played));
+        using var b = JsonDocument.Parse(File.ReadAllBytes(replayed));
+        // a real round: the fighter struck as it walked
+        Assert.Contains(a.RootElement.GetProperty("events").EnumerateArray(), e => e.GetProperty("type").GetString() == "strike");
+        string ta = a.RootElement.GetProperty("timeline").GetRawText(), tb = b.RootElement.GetProperty("timeline").GetRawText();
+        Assert.True(ta == tb, $"the replay parted from the round: {FirstDifference(ta, tb)}");
+        Assert.Equal(files, FolderHash(data));
+        Assert.Contains("Replay ended; it matched the round at all 20 checkpoints", log);
+    }
 }

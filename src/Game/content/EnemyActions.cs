@@ -30,8 +30,8 @@ public sealed class EnemyActions
         list = [direction, facing, legsInput, strike, walk];
     }
 
-    /// <summary>A legs configuration for a fighter of <paramref name="strength"/> (1: the player's build).</summary>
-    public static LegsConfig Legs(string name, float strength)
+    /// <summary>A legs configuration with the gait's forces at <paramref name="strength"/> times the player's, stepping every <paramref name="stepSeconds"/>.</summary>
+    public static LegsConfig Legs(string name, float strength, float stepSeconds)
     {
         var legs = DataAsset.Create<LegsConfig>(name);
         legs.feet.AddRange([BodyParts.LeftFoot, BodyParts.RightFoot]);
@@ -41,6 +41,7 @@ public sealed class EnemyActions
         legs.liftForce = PlayerFighter.LegLiftForce * strength;
         legs.holdDownForce *= strength;
         legs.moveForwardForce *= strength;
+        legs.legRate = stepSeconds;
         return legs;
     }
 }

@@ -17,13 +17,21 @@ public static class EnemyAttacks
     /// <summary>A haymaker swings a heavier arm wider: larger shares and a stronger shoulder drive.</summary>
     public const float HaymakerHandShare = 0.3f, HaymakerForearmShare = 0.16f;
 
-    /// <summary>A quick left jab: little twist, the arm snaps straight out.</summary>
-    public static AttackData Jab(string kind) => Punch(kind + "Jab", left: true, twist: 3f, shoulderSwing: 9f,
-        PunchHandShare, PunchForearmShare);
+    /// <summary>A quick left jab: little twist, the arm snaps straight out. <paramref name="power"/> scales its strength (a light fighter's fist carries less).</summary>
+    public static AttackData Jab(string kind, float power = 1f) => Powered(Punch(kind + "Jab", left: true, twist: 3f, shoulderSwing: 9f,
+        PunchHandShare, PunchForearmShare), power);
 
     /// <summary>A right straight: the hips wind against the shoulders and unwind into the punch.</summary>
-    public static AttackData Straight(string kind) => Punch(kind + "Straight", left: false, twist: 6f, shoulderSwing: 10f,
-        PunchHandShare, PunchForearmShare);
+    public static AttackData Straight(string kind, float power = 1f) => Powered(Punch(kind + "Straight", left: false, twist: 6f, shoulderSwing: 10f,
+        PunchHandShare, PunchForearmShare), power);
+
+    static AttackData Powered(AttackData a, float power)
+    {
+        a.startAttackPower *= power;
+        a.minAttackPower *= power;
+        a.maxAttackPower *= power;
+        return a;
+    }
 
     /// <summary>A wide right haymaker: the arm drawn up and out, swung round and across.</summary>
     public static AttackData Haymaker(string kind)

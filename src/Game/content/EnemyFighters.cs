@@ -3,7 +3,7 @@ using Platform;
 namespace tumbleyard;
 
 /// <summary>
-/// The three enemy kinds, each a complete fighter: a quick, small "Scrapper" in yellow who jabs fast and often, an
+/// The three enemy kinds, each a complete fighter: a quick, small "Scrapper" in yellow who jabs and snap-kicks often, an
 /// average "Brawler" in red who mixes straights, jabs and kicks, and a big, slow "Bruiser" in dark green who swings
 /// haymakers and kicks from further out. Every copy draws its walking force, path speed, strike duration and rhythm
 /// from its kind's ranges, so no two come at the player quite alike.
@@ -11,6 +11,9 @@ namespace tumbleyard;
 public static class EnemyFighters
 {
     public const string Tag = "Enemy";
+
+    /// <summary>The scrapper's punches are thrown harder: its light fists would barely mark the player otherwise.</summary>
+    public const float ScrapperPunch = 1.8f;
 
     public static readonly EnemyKind Scrapper = new()
     {
@@ -20,10 +23,10 @@ public static class EnemyFighters
             Shirt = new Color(0.95f, 0.74f, 0.12f), Trousers = new Color(0.2f, 0.2f, 0.22f),
             Hair = new Color(0.55f, 0.22f, 0.08f), Skin = new Color(0.86f, 0.64f, 0.5f),
         },
-        Attacks = [EnemyAttacks.Jab("Scrapper"), EnemyAttacks.Straight("Scrapper")],
-        HitPoints = 2f, AttackPow = 1, AttackDistance = 1.05f, Experience = 3,
-        WalkForce = new(165f, 185f), LegStrength = 1.1f, PathSpeed = new(3f, 4f),
-        StrikeDuration = new(0.4f, 0.5f), Rhythm = new(0.55f, 0.75f),
+        Attacks = [EnemyAttacks.Jab("Scrapper", ScrapperPunch), EnemyAttacks.Kick("Scrapper")],
+        HitPoints = 2f, AttackPow = 1, AttackDistance = 1.1f, Experience = 3, FistWeight = 2.5f,
+        WalkForce = new(200f, 220f), LegStrength = 1.6f, StepSeconds = 0.28f, PathSpeed = new(3f, 4f),
+        StrikeDuration = new(0.55f, 0.65f), Rhythm = new(0.6f, 0.8f),
     };
 
     public static readonly EnemyKind Brawler = new()
@@ -49,7 +52,7 @@ public static class EnemyFighters
         },
         Attacks = [EnemyAttacks.Haymaker("Bruiser"), EnemyAttacks.Kick("Bruiser")],
         HitPoints = 8f, AttackPow = 2, AttackDistance = 1.45f, Experience = 8,
-        WalkForce = new(50f, 60f), LegStrength = 1.3f, PathSpeed = new(1.8f, 2.4f),
+        WalkForce = new(50f, 60f), LegStrength = 1.2f, StepSeconds = 0.45f, PathSpeed = new(1.8f, 2.4f),
         StrikeDuration = new(0.75f, 0.9f), Rhythm = new(1.3f, 1.7f),
     };
 
@@ -92,6 +95,8 @@ public static class EnemyFighters
             if (body[k].joint is { } j) j.slerpDrive = PlayerFighter.FootDrive;
         foreach (var k in new[] { BodyParts.LeftForearm, BodyParts.RightForearm })
             if (body[k].joint is { } j) j.lowAngularXLimit = new SoftJointLimit(-PlayerFighter.ElbowExtension);
+        foreach (var k in new[] { BodyParts.LeftHand, BodyParts.RightHand, BodyParts.LeftForearm, BodyParts.RightForearm })
+            body[k].rb.mass *= kind.FistWeight;
         foreach (var limb in body.Limbs)
         {
             // a heavier body needs its balance forces in proportion
@@ -113,7 +118,7 @@ public static class EnemyFighters
         thinker.RuntimeSet = EnemySet;
         thinker.speed = GameRandom.Range(kind.WalkForce.minValue, kind.WalkForce.maxValue) * s;
         thinker.attackPow = kind.AttackPow;
-        if (!legs.TryGetValue(kind, out var legConfig)) legs[kind] = legConfig = EnemyActions.Legs(kind.Look.Name + "Legs", kind.LegStrength);
+        if (!legs.TryGetValue(kind, out var legConfig)) legs[kind] = legConfig = EnemyActions.Legs(kind.Look.Name + "Legs", kind.LegStrength, kind.StepSeconds);
         thinker.legConfig = legConfig;
         thinker.actions.AddRange(Actions.list);
         thinker.attacks.AddRange(kind.Attacks);

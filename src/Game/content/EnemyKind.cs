@@ -28,6 +28,10 @@ public sealed record EnemyKind
     public float Strength => Look.Height * Look.Build * Look.Build;
     /// <summary>Scale of the gait's lifting, holding and forward-stepping forces against the player's legs; the stride's push drives the walk more than the hip's force.</summary>
     public float LegStrength { get; init; } = 1f;
+    /// <summary>Seconds between steps at a standstill (the gait quickens with speed): short legs step quicker.</summary>
+    public float StepSeconds { get; init; } = 0.4f;
+    /// <summary>Scale of the hands' and forearms' mass: a light fighter's punches need weight behind them to count as hits.</summary>
+    public float FistWeight { get; init; } = 1f;
     /// <summary>Experience a kill of it grants.</summary>
     public int Experience { get; init; } = 2;
 }

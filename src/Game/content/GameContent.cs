@@ -39,5 +39,7 @@ public static class GameContent
         LevelReport.Install();
         FlowReport.Install();
         MatchReport.Install();
+        RoundReplays.Install([Level21.SceneName, Playground.SceneName]);
+        RoundReplays.progressAssets = () => AppServices.Progress?.All();
     }
 }

@@ -64,6 +64,14 @@ public sealed class PlayerProgress
         return list;
     }
 
+    /// <summary>Every asset of the progress, the launch counter and the level's working values too: what a replay keeps and gives back.</summary>
+    public List<DataAsset> All()
+    {
+        var list = Persisted();
+        list.AddRange([noOfTimesPlayed, nextLevel, expBase, expModifier, currentLevelReward]);
+        return list;
+    }
+
     static SO.IntVariable Int(string name, int value)
     {
         var v = DataAsset.Create<SO.IntVariable>(name);

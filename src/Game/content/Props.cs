@@ -144,11 +144,36 @@ public static class Props
         return so;
     }
 
-    /// <summary>The crack and the settling of a piece; a fighter's body slamming into it cracks it too.</summary>
+    /// <summary>Impact speeds (m/s) from which a board knocks, and at which it knocks loudest; its quietest and loudest knock.</summary>
+    public const float KnockSpeed = 1.5f, LoudKnockSpeed = 8f, KnockVolume = 0.15f, LoudKnockVolume = 0.5f;
+
+    /// <summary>
+    /// The crack and the settling of a piece (a fighter's body slamming into it cracks it too), and a knock on wood
+    /// whenever it hits something hard enough, from the audio manager's wood sounds.
+    /// </summary>
     static void Breakable(SceneObject piece)
     {
         piece.AddComponent<OnJointBreakScript>().nonJointOnCollisionEffect = true;
         piece.AddComponent<DisablePhysicsAfterJointBreak>();
+        var clips = WoodClips();
+        if (clips.Length == 0) return;
+        var knock = piece.AddComponent<CollisionImpactSounds>();
+        knock.clips = clips;
+        knock.minVelocity = KnockSpeed;
+        knock.maxVelocity = LoudKnockSpeed;
+        knock.minVolume = KnockVolume;
+        knock.maxVolume = LoudKnockVolume;
+    }
+
+    /// <summary>The wood knocks of the audio manager's catalogue ("WoodImpact1" to "WoodImpact3"), none without a manager.</summary>
+    static AudioClip[] WoodClips()
+    {
+        var audio = AudioManager.instance;
+        if (!EngineObject.Alive(audio)) return [];
+        var list = new List<AudioClip>();
+        for (int i = 1; i <= FootstepSound.WoodImpacts; i++)
+            if (audio.Find(FootstepSound.WoodImpact + i)?.clip is { } clip) list.Add(clip);
+        return list.ToArray();
     }
 
     /// <summary>Joins <paramref name="piece"/> rigidly to <paramref name="to"/> (the world when null) at a world point.</summary>

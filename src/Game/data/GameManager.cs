@@ -11,6 +11,13 @@ public class GameManager : PersistentSingleton<GameManager>
     public override void Start()
     {
         if (noOfTimesPlayed is null) { Log.Error("GameManager has no launch counter; saved progress is not loaded"); return; }
+        // a replay starts from the progress its round began with, in memory: nothing is read, counted or saved
+        if (ReplaySession.active is { recording.progress: { } progress })
+        {
+            ReplayHooks.restoreProgress?.Invoke(progress);
+            Log.Message("Game Launch : a replay, from its round's progress");
+            return;
+        }
         var persistence = PersistableSO.Instance;
         persistence.LoadVersion();
         noOfTimesPlayed.Add(1);
@@ -23,5 +30,7 @@ public class GameManager : PersistentSingleton<GameManager>
             Log.Message("Game Launch Times : " + noOfTimesPlayed.value);
         }
         persistence.SaveVersion();
+        // a round that began with the launch began from what was just loaded
+        RoundRecorder.ProgressReady();
     }
 }

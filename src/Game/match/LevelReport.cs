@@ -11,11 +11,27 @@ public sealed class LevelReport : IReportSection, ITimelineSampler
     static readonly string[] StateNames = Enum.GetNames<EnemyAIState>();
     public static readonly LevelReport Instance = new();
 
-    // counts of the last spawner seen, kept for the summary after its scene has gone
-    int spawned, killed;
-    bool seen;
+    // the run's counts: those of spawners whose scenes have gone, and the spawner seen last
+    int spawnedBefore, killedBefore;
+    TestManager? last;
 
-    LevelReport() => Engine.ResetHooks += () => { spawned = killed = 0; seen = false; };
+    LevelReport() => Engine.ResetHooks += () => { spawnedBefore = killedBefore = 0; last = null; };
+
+    /// <summary>Enemies spawned and killed in the whole run, over every level scene it loaded.</summary>
+    public int EnemiesSpawned => spawnedBefore + (last?.enemiesSpawned ?? 0);
+    public int EnemiesKilled => killedBefore + (last?.enemiesKilled ?? 0);
+
+    /// <summary>Takes <paramref name="tm"/> as the current spawner, banking the counts of the one before it.</summary>
+    void Track(TestManager tm)
+    {
+        if (ReferenceEquals(tm, last)) return;
+        if (last is not null)
+        {
+            spawnedBefore += last.enemiesSpawned;
+            killedBefore += last.enemiesKilled;
+        }
+        last = tm;
+    }
 
     /// <summary>Adds the section, the sampler and the per-enemy field to the report once.</summary>
     public static void Install()
@@ -35,30 +51,23 @@ public sealed class LevelReport : IReportSection, ITimelineSampler
     {
         var tm = EngineObject.FindFirstObjectByType<TestManager>();
         if (tm is null) return;
-        seen = true;
-        spawned = tm.enemiesSpawned;
-        killed = tm.enemiesKilled;
+        Track(tm);
         w.WriteStartObject("level");
         w.WriteNumber("liveEnemies", tm.LiveCount);
         w.WriteNumber("enemyCap", tm.currentEnemies);
         w.WriteNumber("difficulty", Math.Round(tm.difficultyMultiplier is not null ? tm.difficultyMultiplier.value : 0f, 3));
         w.WriteNumber("playerLevel", tm.currentLevel is not null ? tm.currentLevel.value : 0);
         w.WriteString("group", tm.currentEnemyGroup is not null ? tm.currentEnemyGroup.groupName : "");
-        w.WriteNumber("enemiesSpawned", tm.enemiesSpawned);
-        w.WriteNumber("enemiesKilled", tm.enemiesKilled);
+        w.WriteNumber("enemiesSpawned", EnemiesSpawned);
+        w.WriteNumber("enemiesKilled", EnemiesKilled);
         w.WriteEndObject();
     }
 
     public void WriteSummary(Utf8JsonWriter w)
     {
-        if (EngineObject.FindFirstObjectByType<TestManager>() is { } tm)
-        {
-            seen = true;
-            spawned = tm.enemiesSpawned;
-            killed = tm.enemiesKilled;
-        }
-        if (!seen) return;
-        w.WriteNumber("enemiesSpawned", spawned);
-        w.WriteNumber("enemiesKilled", killed);
+        if (EngineObject.FindFirstObjectByType<TestManager>() is { } tm) Track(tm);
+        if (last is null) return;
+        w.WriteNumber("enemiesSpawned", EnemiesSpawned);
+        w.WriteNumber("enemiesKilled", EnemiesKilled);
     }
 }

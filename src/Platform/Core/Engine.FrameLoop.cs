@@ -3,6 +3,9 @@ namespace Platform;
 // One frame: clocks, input, fixed steps, starts and updates, late updates, drawing, end of frame.
 public static partial class Engine
 {
+    /// <summary>Raised once the frame's game work is done, before a scene load it asked for (round recording and replays).</summary>
+    internal static event Action? FrameEnding;
+
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public static void Frame(float realDelta)
     {
@@ -52,6 +55,7 @@ public static partial class Engine
             Routines.Resume(WaitKind.EndOfFrame);
             Host?.EndOfFrame();
             FlushDestroyed();
+            FrameEnding?.Invoke();
             SceneManager.TickAsync();
             SceneManager.RunPendingLoad();
             FlushDestroyed();

@@ -18,6 +18,8 @@ public static partial class Engine
     static readonly List<Component> batchComponents = new();
     static int batchDepth;
     static double accumulator;
+    /// <summary>Game time waiting for the next fixed step (a replay puts back the value its round began with).</summary>
+    internal static double Accumulator { get => accumulator; set => accumulator = value; }
     /// <summary>While above zero (a scene being built, components waking), destruction waits as it does inside a frame.</summary>
     internal static int deferDestroyDepth;
 

@@ -17,16 +17,39 @@ public static class GameRandom
     {
         Seed = seed;
         rng = new Random(seed);
+        Draws = 0;
+    }
+
+    /// <summary>
+    /// The generator's samples drawn since it was seeded. With <see cref="Seed"/> it is the generator's whole state: a round
+    /// records both at its start, and its replay seeds again and draws as many, so every later draw comes out the same
+    /// without the game's own sequence being changed by a fresh seed.
+    /// </summary>
+    public static long Draws { get; private set; }
+
+    /// <summary>Seeds the generator and draws <paramref name="draws"/> samples, to stand where it stood.</summary>
+    public static void RestoreState(int seed, long draws)
+    {
+        InitState(seed);
+        for (long i = 0; i < draws; i++) rng.Next();
+        Draws = draws;
     }
 
     /// <summary>Uniform integer in [min, max); max &lt;= min gives min.</summary>
-    public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
+    public static int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        // a range wider than an int takes two samples of the generator
+        Draws += (long)max - min > int.MaxValue ? 2 : 1;
+        return rng.Next(min, max);
+    }
 
     /// <summary>Uniform float in [min, max], both ends included.</summary>
     public static float Range(float min, float max)
     {
         if (max < min) (min, max) = (max, min);
         // Steps + 1 equally likely steps, so both ends can come up.
+        Draws++;
         return FromStep(min, max, rng.Next(0, Steps + 1));
     }
 

@@ -24,6 +24,8 @@ public sealed class RunOptions
     public bool Offline;
     /// <summary>--record FILE.json: write the run's input as an input script.</summary>
     public string? RecordPath;
+    /// <summary>--replay FILE.json: show a recorded round again (nothing is earned, spent or saved).</summary>
+    public string? ReplayPath;
     /// <summary>True when --size was given (a recorded script's screen size gives way to it).</summary>
     public bool SizeGiven;
     /// <summary>--help or -h: print the usage and run nothing.</summary>
@@ -37,7 +39,7 @@ public sealed class RunOptions
     public const string Usage =
         "usage: Tumbleyard [--headless] [--scene NAME] [--frames N | --seconds S] [--seed N] [--realtime]\n" +
         "                  [--input SCRIPT.json] [--data-dir DIR] [--shots DIR] [--shot-every N] [--report FILE.json]\n" +
-        "                  [--record FILE.json] [--ads ready|unavailable|skip|fail] [--offline]\n" +
+        "                  [--record FILE.json] [--replay FILE.json] [--ads ready|unavailable|skip|fail] [--offline]\n" +
         "                  [--size WxH] [--fullscreen] [--help]";
 
     /// <summary>Parses arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
@@ -63,6 +65,9 @@ public sealed class RunOptions
                 case "--offline": o.Offline = true; break;
                 case "--record":
                     o.RecordPath = Next(); if (string.IsNullOrEmpty(o.RecordPath)) { error = "--record needs a file"; return null; }
+                    break;
+                case "--replay":
+                    o.ReplayPath = Next(); if (string.IsNullOrEmpty(o.ReplayPath)) { error = "--replay needs a file written by --record"; return null; }
                     break;
                 case "--ads":
                     switch (Next())
@@ -115,6 +120,7 @@ public sealed class RunOptions
             }
         }
         if (o.Frames is not null && o.Seconds is not null) { error = "give --frames or --seconds, not both"; return null; }
+        if (o.ReplayPath is not null && o.RecordPath is not null) { error = "give --replay or --record, not both: a replay records nothing"; return null; }
         if (o.Headless && o.ShotsDir is not null) { error = "--shots needs the window build; drop --headless and run under xvfb-run -a"; return null; }
         if (shotEveryGiven && o.ShotsDir is null) { error = "--shot-every needs --shots DIR, the folder the pictures go to"; return null; }
         return o;

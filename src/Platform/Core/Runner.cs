@@ -45,15 +45,26 @@ public static class Runner
             if (InputScriptLoader is null) return Refuse("this build cannot read input scripts");
             if (!InputScriptLoader(o.InputScript)) return ExitRefused; // the loader has logged which event, and why
         }
+        RoundRecording? replay = null;
+        if (o.ReplayPath is not null)
+        {
+            replay = RoundRecording.FromFile(o.ReplayPath, scene, out var replayError);
+            if (replay is null) return Refuse(replayError!);
+            if (!SceneManager.IsRegistered(replay.scene)) return Refuse($"replay '{o.ReplayPath}' plays in '{replay.scene}', which is not a scene of this game");
+            // a replay earns, spends and saves nothing, from the launch on
+            Application.playerFilesHeld = true;
+        }
         if (o.DataDir is not null && !Application.TryUseDataFolder(o.DataDir, out var dataError)) return Refuse(dataError);
         // A played session gets a fresh seed, told in the log so that it can be run again; scripted and headless runs
         // keep the default seed (or the one a recorded script names) and stay replays.
         var script = o.InputScript is not null ? Input.script : null;
-        bool played = o.Seed is null && !o.Headless && o.InputScript is null;
-        int seed = o.Seed ?? script?.seed ?? (played ? Environment.TickCount & int.MaxValue : GameRandom.DefaultSeed);
+        var replayScript = replay is not null ? ScriptedInput.Parse(replay.script, o.ReplayPath!, out _) : null;
+        bool played = o.Seed is null && !o.Headless && o.InputScript is null && replay is null;
+        int seed = replay?.seed ?? o.Seed ?? script?.seed ?? (played ? Environment.TickCount & int.MaxValue : GameRandom.DefaultSeed);
         // a recording replays at the screen size it was made at, unless --size says otherwise
-        if (!o.SizeGiven && script?.screen is { } size) (o.Width, o.Height) = size;
-        float[]? frameTimes = o.Headless && !o.Realtime ? script?.frameTimes : null;
+        if (!o.SizeGiven && (replayScript ?? script)?.screen is { } size) (o.Width, o.Height) = size;
+        // with --replay, --input is the player's hands on the replay's controls, not the game's input
+        float[]? frameTimes = o.Headless && !o.Realtime && replay is null ? script?.frameTimes : null;
         GameRandom.InitState(seed);
         if (played) Log.Message($"Seed {seed}: run again with --seed {seed}");
 
@@ -68,6 +79,7 @@ public static class Runner
         }
         else HeadlessSetup?.Invoke(o);
         var recorder = o.RecordPath is not null ? new InputRecorder(seed, Screen.width, Screen.height) : null;
+        recorder?.header.Add(("scene", System.Text.Json.JsonSerializer.Serialize(scene)));
         Input.recorder = recorder;
 
         Services.AdService.mode = o.Ads;
@@ -77,16 +89,41 @@ public static class Runner
         int exit = 0;
         try
         {
-            SceneManager.LoadScene(scene);
+            ReplaySession? session = null;
+            if (replay is not null)
+            {
+                session = ReplaySession.Watch(replay, endsRun: true);
+                if (session is null) throw new InvalidOperationException($"the replay '{o.ReplayPath}' could not start");
+            }
+            else SceneManager.LoadScene(scene);
             report?.MaybeSample(force: true);
             // a headless replay of a recording steps its frames, as long as they were
-            int? budget = o.FrameBudget(HeadlessFrameTime) ?? (frameTimes is { Length: > 0 } ? frameTimes.Length : null);
+            int? budget = o.FrameBudget(HeadlessFrameTime) ?? (frameTimes is { Length: > 0 } ? frameTimes.Length
+                : session is not null && window is null ? session.FrameCount : null);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double last = 0;
             for (int frame = 0; budget is null || frame < budget; frame++)
             {
                 if (window is not null && window.ShouldClose) break;
                 if (Application.quitRequested) break;
+                if (ReplaySession.active is { loading: false } showing)
+                {
+                    // a replay runs its own recorded frames: one a loop headless, as many as are due in the window
+                    if (showing.endsRun && (window is null ? showing.atEnd : showing.ended)) break;
+                    long ra = GC.GetAllocatedBytesForCurrentThread();
+                    long rt = System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (window is not null) showing.WindowFrame(window);
+                    else if (showing.atEnd) showing.Finish();
+                    else showing.RunFrame();
+                    if (report is not null)
+                    {
+                        report.AddFrame(System.Diagnostics.Stopwatch.GetElapsedTime(rt).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - ra);
+                        report.SceneName = SceneManager.GetActiveScene().name;
+                        report.MaybeSample();
+                    }
+                    continue;
+                }
+                if (session is not null && session.ended) break;
                 float dt;
                 if (window is not null) dt = o.Realtime || budget is null ? window.FrameTime : HeadlessFrameTime;
                 else if (o.Realtime)
@@ -112,6 +149,8 @@ public static class Runner
                     report.MaybeSample();
                 }
             }
+            // a command-line replay that ran all its frames ends here, with its verdict in the log
+            if (ReplaySession.active is { endsRun: true, atEnd: true } done) done.Finish();
         }
         catch (Exception e)
         {
@@ -123,9 +162,13 @@ public static class Runner
             try { ShuttingDown?.Invoke(); }
             catch (Exception e) { Log.Error($"Shutdown failed: {e}"); exit = 1; }
             report?.Detach();
+            if (ReplaySession.active is { } left) Log.Message($"The run ended {left.frame} of {left.FrameCount} frames into the replay");
+            var round = ReplaySession.active is null ? RoundRecorder.Finish() : null;
             if (recorder is not null && o.RecordPath is not null)
             {
                 Input.recorder = null;
+                // a run that began with a round: the round's progress, checkpoints and highlights go in the recording too
+                if (round?.clocks is { frameCount: 0 } && round.scene == scene) round.AddHeader(recorder.header);
                 if (recorder.Write(o.RecordPath)) Log.Message($"Input recorded to {o.RecordPath}: {recorder.EventCount} events over {recorder.FrameCount} frames");
                 else exit = Refuse($"could not write the recording '{o.RecordPath}'", exitCode: 1);
             }

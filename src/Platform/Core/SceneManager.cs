@@ -15,6 +15,8 @@ public static class SceneManager
     /// <summary>Raised after a scene is built and awakened.</summary>
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;
     public static event Action<Scene>? sceneUnloaded;
+    /// <summary>Raised with the scene's name once the old scene is unloaded, before the new one is built.</summary>
+    internal static event Action<string>? Building;
 
     /// <summary>The scene objects are made in before any scene is loaded, and the one that holds objects kept across loads.</summary>
     public const string StartScene = "Start-up", KeptScene = "Kept across loads";
@@ -149,6 +151,8 @@ public static class SceneManager
             sceneUnloaded?.Invoke(s);
         }
         Engine.FlushDestroyed();
+        // the old scene is gone and the new one not begun: where a round's recording (or its replay) starts
+        Building?.Invoke(name);
         Time.ResetScales();
         Time.levelLoadTime = Time.frameTime;
         var scene = new Scene(name) { isLoaded = true };

@@ -95,6 +95,27 @@ public static class Application
         return true;
     }
 
+    /// <summary>
+    /// While set, no file in the data folder is written or moved (<see cref="SafeFile"/> refuses): a replay earns, spends
+    /// and saves nothing, and whatever its game code tries to save stays as the real round left it.
+    /// </summary>
+    public static bool playerFilesHeld
+    {
+        get => filesHeld;
+        set { if (value && !filesHeld) SafeFile.heldNoticeGiven = false; filesHeld = value; }
+    }
+    static bool filesHeld;
+
+    /// <summary>True when <paramref name="path"/> lies inside the data folder.</summary>
+    public static bool IsInDataFolder(string path)
+    {
+        string full, root;
+        try { full = Path.GetFullPath(path); root = Path.GetFullPath(persistentDataPath); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
+        root = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal);
+    }
+
     static string DefaultFolder()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -21,6 +21,7 @@ public static class SafeFile
     /// </summary>
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        if (Held(path)) return false;
         string temp = path + TempSuffix;
         try
         {
@@ -66,6 +67,7 @@ public static class SafeFile
     /// </summary>
     public static string? SetAside(string path)
     {
+        if (Held(path)) return null;
         try
         {
             for (int n = 1; n < 10000; n++)
@@ -83,6 +85,21 @@ public static class SafeFile
         }
         return null;
     }
+
+    /// <summary>
+    /// While <see cref="Application.playerFilesHeld"/> is set (a replay is showing), nothing in the data folder is written,
+    /// renamed or replaced: the write reports that nothing was written, and says so once in the log.
+    /// </summary>
+    static bool Held(string path)
+    {
+        if (!Application.playerFilesHeld || !Application.IsInDataFolder(path)) return false;
+        if (!heldNoticeGiven) Log.Message($"Nothing in the data folder is written while a replay is showing ('{Path.GetFileName(path)}' and any other file are kept as they are)");
+        heldNoticeGiven = true;
+        return true;
+    }
+
+    /// <summary>Once per hold: the log says it once, not for every file.</summary>
+    internal static bool heldNoticeGiven;
 
     static void TryDelete(string path)
     {

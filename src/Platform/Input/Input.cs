@@ -5,7 +5,7 @@ namespace Platform;
 /// The mouse acts as the first finger, and the first finger as pointer button 0.
 /// A press that begins on a widget belongs to the UI: the game sees neither the button nor the finger until it is let go.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     static readonly InputState state = new();
     static readonly bool[] keysNow = new bool[InputState.KeyCount], keysBefore = new bool[InputState.KeyCount];
@@ -92,6 +92,7 @@ public static class Input
         UI.EventSystem.Process();
         script?.PlayClicks();
         recorder?.Capture();
+        RoundRecorder.Capture();
     }
 
     static void BuildTouches()

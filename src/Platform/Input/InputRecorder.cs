@@ -26,7 +26,7 @@ public sealed class InputRecorder
     readonly int seed;
     readonly (int w, int h) screen;
     readonly List<Entry> events = new();
-    readonly List<float> frameTimes = new();
+    readonly List<float> frameTimes;
     readonly bool[] keys = new bool[InputState.KeyCount];
     readonly bool[] buttons = new bool[InputState.MouseButtonCount];
     readonly float[] axes = new float[InputState.GamepadCount * InputState.AxesPerPad];
@@ -39,10 +39,16 @@ public sealed class InputRecorder
     static readonly string[] keyNames = BuildKeyNames();
     static readonly string[] axisNames = BuildAxisNames();
 
-    public InputRecorder(int seed, int screenWidth, int screenHeight)
+    readonly double origin;
+
+    /// <param name="origin">The real time the script's times count from: 0 for a whole run, a round's start for a round.</param>
+    /// <param name="frameCapacity">Frames to make room for at once, so that a long recording does not grow (and allocate) as it plays.</param>
+    public InputRecorder(int seed, int screenWidth, int screenHeight, double origin = 0, int frameCapacity = 4096)
     {
+        frameTimes = new List<float>(frameCapacity);
         this.seed = seed;
         screen = (screenWidth, screenHeight);
+        this.origin = origin;
     }
 
     public int EventCount => events.Count + (heldDown is null ? 0 : 1);
@@ -51,7 +57,7 @@ public sealed class InputRecorder
     /// <summary>Writes down this frame's input; called once per frame, after the widgets and scripted clicks have run.</summary>
     public void Capture()
     {
-        double now = Time.unscaledTimeAsDouble;
+        double now = Time.unscaledTimeAsDouble - origin;
         frameTimes.Add(Time.unscaledDeltaTime);
         double t = TimeInFrame(lastFrameTime, now);
         lastFrameTime = now;
@@ -118,17 +124,26 @@ public sealed class InputRecorder
         return now;
     }
 
-    /// <summary>The script: <c>{"seed": N, "screen": [w, h], "events": [...], "frameTimes": [...]}</c>, one event a line.</summary>
-    public string ToJson()
+    /// <summary>More fields for the script's head (name, JSON value), written after the screen size (a round's scene, progress...).</summary>
+    public readonly List<(string name, string json)> header = new();
+
+    /// <summary>
+    /// The script: <c>{"seed": N, "screen": [w, h], ...header, "events": [...], "frameTimes": [...]}</c>, one event a line.
+    /// A press still held on a widget is written unless <paramref name="withHeldPress"/> is false (a round cut at the press that
+    /// ends it, such as the one on "Watch again", must not press it again).
+    /// </summary>
+    public string ToJson(bool withHeldPress = true)
     {
         var all = new List<Entry>(events);
-        if (heldDown is { } press) all.Add(press);
+        if (withHeldPress && heldDown is { } press) all.Add(press);
         // stable: events of one frame keep the order they were written in
         var ordered = all.Select((e, i) => (e, i)).OrderBy(x => x.e.t).ThenBy(x => x.i).Select(x => x.e);
         var sb = new StringBuilder();
         sb.Append("{\n  \"seed\": ").Append(seed.ToString(CultureInfo.InvariantCulture))
           .Append(",\n  \"screen\": [").Append(screen.w.ToString(CultureInfo.InvariantCulture)).Append(", ")
-          .Append(screen.h.ToString(CultureInfo.InvariantCulture)).Append("],\n  \"events\": [");
+          .Append(screen.h.ToString(CultureInfo.InvariantCulture)).Append("],\n");
+        foreach (var (name, json) in header) sb.Append("  ").Append(Quote(name)).Append(": ").Append(json).Append(",\n");
+        sb.Append("  \"events\": [");
         bool first = true;
         foreach (var e in ordered)
         {

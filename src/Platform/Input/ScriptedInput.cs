@@ -38,6 +38,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The real length of each recorded frame, if the script carries them; a replay steps the same frames.</summary>
     public float[]? frameTimes { get; init; }
 
+    /// <summary>The real time the events' times count from (a round's start, for the replay of a round).</summary>
+    public double origin { get; set; }
+
     readonly Event[] events;
     readonly List<Event> clicksDue = new();
     int next;
@@ -56,9 +59,11 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Events not yet played.</summary>
     public int Pending => events.Length - next;
 
-    public void Sample(InputState s)
+    public void Sample(InputState s) => SampleAt(s, Time.unscaledTimeAsDouble - origin);
+
+    /// <summary>Plays the events due by <paramref name="now"/> (seconds on the script's own clock) and lays the held input over <paramref name="s"/>.</summary>
+    public void SampleAt(InputState s, double now)
     {
-        double now = Time.unscaledTimeAsDouble;
         while (next < events.Length && events[next].t <= now + 1e-6)
         {
             Apply(events[next]);

@@ -22,4 +22,19 @@ internal sealed partial class PhysicsWorld
         if (ReferenceEquals(Engine.Physics, this)) Engine.Physics = null;
         Current = null;
     }
+
+    /// <summary>
+    /// Starts a new simulation when nothing is left in this one (between two scenes, with nothing kept across the load):
+    /// the next scene's bodies then meet a world with no history, whose pair tree and contact numbering grow exactly as
+    /// they did the last time the same scene was built the same way. A world still holding kept objects is left alone;
+    /// false then.
+    /// </summary>
+    internal static bool StartAfreshIfEmpty()
+    {
+        var w = Current;
+        if (w is null) return true;
+        if (w.bodies.Count > 0 || w.statics.Count > 0 || w.joints.Count > 0) return false;
+        w.Reset();
+        return true;
+    }
 }

@@ -11,6 +11,8 @@ internal static class PlatformHooks
     internal static void Install()
     {
         Engine.BeforeFrame += BeforeFrame;
+        RoundRecorder.Install();
+        ReplaySession.overlay ??= new UI.ReplayOverlayDrawing();
         Runner.WindowFactory ??= o => Window.Open(o);
         Runner.InputScriptLoader ??= LoadScript;
         Runner.HeadlessSetup ??= SetupHeadless;

@@ -13,6 +13,35 @@ public class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void While_player_files_are_held_nothing_in_the_data_folder_is_written_or_moved_and_elsewhere_is()
+    {
+        string before = Application.persistentDataPath;
+        Application.UseDataFolder(dir);
+        try
+        {
+            string save = Path.Combine(dir, "a.pso"), elsewhere = Path.Combine(dir + "-other", "b.json");
+            SafeFile.WriteAllBytes(save, [1, 2, 3]);
+            Application.playerFilesHeld = true;
+            Assert.False(SafeFile.WriteAllBytes(save, [9]));
+            Assert.False(SafeFile.WriteAllBytes(Path.Combine(dir, "sub", "new.pso"), [9]));
+            Assert.Null(SafeFile.SetAside(save));
+            Assert.True(SafeFile.WriteAllBytes(elsewhere, [7]));
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(save));
+            Assert.Equal(["a.pso"], Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(Path.GetFileName));
+            Assert.Single(Log.Entries, e => e.Text.StartsWith("Nothing in the data folder is written", StringComparison.Ordinal));
+            Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+            Application.playerFilesHeld = false;
+            Assert.True(SafeFile.WriteAllBytes(save, [9]));
+            Directory.Delete(dir + "-other", recursive: true);
+        }
+        finally
+        {
+            Application.playerFilesHeld = false;
+            Application.UseDataFolder(before);
+        }
+    }
+
+    [Fact]
     public void A_write_replaces_the_file_and_leaves_no_temporary_file_behind()
     {
         string path = Path.Combine(dir, "a.pso");

@@ -1,0 +1,92 @@
+using System.Text;
+using System.Text.Json;
+using Platform;
+
+namespace tumbleyard;
+
+/// <summary>
+/// The game's side of watching a round again: the progress a replay keeps and gives back (each asset's fields as JSON,
+/// by asset name), the fighters' hip positions the drift check compares, the hits and deaths the highlights are picked
+/// from, and <see cref="WatchAgain"/> for the button where a round ends.
+/// </summary>
+public static class RoundReplays
+{
+    /// <summary>The assets that make up the player's progress (handed in by content).</summary>
+    public static Func<IEnumerable<DataAsset>?>? progressAssets;
+
+    /// <summary>Records every load of these scenes as a round and wires the replays to this game's progress, fighters and hits.</summary>
+    public static void Install(IEnumerable<string> roundScenes)
+    {
+        foreach (var s in roundScenes) ReplayHooks.roundScenes.Add(s);
+        ReplayHooks.saveProgress = SaveProgress;
+        ReplayHooks.restoreProgress = RestoreProgress;
+        ReplayHooks.fighterPositions = FighterPositions;
+        ReplayHooks.moments = Moments;
+    }
+
+    /// <summary>Shows the last round again (the round under way ends here). False, logged, when there is none to show.</summary>
+    public static bool WatchAgain()
+    {
+        var round = RoundRecorder.Finish();
+        if (round is null) { Log.Warning("Watch again: no round has been recorded"); return false; }
+        return ReplaySession.Watch(round) is not null;
+    }
+
+    static string? SaveProgress()
+    {
+        var assets = progressAssets?.Invoke();
+        if (assets is null) return null;
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            foreach (var a in assets)
+            {
+                w.WritePropertyName(a.name);
+                w.WriteRawValue(JsonAsset.ToJson(a));
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static void RestoreProgress(string json)
+    {
+        var assets = progressAssets?.Invoke();
+        if (assets is null) return;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json); }
+        catch (JsonException e) { Log.Error($"A replay's progress could not be read: {e.Message}; the progress is left as it is"); return; }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { Log.Error("A replay's progress is not an object; the progress is left as it is"); return; }
+            foreach (var a in assets)
+            {
+                if (!doc.RootElement.TryGetProperty(a.name, out var value)) continue;
+                if (!JsonAsset.TryApply(a, value.GetRawText(), out var error)) Log.Error($"A replay's progress for '{a.name}' could not be applied: {error}");
+            }
+        }
+    }
+
+    static void FighterPositions(List<Vector3> into)
+    {
+        var live = FighterReport.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var h = live[i];
+            if (!h) continue;
+            into.Add(h.bodyPartsName.TryGetValue("hip", out var hip) && hip ? hip.transform.position : h.transform.position);
+        }
+    }
+
+    static IEnumerable<ReplayMoment> Moments(double from)
+    {
+        foreach (var e in HitReport.Instance.Events)
+        {
+            if (e.t < from - 1e-6) continue;
+            yield return e.death
+                ? new ReplayMoment(e.t, 0f, true, $"{e.victim} goes down")
+                : new ReplayMoment(e.t, e.m, false, $"{e.attacker} hits {e.victim} ({e.m:0})");
+        }
+    }
+}

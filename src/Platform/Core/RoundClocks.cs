@@ -1,0 +1,25 @@
+namespace Platform;
+
+/// <summary>
+/// The engine's clocks between two frames: game, real and fixed time, the frame and step counts and the fixed steps'
+/// accumulator. A replay puts back those a round began with, so that every sum of times and every step falls as it did.
+/// </summary>
+public readonly record struct RoundClocks(
+    double frameTime, double unscaledTime, double fixedTime, double fixedUnscaledTime, int frameCount, int fixedStepCount, double accumulator)
+{
+    /// <summary>The clocks as they stand now.</summary>
+    public static RoundClocks Now() => new(Time.frameTime, Time.unscaledTimeValue, Time.fixedTimeValue, Time.fixedUnscaledTimeValue,
+        Time.frameCount, Time.fixedStepCount, Engine.Accumulator);
+
+    /// <summary>Sets the clocks to these values (between frames only).</summary>
+    internal void Restore()
+    {
+        Time.frameTime = frameTime;
+        Time.unscaledTimeValue = unscaledTime;
+        Time.fixedTimeValue = fixedTime;
+        Time.fixedUnscaledTimeValue = fixedUnscaledTime;
+        Time.frameCount = frameCount;
+        Time.fixedStepCount = fixedStepCount;
+        Engine.Accumulator = accumulator;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Platform;
+
+/// <summary>
+/// Whether a replay still tells the round's story: the fighters stand where they stood at the same frame of the round.
+/// Replays are exact, so any gap at all means something broke determinism; <see cref="Tolerance"/> only absorbs the
+/// last digit of a float.
+/// </summary>
+public static class DriftCheck
+{
+    /// <summary>The largest gap in metres still counted as the same place.</summary>
+    public const float Tolerance = 0.001f;
+
+    /// <summary>The largest distance between a recorded and a present fighter; infinity when the fighters are not the same count.</summary>
+    public static float Gap(ReadOnlySpan<Vector3> recorded, ReadOnlySpan<Vector3> now)
+    {
+        if (recorded.Length != now.Length) return float.PositiveInfinity;
+        float worst = 0f;
+        for (int i = 0; i < recorded.Length; i++)
+        {
+            float d = Vector3.Distance(recorded[i], now[i]);
+            if (float.IsNaN(d)) return float.PositiveInfinity; // a broken position is as far as can be
+            if (d > worst) worst = d;
+        }
+        return worst;
+    }
+
+    public static bool Drifted(ReadOnlySpan<Vector3> recorded, ReadOnlySpan<Vector3> now) => !(Gap(recorded, now) <= Tolerance);
+}

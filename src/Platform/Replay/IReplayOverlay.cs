@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Draws a replay's controls over the picture (the window build provides it).</summary>
+public interface IReplayOverlay
+{
+    void Draw(ReplaySession session, ReplayControls controls);
+}

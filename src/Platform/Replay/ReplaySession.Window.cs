@@ -1,0 +1,90 @@
+namespace Platform;
+
+// Showing a replay in the window: the player's hands on the controls, the recorded frames that are due, then the picture.
+public sealed partial class ReplaySession
+{
+    /// <summary>Real milliseconds a window frame spends running the rest of the round after "back".</summary>
+    public const double LeaveMillisecondsPerFrame = 40;
+
+    readonly InputState hands = new();
+    /// <summary>Real seconds since the replay began showing (a scripted player's controls are timed by it).</summary>
+    public double realTime { get; private set; }
+
+    /// <summary>Share of the round already run (0 to 1), for the timeline and the way back.</summary>
+    public float progress => frameTimes.Length == 0 ? 1f : (float)frame / frameTimes.Length;
+
+    /// <summary>One window frame of the replay.</summary>
+    public void WindowFrame(IWindowHost window)
+    {
+        if (ended || loading) return;
+        float real = window.FrameTime;
+        realTime += real;
+        hands.Clear();
+        try { deviceBefore?.Sample(hands); }
+        catch (Exception e) { Log.Error($"Input device failed: {e.Message}"); }
+        scriptBefore?.SampleAt(hands, realTime);
+        if (!leaving) controls.Update(hands, real);
+
+        if (leaving)
+        {
+            var host = Engine.Host;
+            Engine.Host = null;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                while (!atEnd && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < LeaveMillisecondsPerFrame) RunFrame();
+            }
+            finally { Engine.Host = host; }
+            if (atEnd)
+            {
+                End();
+                return;
+            }
+        }
+        else
+        {
+            int due = clock.FramesDue(real, frameTimes, frame);
+            if (due > 0)
+            {
+                var host = Engine.Host;
+                Engine.Host = null;
+                try { for (int i = 0; i < due; i++) RunFrame(); }
+                finally { Engine.Host = host; }
+            }
+        }
+        Present(window);
+    }
+
+    /// <summary>Draws the round as it stands, from the orbit camera while it has the view, with the controls over it.</summary>
+    void Present(IWindowHost window)
+    {
+        var cam = Camera.main;
+        bool swap = orbiting && cam is not null;
+        Vector3 localPos = default;
+        Quaternion localRot = default;
+        bool changed = false;
+        if (swap)
+        {
+            var t = cam!.transform;
+            localPos = t.localPosition;
+            localRot = t.localRotation;
+            changed = t.hasChanged;
+            t.SetPositionAndRotation(orbit.position, orbit.rotation);
+        }
+        try { window.Draw(); }
+        finally
+        {
+            // the gameplay camera is the game's: it goes back exactly where the game left it
+            if (swap)
+            {
+                var t = cam!.transform;
+                t.localPosition = localPos;
+                t.localRotation = localRot;
+                t.hasChanged = changed;
+            }
+        }
+        try { overlay?.Draw(this, controls); }
+        catch (Exception e) { Log.Error($"Drawing the replay's controls failed: {e.Message}"); }
+        window.EndOfFrame();
+    }
+}

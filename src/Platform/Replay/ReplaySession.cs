@@ -1,0 +1,235 @@
+namespace Platform;
+
+/// <summary>
+/// A round shown again: its scene loaded with its seed, clocks and starting progress, its recorded input played frame by
+/// frame in place of the player's, and the player's hands on the replay's controls instead. While it shows, nothing in
+/// the data folder is written; when it ends, the progress the player had before watching is put back.
+/// </summary>
+public sealed partial class ReplaySession
+{
+    /// <summary>The replay showing now, or null.</summary>
+    public static ReplaySession? active { get; private set; }
+    /// <summary>Draws the controls in the window (set by the drawing layer).</summary>
+    public static IReplayOverlay? overlay;
+    /// <summary>Raised when a replay ends and the game is given back.</summary>
+    public static event Action<ReplaySession>? Ended;
+
+    public readonly RoundRecording recording;
+    public readonly ReplayClock clock = new();
+    public readonly OrbitCamera orbit = new();
+    public readonly ReplayControls controls;
+    /// <summary>True while the orbit camera shows the picture instead of the gameplay camera.</summary>
+    public bool orbiting { get; private set; }
+    /// <summary>A replay from the command line: it ends the run when it ends, and the data folder stays held throughout.</summary>
+    public bool endsRun { get; init; }
+
+    readonly ScriptedInput script;
+    readonly float[] frameTimes;
+    /// <summary>Recorded frames run so far.</summary>
+    public int frame { get; private set; }
+    public int FrameCount => frameTimes.Length;
+    public bool atEnd => frame >= frameTimes.Length;
+    public bool loading { get; private set; }
+    /// <summary>Set once "back" is asked for: the rest of the round runs unseen, then the game is given back.</summary>
+    public bool leaving { get; private set; }
+    public bool ended { get; private set; }
+
+    string? progressToGiveBack;
+    IInputSource? deviceBefore;
+    ScriptedInput? scriptBefore;
+    bool filesHeldBefore;
+
+    /// <summary>The next checkpoint to compare with; drift is found at the first one that differs.</summary>
+    int nextCheckpoint;
+    public bool drifted { get; private set; }
+    public double driftTime { get; private set; }
+    public float driftGap { get; private set; }
+    /// <summary>Checkpoints passed that matched the round.</summary>
+    public int checkpointsMatched { get; private set; }
+    readonly List<Vector3> now = new(64);
+
+    // the highlight "next highlight" went to last
+    double lastHighlight = double.NegativeInfinity;
+    public int currentHighlight { get; private set; } = -1;
+
+    ReplaySession(RoundRecording recording, ScriptedInput script)
+    {
+        this.recording = recording;
+        this.script = script;
+        frameTimes = script.frameTimes ?? [];
+        controls = new ReplayControls(this);
+    }
+
+    static ReplaySession() => Engine.FrameEnding += () => active?.CompareCheckpoint();
+
+    /// <summary>
+    /// Starts showing <paramref name="r"/>: keeps the player's progress to give back, holds the data folder and loads the
+    /// round's scene (at the end of this frame, or at once between frames). Null, logged, when the recording cannot be played.
+    /// </summary>
+    public static ReplaySession? Watch(RoundRecording r, bool endsRun = false)
+    {
+        if (active is not null) { Log.Warning("A replay is already showing"); return null; }
+        var script = ScriptedInput.Parse(r.script, "the round's recording", out var error);
+        if (script is null || script.frameTimes is not { Length: > 0 })
+        {
+            Log.Error($"The round cannot be shown again: {error ?? "its recording has no frames"}");
+            return null;
+        }
+        if (!SceneManager.IsRegistered(r.scene)) { Log.Error($"The round cannot be shown again: no scene is named '{r.scene}'"); return null; }
+        var s = new ReplaySession(r, script) { endsRun = endsRun };
+        s.progressToGiveBack = ReplayHooks.saveProgress?.Invoke();
+        s.filesHeldBefore = Application.playerFilesHeld;
+        Application.playerFilesHeld = true;
+        active = s;
+        s.loading = true;
+        Log.Message($"Replay of '{r.scene}': {s.frameTimes.Length} frames, {r.highlights.Count} highlights");
+        SceneManager.LoadScene(r.scene);
+        return s;
+    }
+
+    /// <summary>The replay's own load: the round's clocks, seed, input state and progress go back before its scene is built.</summary>
+    internal bool OnBuilding(string scene)
+    {
+        if (!loading) return true; // a load the replayed round asks for itself: not a new round
+        loading = false;
+        RoundRecorder.FreshWorld(scene);
+        recording.clocks?.Restore();
+        GameRandom.RestoreState(recording.seed, recording.draws);
+        if (recording.inputCarry is { } carry) Input.RestoreCarry(carry);
+        if (recording.progress is { } p) ReplayHooks.restoreProgress?.Invoke(p);
+        scriptBefore = Input.script;
+        deviceBefore = Input.device;
+        script.origin = Time.unscaledTimeAsDouble;
+        Input.script = script;
+        Input.device = null;
+        return true;
+    }
+
+    /// <summary>The length of the next recorded frame (the headless runner steps them one by one).</summary>
+    public float NextFrameTime => frame < frameTimes.Length ? frameTimes[frame] : 0f;
+
+    /// <summary>Runs the next recorded frame.</summary>
+    public void RunFrame()
+    {
+        if (loading || ended || atEnd) return;
+        float dt = frameTimes[frame];
+        Engine.Frame(dt);
+        frame++;
+    }
+
+    void CompareCheckpoint()
+    {
+        if (loading || ended || nextCheckpoint >= recording.CheckpointCount) return;
+        // inside the frame being run: it is frame number frame + 1 of the round
+        if (recording.checkpointFrames[nextCheckpoint] != frame + 1) return;
+        now.Clear();
+        ReplayHooks.fighterPositions?.Invoke(now);
+        var at = recording.Checkpoint(nextCheckpoint);
+        nextCheckpoint++;
+        if (drifted) return;
+        float gap = DriftCheck.Gap(at, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(now));
+        if (gap <= DriftCheck.Tolerance) { checkpointsMatched++; return; }
+        drifted = true;
+        driftTime = Time.frameTime - recording.startGameTime;
+        driftGap = gap;
+        Log.Warning(float.IsInfinity(gap)
+            ? $"Replay drifted from the round at {driftTime:0.00} s: {now.Count} fighters in play where the round had {at.Length}"
+            : $"Replay drifted from the round at {driftTime:0.00} s: a fighter stands {gap:0.000} m from where it stood");
+    }
+
+    /// <summary>Game seconds since the round's start, and the round's length.</summary>
+    public double elapsed => Time.frameTime - recording.startGameTime;
+    public double length => recording.endGameTime - recording.startGameTime;
+
+    public void TogglePause() => clock.paused = !clock.paused;
+
+    public void SetSpeed(float speed)
+    {
+        clock.SetSpeed(speed);
+        clock.paused = false;
+    }
+
+    /// <summary>Skips <paramref name="seconds"/> of game time ahead (or to the end), running the frames unseen.</summary>
+    public void SkipForward(double seconds = 5.0)
+    {
+        RunUntil(Time.frameTime + seconds);
+        clock.Settle();
+    }
+
+    /// <summary>
+    /// Jumps to a second before the next highlight and plays it at a quarter of the speed. False when none is left.
+    /// </summary>
+    public bool NextHighlight()
+    {
+        var h = recording.highlights;
+        int i = ReplayHighlights.Next(h, Time.frameTime, lastHighlight);
+        if (i < 0) return false;
+        lastHighlight = h[i].t;
+        currentHighlight = i;
+        RunUntil(h[i].t - LeadSeconds);
+        clock.Settle();
+        clock.SetSpeed(0.25f);
+        clock.paused = false;
+        return true;
+    }
+
+    /// <summary>How long before a highlight "next highlight" lands.</summary>
+    public const double LeadSeconds = 1.0;
+
+    void RunUntil(double gameTime)
+    {
+        var host = Engine.Host;
+        Engine.Host = null; // unseen: no drawing, no presenting
+        try { while (!atEnd && Time.frameTime + 1e-9 < gameTime) RunFrame(); }
+        finally { Engine.Host = host; }
+    }
+
+    public void ToggleOrbit()
+    {
+        if (orbiting) { orbiting = false; return; }
+        var cam = Camera.main;
+        if (cam is not null) orbit.TakeOver(cam.transform.position, cam.transform.rotation, OrbitStartDistance(cam));
+        orbiting = true;
+    }
+
+    // the orbit starts round the floor point the gameplay camera looks at, or 10 m ahead of it
+    static float OrbitStartDistance(Camera cam)
+    {
+        var f = cam.transform.forward;
+        float y = cam.transform.position.Y;
+        return f.Y < -0.05f ? y / -f.Y : 10f;
+    }
+
+    /// <summary>Asks to go back: the rest of the round runs unseen (a step per window frame), then the game is given back.</summary>
+    public void Back() => leaving = true;
+
+    /// <summary>Runs the rest of the round unseen and gives the game back, at once.</summary>
+    public void Finish()
+    {
+        RunUntil(double.PositiveInfinity);
+        End();
+    }
+
+    void End()
+    {
+        if (ended) return;
+        ended = true;
+        orbiting = false;
+        Input.script = scriptBefore;
+        Input.device = deviceBefore;
+        if (progressToGiveBack is { } p) ReplayHooks.restoreProgress?.Invoke(p);
+        if (!endsRun) Application.playerFilesHeld = filesHeldBefore;
+        active = null;
+        Log.Message(drifted
+            ? $"Replay ended; it drifted from the round at {driftTime:0.00} s"
+            : $"Replay ended; it matched the round at all {checkpointsMatched} checkpoints");
+        Ended?.Invoke(this);
+    }
+
+    /// <summary>Stops a replay without running the rest (an engine reset).</summary>
+    internal static void Drop()
+    {
+        if (active is { } s) { s.ended = true; active = null; }
+        Application.playerFilesHeld = false;
+    }
+}

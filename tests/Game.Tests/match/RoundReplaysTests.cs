@@ -1,0 +1,165 @@
+using System.Security.Cryptography;
+using Platform;
+using tumbleyard;
+
+namespace Game.Tests.match;
+
+/// <summary>
+/// Watching a round again in "Level21", through the real engine: a round begun by a second load of the level (as a retry
+/// does, mid-session) is shown again from its recording and ends where the round ended, checkpoint for checkpoint, while
+/// the data folder stays as it was and the progress the player had comes back; the speeds stretch game time and pause
+/// holds it; a recording whose places are moved is caught as drift.
+/// </summary>
+public sealed class RoundReplaysTests : TempDataFolderTest
+{
+    /// <summary>Strikes all round the player on a steady beat, as enemies come in.</summary>
+    static string Sweep(double from, double seconds)
+    {
+        var events = new List<string>();
+        int i = 0;
+        for (double t = 0.5; t < seconds; t += 0.9, i++)
+        {
+            double a = i * Math.PI / 4;
+            events.Add($$"""{"t": {{from + t:R}}, "pointerWorld": [{{1.6 * Math.Sin(a):R}}, 0, {{1.6 * Math.Cos(a):R}}]}""");
+            events.Add($$"""{"t": {{from + t + 0.05:R}}, "button": 0, "down": true}""");
+            events.Add($$"""{"t": {{from + t + 0.45:R}}, "button": 0, "down": false}""");
+        }
+        return "[" + string.Join(",", events) + "]";
+    }
+
+    /// <summary>Level21 loaded, played a little, then loaded again and played for <paramref name="seconds"/>: the second load is the round.</summary>
+    static RoundRecording PlayARetriedRound(float seconds)
+    {
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(Level21.SceneName);
+        Frames(90);
+        SceneManager.LoadScene(Level21.SceneName);
+        var script = ScriptedInput.Parse(Sweep(Time.unscaledTimeAsDouble, seconds), "sweep", out var error)!;
+        Assert.Null(error);
+        Input.script = script;
+        Frames((int)(seconds * 60));
+        Input.script = null;
+        Assert.NotNull(RoundRecorder.current);
+        Assert.True(RoundRecorder.current!.clocks!.Value.frameCount > 0, "the round began mid-session");
+        return RoundRecorder.current!;
+    }
+
+    static string Hash(string folder) => string.Join("\n", Directory.GetFiles(folder).Order(StringComparer.Ordinal)
+        .Select(f => Path.GetFileName(f) + " " + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))));
+
+    [Fact]
+    public void A_round_shown_again_ends_where_it_ended_changes_no_file_and_gives_the_progress_back()
+    {
+        var round = PlayARetriedRound(20f);
+        var progress = AppServices.Progress!;
+        // the round earned something worth keeping, so that "nothing is earned" is a claim with teeth
+        progress.cashCollected.value += 250;
+        PersistableSO.Instance.Save();
+        string files = Hash(dir);
+        string before = ReplayHooks.saveProgress!()!;
+
+        Assert.True(RoundReplays.WatchAgain());
+        var session = ReplaySession.active!;
+        Assert.Same(round, session.recording);
+        Assert.True(round.highlights.Count > 0, "a 20 s fight with no hit or death to show");
+        // pressed between frames, the round's scene is loaded at once
+        Assert.False(session.loading);
+        // the replay plays from the round's own start: the balance it began with, not the one earned since
+        int startCash = System.Text.Json.JsonDocument.Parse(round.progress!).RootElement.GetProperty("CashCollected").GetProperty("value").GetInt32();
+        Assert.Equal(startCash, progress.cashCollected.value);
+        Assert.NotEqual(before, ReplayHooks.saveProgress!());
+        while (!session.atEnd)
+        {
+            session.RunFrame();
+            PersistableSO.Instance.Save(); // whatever the game saves while it shows goes nowhere
+        }
+        session.Finish();
+
+        Assert.False(session.drifted, $"drifted at {session.driftTime:0.00} s by {session.driftGap} m");
+        Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
+        Assert.True(round.CheckpointCount >= 20, $"only {round.CheckpointCount} checkpoints in 20 s");
+        Assert.Null(ReplaySession.active);
+        Assert.False(Application.playerFilesHeld);
+        Assert.Equal(before, ReplayHooks.saveProgress!());
+        Assert.Equal(files, Hash(dir));
+        // the game is the player's again, and saves again
+        progress.cashCollected.value += 1;
+        PersistableSO.Instance.Save();
+        Assert.NotEqual(files, Hash(dir));
+    }
+
+    /// <summary>A fake window: every frame takes 1/60 s of real time.</summary>
+    sealed class SteadyWindow : IWindowHost
+    {
+        public bool ShouldClose => false;
+        public float FrameTime => Dt;
+        public void SampleInput() { }
+        public void Draw() { }
+        public void EndOfFrame() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Half_and_quarter_speed_stretch_game_time_pause_holds_it_and_a_skip_runs_five_seconds_unseen()
+    {
+        PlayARetriedRound(12f);
+        RoundReplays.WatchAgain();
+        var session = ReplaySession.active!;
+        var window = new SteadyWindow();
+        // one real second at each setting: the game time it shows
+        foreach (var (speed, paused, expected) in new[] { (1f, false, 1.0), (0.5f, false, 0.5), (0.25f, false, 0.25), (1f, true, 0.0) })
+        {
+            session.SetSpeed(speed);
+            session.clock.paused = paused;
+            double from = Time.timeAsDouble;
+            int framesFrom = session.frame;
+            for (int i = 0; i < 60; i++) session.WindowFrame(window);
+            Assert.Equal(expected, Time.timeAsDouble - from, 2);
+            Assert.Equal((int)Math.Round(expected * 60), session.frame - framesFrom);
+        }
+        double at = session.elapsed;
+        session.SkipForward();
+        Assert.InRange(session.elapsed - at, 5.0, 5.0 + 2 * Dt);
+        Assert.True(session.clock.paused, "a skip leaves the pause as it was");
+        session.Finish();
+        Assert.False(session.drifted);
+    }
+
+    [Fact]
+    public void Next_highlight_lands_a_second_before_each_highlight_in_turn_at_quarter_speed()
+    {
+        var round = PlayARetriedRound(20f);
+        RoundReplays.WatchAgain();
+        var session = ReplaySession.active!;
+        var seen = new List<int>();
+        while (session.NextHighlight())
+        {
+            var h = round.highlights[session.currentHighlight];
+            seen.Add(session.currentHighlight);
+            Assert.Equal(0.25f, session.clock.speed);
+            // at most a frame past the second before it (or where the replay stood, when that was later)
+            Assert.InRange(Time.timeAsDouble, h.t - ReplaySession.LeadSeconds - 1e-6, Math.Max(h.t - ReplaySession.LeadSeconds, 0) + 2 * Dt);
+        }
+        Assert.Equal(Enumerable.Range(0, round.highlights.Count), seen);
+        session.Finish();
+        Assert.False(session.drifted);
+    }
+
+    [Fact]
+    public void A_recording_whose_fighters_stood_elsewhere_is_reported_as_drift_at_that_checkpoint()
+    {
+        var round = PlayARetriedRound(6f);
+        int moved = round.CheckpointCount / 2;
+        int index = 0;
+        for (int i = 0; i < moved; i++) index += round.checkpointCounts[i];
+        round.positions[index] += new Vector3(0f, 0f, 0.05f);
+        RoundReplays.WatchAgain();
+        var session = ReplaySession.active!;
+        session.Finish();
+        Assert.True(session.drifted);
+        Assert.Equal(moved, session.checkpointsMatched);
+        Assert.Equal(0.05f, session.driftGap, 3);
+        Assert.Equal(round.checkpointFrames[moved] * Dt, session.driftTime, 1);
+        Assert.Contains(Log.Entries, e => e.Text.StartsWith("Replay drifted from the round at", StringComparison.Ordinal));
+    }
+}
