@@ -160,9 +160,10 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var c in transform.Children)
+        var kids = transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
         {
-            var r = c.sceneObject.GetComponentInChildren<T>(includeInactive);
+            var r = kids[i].sceneObject.GetComponentInChildren<T>(includeInactive);
             if (r is not null) return r;
         }
         return null;
@@ -181,7 +182,8 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
-        foreach (var c in transform.Children) c.sceneObject.GetComponentsInChildren(into, includeInactive, false);
+        var kids = transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) kids[i].sceneObject.GetComponentsInChildren(into, includeInactive, false);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
