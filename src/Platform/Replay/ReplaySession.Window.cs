@@ -44,13 +44,18 @@ public sealed partial class ReplaySession
         else
         {
             int due = clock.FramesDue(real, frameTimes, frame);
-            if (due > 0)
+            var host = Engine.Host;
+            Engine.Host = null;
+            try
             {
-                var host = Engine.Host;
-                Engine.Host = null;
-                try { for (int i = 0; i < due; i++) RunFrame(); }
-                finally { Engine.Host = host; }
+                for (int i = 0; i < due; i++) RunFrame();
+                // no video is shown again: the frames it covered run unseen, as they ran in the round
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                while (Services.AdService.isShowing && !atEnd && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < LeaveMillisecondsPerFrame)
+                    RunFrame();
             }
+            finally { Engine.Host = host; }
+            if (Services.AdService.isShowing) clock.Settle();
         }
         Present(window);
     }
