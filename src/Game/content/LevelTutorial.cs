@@ -39,9 +39,10 @@ public static class LevelTutorial
         t.DestroyTutorial.Add(pointer, nameof(pointer.Hide), pointer.Hide);
 
         var root = canvas.transform;
-        var banner = Widgets.Panel(BannerName, root, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(940f, 56f), BannerColor, cornerRadius: 20f);
+        // between the match display's corner panels, under its top row
+        var banner = Widgets.Panel(BannerName, root, new Vector2(0.5f, 1f), new Vector2(0f, -MatchHud.PlayerPanelBottom - 8f), new Vector2(640f, 50f), BannerColor, cornerRadius: 20f);
         banner.raycastTarget = false;
-        var text = Widgets.FillLabel(banner.transform, "", 26f, TextAnchor.MiddleCenter, Widgets.AccentColor);
+        var text = Widgets.FillLabel(banner.transform, "", 22f, TextAnchor.MiddleCenter, Widgets.AccentColor);
         text.sceneObject.AddComponent<UpdateStringTextValue>().inputValue = Status;
         Toggles(t.OnShowTutorialStatus, t.OnHideTutorialStatus, banner.sceneObject, "Banner");
 
@@ -63,7 +64,8 @@ public static class LevelTutorial
         Toggles(t.OnShowTutorialContinueMessage, t.OnHideTutorialContinueMessage, dialogue.sceneObject, "Dialogue");
 
         // the info button opens the dialogue again; it pulses while the lesson asks the player to look at it
-        var info = Widgets.Button(InfoName, root, "?", new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(56f, 56f));
+        // under the match display's player panel in the same corner
+        var info = Widgets.Button(InfoName, root, "?", new Vector2(0f, 1f), new Vector2(18f, -MatchHud.PlayerPanelBottom - 12f), new Vector2(56f, 56f));
         info.onClick.Add(t, nameof(t.ShowTutorialSettings), t.ShowTutorialSettings);
         MenuLook.AddSound(info, "ButtonClick");
         var pulse = PulseMotion.AddTo(info.sceneObject);

@@ -16,10 +16,15 @@ public static class MatchHud
     public const float Margin = 18f;
     public const string StatusWordName = "StatusWord";
     public const float CaptionSize = 16f, NumberSize = 34f, SmallNumberSize = 22f, StatusSize = 60f;
-    /// <summary>The combo panel's centre right of the score's; the status word's top edge under the top row and how far it rises.</summary>
+    /// <summary>
+    /// The combo panel's centre right of the score's; the status word's top edge, under the top row and a tutorial banner
+    /// across the top, and how far it rises.
+    /// </summary>
     /// <summary>Room left in the top-right corner for a button (settings, pause) when it is not free.</summary>
     public const float CornerButtonRow = 76f;
-    public const float ComboOffset = 220f, StatusTop = 150f, StatusRise = 24f;
+    public const float ComboOffset = 220f, StatusTop = 200f, StatusRise = 16f;
+    /// <summary>Where the player panel ends, from the top: what else shares that corner goes below it.</summary>
+    public const float PlayerPanelBottom = 122f;
     static readonly Color CaptionColor = new(0.75f, 0.8f, 0.9f), Gold = new(1f, 0.8f, 0.25f), Hurt = new(1f, 0.35f, 0.3f),
         Praise = new(1f, 0.86f, 0.3f), Scorn = new(1f, 0.42f, 0.36f), Health = new(0.35f, 0.88f, 0.45f), Experience = new(0.45f, 0.7f, 1f),
         Broken = new(1f, 0.25f, 0.2f), BarTrack = new(0.02f, 0.03f, 0.05f, 0.9f), Down = new(1f, 0.6f, 0.25f), Best = new(0.55f, 1f, 0.6f);
@@ -40,7 +45,7 @@ public static class MatchHud
         var root = canvas.transform;
 
         // ---- top left: health, level, experience ----
-        var player = Panel("PlayerPanel", root, new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(340f, 104f));
+        var player = Panel("PlayerPanel", root, new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(340f, PlayerPanelBottom - Margin));
         Caption(player, "HP", new Vector2(14f, -12f), new Vector2(44f, 30f));
         var health = Bar("HealthBar", player, new Vector2(64f, -17f), new Vector2(258f, 20f), Health);
         health.sceneObject.tag = CharacterHealth.HealthSliderTag;

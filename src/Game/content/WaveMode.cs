@@ -17,6 +17,8 @@ public static class WaveMode
     public const float NextRoundDelay = 4f;
     /// <summary>Raised when the next round is due: the scene loads again with the raised level.</summary>
     public static readonly SO.GameEvent NextRound = DataAsset.Create<SO.GameEvent>("WaveNextRound");
+    /// <summary>Raised when the player's fighter goes down: the screen offers a retry.</summary>
+    public static readonly SO.GameEvent PlayerDown = DataAsset.Create<SO.GameEvent>("WavePlayerDown");
 
     /// <summary>The layouts: a name and its obstacles (centre on the floor and size; "Pillar" names are stone, the rest crates).</summary>
     public static readonly (string name, (string name, Vector3 at, Vector3 size)[] obstacles)[] Layouts =
@@ -92,6 +94,7 @@ public static class WaveMode
         health.DeathEvent.Add(() => EngineObject.FindFirstObjectByType<EnemyWaveSpawner>()?.SetStopDoingShit(true), nameof(EnemyWaveSpawner.SetStopDoingShit));
         health.DeathEvent.Add(Status, nameof(Status.Set), () => Status.Set(DeathLine));
         health.DeathEvent.Add(() => Log.Message(DeathLine), "Log");
+        health.DeathEvent.Add(PlayerDown, nameof(PlayerDown.Raise), PlayerDown.Raise);
     }
 
     public static void Build(Scene scene)

@@ -6,11 +6,12 @@ namespace tumbleyard;
 /// <summary>
 /// The wave mode's screen: the round's banner across the middle ("Get Ready !", "Boss Round !", "Next Wave : ...",
 /// "Level Cleared !"), shown for a few seconds each time; a panel at the top right with the wave, the enemies' strength
-/// and the kill count; the way back to the menu at the top left; the status line and the help line.
+/// and the kill count; the way back to the menu at the top left; the status line and the help line; and, when the
+/// player's fighter goes down, a card offering the round again or the menu.
 /// </summary>
 public static class WaveModeHud
 {
-    public const string BannerName = "WaveBanner", HomeName = "WaveHomeButton";
+    public const string BannerName = "WaveBanner", HomeName = "WaveHomeButton", LostName = "RoundLost", RetryName = "WaveRetryButton";
     /// <summary>Seconds the banner stays up.</summary>
     public const float BannerTime = 2.5f;
     static readonly Color BannerColor = new(0.1f, 0.08f, 0.06f, 0.8f), BannerText = new(1f, 0.86f, 0.35f);
@@ -60,6 +61,19 @@ public static class WaveModeHud
             values[i].raycastTarget = false;
         }
         values[0].sceneObject.AddComponent<UpdateTextValue>().inputValue = WaveMode.WaveNumber;
+
+        var lost = Widgets.Panel(LostName, canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(460f, 220f), MenuLook.Card, cornerRadius: 18f);
+        MenuLook.Title(lost.transform, "Round lost");
+        MenuLook.SceneButton(RetryName, lost.transform, "Retry", new Vector2(0f, 0f), new Vector2(28f, 26f), new Vector2(190f, 60f),
+            WaveMode.SceneName, "ButtonClick", new Color(0.2f, 0.7f, 0.36f));
+        MenuLook.SceneButton("WaveLostHomeButton", lost.transform, "Main menu", new Vector2(1f, 0f), new Vector2(-28f, 26f), new Vector2(190f, 60f),
+            MainMenu.SceneName, "ButtonClick", MenuLook.BackColor);
+        // the listener lives on the canvas, which stays active while the card is hidden
+        var listener = canvas.sceneObject.AddComponent<SO.GameEventListener>();
+        listener.gameEvent = WaveMode.PlayerDown;
+        var lostObject = lost.sceneObject;
+        listener.response.Add(lostObject, "SetActive", () => lostObject.SetActive(true));
+        lostObject.SetActive(false);
         spawner.enemyHealthLevel = values[1];
         spawner.enemyPowerLevel = values[2];
         spawner.enemyKillCount = values[3];

@@ -26,6 +26,8 @@ public class Cash : Component
     RigidBody? rb;
     // the main player's colliders the coin's trigger overlaps
     int playerTouches;
+    // the coin's own solid colliders: off while it flies, so a homing coin shoves nothing on its way
+    Collider[] solid = [];
 
     /// <summary>The smoothing time of the homing is this many frames, drawn anew each frame (both ends included).</summary>
     public const int MinSmoothingFrames = 7, MaxSmoothingFrames = 10;
@@ -37,6 +39,8 @@ public class Cash : Component
     {
         targetTransform = target?.value;
         rb = GetComponent<RigidBody>();
+        if (solid.Length == 0) solid = Array.FindAll(GetComponents<Collider>(), c => !c.isTrigger);
+        foreach (var c in solid) c.enabled = true;
         Invoke(nameof(StartFollowing), GameRandom.Range(timeModifier.minValue, timeModifier.maxValue));
         isFollowing = false;
         playerTouches = 0;
@@ -45,7 +49,11 @@ public class Cash : Component
 
     public override void Start() => targetTransform = target?.value;
 
-    public void StartFollowing() => isFollowing = true;
+    public void StartFollowing()
+    {
+        isFollowing = true;
+        foreach (var c in solid) c.enabled = false;
+    }
 
     public override void Update()
     {

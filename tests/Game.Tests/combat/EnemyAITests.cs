@@ -116,4 +116,25 @@ public sealed class EnemyAITests : IDisposable
         Assert.Equal(0f, ai.targetDirection.Y);
         Assert.True(ai.targetDirection.Z > 0.5f);
     }
+
+    [Fact]
+    public void Two_enemies_sharing_an_attack_strike_for_the_duration_written_last()
+    {
+        var other = EngineObject.Instantiate(EnemyFighters.Template(EnemyFighters.Brawler), new Vector3(3f, 0f, 0f), Quaternion.Identity).GetComponent<CharacterThinker>()!;
+        var otherAi = other.GetComponent<CharacterBasicAI>()!;
+        other.GetComponent<NavAgent>()!.enabled = false;
+        otherAi.attackDelay = 0.4f;
+        otherAi.attackSpeed = 0.8f;
+        other.attacks.Clear();
+        other.attacks.Add(enemy.attacks[0]);
+        enemy.attacks.RemoveRange(1, enemy.attacks.Count - 1);
+        PutTargetInRange();
+        Until(() => enemy.attack);
+        Assert.Equal(0.5f, enemy.currentAttack!.attackSpeed);
+        // the other one arrives later and writes its own duration into the shared asset
+        target.transform.position = other.bpHolder!.bodyPartsName["hip"].transform.position + new Vector3(0f, 0.2f, 0.8f);
+        Until(() => other.attack);
+        Assert.Same(enemy.attacks[0], other.currentAttack);
+        Assert.Equal(0.8f, enemy.attacks[0].attackSpeed);
+    }
 }

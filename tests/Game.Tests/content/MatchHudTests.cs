@@ -14,12 +14,18 @@ public sealed class MatchHudTests : IDisposable
 
     static readonly string[] PlaygroundBlocks = ["PlayerPanel", "ScorePanel", "ComboPanel", "CoinPanel", "ChargePanel", "Help", "Settings", MatchHud.StatusWordName, "ComboBroken"];
     /// <summary>The fight adds its pause button in the corner and its own status line across the middle.</summary>
-    static readonly string[] LevelBlocks = ["PlayerPanel", "ScorePanel", "ComboPanel", "CoinPanel", "ChargePanel", "Help", "PauseButton", MatchHud.StatusWordName, "ComboBroken", Level21Hud.StatusName];
+    static readonly string[] LevelBlocks = ["PlayerPanel", "ScorePanel", "ComboPanel", "CoinPanel", "ChargePanel", "Help", "PauseButton", MatchHud.StatusWordName, "ComboBroken", Level21Hud.StatusName,
+        LevelTutorial.InfoName, LevelTutorial.BannerName];
 
     /// <summary>Digits each number must have room for: a combo under 100, a round's coins under 10 000, the rest under 100 000.</summary>
     static readonly Dictionary<string, int> Digits = new() { ["Combo"] = 2, ["RoundCoins"] = 4 };
 
-    static Vector4 Rect(string name) => SceneObject.Find(name)!.GetComponent<RectTransform>()!.screenRect;
+    // hidden blocks (a banner between its showings) count too: they show over the rest
+    static Vector4 Rect(string name) => Object(name).GetComponent<RectTransform>()!.screenRect;
+
+    static SceneObject Object(string name)
+        => Engine.AllObjects.OfType<SceneObject>().FirstOrDefault(o => o.name == name && o.GetComponent<RectTransform>() is not null)
+           ?? throw new Xunit.Sdk.XunitException($"no widget named {name}");
 
     // edges that merely touch (to a rounding error) do not overlap
     const float Touch = 0.5f;
@@ -69,7 +75,7 @@ public sealed class MatchHudTests : IDisposable
         foreach (var panel in new[] { "PlayerPanel", "ScorePanel", "ComboPanel", "CoinPanel", "ChargePanel" })
         {
             var outer = Rect(panel);
-            var parts = SceneObject.Find(panel)!.transform.Children.Select(c => c.sceneObject)
+            var parts = Object(panel).transform.Children.Select(c => c.sceneObject)
                 .Where(so => so.GetComponent<RectTransform>() is not null).ToList();
             foreach (var so in parts)
             {

@@ -48,6 +48,9 @@ public sealed class SpawnerTests : IDisposable
             {
                 var so = new SceneObject(name, parent);
                 so.AddComponent<CharacterThinker>().RuntimeSet = set;
+                var health = so.AddComponent<CharacterHealth>();
+                health.maxHP = new FloatReference(10f);
+                health.currentHP = new FloatReference(10f);
                 return so;
             }));
             data.enemyGroups.Add(group);
@@ -145,5 +148,22 @@ public sealed class SpawnerTests : IDisposable
         FramesUntil(() => set.Items.Count > 0, 200);
         Assert.Equal("Group2", tm.currentEnemyGroup!.name);
         Assert.All(set.Items, t => Assert.Equal("Kind2", t.name));
+    }
+
+    [Fact]
+    public void Killing_all_enemies_finishes_them_0_1_s_later_and_the_spawner_goes_on()
+    {
+        var (tm, set, _, _) = Spawner(3, 0, 0.3f);
+        FramesUntil(() => set.Items.Count >= 3, 200);
+        var doomed = set.Items.ToArray();
+        tm.KillAllEnemies();
+        Engine.Frame(0.05f);
+        Assert.All(doomed, t => Assert.True(t.health!.alive));
+        FramesUntil(() => false, 2);
+        Assert.All(doomed, t => Assert.False(t.health!.alive));
+        Assert.All(doomed, t => Assert.True(t.stopDoingShit && t.health!.currentHP.Value <= 0f));
+        // those in the set when the wait ended: the spawner went on adding enemies meanwhile
+        Assert.True(tm.enemiesKilled >= doomed.Length && tm.enemiesKilled == set.Items.Count(t => !t.health!.alive));
+        Assert.False(tm.stopDoingShit);
     }
 }

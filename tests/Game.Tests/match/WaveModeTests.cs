@@ -146,4 +146,29 @@ public sealed class WaveModeTests : TempDataFolderTest
         var progress = Launch();
         Assert.Equal(2, progress.currentLevel.value);
     }
+
+    [Fact]
+    public void The_players_fall_freezes_the_round_and_offers_it_again()
+    {
+        var s = Load(3);
+        UntilSpawned(s, 1);
+        var lost = SceneObject.Find("Canvas")!.transform.Find(WaveModeHud.LostName)!.sceneObject;
+        Assert.False(lost.activeSelf);
+        PlayerManager.Instance.currentPlayer!.GetComponent<CharacterHealth>()!.applyDamage(1000f);
+        Frames(2);
+        Assert.True(s.stopDoingShit);
+        Assert.All(Enemies, e => Assert.True(e.stopDoingShit));
+        Assert.Equal(WaveMode.DeathLine, WaveMode.Status.value);
+        Assert.True(lost.activeInHierarchy);
+        int spawned = s.EnemiesSpawned;
+        Frames(120);
+        Assert.Equal(spawned, s.EnemiesSpawned);
+
+        SceneObject.Find(WaveModeHud.RetryName)!.GetComponent<Platform.UI.Button>()!.onClick.Invoke();
+        Frames(2);
+        var again = EngineObject.FindFirstObjectByType<EnemyWaveSpawner>()!;
+        Assert.NotSame(s, again);
+        Assert.False(again.stopDoingShit);
+        Assert.Equal("", WaveMode.Status.value);
+    }
 }
