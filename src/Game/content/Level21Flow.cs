@@ -86,7 +86,9 @@ public static class Level21Flow
         var name = Widgets.Label("FighterName", overCard, "", Middle, new Vector2(0f, 126f), new Vector2(500f, 44f), 32f, TextAnchor.MiddleCenter, Widgets.AccentColor);
         name.bold = true;
         pm.characterName = name;
-        var roundCoins = Widgets.Label("RoundCoins", overCard, "", Middle, new Vector2(0f, 84f), new Vector2(500f, 34f), 24f, TextAnchor.MiddleCenter, MenuLook.Muted);
+        Widgets.Label("RoundCoinsCaption", overCard, "Coins this round", Middle, new Vector2(-60f, 84f), new Vector2(240f, 34f), 24f, TextAnchor.MiddleRight, MenuLook.Muted);
+        var roundCoins = Widgets.Label("RoundCoins", overCard, "", Middle, new Vector2(100f, 84f), new Vector2(120f, 34f), 26f, TextAnchor.MiddleLeft, Widgets.AccentColor);
+        roundCoins.bold = true;
         var roundCoinsValue = roundCoins.sceneObject.AddComponent<UpdateTextValue>();
         roundCoinsValue.inputValue = p.cashCollectedThisRound;
         var balance = Widgets.Label("Balance", overCard, "", new Vector2(1f, 1f), new Vector2(-24f, -22f), new Vector2(160f, 40f), 26f, TextAnchor.MiddleRight, Widgets.AccentColor);
@@ -99,6 +101,9 @@ public static class Level21Flow
         var ui = shop.AddComponent<UIController>();
         ui.cashValue = p.cashCollected;
         ui.resurrectionCost = ShellServices.ResurrectionCost;
+        var share = Widgets.Button("ShareButton", overCard, "Share", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(120f, 42f), NoColor);
+        var shareShot = share.sceneObject.AddComponent<ShareButton>();
+        share.onClick.Add(shareShot, nameof(ShareButton.ClickShare), shareShot.ClickShare);
         var healthB = ShopRow(shop.transform, "Health", 30f, out pm.healthSlider, out pm.uihealthLevel, "ShopHealthButton");
         healthB.onClick.Add(pm, nameof(PlayerManager.AttemptHealthBuy), pm.AttemptHealthBuy);
         var powerB = ShopRow(shop.transform, "Power", -30f, out pm.powerSlider, out pm.uipowerLevel, "ShopPowerButton");
@@ -208,7 +213,7 @@ public static class Level21Flow
         s.interactable = false;
         if (s.handleRect is not null) s.handleRect.sceneObject.SetActive(false);
         slider = s;
-        level = Widgets.Label(label + "Level", card, "", Middle, new Vector2(120f, y), new Vector2(90f, 34f), 22f, TextAnchor.MiddleLeft, MenuLook.Muted);
+        level = Widgets.Label(label + "Level", card, "", Middle, new Vector2(130f, y), new Vector2(90f, 34f), 22f, TextAnchor.MiddleLeft, MenuLook.Muted);
         return Widgets.Button(buttonName, card, $"+  {PlayerManager.UpgradePrice}", Middle, new Vector2(230f, y), new Vector2(110f, 46f), VideoColor);
     }
 }
