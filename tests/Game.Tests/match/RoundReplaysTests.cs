@@ -199,10 +199,12 @@ public sealed class RoundReplaysTests : TempDataFolderTest
             for (int i = 0; i < 60 * 60 && !Shown("ContinueOffer"); i++) Engine.Frame(Dt);
             Assert.True(Shown("ContinueOffer"), "the weakened fighter never went down");
             double now = Time.unscaledTimeAsDouble;
-            Input.script = ScriptedInput.Parse($$"""[{"t": {{now + 0.5:R}}, "click": "NoThanksButton"}, {"t": {{now + 1.5:R}}, "click": "{{Level21Flow.WatchAgainName}}"}]""", "clicks", out _);
+            Input.script = ScriptedInput.Parse($$"""[{"t": {{now + 0.5:R}}, "click": "NoThanksButton"}]""", "clicks", out _);
             Frames(60);
             Assert.True(Shown("RoundOver"));
             string before = ReplayHooks.saveProgress!()!;
+            Assert.True(SceneObject.Find(Level21Flow.WatchAgainName)!.GetComponent<Platform.UI.Button>()!.interactable);
+            Platform.UI.EventSystem.PressByName(Level21Flow.WatchAgainName, out _);
             Frames(40);
             var session = ReplaySession.active;
             Assert.NotNull(session);
@@ -216,7 +218,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
             // (its clock of seconds since the last video runs on between the two readings)
             Assert.Equal(WithoutPacingClock(before), WithoutPacingClock(ReplayHooks.saveProgress!()!));
             Assert.Contains(session.recording.highlights, h => h.death);
-            // the round's own press on "Watch again" is not part of it: the game is the player's, with no replay pending
+            // the game is the player's again, with no replay pending
             Frames(5);
             Assert.Null(ReplaySession.active);
         }
