@@ -178,6 +178,9 @@ public static class Level21Flow
             ads.OnRoundOver();
         }
         timer.OnReviveTimeOver.Add(gm, "RoundOver", RoundOver);
+        timer.OnReviveButtonReset.Add(offer, "SetActive", () => offer.SetActive(false));
+        // each switch of the revived fighter is its spawn again
+        pm.afterDeathEvent.Add(gm, nameof(GamePlayManager.OnPlayerSpawned), gm.OnPlayerSpawned);
         noB.onClick.Add(gm, "RoundOver", () =>
         {
             timer.SetRevived(true);

@@ -70,6 +70,16 @@ public sealed class Level21FlowTests : TempDataFolderTest
         Assert.Equal(["coins", "video"], RunEvents.OfType("continue").Select(e => e["by"]!));
         Assert.Single(RunEvents.OfType("roundOver"));
 
+        // the shop on the round-over screen sells a step while the balance covers it
+        int step = LevelCatalogue.Current.currentHealth;
+        p.cashCollected.value = PlayerManager.UpgradePrice;
+        Frames(1);
+        Click("ShopHealthButton");
+        Frames(1);
+        Assert.Equal((0, step + 1), (p.cashCollected.value, LevelCatalogue.Current.currentHealth));
+        Assert.Equal("Lvl " + (step + 1), SceneObject.Find("HealthLevel")!.GetComponent<Text>()!.text);
+        Assert.False(SceneObject.Find("ShopPowerButton")!.GetComponent<Button>()!.interactable);
+
         Click("NextButton");
         Frames(2);
         Assert.Equal(Level21.SceneName, SceneManager.GetActiveScene().name);
