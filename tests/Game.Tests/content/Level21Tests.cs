@@ -106,4 +106,33 @@ public sealed class Level21Tests : IDisposable
         for (int i = 0; i < 60 * 5; i++) Engine.Frame(1f / 60f);
         Assert.Equal(spawned, tm.enemiesSpawned);
     }
+
+    [Fact]
+    public void The_camera_keeps_the_player_in_the_picture_while_it_walks_and_fights()
+    {
+        Engine.Reset();
+        Log.Echo = false;
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(Level21.SceneName);
+        var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterBodyPartHolder>()!;
+        static bool OnScreen(Vector3 world)
+        {
+            var p = Camera.main!.WorldToScreenPoint(world);
+            return p.Z > 0f && p.X >= 0f && p.X <= Screen.width && p.Y >= 0f && p.Y <= Screen.height;
+        }
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            // walk out towards a corner and back while the enemies come
+            bool outward = i / 240 % 2 == 0;
+            Input.simulation.SetKey(KeyCode.W, outward);
+            Input.simulation.SetKey(KeyCode.D, outward);
+            Input.simulation.SetKey(KeyCode.S, !outward);
+            Input.simulation.SetKey(KeyCode.A, !outward);
+            Strike(i);
+            Engine.Frame(1f / 60f);
+            if (i < 30) continue; // the rig's first placement
+            Assert.True(OnScreen(player.bodyPartsName["head"].transform.position) && OnScreen(player.bodyPartsName["leftFoot"].transform.position),
+                $"the player left the picture at {Time.time:F2}s");
+        }
+    }
 }
