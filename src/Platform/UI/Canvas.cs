@@ -11,8 +11,18 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = new(1280f, 720f);
     /// <summary>0 matches the reference width, 1 the height, between blends in log space.</summary>
     public float matchWidthOrHeight = 0.5f;
-    /// <summary>Higher orders draw on top and get the pointer first.</summary>
-    public int sortingOrder;
+    /// <summary>Higher orders draw on top and get the pointer first; a change takes effect at once, also on an enabled canvas.</summary>
+    public int sortingOrder
+    {
+        get => order;
+        set
+        {
+            if (order == value) return;
+            order = value;
+            if (enabledCanvases.Contains(this)) SortCanvases();
+        }
+    }
+    int order;
 
     public static IReadOnlyList<Canvas> all => enabledCanvases;
 

@@ -39,6 +39,24 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
+    public void A_canvas_whose_order_is_raised_after_it_is_enabled_draws_on_top_and_gets_the_press()
+    {
+        var top = Widgets.Canvas("Later");
+        top.sortingOrder = 100; // raised after it was enabled, as a full-screen card is
+        var under = Widgets.Button("Under", canvas.transform, "Under", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
+        var over = Widgets.Button("Over", top.transform, "Over", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
+        var mid = Widgets.Canvas("Middle");
+        mid.sortingOrder = 50;
+        Assert.Equal([canvas, mid, top], Canvas.all);
+        string clicked = "";
+        under.onClick.Add(() => clicked += "under");
+        over.onClick.Add(() => clicked += "over");
+        Frames(1);
+        Click(CentreOf(over));
+        Assert.Equal("over", clicked);
+    }
+
+    [Fact]
     public void Click_on_a_button_runs_its_list_in_order_and_the_game_does_not_see_the_press()
     {
         var calls = new List<string>();
