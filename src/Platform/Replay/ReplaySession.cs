@@ -76,7 +76,7 @@ public sealed partial class ReplaySession
             return null;
         }
         if (!SceneManager.IsRegistered(r.scene)) { Log.Error($"The round cannot be shown again: no scene is named '{r.scene}'"); return null; }
-        var s = new ReplaySession(r, script) { endsRun = endsRun };
+        var s = new ReplaySession(r, script) { endsRun = endsRun, realTime = Time.unscaledTimeAsDouble };
         s.progressToGiveBack = ReplayHooks.saveProgress?.Invoke();
         s.filesHeldBefore = Application.playerFilesHeld;
         Application.playerFilesHeld = true;
