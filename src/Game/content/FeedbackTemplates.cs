@@ -13,30 +13,37 @@ public static class FeedbackTemplates
     static readonly Color Blood = new(0.72f, 0.03f, 0.05f), BloodEnd = new(0.35f, 0f, 0f, 0f);
 
     /// <summary>Particles a second of each glow and the size of its sparks and of its core.</summary>
-    public const float GlowRate = 45f, EnemyGlowRate = 70f, GlowSpark = 0.12f, EnemyGlowSpark = 0.18f, EnemyCore = 0.4f;
+    public const float GlowRate = 45f, EnemyGlowRate = 90f, GlowSpark = 0.12f, EnemyGlowSpark = 0.24f, EnemyCore = 0.55f;
+    /// <summary>
+    /// An enemy's wind-up lasts about a tenth of a second: its glow bursts at once and lives on this many times longer,
+    /// so the blaze is there until the blow lands.
+    /// </summary>
+    public const int EnemyGlowBurst = 18;
+    public const float EnemyGlowLinger = 1.6f;
     /// <summary>Seconds a pooled blood spray shows before it goes back.</summary>
     public const float BloodLife = 1f;
 
     /// <summary>Sparks gathering round the fist while the player charges.</summary>
-    public static readonly Template ChargeGlow = new("ChargeGlow", parent => Glow("ChargeGlow", parent, Gold, GoldEnd, GlowRate, GlowSpark, null));
+    public static readonly Template ChargeGlow = new("ChargeGlow", parent => Glow("ChargeGlow", parent, Gold, GoldEnd, GlowRate, GlowSpark, null, 8, 1f));
 
     /// <summary>An enemy's tell: a red blaze on the striking limb, with a pulsing core, so a player sees the blow coming.</summary>
-    public static readonly Template EnemyGlow = new("EnemyWindUpGlow", parent => Glow("EnemyWindUpGlow", parent, Red, RedEnd, EnemyGlowRate, EnemyGlowSpark, RedCore));
+    public static readonly Template EnemyGlow = new("EnemyWindUpGlow", parent =>
+        Glow("EnemyWindUpGlow", parent, Red, RedEnd, EnemyGlowRate, EnemyGlowSpark, RedCore, EnemyGlowBurst, EnemyGlowLinger));
 
-    static SceneObject Glow(string name, Transform? parent, Color start, Color end, float rate, float spark, Color? core)
+    static SceneObject Glow(string name, Transform? parent, Color start, Color end, float rate, float spark, Color? core, int burst, float linger)
     {
         var so = new SceneObject(name, parent);
         var p = so.AddComponent<ParticleSystem>();
-        p.loop = true; p.duration = 1f; p.rateOverTime = rate; p.bursts = [new Burst(0f, 8)];
+        p.loop = true; p.duration = 1f; p.rateOverTime = rate; p.bursts = [new Burst(0f, burst)];
         p.shape = ParticleShape.Sphere; p.shapeRadius = 0.1f;
-        p.startSpeed = new MinMax(0.1f, 0.5f); p.startLifetime = new MinMax(0.2f, 0.45f); p.startSize = new MinMax(spark * 0.5f, spark);
+        p.startSpeed = new MinMax(0.1f, 0.5f); p.startLifetime = new MinMax(0.2f * linger, 0.45f * linger); p.startSize = new MinMax(spark * 0.5f, spark);
         p.startColor = start; p.endColor = end; p.endSizeMultiplier = 0.4f; p.gravityModifier = -0.3f; p.additive = true;
         if (core is { } c)
         {
             var coreSo = new SceneObject("Core", so.transform);
             var k = coreSo.AddComponent<ParticleSystem>();
-            k.loop = true; k.duration = 1f; k.rateOverTime = 14f; k.shape = ParticleShape.Point;
-            k.startSpeed = 0f; k.startLifetime = new MinMax(0.25f, 0.35f); k.startSize = new MinMax(EnemyCore * 0.8f, EnemyCore);
+            k.loop = true; k.duration = 1f; k.rateOverTime = 14f; k.bursts = [new Burst(0f, 2)]; k.shape = ParticleShape.Point;
+            k.startSpeed = 0f; k.startLifetime = new MinMax(0.25f * linger, 0.35f * linger); k.startSize = new MinMax(EnemyCore * 0.8f, EnemyCore);
             k.startColor = c; k.endColor = new Color(1f, 0.1f, 0.05f, 0f); k.endSizeMultiplier = 1.6f; k.additive = true;
             k.simulationSpace = SimulationSpace.Local;
         }
