@@ -160,9 +160,11 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var c in transform.Children)
+        // by index: a foreach over the read-only list would box its enumerator on every call
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++)
         {
-            var r = c.sceneObject.GetComponentInChildren<T>(includeInactive);
+            var r = kids[i].sceneObject.GetComponentInChildren<T>(includeInactive);
             if (r is not null) return r;
         }
         return null;
