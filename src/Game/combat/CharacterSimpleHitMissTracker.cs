@@ -37,8 +37,7 @@ public class CharacterSimpleHitMissTracker : HitMissTracker
         }
         if (windUpAlertTemplate is not null)
         {
-            // one marker at a time: the last one goes when the next wind-up begins
-            if (currentWindupAlert is not null && Alive(currentWindupAlert)) Destroy(currentWindupAlert);
+            // one marker per enemy, shown again at each wind-up
             currentWindupAlert = PlaceEffect(windUpAlertTemplate, chest.position + Vector3.UnitY * AlertHeight, chest, out var own);
             windUpAlertParticle = own;
         }

@@ -169,19 +169,40 @@ public abstract class HitMissTracker : Component
     /// <summary>A no-op kept for callback lists that bind it.</summary>
     public void PlayYellSound(Vector3 collisionPoint, float relativeVolocityMagnitude, string tag) { }
 
-    /// <summary>Places <paramref name="template"/> at <paramref name="at"/>, unrotated, under <paramref name="parent"/>, and plays its particles.</summary>
+    /// <summary>
+    /// Places <paramref name="template"/> at <paramref name="at"/>, unrotated, under <paramref name="parent"/>, and plays its
+    /// particles. Each template is made once per limb and shown again for later wind-ups (it switches itself off when
+    /// spent), so wind-ups in steady play make nothing new.
+    /// </summary>
     protected SceneObject PlaceEffect(Template template, Vector3 at, Transform parent, out ParticleSystem? own)
     {
-        var so = EngineObject.Instantiate(template, at, Quaternion.Identity, parent);
-        own = so.GetComponent<ParticleSystem>();
-        var all = so.GetComponentsInChildren<ParticleSystem>(true);
-        foreach (var ps in all)
+        int i = placed.Count - 1;
+        while (i >= 0 && !(ReferenceEquals(placed[i].template, template) && placed[i].parent == parent && Alive(placed[i].effect))) i--;
+        Placed entry;
+        if (i >= 0)
+        {
+            entry = placed[i];
+            entry.effect.SetActive(false); // a glow still fading starts over
+            entry.effect.transform.SetPositionAndRotation(at, Quaternion.Identity);
+            entry.effect.SetActive(true);
+        }
+        else
+        {
+            var so = EngineObject.Instantiate(template, at, Quaternion.Identity, parent);
+            entry = new Placed(template, parent, so, so.GetComponent<ParticleSystem>(), so.GetComponentsInChildren<ParticleSystem>(true));
+            placed.Add(entry);
+        }
+        own = entry.own;
+        foreach (var ps in entry.systems)
         {
             ps.Play();
             chargeSystems.Add(ps);
         }
-        return so;
+        return entry.effect;
     }
+
+    readonly record struct Placed(Template template, Transform parent, SceneObject effect, ParticleSystem? own, ParticleSystem[] systems);
+    readonly List<Placed> placed = new();
 
     /// <summary>Makes <paramref name="audioObject"/> part of the wind-up under way: it is removed when the wind-up ends.</summary>
     protected void AddCharge(SceneObject audioObject) => chargeAudio = audioObject;

@@ -47,7 +47,8 @@ public static class FeedbackTemplates
             k.startColor = c; k.endColor = new Color(1f, 0.1f, 0.05f, 0f); k.endSizeMultiplier = 1.6f; k.additive = true;
             k.simulationSpace = SimulationSpace.Local;
         }
-        so.AddComponent<RemoveWhenSpent>();
+        // the tracker shows the same glow again at the next wind-up
+        so.AddComponent<RemoveWhenSpent>().disableOnly = true;
         return so;
     }
 

@@ -5,8 +5,8 @@ namespace tumbleyard;
 
 /// <summary>
 /// The round around the fight in "Level21": the pause button and menu (and the back key), the continue offer with its
-/// countdown after the player's death (coins, a rewarded video, or no), the round-over screen with "Retry"/"Next", the
-/// in-level shop and a way home, and the interstitial pacing between rounds. This file is the scene's wiring: which
+/// countdown after the player's death (coins, a rewarded video, or no), the round-over screen with "Retry"/"Next" and
+/// "Watch again", the in-level shop and a way home, and the interstitial pacing between rounds. This file is the scene's wiring: which
 /// callback list calls which operation, from the player's death to the continue or the round-over screen.
 /// </summary>
 public static class Level21Flow
@@ -15,9 +15,10 @@ public static class Level21Flow
     /// <summary>Above the match's own interface.</summary>
     public const int SortingOrder = 20;
     public const float RefusalSeconds = 1.6f;
+    public const string WatchAgainName = "WatchAgainButton";
     static readonly Vector2 Middle = new(0.5f, 0.5f);
     static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.62f), CoinColor = new(0.95f, 0.62f, 0.16f), VideoColor = new(0.22f, 0.52f, 0.9f),
-        NoColor = new(0.32f, 0.36f, 0.44f), GoColor = new(0.2f, 0.7f, 0.36f);
+        NoColor = new(0.32f, 0.36f, 0.44f), GoColor = new(0.2f, 0.7f, 0.36f), ReplayColor = new(0.56f, 0.38f, 0.86f);
 
     public static void Build(PlayerManager pm, TestManager tm, DifficultyController dc, SO.StringVariable status)
     {
@@ -86,7 +87,7 @@ public static class Level21Flow
         name.bold = true;
         pm.characterName = name;
         Widgets.Label("RoundCoinsCaption", overCard, "Coins this round", Middle, new Vector2(-60f, 84f), new Vector2(240f, 34f), 24f, TextAnchor.MiddleRight, MenuLook.Muted);
-        var roundCoins = Widgets.Label("RoundCoins", overCard, "", Middle, new Vector2(100f, 84f), new Vector2(120f, 34f), 26f, TextAnchor.MiddleLeft, Widgets.AccentColor);
+        var roundCoins = Widgets.Label("RoundCoins", overCard, "", Middle, new Vector2(136f, 84f), new Vector2(120f, 34f), 26f, TextAnchor.MiddleLeft, Widgets.AccentColor);
         roundCoins.bold = true;
         var roundCoinsValue = roundCoins.sceneObject.AddComponent<UpdateTextValue>();
         roundCoinsValue.inputValue = p.cashCollectedThisRound;
@@ -112,8 +113,11 @@ public static class Level21Flow
         next.onClick.Add<string>(gm, nameof(GamePlayManager.Restart), gm.Restart, Level21.SceneName);
         var doubleB = Widgets.Button("DoubleCoinsButton", overCard, "Double coins: video", Middle, new Vector2(150f, -120f), new Vector2(260f, 66f), VideoColor);
         doubleB.onClick.Add<int>(ads, nameof(AdsManager.ShowRewardedAd), ads.ShowRewardedAd, (int)AdsManager.RewardType.DoubleCoins);
-        var home = Widgets.Button("RoundHomeButton", overCard, "Main menu", Middle, new Vector2(0f, -200f), new Vector2(240f, 54f), NoColor);
+        var home = Widgets.Button("RoundHomeButton", overCard, "Main menu", Middle, new Vector2(150f, -200f), new Vector2(260f, 54f), NoColor);
         home.onClick.Add<string>(gm, nameof(GamePlayManager.LoadLevel), gm.LoadLevel, MainMenu.SceneName);
+        // the round played again from its recording, with the replay's controls; it comes back here when it ends
+        var again = Widgets.Button(WatchAgainName, overCard, "Watch again", Middle, new Vector2(-150f, -200f), new Vector2(260f, 54f), ReplayColor);
+        again.onClick.Add(gm, nameof(RoundReplays.WatchAgain), () => RoundReplays.WatchAgain());
         var refusal = Widgets.Label("NotEnoughCoins", overCard, "Not enough coins", Middle, new Vector2(0f, 180f), new Vector2(500f, 34f), 26f,
             TextAnchor.MiddleCenter, new Color(1f, 0.45f, 0.4f));
         var hideRefusal = refusal.sceneObject.AddComponent<DiableAfterXSeconds>();

@@ -2,9 +2,11 @@ using Platform;
 
 namespace tumbleyard;
 
-/// <summary>Removes its object once every particle system on it has stopped and its last particles have died.</summary>
+/// <summary>Removes (or switches off) its object once every particle system on it has stopped and its last particles have died.</summary>
 public class RemoveWhenSpent : Component
 {
+    /// <summary>Switch the object off instead, for whoever shows it again.</summary>
+    public bool disableOnly;
     ParticleSystem[] systems = [];
 
     public override void Start() => systems = GetComponentsInChildren<ParticleSystem>(true);
@@ -13,6 +15,7 @@ public class RemoveWhenSpent : Component
     {
         foreach (var ps in systems)
             if (Alive(ps) && !ps.isStopped) return;
-        Destroy(sceneObject);
+        if (disableOnly) sceneObject.SetActive(false);
+        else Destroy(sceneObject);
     }
 }

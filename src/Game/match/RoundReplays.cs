@@ -11,6 +11,9 @@ namespace tumbleyard;
 /// </summary>
 public static class RoundReplays
 {
+    /// <summary>Where the videos' pacing is kept beside the assets.</summary>
+    public const string AdsPacingKey = "#adsPacing";
+
     /// <summary>The assets that make up the player's progress (handed in by content).</summary>
     public static Func<IEnumerable<DataAsset>?>? progressAssets;
 
@@ -45,6 +48,14 @@ public static class RoundReplays
                 w.WritePropertyName(a.name);
                 w.WriteRawValue(JsonAsset.ToJson(a));
             }
+            // the pacing of the videos between rounds: a round watched again is not one more round played
+            if (EngineObject.FindFirstObjectByType<AdsManager>(includeInactive: true) is { } ads)
+            {
+                w.WriteStartObject(AdsPacingKey);
+                w.WriteNumber("roundOverCount", ads.roundOverCount);
+                w.WriteNumber("timeElapsedTime", ads.timeElapsedTime);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
@@ -64,6 +75,11 @@ public static class RoundReplays
             {
                 if (!doc.RootElement.TryGetProperty(a.name, out var value)) continue;
                 if (!JsonAsset.TryApply(a, value.GetRawText(), out var error)) Log.Error($"A replay's progress for '{a.name}' could not be applied: {error}");
+            }
+            if (EngineObject.FindFirstObjectByType<AdsManager>(includeInactive: true) is { } ads && doc.RootElement.TryGetProperty(AdsPacingKey, out var pacing) && pacing.ValueKind == JsonValueKind.Object)
+            {
+                if (pacing.TryGetProperty("roundOverCount", out var n) && n.TryGetInt32(out int count)) ads.roundOverCount = count;
+                if (pacing.TryGetProperty("timeElapsedTime", out var t) && t.TryGetSingle(out float elapsed)) ads.timeElapsedTime = elapsed;
             }
         }
     }

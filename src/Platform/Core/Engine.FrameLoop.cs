@@ -10,6 +10,8 @@ public static partial class Engine
     public static void Frame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        // while a round is shown again, every frame is the round's next one, with the length it had
+        if (ReplaySession.active is { } replay && replay.TakeFrame(out float recorded)) realDelta = recorded;
         InFrame = true;
         try
         {

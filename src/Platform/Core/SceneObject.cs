@@ -160,6 +160,7 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
+        // by index: a foreach over the read-only list would box its enumerator on every call
         var kids = transform.ChildList;
         for (int i = 0; i < kids.Count; i++)
         {

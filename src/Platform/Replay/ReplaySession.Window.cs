@@ -7,7 +7,10 @@ public sealed partial class ReplaySession
     public const double LeaveMillisecondsPerFrame = 40;
 
     readonly InputState hands = new();
-    /// <summary>Real seconds since the replay began showing (a scripted player's controls are timed by it).</summary>
+    /// <summary>
+    /// The run's real time as the replay shows: where it stood when "Watch again" was pressed, plus every window frame since
+    /// (the game's own clock is the round's while it shows). A scripted player's hands on the controls are timed by it.
+    /// </summary>
     public double realTime { get; private set; }
 
     /// <summary>Share of the round already run (0 to 1), for the timeline and the way back.</summary>
@@ -22,7 +25,7 @@ public sealed partial class ReplaySession
         hands.Clear();
         try { deviceBefore?.Sample(hands); }
         catch (Exception e) { Log.Error($"Input device failed: {e.Message}"); }
-        scriptBefore?.SampleAt(hands, realTime);
+        if (scriptBefore is not null) scriptBefore.SampleAt(hands, realTime - scriptBefore.origin);
         if (!leaving) controls.Update(hands, real);
 
         if (leaving)
@@ -44,13 +47,18 @@ public sealed partial class ReplaySession
         else
         {
             int due = clock.FramesDue(real, frameTimes, frame);
-            if (due > 0)
+            var host = Engine.Host;
+            Engine.Host = null;
+            try
             {
-                var host = Engine.Host;
-                Engine.Host = null;
-                try { for (int i = 0; i < due; i++) RunFrame(); }
-                finally { Engine.Host = host; }
+                for (int i = 0; i < due; i++) RunFrame();
+                // no video is shown again: the frames it covered run unseen, as they ran in the round
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                while (Services.AdService.isShowing && !atEnd && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < LeaveMillisecondsPerFrame)
+                    RunFrame();
             }
+            finally { Engine.Host = host; }
+            if (Services.AdService.isShowing) clock.Settle();
         }
         Present(window);
     }

@@ -76,7 +76,7 @@ public sealed partial class ReplaySession
             return null;
         }
         if (!SceneManager.IsRegistered(r.scene)) { Log.Error($"The round cannot be shown again: no scene is named '{r.scene}'"); return null; }
-        var s = new ReplaySession(r, script) { endsRun = endsRun };
+        var s = new ReplaySession(r, script) { endsRun = endsRun, realTime = Time.unscaledTimeAsDouble };
         s.progressToGiveBack = ReplayHooks.saveProgress?.Invoke();
         s.filesHeldBefore = Application.playerFilesHeld;
         Application.playerFilesHeld = true;
@@ -112,16 +112,27 @@ public sealed partial class ReplaySession
     public void RunFrame()
     {
         if (loading || ended || atEnd) return;
-        float dt = frameTimes[frame];
-        Engine.Frame(dt);
+        Engine.Frame(frameTimes[frame]);
+    }
+
+    /// <summary>
+    /// The engine's call at the start of each frame: the length of the round's next frame, which the frame takes whoever
+    /// asked for it, so that no frame of the replay is ever left out or run with another length.
+    /// </summary>
+    internal bool TakeFrame(out float length)
+    {
+        length = 0f;
+        if (loading || ended || atEnd) return false;
+        length = frameTimes[frame];
         frame++;
+        return true;
     }
 
     void CompareCheckpoint()
     {
         if (loading || ended || nextCheckpoint >= recording.CheckpointCount) return;
-        // inside the frame being run: it is frame number frame + 1 of the round
-        if (recording.checkpointFrames[nextCheckpoint] != frame + 1) return;
+        // inside the frame being run, which is frame number `frame` of the round
+        if (recording.checkpointFrames[nextCheckpoint] != frame) return;
         now.Clear();
         ReplayHooks.fighterPositions?.Invoke(now);
         var at = recording.Checkpoint(nextCheckpoint);

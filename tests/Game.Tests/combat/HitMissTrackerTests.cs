@@ -153,12 +153,15 @@ public sealed class HitMissTrackerTests : IDisposable
         Assert.False(EngineObject.Alive(loop));
         Assert.Null(Loop());
 
-        c.windUp = true; // and holding on winds up anew
+        c.windUp = true; // and holding on winds up anew: the same glow shows again, with a new loop
         for (int i = 0; i < 10; i++) { PlaygroundFixture.Frames(1); Look(); }
-        Assert.Equal(2, placed.Count);
+        Assert.Single(placed);
+        Assert.True(glow.activeSelf && glow.GetComponent<ParticleSystem>()!.isPlaying);
         Assert.NotNull(Loop());
-        PlaygroundFixture.Frames(90); // the first glow has died out and removed itself
-        Assert.False(EngineObject.Alive(glow));
+        c.windUp = false;
+        PlaygroundFixture.Frames(90); // spent, the glow switches itself off until the next wind-up
+        Assert.False(glow.activeSelf);
+        Assert.Null(Loop());
     }
 
     [Fact]

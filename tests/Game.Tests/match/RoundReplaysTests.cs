@@ -162,4 +162,66 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.Equal(round.checkpointFrames[moved] * Dt, session.driftTime, 1);
         Assert.Contains(Log.Entries, e => e.Text.StartsWith("Replay drifted from the round at", StringComparison.Ordinal));
     }
+
+    /// <summary>Leaves the player's fighter a few hit points in its round's first frames, in the round and in its replay alike.</summary>
+    sealed class Weakened : Component
+    {
+        bool done;
+        public override void Update()
+        {
+            if (done || PlayerManager.Instance.currentPlayer?.GetComponent<CharacterHealth>() is not { } h) return;
+            h.currentHP.Value = 2f;
+            done = true;
+        }
+    }
+
+    static bool Shown(string name) => SceneObject.Find(name) is { activeInHierarchy: true };
+
+    static string WithoutPacingClock(string progress)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(progress)!.AsObject();
+        node[RoundReplays.AdsPacingKey]!.AsObject().Remove("timeElapsedTime");
+        return node.ToJsonString();
+    }
+
+    [Fact]
+    public void Watch_again_on_the_round_over_screen_shows_the_round_and_back_leaves_the_round_over_screen_as_it_was()
+    {
+        GameContent.RegisterAll();
+        Action<Scene, LoadSceneMode> weaken = (_, _) => new SceneObject("Weakened").AddComponent<Weakened>();
+        SceneManager.sceneLoaded += weaken;
+        try
+        {
+            SceneManager.LoadScene(Level21.SceneName);
+            Frames(60);
+            SceneManager.LoadScene(Level21.SceneName); // a retry: this round is the one shown again
+            Input.script = ScriptedInput.Parse(Sweep(Time.unscaledTimeAsDouble, 60), "sweep", out _);
+            for (int i = 0; i < 60 * 60 && !Shown("ContinueOffer"); i++) Engine.Frame(Dt);
+            Assert.True(Shown("ContinueOffer"), "the weakened fighter never went down");
+            double now = Time.unscaledTimeAsDouble;
+            Input.script = ScriptedInput.Parse($$"""[{"t": {{now + 0.5:R}}, "click": "NoThanksButton"}]""", "clicks", out _);
+            Frames(60);
+            Assert.True(Shown("RoundOver"));
+            string before = ReplayHooks.saveProgress!()!;
+            Assert.True(SceneObject.Find(Level21Flow.WatchAgainName)!.GetComponent<Platform.UI.Button>()!.interactable);
+            Platform.UI.EventSystem.PressByName(Level21Flow.WatchAgainName, out _);
+            Frames(40);
+            var session = ReplaySession.active;
+            Assert.NotNull(session);
+            Assert.False(Shown("RoundOver"), "the replay starts at the round's beginning");
+            session!.Back();
+            session.Finish();
+            Assert.False(session.drifted, $"drifted at {session.driftTime:0.00} s by {session.driftGap} m");
+            Assert.True(session.checkpointsMatched > 5);
+            Assert.True(Shown("RoundOver"), "back is the round-over screen");
+            // the progress as the round left it, and the videos' pacing counting one round over, not two
+            // (its clock of seconds since the last video runs on between the two readings)
+            Assert.Equal(WithoutPacingClock(before), WithoutPacingClock(ReplayHooks.saveProgress!()!));
+            Assert.Contains(session.recording.highlights, h => h.death);
+            // the game is the player's again, with no replay pending
+            Frames(5);
+            Assert.Null(ReplaySession.active);
+        }
+        finally { SceneManager.sceneLoaded -= weaken; }
+    }
 }
