@@ -1,6 +1,6 @@
 # Re-derives the session's continue and round-over click times against the current build.
 import json, subprocess, sys
-base = [e for e in json.load(open('docs/sessions/full-session.json')) if e.get('click') not in ('ContinueCoinsButton','ContinueVideoButton','NextButton','PauseButton','PauseHomeButton') and not (e.get('click')=='FreeCoinsButton' and e['t']>100)]
+base = [e for e in json.load(open('docs/sessions/full-session.json')) if e.get('click') not in ('ContinueCoinsButton','ContinueVideoButton','ShopHealthButton','NextButton','PauseButton','PauseHomeButton') and not (e.get('click')=='FreeCoinsButton' and e['t']>100)]
 def hook(pairs):
     d={}
     for k,v in pairs:
@@ -26,6 +26,6 @@ for step, button in enumerate(['ContinueCoinsButton', 'ContinueVideoButton', Non
     if button: script.append({"t": round(int(death) + 2.0, 1), "click": button})
     else:
         end = int(death) + 8
-        script += [{"t": end, "click": "NextButton"}, {"t": end + 4, "click": "PauseButton"}, {"t": end + 6, "click": "PauseHomeButton"}, {"t": end + 9, "click": "FreeCoinsButton"}]
+        script += [{"t": end - 1.5, "click": "ShopHealthButton"}, {"t": end, "click": "NextButton"}, {"t": end + 4, "click": "PauseButton"}, {"t": end + 6, "click": "PauseHomeButton"}, {"t": end + 9, "click": "FreeCoinsButton"}]
         print('seconds', end + 16, file=sys.stderr)
 json.dump(script, open('docs/sessions/full-session.json','w'), indent=1)

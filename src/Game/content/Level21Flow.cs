@@ -87,7 +87,7 @@ public static class Level21Flow
         name.bold = true;
         pm.characterName = name;
         Widgets.Label("RoundCoinsCaption", overCard, "Coins this round", Middle, new Vector2(-60f, 84f), new Vector2(240f, 34f), 24f, TextAnchor.MiddleRight, MenuLook.Muted);
-        var roundCoins = Widgets.Label("RoundCoins", overCard, "", Middle, new Vector2(100f, 84f), new Vector2(120f, 34f), 26f, TextAnchor.MiddleLeft, Widgets.AccentColor);
+        var roundCoins = Widgets.Label("RoundCoins", overCard, "", Middle, new Vector2(136f, 84f), new Vector2(120f, 34f), 26f, TextAnchor.MiddleLeft, Widgets.AccentColor);
         roundCoins.bold = true;
         var roundCoinsValue = roundCoins.sceneObject.AddComponent<UpdateTextValue>();
         roundCoinsValue.inputValue = p.cashCollectedThisRound;

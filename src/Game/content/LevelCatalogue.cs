@@ -5,7 +5,7 @@ namespace tumbleyard;
 /// <summary>
 /// The six levels on the main menu's circle, in display order: each brings its own fighter (look, name), its price and
 /// its health and power steps (where a new player starts and the top step). The first is free and unlocked; the
-/// others cost more the stronger their fighter. All fight in the same arena against the first level's enemy groups.
+/// others cost more the stronger their fighter; their hit points are set against the first fighter's (30 to 40). All fight in the same arena against the first level's enemy groups.
 /// Each level has its saved record (<see cref="LevelInfo"/>, made with the player's progress) and its data
 /// (<see cref="LevelData"/>, registered under "LevelData/" + the record's name).
 /// </summary>
@@ -23,32 +23,32 @@ public static class LevelCatalogue
             Name = "Sprinter", Height = 1.06f, Build = 0.84f,
             Shirt = new Color(0.1f, 0.72f, 0.66f), Trousers = new Color(0.92f, 0.92f, 0.9f), Hair = new Color(0.9f, 0.78f, 0.35f),
             Shoes = new Color(0.85f, 0.25f, 0.2f),
-        }, 150, 10, 18, 2, 7),
+        }, 150, 26, 36, 2, 7),
         // short and square: many hit points, slow to gain power
         new("Level3Info", "Level3", new FighterLook
         {
             Name = "Bulldog", Height = 0.9f, Build = 1.25f,
             Shirt = new Color(0.95f, 0.48f, 0.12f), Trousers = new Color(0.25f, 0.2f, 0.16f), Hair = new Color(0.12f, 0.09f, 0.07f),
             Skin = new Color(0.78f, 0.56f, 0.42f),
-        }, 300, 16, 26, 1, 5),
+        }, 300, 38, 52, 1, 5),
         new("Level4Info", "Level4", new FighterLook
         {
             Name = "Giant", Height = 1.18f, Build = 1.3f,
             Shirt = new Color(0.52f, 0.26f, 0.75f), Trousers = new Color(0.14f, 0.12f, 0.2f), Hair = new Color(0.3f, 0.3f, 0.32f),
             Skin = new Color(0.62f, 0.44f, 0.33f),
-        }, 600, 20, 32, 2, 7),
+        }, 600, 44, 60, 2, 7),
         new("Level5Info", "Level5", new FighterLook
         {
             Name = "Shadow", Height = 1f, Build = 0.95f,
             Shirt = new Color(0.16f, 0.17f, 0.2f), Trousers = new Color(0.08f, 0.08f, 0.1f), Hair = new Color(0.9f, 0.9f, 0.92f),
             Shoes = new Color(0.6f, 0.1f, 0.12f), Eyes = new Color(0.75f, 0.1f, 0.1f),
-        }, 1000, 14, 24, 3, 8),
+        }, 1000, 32, 46, 3, 8),
         new("Level6Info", "Level6", new FighterLook
         {
             Name = "Champion", Height = 1.1f, Build = 1.12f,
             Shirt = new Color(0.98f, 0.8f, 0.22f), Trousers = new Color(0.95f, 0.95f, 0.97f), Hair = new Color(0.35f, 0.18f, 0.07f),
             Shoes = new Color(0.98f, 0.8f, 0.22f), Skin = new Color(0.85f, 0.66f, 0.52f),
-        }, 1500, 18, 30, 3, 9),
+        }, 1500, 40, 56, 3, 9),
     ];
 
     static LevelData?[] data = new LevelData?[All.Length];
