@@ -101,12 +101,12 @@ public sealed class ReplayControls
         _ => "",
     };
 
-    /// <summary>True for the speed button that is on, and the orbit button while the orbit camera shows.</summary>
+    /// <summary>True for the speed chosen (paused or not), for play while paused, and for the orbit button while the orbit camera shows.</summary>
     public bool IsOn(Control c) => c switch
     {
-        Control.Speed1 => !session.clock.paused && session.clock.speed == 1f,
-        Control.SpeedHalf => !session.clock.paused && session.clock.speed == 0.5f,
-        Control.SpeedQuarter => !session.clock.paused && session.clock.speed == 0.25f,
+        Control.Speed1 => session.clock.speed == 1f,
+        Control.SpeedHalf => session.clock.speed == 0.5f,
+        Control.SpeedQuarter => session.clock.speed == 0.25f,
         Control.PlayPause => session.clock.paused,
         Control.Orbit => session.orbiting,
         _ => false,

@@ -28,24 +28,29 @@ internal sealed unsafe class ReplayOverlayDrawing : IReplayOverlay
         var p = ReplayControls.Panel;
         DrawRectangleRounded(new RL.Rectangle(p.X, p.Y, p.Z, p.W), 0.22f, 8, Panel);
         DrawTimeline(s, k);
-        foreach (var (control, _) in ReplayControls.Buttons) DrawButton(s, c, control, k);
         if (s.leaving)
         {
-            var bar = ReplayControls.Bar;
-            Text($"Going back to the round's end… {(int)(s.progress * 100f)}%", bar.X, bar.Y - 0f * k + 38f * k, 22f * k, TextColor);
+            // the buttons give way to what is happening: the rest of the round runs unseen
+            var row = ReplayControls.RectOf(ReplayControls.Control.PlayPause);
+            string text = $"Going back to the round's end…  {(int)(s.progress * 100f)}%";
+            Text(text, p.X + (p.Z - Measure(text, 24f * k)) * 0.5f, row.Y + (row.W - 24f * k) * 0.5f, 24f * k, TextColor);
         }
+        else foreach (var (control, _) in ReplayControls.Buttons) DrawButton(s, c, control, k);
         RL.Rlgl.EnableBackfaceCulling();
     }
 
     void DrawTag(ReplaySession s, float k)
     {
-        string speed = s.clock.paused ? "paused" : s.clock.speed switch { 0.5f => "½×", 0.25f => "¼×", _ => "1×" };
+        string speed = s.clock.speed switch { 0.5f => "½×", 0.25f => "¼×", _ => "1×" };
+        if (s.clock.paused) speed = "paused at " + speed;
         string cam = s.orbiting ? " · orbit camera" : "";
         string text = $"REPLAY  {speed}{cam}";
-        float w = Measure(text, 26f * k) + 36f * k;
-        DrawRectangleRounded(new RL.Rectangle(24f * k, 22f * k, w, 44f * k), 0.5f, 8, Panel);
-        DrawCircleV(new Vector2(42f * k, 44f * k), 7f * k, Death);
-        Text(text, 56f * k, 30f * k, 26f * k, TextColor);
+        float w = Measure(text, 26f * k) + 48f * k;
+        // just above the controls, clear of the game's own corners
+        float x = ReplayControls.Panel.X, y = ReplayControls.Panel.Y - 54f * k;
+        DrawRectangleRounded(new RL.Rectangle(x, y, w, 44f * k), 0.5f, 8, Panel);
+        DrawCircleV(new Vector2(x + 20f * k, y + 22f * k), 7f * k, Death);
+        Text(text, x + 36f * k, y + 8f * k, 26f * k, TextColor);
     }
 
     void DrawBanner(ReplaySession s, ReplayControls c, float k)
