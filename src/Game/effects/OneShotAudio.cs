@@ -9,7 +9,8 @@ public enum ClipRule { ByStrength, Random }
 /// The one-shot sound procedure shared by the effects controller, its asset twin and the impact-sound component: a
 /// strength at or below the minimum is silent; the strength's share of the range sets the volume and, by strength,
 /// the clip (weakest first); a temporary "OneShotAudio" object plays it half positional, with no falloff in practice,
-/// and removes itself after the clip's length and a tenth of a second.
+/// and hides itself after the clip's length and a tenth of a second, to be reused by a later sound (so sounds made
+/// per hit or footstep make nothing new once a few copies exist).
 /// </summary>
 public static class OneShotAudio
 {
@@ -34,9 +35,8 @@ public static class OneShotAudio
     public static AudioSource? Play(Vector3 point, AudioClip? clip, float volume, float pitch, AudioMixerGroup? group)
     {
         if (clip is null) return null;
-        var so = new SceneObject(ObjectName);
-        so.transform.position = point;
-        var s = so.AddComponent<AudioSource>();
+        var s = Take();
+        s.transform.position = point;
         s.playOnAwake = false;
         s.loop = false;
         s.dopplerLevel = DopplerLevel;
@@ -49,7 +49,33 @@ public static class OneShotAudio
         s.outputAudioMixerGroup = group;
         s.clip = clip;
         s.Play();
-        EngineObject.Destroy(so, clip.length + RemoveAfter);
+        s.GetComponent<OneShotSoundLife>()!.due = Time.time + clip.length + RemoveAfter;
         return s;
+    }
+
+    // sound objects that have played out, ready to be reused (copies removed by a scene load are skipped)
+    static readonly Stack<OneShotSoundLife> idle = new();
+
+    static AudioSource Take()
+    {
+        while (idle.Count > 0)
+        {
+            var life = idle.Pop();
+            life.idle = false;
+            if (!EngineObject.Alive(life) || life.sceneObject.activeSelf) continue;
+            life.sceneObject.SetActive(true);
+            return life.source!;
+        }
+        var so = new SceneObject(ObjectName);
+        var src = so.AddComponent<AudioSource>();
+        so.AddComponent<OneShotSoundLife>().source = src;
+        return src;
+    }
+
+    internal static void Returned(OneShotSoundLife life)
+    {
+        if (life.idle) return;
+        life.idle = true;
+        idle.Push(life);
     }
 }

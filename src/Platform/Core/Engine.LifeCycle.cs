@@ -112,33 +112,54 @@ public static partial class Engine
         if (batchDepth > 0 && batchObjects.Contains(so)) { so.SetActiveInHierarchyFlag(now); PropagateFlag(so); return; }
         if (now == before) return;
         so.SetActiveInHierarchyFlag(now);
-        if (now)
+        // snapshots from a shared pool: components and children may change while they are called
+        var comps = Snapshot(so.components, out int nc);
+        try
         {
-            // Parent first, then children; each component awakes then enables.
-            var comps = so.components.ToArray();
-            foreach (var c in comps)
+            if (now)
             {
-                if (c is Transform || c.IsDestroyed) continue;
-                if (!so.activeInHierarchy) return; // switched off again by one of its own components
-                AwakeAndEnable(c);
+                // Parent first, then children; each component awakes then enables.
+                for (int i = 0; i < nc; i++)
+                {
+                    var c = comps[i];
+                    if (c is Transform || c.IsDestroyed) continue;
+                    if (!so.activeInHierarchy) return; // switched off again by one of its own components
+                    AwakeAndEnable(c);
+                }
             }
-            foreach (var child in so.transform.Children.ToArray())
-                Refresh(child.sceneObject);
+            else
+            {
+                for (int i = 0; i < nc; i++)
+                    if (comps[i].enabledCalled) CallDisable(comps[i]);
+                Routines.StopAllOn(so);
+            }
         }
-        else
-        {
-            foreach (var c in so.components.ToArray())
-                if (c.enabledCalled) CallDisable(c);
-            Routines.StopAllOn(so);
-            foreach (var child in so.transform.Children.ToArray())
-                Refresh(child.sceneObject);
-        }
+        finally { Release(comps, nc); }
+        var kids = Snapshot(so.transform.ChildList, out int nk);
+        try { for (int i = 0; i < nk; i++) Refresh(kids[i].sceneObject); }
+        finally { Release(kids, nk); }
+    }
+
+    internal static T[] Snapshot<T>(List<T> list, out int count) where T : class
+    {
+        count = list.Count;
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(a);
+        return a;
+    }
+
+    internal static void Release<T>(T[] a, int count) where T : class
+    {
+        Array.Clear(a, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(a);
     }
 
     static void PropagateFlag(SceneObject so)
     {
-        foreach (var child in so.transform.Children)
+        var kids = so.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
         {
+            var child = kids[i];
             child.sceneObject.SetActiveInHierarchyFlag(child.sceneObject.ComputeActiveInHierarchy());
             PropagateFlag(child.sceneObject);
         }

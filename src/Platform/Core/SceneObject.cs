@@ -161,7 +161,7 @@ public sealed class SceneObject : EngineObject
         var own = GetComponent<T>();
         if (own is not null) return own;
         // by index: a foreach over the read-only list would box its enumerator on every call
-        var kids = transform.Children;
+        var kids = transform.ChildList;
         for (int i = 0; i < kids.Count; i++)
         {
             var r = kids[i].sceneObject.GetComponentInChildren<T>(includeInactive);
@@ -183,7 +183,8 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
-        foreach (var c in transform.Children) c.sceneObject.GetComponentsInChildren(into, includeInactive, false);
+        var kids = transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) kids[i].sceneObject.GetComponentsInChildren(into, includeInactive, false);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class

@@ -41,6 +41,7 @@ public sealed class Transform : Component
     public int childCount => children.Count;
     public Transform GetChild(int i) => children[i];
     public IReadOnlyList<Transform> Children => children;
+    internal List<Transform> ChildList => children;
 
     public int GetSiblingIndex() => parentT is null ? sceneObject.scene.RootIndexOf(sceneObject) : parentT.children.IndexOf(this);
 

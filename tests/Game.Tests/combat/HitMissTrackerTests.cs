@@ -79,10 +79,11 @@ public sealed class HitMissTrackerTests : IDisposable
     }
 
     /// <summary>Sources created so far that play <paramref name="clip"/>.</summary>
-    static int Played(AudioClip clip, HashSet<AudioSource> seen)
+    // a sound object is reused once it has played out, so a play is a source and the time it ends
+    static int Played(AudioClip clip, HashSet<(AudioSource, float)> seen)
     {
         foreach (var s in EngineObject.FindObjectsByType<AudioSource>())
-            if (s.clip == clip) seen.Add(s);
+            if (s.clip == clip && s.sceneObject.activeSelf) seen.Add((s, s.GetComponent<OneShotSoundLife>()?.due ?? 0f));
         return seen.Count;
     }
 
@@ -92,7 +93,7 @@ public sealed class HitMissTrackerTests : IDisposable
         var f = new PlaygroundFixture();
         var swing = AudioClip.Create("TestSwing", new float[2205], 1, 22050);
         EffectsController.Instance.wooshclips = [swing];
-        var seen = new HashSet<AudioSource>();
+        var seen = new HashSet<(AudioSource, float)>();
         var sim = Input.simulation;
         PlaygroundFixture.PointAt(new Vector3(2f, 0f, 4f)); // away from the sparring enemy and the dummy
 

@@ -19,7 +19,7 @@ public class EffectsControllerTests : BodyTest
         return fx;
     }
 
-    static AudioSource? LastSound() => Engine.AllObjects.LastOrDefault(o => o.name == OneShotAudio.ObjectName && !o.IsDestroyed)?.GetComponent<AudioSource>();
+    static AudioSource? LastSound() => Engine.AllObjects.LastOrDefault(o => o.name == OneShotAudio.ObjectName && !o.IsDestroyed && o.activeSelf)?.GetComponent<AudioSource>();
 
     [Theory]
     [InlineData(10f, "", "strong", 0.3f)]
@@ -36,11 +36,14 @@ public class EffectsControllerTests : BodyTest
         Assert.InRange(s.pitch, 0.9f, 1.1f);
         Assert.Equal((0.5f, 2000f, 2010f, 0.1f), (s.spatialBlend, s.minDistance, s.maxDistance, s.dopplerLevel));
         Assert.Equal(new Vector3(1f, 2f, 3f), s.transform.position);
-        // it removes itself after the clip and a tenth
+        // it hides itself after the clip and a tenth, to be reused by the next sound
         Frames(17);
-        Assert.True(EngineObject.Alive(s));
+        Assert.True(s.sceneObject.activeSelf);
         Frames(2);
-        Assert.False(EngineObject.Alive(s));
+        Assert.False(s.sceneObject.activeSelf);
+        fx.PlayImpactSound(Vector3.Zero, m, tag);
+        Assert.Same(s, LastSound());
+        Assert.True(s.sceneObject.activeSelf);
     }
 
     [Fact]
