@@ -35,6 +35,7 @@ public sealed partial class ReplaySession
     public bool ended { get; private set; }
 
     string? progressToGiveBack;
+    DataSnapshot? dataToGiveBack;
     IInputSource? deviceBefore;
     ScriptedInput? scriptBefore;
     bool filesHeldBefore;
@@ -78,6 +79,7 @@ public sealed partial class ReplaySession
         if (!SceneManager.IsRegistered(r.scene)) { Log.Error($"The round cannot be shown again: no scene is named '{r.scene}'"); return null; }
         var s = new ReplaySession(r, script) { endsRun = endsRun, realTime = Time.unscaledTimeAsDouble };
         s.progressToGiveBack = ReplayHooks.saveProgress?.Invoke();
+        s.dataToGiveBack = DataSnapshot.Take();
         s.filesHeldBefore = Application.playerFilesHeld;
         Application.playerFilesHeld = true;
         active = s;
@@ -96,13 +98,26 @@ public sealed partial class ReplaySession
         recording.clocks?.Restore();
         GameRandom.RestoreState(recording.seed, recording.draws);
         if (recording.inputCarry is { } carry) Input.RestoreCarry(carry);
+        recording.beforeBuild?.Restore();
         if (recording.progress is { } p) ReplayHooks.restoreProgress?.Invoke(p);
+        builtPending = true;
         scriptBefore = Input.script;
         deviceBefore = Input.device;
         script.origin = Time.unscaledTimeAsDouble;
         Input.script = script;
         Input.device = null;
         return true;
+    }
+
+    bool builtPending;
+
+    /// <summary>The replay's scene is built and awake: its data assets go back to where the round's stood then.</summary>
+    internal void OnLoaded()
+    {
+        if (!builtPending) return;
+        builtPending = false;
+        recording.afterBuild?.Restore();
+        if (recording.progress is { } p) ReplayHooks.restoreProgress?.Invoke(p);
     }
 
     /// <summary>The length of the next recorded frame (the headless runner steps them one by one).</summary>
@@ -228,6 +243,7 @@ public sealed partial class ReplaySession
         orbiting = false;
         Input.script = scriptBefore;
         Input.device = deviceBefore;
+        dataToGiveBack?.Restore();
         if (progressToGiveBack is { } p) ReplayHooks.restoreProgress?.Invoke(p);
         if (!endsRun) Application.playerFilesHeld = filesHeldBefore;
         active = null;

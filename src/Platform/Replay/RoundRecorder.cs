@@ -28,6 +28,7 @@ public static class RoundRecorder
     internal static void Install()
     {
         SceneManager.Building += OnBuilding;
+        SceneManager.sceneLoaded += OnLoaded;
         Engine.FrameEnding += OnFrameEnding;
         Engine.ResetHooks += Reset;
         Engine.ResetHooks += ReplaySession.Drop;
@@ -54,7 +55,7 @@ public static class RoundRecorder
         var clocks = RoundClocks.Now();
         current = new RoundRecording
         {
-            scene = scene, seed = seed, draws = GameRandom.Draws, clocks = clocks, inputCarry = Input.SaveCarry(),
+            scene = scene, seed = seed, draws = GameRandom.Draws, clocks = clocks, inputCarry = Input.SaveCarry(), beforeBuild = DataSnapshot.Take(),
             progress = ReplayHooks.saveProgress?.Invoke(), startGameTime = Time.frameTime,
         };
         input = new InputRecorder(seed, Screen.width, Screen.height, clocks.unscaledTime, PresizedFrames);
@@ -63,6 +64,12 @@ public static class RoundRecorder
         current.positions.Capacity = checkpoints * PresizedFighters;
         input.header.Add(("scene", System.Text.Json.JsonSerializer.Serialize(scene)));
         latest.Clear();
+    }
+
+    static void OnLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (ReplaySession.active is { } replay) { replay.OnLoaded(); return; }
+        if (current is { afterBuild: null, frames: 0 } r && r.scene == scene.name) r.afterBuild = DataSnapshot.Take();
     }
 
     /// <summary>A round, and its replay, start in a simulation with no history of its own.</summary>

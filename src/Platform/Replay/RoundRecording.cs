@@ -14,6 +14,8 @@ public sealed partial class RoundRecording
     /// <summary>The clocks at the load; null for a recording read from a file that starts a run.</summary>
     public RoundClocks? clocks;
     internal Input.Carry? inputCarry;
+    /// <summary>Every data asset as it stood before the round's scene was built, and once it was built and awake.</summary>
+    internal DataSnapshot? beforeBuild, afterBuild;
     /// <summary>The progress the round began with (the game's JSON), or null when the game keeps none.</summary>
     public string? progress;
     /// <summary>The input script: events timed from the load, and the length of every frame.</summary>

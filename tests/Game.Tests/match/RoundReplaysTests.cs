@@ -57,6 +57,8 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         PersistableSO.Instance.Save();
         string files = Hash(dir);
         string before = ReplayHooks.saveProgress!()!;
+        // a data asset outside the progress (the level's status line) comes back as it stood, too
+        Level21.Status.value = "as the round left it";
 
         Assert.True(RoundReplays.WatchAgain());
         var session = ReplaySession.active!;
@@ -81,6 +83,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.Null(ReplaySession.active);
         Assert.False(Application.playerFilesHeld);
         Assert.Equal(before, ReplayHooks.saveProgress!());
+        Assert.Equal("as the round left it", Level21.Status.value);
         Assert.Equal(files, Hash(dir));
         // the game is the player's again, and saves again
         progress.cashCollected.value += 1;
