@@ -17,15 +17,36 @@ namespace Platform;
 /// </summary>
 public sealed class InputRecorder
 {
-    readonly struct Entry(double t, string json)
+    enum Kind : byte { Key, Pointer, Button, Click, Axis }
+
+    // kept as plain values while the run goes on and written out only by ToJson, so recording a frame allocates nothing
+    readonly struct Entry(double t, Kind kind, int index = 0, bool down = false, float x = 0, float y = 0, string? name = null)
     {
         public readonly double t = t;
-        public readonly string json = json;
+        readonly Kind kind = kind;
+        readonly int index = index;
+        readonly bool down = down;
+        readonly float x = x, y = y;
+        readonly string? name = name;
+
+        public void WriteBody(StringBuilder sb)
+        {
+            switch (kind)
+            {
+                case Kind.Key: sb.Append("\"key\": ").Append(Quote(name!)).Append(", \"down\": ").Append(Bool(down)); break;
+                case Kind.Pointer: sb.Append("\"pointer\": [").Append(Num(x)).Append(", ").Append(Num(y)).Append(']'); break;
+                case Kind.Button:
+                    sb.Append("\"button\": ").Append(index.ToString(CultureInfo.InvariantCulture)).Append(", \"down\": ").Append(Bool(down));
+                    break;
+                case Kind.Click: sb.Append("\"click\": ").Append(Quote(name!)); break;
+                case Kind.Axis: sb.Append("\"axis\": ").Append(Quote(name!)).Append(", \"value\": ").Append(Num(x)); break;
+            }
+        }
     }
 
     readonly int seed;
     readonly (int w, int h) screen;
-    readonly List<Entry> events = new();
+    readonly List<Entry> events;
     readonly List<float> frameTimes;
     readonly bool[] keys = new bool[InputState.KeyCount];
     readonly bool[] buttons = new bool[InputState.MouseButtonCount];
@@ -46,6 +67,7 @@ public sealed class InputRecorder
     public InputRecorder(int seed, int screenWidth, int screenHeight, double origin = 0, int frameCapacity = 4096)
     {
         frameTimes = new List<float>(frameCapacity);
+        events = new List<Entry>(Math.Min(frameCapacity, 8192)); // input changes are far fewer than frames
         this.seed = seed;
         screen = (screenWidth, screenHeight);
         this.origin = origin;
@@ -68,14 +90,14 @@ public sealed class InputRecorder
             bool down = rawKeys[i];
             if (down == keys[i]) continue;
             keys[i] = down;
-            if (keyNames[i] is { } name) Add(t, $"\"key\": {Quote(name)}, \"down\": {Bool(down)}");
+            if (keyNames[i] is { } name) events.Add(new Entry(t, Kind.Key, i, down, name: name));
         }
 
         if (Input.PointerPlacedThisFrame && (!pointerKnown || Input.RawPointer != pointer))
         {
             pointer = Input.RawPointer;
             pointerKnown = true;
-            Add(t, $"\"pointer\": [{Num(pointer.X)}, {Num(pointer.Y)}]");
+            events.Add(new Entry(t, Kind.Pointer, x: pointer.X, y: pointer.Y));
         }
 
         var clicked = UI.EventSystem.clickedThisFrame;
@@ -86,28 +108,26 @@ public sealed class InputRecorder
             bool down = rawButtons[b];
             if (down == buttons[b]) continue;
             buttons[b] = down;
-            string json = $"\"button\": {b}, \"down\": {Bool(down)}";
-            if (b == 0 && down && Input.pointerCapturedByUI) { heldDown = new Entry(t, json); continue; }
+            var entry = new Entry(t, Kind.Button, b, down);
+            if (b == 0 && down && Input.pointerCapturedByUI) { heldDown = entry; continue; }
             if (b == 0 && !down && heldDown is { } press)
             {
                 heldDown = null;
                 if (clickName is not null) continue; // written as the click below
                 events.Add(press);
             }
-            Add(t, json);
+            events.Add(entry);
         }
-        if (clickName is not null) Add(t, $"\"click\": {Quote(clickName)}");
+        if (clickName is not null) events.Add(new Entry(t, Kind.Click, name: clickName));
 
         var rawAxes = Input.RawPadAxes;
         for (int i = 0; i < axes.Length; i++)
         {
             if (rawAxes[i] == axes[i]) continue;
             axes[i] = rawAxes[i];
-            Add(t, $"\"axis\": {Quote(axisNames[i])}, \"value\": {Num(axes[i])}");
+            events.Add(new Entry(t, Kind.Axis, i, x: axes[i], name: axisNames[i]));
         }
     }
-
-    void Add(double t, string body) => events.Add(new Entry(t, body));
 
     /// <summary>
     /// The shortest decimal time after <paramref name="before"/> (the last frame) and at most <paramref name="now"/>, so the
@@ -149,7 +169,9 @@ public sealed class InputRecorder
         {
             sb.Append(first ? "\n    " : ",\n    ");
             first = false;
-            sb.Append("{\"t\": ").Append(e.t.ToString("R", CultureInfo.InvariantCulture)).Append(", ").Append(e.json).Append('}');
+            sb.Append("{\"t\": ").Append(e.t.ToString("R", CultureInfo.InvariantCulture)).Append(", ");
+            e.WriteBody(sb);
+            sb.Append('}');
         }
         sb.Append(first ? "],\n" : "\n  ],\n");
         sb.Append("  \"frameTimes\": [");
