@@ -91,6 +91,53 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.NotEqual(files, Hash(dir));
     }
 
+    [Fact]
+    public void The_controls_answer_keys_clicks_drags_and_the_wheel_with_the_player_s_own_input()
+    {
+        PlayARetriedRound(6f);
+        RoundReplays.WatchAgain();
+        var session = ReplaySession.active!;
+        var c = session.controls;
+        var hands = new InputState();
+        void Frame(Action<InputState>? set = null)
+        {
+            hands.Clear();
+            set?.Invoke(hands);
+            c.Update(hands, Dt);
+        }
+        Vector2 Middle(ReplayControls.Control k) { var r = ReplayControls.RectOf(k); return new Vector2(r.X + r.Z / 2, r.Y + r.W / 2); }
+
+        Frame(h => h.keys[(int)KeyCode.Alpha2] = true);
+        Assert.Equal(0.5f, session.clock.speed);
+        Frame();
+        Frame(h => h.keys[(int)KeyCode.Alpha4] = true);
+        Assert.Equal(0.25f, session.clock.speed);
+        // a click is a press and a release on the same button; a release elsewhere does nothing
+        var play = Middle(ReplayControls.Control.PlayPause);
+        Frame(h => { h.pointer = play; h.pointerSet = true; h.mouseButtons[0] = true; });
+        Assert.False(session.clock.paused);
+        Frame(h => { h.pointer = play; h.pointerSet = true; });
+        Assert.True(session.clock.paused);
+        Frame(h => { h.pointer = play; h.pointerSet = true; h.mouseButtons[0] = true; });
+        Frame(h => { h.pointer = Middle(ReplayControls.Control.Skip); h.pointerSet = true; });
+        Assert.True(session.clock.paused);
+        // a drag on the picture takes the camera over and turns it; the wheel brings it nearer
+        Frame(h => { h.pointer = new Vector2(600, 200); h.pointerSet = true; h.mouseButtons[0] = true; });
+        Assert.True(session.orbiting);
+        float yaw = session.orbit.yaw, distance = session.orbit.distance;
+        Frame(h => { h.pointer = new Vector2(700, 200); h.pointerSet = true; h.mouseButtons[0] = true; });
+        Assert.Equal(yaw + 100 * OrbitCamera.DegreesPerPixel, session.orbit.yaw, 3);
+        Frame(h => { h.pointer = new Vector2(700, 200); h.pointerSet = true; h.scroll = new Vector2(0, 2); });
+        Assert.True(session.orbit.distance < distance);
+        // C gives the view back, Escape asks to go back
+        Frame(h => h.keys[(int)KeyCode.C] = true);
+        Assert.False(session.orbiting);
+        Frame(h => h.keys[(int)KeyCode.Escape] = true);
+        Assert.True(session.leaving);
+        session.Finish();
+        Assert.False(session.drifted);
+    }
+
     /// <summary>A fake window: every frame takes 1/60 s of real time.</summary>
     sealed class SteadyWindow : IWindowHost
     {
