@@ -24,9 +24,7 @@ public static class AppServices
         var p = Progress = new PlayerProgress();
         var so = new SceneObject("GameServices");
         so.AddComponent(new PersistableSO { persisterName = PlayerProgress.PersisterName, objectsToPersist = p.Persisted(), version = p.noOfTimesPlayed });
-        var gm = so.AddComponent(new GameManager { noOfTimesPlayed = p.noOfTimesPlayed, currentLevelInfo = p.levels[0] });
-        // once restored, the saved selection is the current level (a match opened without the menu plays it)
-        gm.OnProgressLoaded.Add(gm, nameof(LevelCatalogue.SyncCurrent), () => LevelCatalogue.SyncCurrent(p));
+        so.AddComponent(new GameManager { noOfTimesPlayed = p.noOfTimesPlayed, currentLevelInfo = p.levels[0] });
         so.AddComponent(new LevelManager
         {
             currentLevel = p.currentLevel, nextLevel = p.nextLevel, currentExp = p.currentExp, expBase = p.expBase,

@@ -100,37 +100,21 @@ public static class LevelCatalogue
     static LevelData MakeCurrent()
     {
         var c = DataAsset.Create<LevelData>("CurrentLevelData");
-        current = c;
-        if (AppServices.Progress is { } p) SyncCurrent(p);
-        else Copy(c, Data(0), null);
-        return c;
-    }
-
-    /// <summary>
-    /// Makes the saved selection the current level, with its saved steps, and the game manager's record: bound to the
-    /// restore of the progress, so that a match started without the menu plays the fighter as the player left it.
-    /// </summary>
-    public static void SyncCurrent(PlayerProgress p)
-    {
-        int i = Math.Clamp(p.selectedLevel.value, 0, All.Length - 1);
-        Copy(Current, Data(i), p.levels[i]);
-        GameManager.Instance.currentLevelInfo = p.levels[i];
-    }
-
-    static void Copy(LevelData c, LevelData d, LevelInfo? info)
-    {
+        var p = AppServices.Progress;
+        int i = p is not null ? Math.Clamp(p.selectedLevel.value, 0, All.Length - 1) : 0;
+        var d = Data(i);
         c.Player = d.Player;
         c.spawnPoint = d.spawnPoint;
-        c.Enemies.Clear();
         c.Enemies.AddRange(d.Enemies);
-        c.enemyGroups.Clear();
         c.enemyGroups.AddRange(d.enemyGroups);
         c.levelName = d.levelName;
         c.levelPrice = d.levelPrice;
+        var info = p?.levels[i];
         c.charName = info?.charName ?? d.charName;
         c.currentHealth = info?.currentHealth ?? d.currentHealth;
         c.maxHealth = info?.maxHealth ?? d.maxHealth;
         c.currentPow = info?.currentPow ?? d.currentPow;
         c.maxPow = info?.maxPow ?? d.maxPow;
+        return c;
     }
 }

@@ -7,8 +7,6 @@ public class GameManager : PersistentSingleton<GameManager>
     public SO.IntVariable? noOfTimesPlayed;
     /// <summary>The selected level's record (set by the main menu).</summary>
     public LevelInfo? currentLevelInfo;
-    /// <summary>Invoked once the saved progress is restored, before any other component's first frame that comes after this one's.</summary>
-    public CallbackList OnProgressLoaded = new();
 
     public override void Start()
     {
@@ -34,6 +32,5 @@ public class GameManager : PersistentSingleton<GameManager>
         persistence.SaveVersion();
         // a round that began with the launch began from what was just loaded
         RoundRecorder.ProgressReady();
-        OnProgressLoaded.Invoke();
     }
 }

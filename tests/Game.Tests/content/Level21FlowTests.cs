@@ -106,20 +106,4 @@ public sealed class Level21FlowTests : TempDataFolderTest
         Assert.Equal(MainMenu.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(1f, Time.timeScale);
     }
-
-    [Fact]
-    public void AMatchStartedWithoutTheMenuPlaysTheSavedSelectionWithItsSavedSteps()
-    {
-        var p = Launch();
-        p.selectedLevel.value = 1;
-        p.levels[1].currentHealth = p.levels[1].maxHealth;
-        PersistableSO.Instance.Save();
-        Engine.Reset(); // a new run that opens the match at once
-        SceneManager.LoadScene(Level21.SceneName);
-        Frames(2);
-        var player = PlayerManager.Instance.currentPlayer!;
-        Assert.Equal(LevelCatalogue.All[1].Look.Name, LevelCatalogue.Current.charName);
-        Assert.Equal(LevelCatalogue.All[1].MaxHealth, player.GetComponent<CharacterHealth>()!.maxHP.Value);
-        Assert.Equal(AppServices.Progress!.levels[1], GameManager.Instance.currentLevelInfo);
-    }
 }
