@@ -86,7 +86,7 @@ public static class BrawlBench
                 frameMs.Add(ms); bytes.Add(a);
                 if (hitsThisFrame > 0) { hitMs.Add(ms); hitBytes.Add(a); measuredHits += hitsThisFrame; }
                 else quietMs.Add(ms);
-                if (a > 0 && Environment.GetEnvironmentVariable("BRAWL_ALLOC") is not null) Console.WriteLine($"frame {i}: {a} B{(hitsThisFrame > 0 ? $", {hitsThisFrame} hits" : "")}");
+                if ((a > 0 || hitsThisFrame > 0) && Environment.GetEnvironmentVariable("BRAWL_ALLOC") is not null) Console.WriteLine($"frame {i}: {ms:F2} ms {Engine.LastFrameFixedSteps} steps {a} B{(hitsThisFrame > 0 ? $", {hitsThisFrame} hits" : "")}");
             }
         }
 

@@ -10,7 +10,7 @@ namespace Bench;
 /// taken from the level's own enemy kinds and placed in a ring, while the player strikes round itself every 0.9 s. The
 /// spawner is frozen so the count stays. Reports the median frame, physics step and game code, and bytes per frame.
 /// Options: a frame count, "single" (single-threaded physics), "multi" (multi-threaded whatever the world's size), "calm" (no
-/// strikes on either side: the loop, brains, AI, paths and balance without the hits' effects), "stages" (the simulation's stages). ALLOC_PROBE=1 in the
+/// strikes on either side: the loop, brains, AI, paths and balance without the hits' effects), "stages" (the simulation's stages), "substeps=N", "iterations=N", "relaxation=N" (the solver's settings, to see what they cost). ALLOC_PROBE=1 in the
 /// environment lists the commonest per-frame allocations and the types allocated most.
 /// </summary>
 [BenchSuite("level", "Level21 with the player and 12 enemies fighting: median ms per frame, per physics step, game code; bytes per frame")]
@@ -29,6 +29,13 @@ public static class LevelBench
         SceneManager.LoadScene(Level21.SceneName);
         if (args.Contains("single")) Platform.Physics.multithreaded = false;
         if (args.Contains("multi")) Platform.Physics.multithreadThreshold = 0;
+        foreach (var a in args)
+        {
+            if (a.StartsWith("substeps=", StringComparison.Ordinal)) Platform.Physics.substeps = int.Parse(a[9..]);
+            if (a.StartsWith("iterations=", StringComparison.Ordinal)) Platform.Physics.solverIterations = int.Parse(a[11..]);
+            if (a.StartsWith("relaxation=", StringComparison.Ordinal)) Platform.Physics.relaxationIterations = int.Parse(a[11..]);
+            if (a == "persistent" && PhysicsWorld.Current?.JitterWorld is { } pw) pw.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
+        }
         Engine.Frame(1f / 60f);
         var tm = EngineObject.FindFirstObjectByType<TestManager>()!;
         tm.SetStopDoingShit(true);
@@ -109,6 +116,14 @@ public static class LevelBench
         Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");
         Console.WriteLine($"  level code alone ({comps.Count} AI, path, agent, spawner, ramp and camera components, 100 rounds): {levelMs:F3} ms a round (each planning a path), {levelBytes} B");
         stageMs?.Print();
+        if (stageMs is not null && PhysicsWorld.Current?.JitterWorld is { } jw)
+        {
+            var sizes = new List<int>();
+            foreach (var island in jw.Islands) sizes.Add(island.Bodies.Count);
+            sizes.Sort();
+            sizes.Reverse();
+            Console.WriteLine($"  islands: {sizes.Count}, the largest {string.Join(", ", sizes.Take(6))} bodies");
+        }
         Console.WriteLine($"  hits applied {HitReport.Instance.Events.Count(e => !e.death)}, deaths {HitReport.Instance.Events.Count(e => e.death)}; enemies alive at the end {alive}, standing {standing}");
         return 0;
     }

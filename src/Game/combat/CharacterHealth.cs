@@ -129,12 +129,23 @@ public class CharacterHealth : CharacterHealthManager
         firstDeath = true;
     }
 
+    const string IsHurtingLine = "isHurting True", NotHurtingLine = "isHurting False";
+
+    // one wait for all of this fighter's routines: a routine reads its length as it yields it
+    readonly WaitForSeconds wait = new(0f);
+
+    WaitForSeconds Wait(float seconds)
+    {
+        wait.seconds = seconds;
+        return wait;
+    }
+
     IEnumerator Hurt(float seconds)
     {
         OnHurtEvent.Invoke();
         character!.isHurting = true;
-        Log.Message("isHurting " + character.isHurting);
-        yield return new WaitForSeconds(seconds);
+        Log.Message(character.isHurting ? IsHurtingLine : NotHurtingLine);
+        yield return Wait(seconds);
         while (!character.grounded) yield return WaitForFixedUpdate.Instance;
         if (alive && !knockdown) OnRecoverEvent.Invoke();
         else character.isHurting = false;
@@ -144,9 +155,9 @@ public class CharacterHealth : CharacterHealthManager
     {
         OnHurtEvent.Invoke();
         character!.isHurting = true;
-        yield return new WaitForSeconds(seconds);
+        yield return Wait(seconds);
         while (knockdown) yield return WaitForFixedUpdate.Instance;
-        yield return new WaitForSeconds(seconds);
+        yield return Wait(seconds);
         if (alive) OnRecoverEvent.Invoke();
     }
 }

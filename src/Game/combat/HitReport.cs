@@ -16,7 +16,8 @@ public sealed class HitReport
     /// <summary>One applied hit (<see cref="part"/> the victim's limb struck, <see cref="by"/> the striker's limb), or a death (both empty).</summary>
     public readonly record struct Entry(bool death, float t, string victim, string attacker, string part, string by, float m, int damage, float hpAfter);
 
-    readonly List<Entry> events = new();
+    // room for a long fight, so recording hits does not regrow the list as it goes
+    readonly List<Entry> events = new(1024);
     public IReadOnlyList<Entry> Events => events;
 
     HitReport()

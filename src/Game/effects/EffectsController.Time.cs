@@ -13,6 +13,10 @@ public partial class EffectsController
     /// <summary>A camera under a rig takes a shake's amount divided by this.</summary>
     public const float RigShakeDivisor = 2000f;
 
+    // the waits of slow motion and hit-stop, reused by every hit: a routine reads the length as it yields the wait
+    readonly WaitForSeconds slowWait = new(0f);
+    readonly WaitForSecondsRealtime sleepWait = new(0f);
+
     /// <summary>Slow motion by <paramref name="slowFactorValue"/> for <paramref name="waitTime"/> seconds of game time, unless a higher priority runs.</summary>
     public void slowDownTime(float slowFactorValue, float waitTime, int m)
     {
@@ -24,7 +28,8 @@ public partial class EffectsController
     IEnumerator SlowMotion(float factor, float waitTime, int m)
     {
         SlowTime(factor, m);
-        yield return new WaitForSeconds(waitTime);
+        slowWait.seconds = waitTime;
+        yield return slowWait;
         ResetTime(factor);
     }
 
@@ -64,7 +69,8 @@ public partial class EffectsController
     {
         float before = Time.timeScale;
         Time.timeScale = 0f;
-        yield return new WaitForSecondsRealtime(x);
+        sleepWait.seconds = x;
+        yield return sleepWait;
         Time.timeScale = before;
     }
 

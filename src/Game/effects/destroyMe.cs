@@ -22,9 +22,13 @@ public class destroyMe : Component
         if (deathtimer != 0f) StartCoroutine(After(deathtimer));
     }
 
+    // reused by every start of the timer (pooled effects restart it at each showing); its length is read as it is yielded
+    readonly WaitForSeconds wait = new(0f);
+
     IEnumerator After(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        wait.seconds = seconds;
+        yield return wait;
         if (disableOnly) sceneObject.SetActive(false);
         else Destroy(sceneObject);
     }
