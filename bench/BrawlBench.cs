@@ -10,7 +10,8 @@ namespace Bench;
 /// (W, then S, every 2 s) while the player aims and throws a charged strike every 1.5 s. Each copy has a sparring enemy of
 /// its own standing in front of it, which it faces and strikes as an enemy's brain would, so hits land all along: they
 /// knock enemies down, drop coins, throw sparks and numbers, and kill and revive them. The per-hit cost is the mean frame
-/// with hits above the median frame without, shared among its hits.
+/// with hits above the median frame without, shared among its hits; its game part leaves out the world steps (a hit's slow
+/// motion makes its frame take more of them).
 /// Options: a frame count, "still" (no input: the same fighters standing), "single" (single-threaded physics), "multi" (multi-threaded
 /// whatever the world's size), "regular" (the simulation's own solve order in place of the fixed one, which no run can replay),
 /// "stages" (the simulation's stages and the layer's parts of each step).
@@ -53,9 +54,10 @@ public static class BrawlBench
         var fixedMs = new List<double>(frames * 2);
         var physicsMs = new List<double>(frames * 2);
         var stageMs = new StageTimings();
+        double physicsThisFrame = 0;
         Engine.FixedStepTimed += (total, physics) =>
         {
-            fixedMs.Add(total); physicsMs.Add(physics);
+            fixedMs.Add(total); physicsMs.Add(physics); physicsThisFrame += physics;
             if (stages) stageMs.Add(physics);
         };
         var frameMs = new List<double>(frames);
@@ -63,6 +65,10 @@ public static class BrawlBench
         var quietMs = new List<double>(frames);
         var hitMs = new List<double>(frames);
         var hitBytes = new List<double>(frames);
+        // the frame less its world steps, and the steps taken, with and without hits
+        var quietGameMs = new List<double>(frames);
+        var hitGameMs = new List<double>(frames);
+        double hitSteps = 0, quietSteps = 0;
         int measuredHits = 0;
 
         var cam = Camera.main!;
@@ -74,6 +80,7 @@ public static class BrawlBench
         {
             if (!still) Script(i);
             hitsThisFrame = 0;
+            physicsThisFrame = 0;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(1f / 60f);
@@ -84,8 +91,8 @@ public static class BrawlBench
             if (i >= warm)
             {
                 frameMs.Add(ms); bytes.Add(a);
-                if (hitsThisFrame > 0) { hitMs.Add(ms); hitBytes.Add(a); measuredHits += hitsThisFrame; }
-                else quietMs.Add(ms);
+                if (hitsThisFrame > 0) { hitMs.Add(ms); hitBytes.Add(a); measuredHits += hitsThisFrame; hitGameMs.Add(ms - physicsThisFrame); hitSteps += Engine.LastFrameFixedSteps; }
+                else { quietMs.Add(ms); quietGameMs.Add(ms - physicsThisFrame); quietSteps += Engine.LastFrameFixedSteps; }
                 if ((a > 0 || hitsThisFrame > 0) && Environment.GetEnvironmentVariable("BRAWL_ALLOC") is not null) Console.WriteLine($"frame {i}: {ms:F2} ms {Engine.LastFrameFixedSteps} steps {a} B{(hitsThisFrame > 0 ? $", {hitsThisFrame} hits" : "")}");
             }
         }
@@ -130,6 +137,12 @@ public static class BrawlBench
         int deaths = HitReport.Instance.Events.Count(e => e.death) - deathsBefore;
         Console.WriteLine($"  hits:         {measuredHits} applied in {hitMs.Count} frames ({deaths} deaths and {heavy} heavy hits in the whole run, the strongest of strength {strongest:F0}); frame with hits: mean {(hitMs.Count == 0 ? 0 : hitMs.Average()):F3} ms, " +
             $"{(hitBytes.Count == 0 ? 0 : hitBytes.Average()):F0} B; without: median {quiet:F3} ms; per hit about {perHit:F3} ms and {(measuredHits == 0 ? 0 : hitBytes.Sum() / measuredHits):F0} B");
+        if (hitMs.Count > 0)
+        {
+            double gamePerHit = (hitGameMs.Average() - RunReport.Percentile(quietGameMs, 0.5)) * hitMs.Count / Math.Max(1, measuredHits);
+            Console.WriteLine($"  of which:     the game's own work about {gamePerHit:F3} ms a hit (the frame less its world steps); frames with hits take {hitSteps / hitMs.Count:F2} world steps, others {quietSteps / Math.Max(1, quietMs.Count):F2}" +
+                " (slow motion that begins within a frame steps the rest of that frame's time in its shorter steps)");
+        }
         if (stages) stageMs.Print();
         return standing == side && gameBytes == 0 && (still || measuredHits > 0) ? 0 : 1;
     }
