@@ -50,21 +50,8 @@ public class CharacterHitMissTracker : HitMissTracker
             windUpParticle = own;
         }
         if (windupclips.Length == 0) return;
-        var so = new SceneObject(OneShotAudio.ObjectName);
-        so.transform.position = at;
-        var src = so.AddComponent<AudioSource>();
-        src.playOnAwake = false;
-        src.loop = true;
-        src.dopplerLevel = ChargeDoppler;
-        src.volume = ChargeVolume;
-        src.pitch = GameRandom.Range(ChargeMinPitch, ChargeMaxPitch);
-        src.rolloffMode = AudioRolloffMode.Linear;
-        src.minDistance = ChargeMinDistance;
-        src.maxDistance = ChargeMaxDistance;
-        src.spatialBlend = ChargeBlend;
-        src.outputAudioMixerGroup = fx.mixerGroup;
-        src.clip = windupclips[GameRandom.Range(0, windupclips.Length)];
-        src.Play();
-        AddCharge(so);
+        float pitch = GameRandom.Range(ChargeMinPitch, ChargeMaxPitch);
+        var src = OneShotAudio.PlayLoop(at, windupclips[GameRandom.Range(0, windupclips.Length)], ChargeVolume, pitch, fx.mixerGroup);
+        AddCharge(src.sceneObject);
     }
 }

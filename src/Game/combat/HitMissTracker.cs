@@ -233,7 +233,7 @@ public abstract class HitMissTracker : Component
         EndCharge();
     }
 
-    /// <summary>Stops the wind-up's particles (the glow dies out by itself) and removes its sound at once.</summary>
+    /// <summary>Stops the wind-up's particles (the glow dies out by itself) and ends its sound at once.</summary>
     void EndCharge()
     {
         foreach (var ps in chargeSystems) if (Alive(ps)) ps.Stop();
@@ -241,7 +241,9 @@ public abstract class HitMissTracker : Component
         if (chargeAudio is not null && Alive(chargeAudio))
         {
             if (chargeAudio.GetComponent<AudioSource>() is { } src) src.loop = false;
-            Destroy(chargeAudio);
+            // a reused sound object goes back for the next sound; any other is removed
+            if (chargeAudio.GetComponent<OneShotSoundLife>() is not null) chargeAudio.SetActive(false);
+            else Destroy(chargeAudio);
         }
         chargeAudio = null;
     }

@@ -33,12 +33,14 @@ public static class OneShotAudio
     /// clip to play (nothing would be heard and there would be no length to time its removal by).
     /// </summary>
     public static AudioSource? Play(Vector3 point, AudioClip? clip, float volume, float pitch, AudioMixerGroup? group)
+        => clip is null ? null : Start(point, clip, volume, pitch, group, loop: false);
+
+    static AudioSource Start(Vector3 point, AudioClip clip, float volume, float pitch, AudioMixerGroup? group, bool loop)
     {
-        if (clip is null) return null;
         var s = Take();
         s.transform.position = point;
         s.playOnAwake = false;
-        s.loop = false;
+        s.loop = loop;
         s.dopplerLevel = DopplerLevel;
         s.volume = volume;
         s.pitch = pitch;
@@ -49,9 +51,16 @@ public static class OneShotAudio
         s.outputAudioMixerGroup = group;
         s.clip = clip;
         s.Play();
-        s.GetComponent<OneShotSoundLife>()!.due = Time.time + clip.length + RemoveAfter;
+        s.GetComponent<OneShotSoundLife>()!.due = loop ? float.PositiveInfinity : Time.time + clip.length + RemoveAfter;
         return s;
     }
+
+    /// <summary>
+    /// A looping sound at <paramref name="point"/> on a reused sound object, set as the one-shots are; it plays until its
+    /// owner switches the object off, which returns it for reuse.
+    /// </summary>
+    public static AudioSource PlayLoop(Vector3 point, AudioClip clip, float volume, float pitch, AudioMixerGroup? group)
+        => Start(point, clip, volume, pitch, group, loop: true);
 
     // sound objects that have played out, ready to be reused (copies removed by a scene load are skipped)
     static readonly Stack<OneShotSoundLife> idle = new();

@@ -150,7 +150,7 @@ public sealed class HitMissTrackerTests : IDisposable
         c.windUp = false; // a new press clears the wind-up for a frame
         PlaygroundFixture.Frames(1);
         Assert.False(glow.GetComponent<ParticleSystem>()!.isPlaying);
-        Assert.False(EngineObject.Alive(loop));
+        Assert.False(loop.sceneObject.activeSelf || loop.isPlaying); // ended at once, its object back for the next sound
         Assert.Null(Loop());
 
         c.windUp = true; // and holding on winds up anew: the same glow shows again, with a new loop
