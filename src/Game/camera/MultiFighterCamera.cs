@@ -128,24 +128,7 @@ public sealed class MultiFighterCamera : Component
         t.SetPositionAndRotation(pivot + Vector3.Transform(t.position - pivot, q), q * t.rotation);
     }
 
-    /// <summary>
-    /// One step of a critically damped spring towards <paramref name="goal"/>: ω = 2/T, x = ω·dt,
-    /// e = 1/(1 + x + 0.48x² + 0.235x³) (a close fit to e^−x); a step that would pass the goal stops on it.
-    /// </summary>
+    /// <summary>One step of a critically damped spring towards <paramref name="goal"/> (see <see cref="Vec3.DampedSpring"/>).</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 goal, ref Vector3 velocity, float smoothTime, float dt)
-    {
-        float omega = 2f / MathF.Max(0.0001f, smoothTime);
-        float x = omega * dt;
-        float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var c = current - goal;
-        var temp = (velocity + omega * c) * dt;
-        velocity = (velocity - omega * temp) * e;
-        var result = goal + (c + temp) * e;
-        if (Vector3.Dot(goal - current, result - goal) > 0f)
-        {
-            result = goal;
-            velocity = Vector3.Zero;
-        }
-        return result;
-    }
+        => Vec3.DampedSpring(current, goal, ref velocity, smoothTime, dt);
 }

@@ -72,28 +72,9 @@ public class Cash : Component
         transform.position = Home(transform.position, targetTransform.position, ref velocity, smoothTime, dt);
     }
 
-    /// <summary>
-    /// One step of critically damped spring smoothing from <paramref name="position"/> towards <paramref name="goal"/>
-    /// with no speed limit: ω = 2/T, x = ωΔt, e = 1/(1 + x + 0.48x² + 0.235x³) (a close fit of e^−x);
-    /// c = position − goal, t = (v + ωc)Δt, v ← (v − ωt)e, new position = goal + (c + t)e. A step that would carry it past the
-    /// goal puts it on the goal and stops it.
-    /// </summary>
+    /// <summary>One step of critically damped spring smoothing towards <paramref name="goal"/>, with no speed limit (see <see cref="Vec3.DampedSpring"/>).</summary>
     public static Vector3 Home(Vector3 position, Vector3 goal, ref Vector3 velocity, float smoothTime, float dt)
-    {
-        float omega = 2f / MathF.Max(1e-4f, smoothTime);
-        float x = omega * dt;
-        float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var c = position - goal;
-        var t = (velocity + omega * c) * dt;
-        velocity = (velocity - omega * t) * e;
-        var next = goal + (c + t) * e;
-        if (Vector3.Dot(goal - position, next - goal) > 0f)
-        {
-            next = goal;
-            velocity = Vector3.Zero;
-        }
-        return next;
-    }
+        => Vec3.DampedSpring(position, goal, ref velocity, smoothTime, dt);
 
     public override void OnTriggerEnter(Collider other)
     {

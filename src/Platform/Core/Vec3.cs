@@ -72,6 +72,29 @@ public static class Vec3
 
     public static Vector3 Scale(Vector3 a, Vector3 b) => a * b;
 
+    /// <summary>
+    /// One step of a critically damped spring on the whole vector, with no speed limit: ω = 2/T, x = ωΔt,
+    /// e = 1/(1 + x + 0.48x² + 0.235x³) (a close fit to e^−x); c = current − goal, t = (v + ωc)Δt, v ← (v − ωt)e,
+    /// new position = goal + (c + t)e. A step that would carry it past the goal puts it on the goal and stops it.
+    /// (<see cref="SmoothDamp"/> does the same axis by axis, each axis stopping at its own goal.)
+    /// </summary>
+    public static Vector3 DampedSpring(Vector3 current, Vector3 goal, ref Vector3 velocity, float smoothTime, float dt)
+    {
+        float omega = 2f / MathF.Max(1e-4f, smoothTime);
+        float x = omega * dt;
+        float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var c = current - goal;
+        var t = (velocity + omega * c) * dt;
+        velocity = (velocity - omega * t) * e;
+        var next = goal + (c + t) * e;
+        if (Vector3.Dot(goal - current, next - goal) > 0f)
+        {
+            next = goal;
+            velocity = Vector3.Zero;
+        }
+        return next;
+    }
+
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
     {
         float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
