@@ -45,7 +45,7 @@ public sealed class OnJointBreakScript : Component
 
         if (tag.Contains(TutorialTargetTag, StringComparison.Ordinal) && thinker.amIMainPlayer && thinker.attack)
         {
-            thinker.youHitMe = true;
+            thinker.youHitMe = thinker.hitLanded = true; // a board torn off is a strike that did its work
             jointBroken = true;
         }
         if (!nonJointOnCollisionEffect) return;
