@@ -115,9 +115,17 @@ public sealed class Level21Tests : IDisposable
         GameContent.RegisterAll();
         SceneManager.LoadScene(Level21.SceneName);
         var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterBodyPartHolder>()!;
+        // Seen through the rig: a heavy hit's shake jolts the camera beneath it for a tenth of a second, which is the
+        // shake's business, not the framing's.
         static bool OnScreen(Vector3 world)
         {
+            var cam = Camera.main!.transform;
+            var (pos, rot) = (cam.localPosition, cam.localRotation);
+            cam.localPosition = Vector3.Zero;
+            cam.localRotation = Quaternion.Identity;
             var p = Camera.main!.WorldToScreenPoint(world);
+            cam.localPosition = pos;
+            cam.localRotation = rot;
             return p.Z > 0f && p.X >= 0f && p.X <= Screen.width && p.Y >= 0f && p.Y <= Screen.height;
         }
         for (int i = 0; i < 60 * 20; i++)
