@@ -21,6 +21,7 @@ public sealed class Level21Tests : IDisposable
         Input.simulation.SetMouseButton(0, frame % 54 is > 3 and < 27);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Enemies_come_from_the_gates_fight_in_range_die_to_the_players_strikes_and_change_with_the_level()
     {
@@ -85,6 +86,7 @@ public sealed class Level21Tests : IDisposable
         Assert.True(groups.Count >= 2);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void When_the_player_dies_the_enemies_and_the_spawner_stop_and_the_status_line_says_so()
     {
@@ -107,6 +109,7 @@ public sealed class Level21Tests : IDisposable
         Assert.Equal(spawned, tm.enemiesSpawned);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void The_camera_keeps_the_player_in_the_picture_while_it_walks_and_fights()
     {
