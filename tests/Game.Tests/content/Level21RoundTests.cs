@@ -31,6 +31,7 @@ public sealed class Level21RoundTests : TempDataFolderTest
 
     sealed record Frame(float t, int combo, int score, int balance, int round, int collected, int kills);
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Every_strike_is_judged_once_and_feeds_the_combo_the_score_and_the_coins_that_fly_home()
     {
