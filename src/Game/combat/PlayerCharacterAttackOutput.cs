@@ -39,7 +39,9 @@ public sealed class PlayerCharacterAttackOutput : CharacterAction
                 if (t < a.attackSpeed * (a.attackForceApplyPercent - a.attackForceApplyPercent * a.accuracyReduceFactor))
                 {
                     var from = parts[a.bodyPartToHitWith!].bodyPartRb!.position;
-                    character.attackTarget = Vec3.Normalized(character.target - from);
+                    var aim = character.target;
+                    if (aim.Y < a.aimHeight) aim.Y = a.aimHeight;
+                    character.attackTarget = Vec3.Normalized(aim - from);
                 }
                 AttackPoses.Apply(parts, a.attackingAttackPoses);
                 var ratios = a.attackForceRatio;

@@ -23,6 +23,9 @@ public static class PlayerFighter
     /// <summary>The gait's strength of lifting and swinging (80 by default drags the feet on every other step).</summary>
     public const float LegLiftForce = 120f;
 
+    /// <summary>Coins the player's fighter sheds when it is hit.</summary>
+    public const int CoinsWhenHit = 0;
+
     static PlayerActions? actions;
 
     /// <summary>The shared action assets of the player's brain, made once.</summary>
@@ -65,6 +68,8 @@ public static class PlayerFighter
         thinker.legConfig = Actions.legs;
         thinker.actions.AddRange(Actions.list);
         thinker.attacks.AddRange(Attacks.All);
+        // a beaten player drops nothing: coins come from hitting, not from being hit
+        thinker.coinsToDrop = CoinsWhenHit;
         // until the pointer first aims, look ahead of where the fighter stands
         thinker.target = root.transform.TransformPoint(new System.Numerics.Vector3(0f, 0f, 4f)) with { Y = 0f };
         if (!player) return;
