@@ -16,6 +16,7 @@ public static class Level21Flow
     public const int SortingOrder = 20;
     public const float RefusalSeconds = 1.6f;
     public const string WatchAgainName = "WatchAgainButton";
+    public const string DoubledCaption = "Coins doubled";
     /// <summary>The continue card: its size and gap above the screen's bottom edge, and its buttons' height on it, in pixels of the reference screen.</summary>
     static readonly Vector2 OfferSize = new(760f, 230f);
     const float OfferMargin = 14f, OfferButtonsY = -66f;
@@ -115,7 +116,12 @@ public static class Level21Flow
         pm.nextButtonText = next.GetComponentInChildren<Text>();
         next.onClick.Add<string>(gm, nameof(GamePlayManager.Restart), gm.Restart, Level21.SceneName);
         var doubleB = Widgets.Button("DoubleCoinsButton", overCard, "Double coins: video", Middle, new Vector2(150f, -120f), new Vector2(260f, 66f), VideoColor);
-        doubleB.onClick.Add<int>(ads, nameof(AdsManager.ShowRewardedAd), ads.ShowRewardedAd, (int)AdsManager.RewardType.DoubleCoins);
+        var doubling = doubleB.sceneObject.AddComponent(new DoubleCoinsOffer
+        {
+            button = doubleB, caption = doubleB.GetComponentInChildren<Text>(), usedCaption = DoubledCaption, roundCoins = p.cashCollectedThisRound,
+            askForVideo = () => ads.ShowRewardedAd((int)AdsManager.RewardType.DoubleCoins), pay = ads.AddCoins,
+        });
+        doubleB.onClick.Add(doubling, nameof(DoubleCoinsOffer.Ask), doubling.Ask);
         var home = Widgets.Button("RoundHomeButton", overCard, "Main menu", Middle, new Vector2(150f, -200f), new Vector2(260f, 54f), NoColor);
         home.onClick.Add<string>(gm, nameof(GamePlayManager.LoadLevel), gm.LoadLevel, MainMenu.SceneName);
         // the round played again from its recording, with the replay's controls; it comes back here when it ends
@@ -170,7 +176,7 @@ public static class Level21Flow
         ads.OnReviveAdSuccess.RemoveDestroyed();
         ads.OnReviveAdSuccess.Add(gm, "Revive", () => Revive("video"));
         ads.OnDoubleCoinAdSuccess.RemoveDestroyed();
-        ads.OnDoubleCoinAdSuccess.Add(gm, nameof(AdsManager.AddCoins), () => ads.AddCoins(p.cashCollectedThisRound.value));
+        ads.OnDoubleCoinAdSuccess.Add(doubling, nameof(DoubleCoinsOffer.Granted), doubling.Granted);
 
         void RoundOver()
         {
