@@ -14,8 +14,6 @@ public sealed class Transform : Component
     // world pose cache: the matrix chain gives positions and points (exact under scaled, turned parents);
     // rotation and lossy scale compose separately, as game engines do.
     bool dirty = true, inverseDirty = true;
-    // the chain up to the root scales evenly (and positively): world = uniform scale, turn, move, undone without a matrix inverse
-    bool evenScale = true;
     Vector3 worldPos;
     Quaternion worldRot = Quaternion.Identity;
     Vector3 worldScl = Vector3.One;
@@ -109,17 +107,14 @@ public sealed class Transform : Component
     {
         if (!dirty) return;
         var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        bool even = localScl.X > 0f && localScl.X == localScl.Y && localScl.Y == localScl.Z;
         if (parentT is null)
         {
             worldPos = localPos; worldRot = localRot; worldScl = localScl;
             worldMatrix = local;
-            evenScale = even;
         }
         else
         {
             parentT.Refresh();
-            evenScale = even && parentT.evenScale;
             worldScl = parentT.worldScl * localScl;
             worldRot = Quaternion.Normalize(parentT.worldRot * localRot);
             worldMatrix = local * parentT.worldMatrix;
@@ -235,13 +230,7 @@ public sealed class Transform : Component
     public Matrix4x4 worldToLocalMatrix => InverseWorld();
 
     public Vector3 TransformPoint(Vector3 p) { Refresh(); return Vector3.Transform(p, worldMatrix); }
-    public Vector3 InverseTransformPoint(Vector3 p)
-    {
-        Refresh();
-        // the common case (limbs under limbs, props under their roots): undo the move, the turn and the one scale
-        if (evenScale) return Vector3.Transform(p - worldPos, Quaternion.Conjugate(worldRot)) / worldScl.X;
-        return Vector3.Transform(p, InverseWorld());
-    }
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, InverseWorld());
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Conjugate(rotation));

@@ -51,13 +51,11 @@ public class TransformTests : EngineTest
         Assert.True(Log.Contains("own child", LogLevel.Error));
     }
 
-    [Theory]
-    [InlineData(false)] // stretched parents: the matrix chain
-    [InlineData(true)]  // evenly scaled ones (limbs, props): undone by turn and scale alone
-    public void Points_and_directions_convert_both_ways_through_a_chain(bool even)
+    [Fact]
+    public void Points_and_directions_convert_both_ways_through_a_chain()
     {
-        var a = Make("A", new Vector3(1, -2, 3), Quat.Euler(30, 45, 10), even ? new Vector3(2f) : new Vector3(2, 1, 0.5f));
-        var b = Make("B", new Vector3(0.5f, 1, -1), Quat.Euler(-20, 100, 5), even ? new Vector3(0.5f) : new Vector3(1, 3, 1), a);
+        var a = Make("A", new Vector3(1, -2, 3), Quat.Euler(30, 45, 10), new Vector3(2, 1, 0.5f));
+        var b = Make("B", new Vector3(0.5f, 1, -1), Quat.Euler(-20, 100, 5), new Vector3(1, 3, 1), a);
         var p = new Vector3(0.3f, -0.7f, 2f);
 
         var world = b.TransformPoint(p);
