@@ -174,7 +174,7 @@ public sealed class ReplayControls
         }
     }
 
-    void Notify(string text)
+    internal void Notify(string text)
     {
         notice = text;
         noticeLeft = NoticeSeconds;
