@@ -37,6 +37,19 @@ public sealed partial class ReplaySession
         return true;
     }
 
+    /// <summary>How far the clip has come, 0 to 1: the run up to its first frame, its frames, the way back.</summary>
+    public double ClipProgress
+    {
+        get
+        {
+            if (clip is not { } c) return 1;
+            if (c.stage != HighlightClip.Stage.Drawing) return 0.9 + 0.1 * (clipReturnFrame == 0 ? 1 : Math.Min(1.0, (double)frame / Math.Max(1, clipReturnFrame)));
+            if (c.FramesDrawn > 0) return 0.5 + 0.4 * c.FramesDrawn / Math.Max(1, c.FrameCount);
+            double first = (c.NextTime ?? recording.startGameTime) - recording.startGameTime;
+            return first <= 0 ? 0 : 0.5 * Math.Clamp(elapsed / first, 0, 1);
+        }
+    }
+
     void StartClip(HighlightClip c, bool endReplay)
     {
         clip = c;
@@ -62,7 +75,7 @@ public sealed partial class ReplaySession
                 if (c.stage == HighlightClip.Stage.Drawing)
                 {
                     if (drifted)
-                        c.Fail($"the round did not play out as recorded ({driftTime:0.00} s in): it was recorded by another build of the game, or the game has changed since");
+                        c.Fail($"the round did not play out again as it was recorded ({driftTime:0.00} s in), so a clip would not show what happened (a round that began as its run started plays exactly only once in that run; --clip with --replay makes its clip)");
                     else if (c.NextTime is not { } t) c.Write();
                     else if (frame > 0 && Time.frameTime + 1e-9 >= t) c.DrawFrame();
                     else if (atEnd) c.Write();

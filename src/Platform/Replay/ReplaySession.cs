@@ -95,6 +95,19 @@ public sealed partial class ReplaySession
         if (!loading) return true; // a load the replayed round asks for itself: not a new round
         loading = false;
         RoundRecorder.FreshWorld(scene);
+        if (!started)
+        {
+            // what the first load began from, where the recording does not say (a file that starts a run): a restart begins there too
+            firstClocks = recording.clocks ?? RoundClocks.Now();
+            firstCarry = recording.inputCarry ?? Input.SaveCarry();
+            firstData = recording.beforeBuild ?? DataSnapshot.Take();
+        }
+        else
+        {
+            firstClocks?.Restore();
+            if (firstCarry is { } c) Input.RestoreCarry(c);
+            firstData?.Restore();
+        }
         recording.clocks?.Restore();
         GameRandom.RestoreState(recording.seed, recording.draws);
         if (recording.inputCarry is { } carry) Input.RestoreCarry(carry);
@@ -115,12 +128,17 @@ public sealed partial class ReplaySession
     }
 
     bool builtPending, started;
+    RoundClocks? firstClocks;
+    Input.Carry? firstCarry;
+    DataSnapshot? firstData, firstAfterBuild;
 
     /// <summary>The replay's scene is built and awake: its data assets go back to where the round's stood then.</summary>
     internal void OnLoaded()
     {
         if (!builtPending) return;
         builtPending = false;
+        if (firstAfterBuild is null) firstAfterBuild = recording.afterBuild ?? DataSnapshot.Take();
+        else firstAfterBuild.Restore();
         recording.afterBuild?.Restore();
         if (recording.progress is { } p) ReplayHooks.restoreProgress?.Invoke(p);
     }
