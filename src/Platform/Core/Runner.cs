@@ -51,6 +51,7 @@ public static class Runner
             replay = RoundRecording.FromFile(o.ReplayPath, scene, out var replayError);
             if (replay is null) return Refuse(replayError!);
             if (!SceneManager.IsRegistered(replay.scene)) return Refuse($"replay '{o.ReplayPath}' plays in '{replay.scene}', which is not a scene of this game");
+            if (o.ClipPath is not null && HighlightClip.Refusal(replay) is { } noClip) return Refuse($"no clip of '{o.ReplayPath}': {noClip}");
             // a replay earns, spends and saves nothing, from the launch on
             Application.playerFilesHeld = true;
         }

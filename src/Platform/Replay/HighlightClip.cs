@@ -86,26 +86,35 @@ public sealed class HighlightClip
     /// </summary>
     internal static HighlightClip? Plan(RoundRecording r, string? path, out string? why)
     {
-        why = null;
-        if (r.build != BuildStamp.Current)
-        {
-            why = r.build is null
-                ? "the recording comes from an older build of the game, which did not sign its recordings: this build would not play it out as it happened. Record the round again with this build"
-                : $"the recording comes from another build of the game ({r.build}; this is {BuildStamp.Current}): this build would not play it out as it happened. Record the round again with this build";
-            return null;
-        }
-        if (Strongest(r.highlights) is not { } h)
-        {
-            why = "this round has no highlight to make a clip of: nobody was hit hard or went down";
-            return null;
-        }
+        why = Refusal(r);
+        if (why is not null) return null;
         var shape = settings;
+        var h = Strongest(r.highlights)!.Value;
         var times = SampleTimes(h.t, r.startGameTime, r.endGameTime, shape);
-        if (times.Length == 0) { why = "the highlight lies outside the recorded round"; return null; }
         var picture = OffscreenPicture.Create(shape.width, shape.height, out var pictureError);
         if (picture is null) { why = pictureError; return null; }
         path ??= Path.Combine(Application.persistentDataPath, FileName(DateTime.UtcNow, shape));
         return new HighlightClip(h, path, shape, times) { picture = picture };
+    }
+
+    /// <summary>Why no clip can be made of <paramref name="r"/> (another build's recording, no highlight), in the player's words; null when one can.</summary>
+    public static string? Refusal(RoundRecording r)
+    {
+        if (r.build != BuildStamp.Current)
+            return r.build is null
+                ? "the recording comes from an older build of the game, which did not sign its recordings: this build would not play it out as it happened. Record the round again with this build"
+                : $"the recording comes from another build of the game ({r.build}; this is {BuildStamp.Current}): this build would not play it out as it happened. Record the round again with this build";
+        if (Strongest(r.highlights) is not { } h) return "this round has no highlight to make a clip of: nobody was hit hard or went down";
+        if (SampleTimes(h.t, r.startGameTime, r.endGameTime, settings).Length == 0) return "the highlight lies outside the recorded round";
+        return null;
+    }
+
+    /// <summary>A clip of frames already drawn, ready to be written (how a test writes one without a window).</summary>
+    internal static HighlightClip OfFrames(ReplayMoment moment, string path, ClipSettings shape, IEnumerable<byte[]> drawn)
+    {
+        var c = new HighlightClip(moment, path, shape, []);
+        c.frames.AddRange(drawn);
+        return c;
     }
 
     /// <summary>The next game time to draw, or null when all are drawn.</summary>
