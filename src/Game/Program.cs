@@ -20,6 +20,7 @@ public static class Program
                 return Runner.Refuse($"--bot '{options.Bot}': no such policy; give idle, masher or skilled", showUsage: true);
             PlaytestBots.policy = policy;
         }
+        if (options.ExportSoundsDir is { } folder) return SoundExport.Run(folder, SoundCatalogue.AllClips(), Console.Out);
         GameContent.RegisterAll();
         return Runner.Run(options, GameContent.FirstScene);
     }

@@ -32,6 +32,8 @@ public sealed class RunOptions
     public bool SizeGiven;
     /// <summary>--bot POLICY: a playtest bot plays the player's fighter (the game knows the policies and checks the name).</summary>
     public string? Bot;
+    /// <summary>--export-sounds DIR: write every synthesized sound there as a WAV file, and run nothing else.</summary>
+    public string? ExportSoundsDir;
     /// <summary>--help or -h: print the usage and run nothing.</summary>
     public bool Help;
 
@@ -116,6 +118,9 @@ public sealed class RunOptions
                 case "--shot-every":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0) { error = "--shot-every needs a positive whole number"; return null; }
                     o.ShotEvery = every; shotEveryGiven = true; break;
+                case "--export-sounds":
+                    o.ExportSoundsDir = Next(); if (string.IsNullOrEmpty(o.ExportSoundsDir)) { error = "--export-sounds needs a folder"; return null; }
+                    break;
                 case "--report":
                     o.ReportPath = Next(); if (string.IsNullOrEmpty(o.ReportPath)) { error = "--report needs a file"; return null; }
                     break;
