@@ -51,6 +51,7 @@ public static class Runner
             replay = RoundRecording.FromFile(o.ReplayPath, scene, out var replayError);
             if (replay is null) return Refuse(replayError!);
             if (!SceneManager.IsRegistered(replay.scene)) return Refuse($"replay '{o.ReplayPath}' plays in '{replay.scene}', which is not a scene of this game");
+            if (o.ClipPath is not null && HighlightClip.Refusal(replay) is { } noClip) return Refuse($"no clip of '{o.ReplayPath}': {noClip}");
             // a replay earns, spends and saves nothing, from the launch on
             Application.playerFilesHeld = true;
         }
@@ -95,6 +96,18 @@ public static class Runner
         try
         {
             ReplaySession? session = null;
+            if (replay is not null && o.ClipPath is not null)
+            {
+                // the clip, and nothing else: the round runs unseen in the hidden window up to the end of the highlight
+                session = ReplaySession.ShareClip(replay, o.ClipPath, out var why, endsRun: true);
+                if (session is null) return exit = Refuse($"no clip of '{o.ReplayPath}': {why}");
+                while (session.clip is not null && !session.ended) session.ClipWork(double.PositiveInfinity);
+                var made = session.lastClip;
+                if (made?.stage != HighlightClip.Stage.Finished)
+                    return exit = Refuse($"no clip of '{o.ReplayPath}': {made?.error ?? "it could not be made"}", exitCode: made?.writeFailed == true ? 1 : ExitRefused);
+                Console.WriteLine(HighlightClip.lastMessage);
+                return exit = 0;
+            }
             if (replay is not null)
             {
                 session = ReplaySession.Watch(replay, endsRun: true);
@@ -207,6 +220,12 @@ public static class Runner
             if (Directory.Exists(record)) return $"--record '{record}' is a folder; name a file, such as {Path.Combine(record, "session.json")}";
             if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(record))!) is { } file)
                 return $"could not write the recording '{record}': '{file}' is a file, not a folder";
+        }
+        if (o.ClipPath is { } clip)
+        {
+            if (Directory.Exists(clip)) return $"--clip '{clip}' is a folder; name a file, such as {Path.Combine(clip, "clip.gif")}";
+            if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(clip))!) is { } file)
+                return $"could not write the clip '{clip}': '{file}' is a file, not a folder";
         }
         if (o.ShotsDir is { } shots && PathChecks.FileInTheWay(shots) is { } blocker)
             return blocker == Path.GetFullPath(shots)
