@@ -18,7 +18,7 @@ internal sealed class InvokeScheduler
 
     public void Add(Component owner, Action action, string? methodName, float delay, float rate)
     {
-        entries.Add(new Entry { owner = owner, action = action, methodName = methodName, due = Time.frameTime + Math.Max(0f, delay), rate = rate });
+        entries.Add(new Entry { owner = owner, action = action, methodName = methodName, due = Time.waitClock + Math.Max(0f, delay), rate = rate });
     }
 
     public void Cancel(Component owner, string? methodName)

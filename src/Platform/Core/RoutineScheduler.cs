@@ -120,7 +120,7 @@ internal sealed class RoutineScheduler
                 case null:
                     c.wait = WaitKind.NextFrame; return;
                 case WaitForSeconds w:
-                    c.wait = WaitKind.ScaledTime; c.resumeAt = Time.frameTime + w.seconds; return;
+                    c.wait = WaitKind.ScaledTime; c.resumeAt = Time.waitClock + w.seconds; return;
                 case WaitForSecondsRealtime r:
                     c.wait = WaitKind.RealTime; c.resumeAt = Time.unscaledTimeValue + r.seconds; return;
                 case WaitForFixedUpdate:

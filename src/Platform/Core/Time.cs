@@ -16,6 +16,14 @@ public static class Time
     internal static bool inFixedStep;
     internal static float frameDelta, frameUnscaledDelta;
     internal static double frameTime, unscaledTimeValue, fixedTimeValue, fixedUnscaledTimeValue, levelLoadTime;
+    /// <summary>The fixed clock as this frame's steps began, and the frame clock's reading for that moment.</summary>
+    internal static double stepsStartTime, stepsStartClock;
+
+    /// <summary>
+    /// Now on the frame clock, which scaled waits and delayed calls count on: between frames the frame's game time; inside
+    /// a fixed step the time of that step, so a wait begun in a step counts from it and not from the frame before.
+    /// </summary>
+    internal static double waitClock => inFixedStep ? stepsStartClock + (fixedTimeValue - stepsStartTime) : frameTime;
 
     /// <summary>Game time of this frame, or the fixed step inside a fixed step.</summary>
     public static float deltaTime => inFixedStep ? fixedDeltaValue : frameDelta;
@@ -84,7 +92,7 @@ public static class Time
         ResetScales();
         inFixedStep = false;
         frameDelta = frameUnscaledDelta = 0;
-        frameTime = unscaledTimeValue = fixedTimeValue = fixedUnscaledTimeValue = levelLoadTime = 0;
+        frameTime = unscaledTimeValue = fixedTimeValue = fixedUnscaledTimeValue = levelLoadTime = stepsStartTime = stepsStartClock = 0;
         frameCount = 0;
         fixedStepCount = 0;
         gameTimeHeld = false;
