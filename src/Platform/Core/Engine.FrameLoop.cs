@@ -32,11 +32,6 @@ public static partial class Engine
             if (Time.timeScale > 0f && !Time.gameTimeHeld)
             {
                 RescaleAccumulator();
-                float scaleBefore = Time.timeScale;
-                double leftBefore = accumulator;
-                // the steps begin where the frame clock stood, less the time the frame before left unstepped
-                Time.stepsStartTime = Time.fixedTimeValue;
-                Time.stepsStartClock = Time.frameTime - leftBefore;
                 accumulator += delta;
                 float fdt = Time.fixedDeltaTime;
                 // Guard against a spiral: never more steps than the capped frame allows.
@@ -47,13 +42,6 @@ public static partial class Engine
                     if (Time.timeScale <= 0f) break;
                     RescaleAccumulator();
                     fdt = Time.fixedDeltaTime;
-                }
-                // A scale changed inside a step: the frame is worth the steps it ran and the leftover at the new scale,
-                // not the game time it was given at the old one, so a wait begun in that step keeps its length.
-                if (Time.timeScale != scaleBefore)
-                {
-                    delta = (float)Math.Max(0.0, Time.fixedTimeValue - Time.stepsStartTime + accumulator - leftBefore);
-                    Time.frameDelta = delta;
                 }
             }
             Time.frameTime += delta;

@@ -16,14 +16,14 @@ public static class Time
     internal static bool inFixedStep;
     internal static float frameDelta, frameUnscaledDelta;
     internal static double frameTime, unscaledTimeValue, fixedTimeValue, fixedUnscaledTimeValue, levelLoadTime;
-    /// <summary>The fixed clock as this frame's steps began, and the frame clock's reading for that moment.</summary>
-    internal static double stepsStartTime, stepsStartClock;
 
     /// <summary>
-    /// Now on the frame clock, which scaled waits and delayed calls count on: between frames the frame's game time; inside
-    /// a fixed step the time of that step, so a wait begun in a step counts from it and not from the frame before.
+    /// The game time stepped so far plus what is owed to the next step, at the scale now in force: the clock that a wait
+    /// begun inside a step counts on. The frame clock moves by the game time a frame was given as it began; when a step
+    /// changes the scale (a hit's slow motion) the rest of that frame is worth more or less, and this clock follows, so the
+    /// wait keeps its length counted from its step.
     /// </summary>
-    internal static double waitClock => inFixedStep ? stepsStartClock + (fixedTimeValue - stepsStartTime) : frameTime;
+    internal static double stepClock => fixedTimeValue + Engine.Accumulator;
 
     /// <summary>Game time of this frame, or the fixed step inside a fixed step.</summary>
     public static float deltaTime => inFixedStep ? fixedDeltaValue : frameDelta;
@@ -92,7 +92,7 @@ public static class Time
         ResetScales();
         inFixedStep = false;
         frameDelta = frameUnscaledDelta = 0;
-        frameTime = unscaledTimeValue = fixedTimeValue = fixedUnscaledTimeValue = levelLoadTime = stepsStartTime = stepsStartClock = 0;
+        frameTime = unscaledTimeValue = fixedTimeValue = fixedUnscaledTimeValue = levelLoadTime = 0;
         frameCount = 0;
         fixedStepCount = 0;
         gameTimeHeld = false;
