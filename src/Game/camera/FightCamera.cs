@@ -53,7 +53,8 @@ public sealed class FightCamera : Component
     public float distance;
     /// <summary>The current downward look, in degrees (after easing).</summary>
     public float currentPitch;
-    /// <summary>The distance the rig is easing to.</summary>
+    /// <summary>The focus and the distance the rig is easing to.</summary>
+    public Vector3 goalFocus;
     public float goalDistance;
     public bool initialized;
 
@@ -98,7 +99,7 @@ public sealed class FightCamera : Component
         // the kill cam frames the player and the body alone, closer; otherwise the farthest threats drop out of the
         // frame until what is left fits within the farthest distance, so the player always stays in the picture
         if (killCam) nearestCount = 0;
-        var goalFocus = Frame(p, rot, killCam, out float fit);
+        goalFocus = Frame(p, rot, killCam, out float fit);
         while (fit > farDistance && nearestCount > 0)
         {
             nearestCount--;

@@ -32,6 +32,15 @@ public static class Arena
 
     /// <summary>What stands round the fight: the walls and the surroundings, under one object (the camera fades them out of its way).</summary>
     public const string YardName = "Yard";
+    /// <summary>
+    /// The walls' colliders are far taller and thicker than their looks: no throw clears them and no fast limb passes
+    /// through them in one step. Metres, the thickness growing outwards from the inner face.
+    /// </summary>
+    public const float WallColliderHeight = 60f, WallColliderThickness = 3f;
+    /// <summary>Metres below the floor at which a fighter's hip is out of the arena, and past the walls' inner faces.</summary>
+    public const float KillFloorHeight = -1f, OutsideMargin = 1f;
+    /// <summary>A revived fighter's room: metres from the walls, its radius, and the heights of the test spheres above the floor.</summary>
+    public const float ReviveWallClearance = 1f, ReviveRadius = 0.45f, ReviveRoomBottom = 0.5f, ReviveRoomTop = 1.4f;
 
     /// <summary>Builds the arena into the active scene; returns the floor.</summary>
     public static SceneObject Build()
@@ -60,7 +69,14 @@ public static class Arena
             var size = alongX
                 ? new Vector3(HalfSize * 2f + WallThickness * 2f, WallHeight, WallThickness)
                 : new Vector3(WallThickness, WallHeight, HalfSize * 2f);
-            wall.AddComponent<BoxCollider>().size = size;
+            // the collider: from the floor up to its full height, from the inner face outwards
+            var box = wall.AddComponent<BoxCollider>();
+            float outward = (WallColliderThickness - WallThickness) * 0.5f * sign;
+            float span = HalfSize * 2f + WallColliderThickness * 2f;
+            box.size = alongX ? new Vector3(span, WallColliderHeight, WallColliderThickness) : new Vector3(WallColliderThickness, WallColliderHeight, span);
+            box.center = alongX
+                ? new Vector3(0f, (WallColliderHeight - WallHeight) * 0.5f, outward)
+                : new Vector3(outward, (WallColliderHeight - WallHeight) * 0.5f, 0f);
             float length = alongX ? size.X : size.Z;
             var bricks = wall.AddChildLook("look", Mesh.Box, Vector3.Zero, Quaternion.Identity, size, Color.white);
             bricks.material.mainTexture = BrickTexture;
@@ -82,6 +98,16 @@ public static class Arena
             }
         }
         YardSurroundings.Build(walls.transform);
+
+        var bounds = new SceneObject("ArenaBounds").AddComponent<ArenaBounds>();
+        bounds.killFloorHeight = KillFloorHeight;
+        bounds.interiorHalfSize = HalfSize;
+        bounds.outsideMargin = OutsideMargin;
+        bounds.wallClearance = ReviveWallClearance;
+        bounds.standingRadius = ReviveRadius;
+        bounds.roomBottom = ReviveRoomBottom;
+        bounds.roomTop = ReviveRoomTop;
+        bounds.ignoredLayers = 1 << BodyPartMono.GroundLayer | 1 << EffectTemplates.CoinLayer;
 
         var sun = new SceneObject("Sun");
         sun.transform.rotation = Quat.LookRotation(new Vector3(-0.45f, -1f, 0.6f));

@@ -90,7 +90,7 @@ public sealed class FightCameraTests : IDisposable
                 smallest = MathF.Min(smallest, PixelHeight(cam, fov, body));
             }
             // the kill cam closes in on a body, past the threats' frame; and a threat coming in is framed as the rig eases out
-            bool settled = !rig.KillCam && MathF.Abs(rig.distance - rig.goalDistance) < 0.2f;
+            bool settled = !rig.KillCam && MathF.Abs(rig.distance - rig.goalDistance) < 0.2f && Vector3.Distance(rig.focus, rig.goalFocus) < 0.2f;
             for (int t = 0; t < rig.ThreatCount && settled; t++)
             {
                 threatFrames++;
