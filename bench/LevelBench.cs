@@ -100,7 +100,7 @@ public static class LevelBench
             comps.Add(t.GetComponent<NavAgent>()!);
         }
         comps.Add(EngineObject.FindFirstObjectByType<DifficultyController>()!);
-        comps.Add(EngineObject.FindFirstObjectByType<MultiFighterCamera>()!);
+        comps.Add(EngineObject.FindFirstObjectByType<FightCamera>()!);
         tm.stopDoingShit = false; // the spawner's own frame, its set at the cap
         tm.minimumEnemies = tm.maxEnemies = 20;
         comps.Add(tm);
