@@ -51,6 +51,7 @@ public static class Runner
             replay = RoundRecording.FromFile(o.ReplayPath, scene, out var replayError);
             if (replay is null) return Refuse(replayError!);
             if (!SceneManager.IsRegistered(replay.scene)) return Refuse($"replay '{o.ReplayPath}' plays in '{replay.scene}', which is not a scene of this game");
+            if (o.ClipPath is not null && HighlightClip.Refusal(replay) is { } noClip) return Refuse($"no clip of '{o.ReplayPath}': {noClip}");
             // a replay earns, spends and saves nothing, from the launch on
             Application.playerFilesHeld = true;
         }
@@ -62,7 +63,10 @@ public static class Runner
         bool played = o.Seed is null && !o.Headless && o.InputScript is null && replay is null;
         int seed = replay?.seed ?? o.Seed ?? script?.seed ?? (played ? Environment.TickCount & int.MaxValue : GameRandom.DefaultSeed);
         // a recording replays at the screen size it was made at, unless --size says otherwise
+        bool scriptSize = (replayScript ?? script)?.screen is not null;
         if (!o.SizeGiven && (replayScript ?? script)?.screen is { } size) (o.Width, o.Height) = size;
+        // the window as the player left it, where nothing above sets it
+        if (!o.Headless) WindowSettings.Apply(o, o.SizeGiven || scriptSize, played);
         // with --replay, --input is the player's hands on the replay's controls, not the game's input
         float[]? frameTimes = o.Headless && !o.Realtime && replay is null ? script?.frameTimes : null;
         GameRandom.InitState(seed);
@@ -76,6 +80,8 @@ public static class Runner
             if (window is null)
                 return Refuse("no display could be opened: run with --headless, or give the window a screen with xvfb-run -a", exitCode: ExitNoWindow);
             Engine.Host = window;
+            // a played session keeps the window as the player leaves it; a scripted run or a replay does not write it
+            if (played && window is Window w) w.rememberOnClose = true;
         }
         else HeadlessSetup?.Invoke(o);
         var recorder = o.RecordPath is not null ? new InputRecorder(seed, Screen.width, Screen.height) : null;
@@ -90,6 +96,18 @@ public static class Runner
         try
         {
             ReplaySession? session = null;
+            if (replay is not null && o.ClipPath is not null)
+            {
+                // the clip, and nothing else: the round runs unseen in the hidden window up to the end of the highlight
+                session = ReplaySession.ShareClip(replay, o.ClipPath, out var why, endsRun: true);
+                if (session is null) return exit = Refuse($"no clip of '{o.ReplayPath}': {why}");
+                while (session.clip is not null && !session.ended) session.ClipWork(double.PositiveInfinity);
+                var made = session.lastClip;
+                if (made?.stage != HighlightClip.Stage.Finished)
+                    return exit = Refuse($"no clip of '{o.ReplayPath}': {made?.error ?? "it could not be made"}", exitCode: made?.writeFailed == true ? 1 : ExitRefused);
+                Console.WriteLine(HighlightClip.lastMessage);
+                return exit = 0;
+            }
             if (replay is not null)
             {
                 session = ReplaySession.Watch(replay, endsRun: true);
@@ -202,6 +220,12 @@ public static class Runner
             if (Directory.Exists(record)) return $"--record '{record}' is a folder; name a file, such as {Path.Combine(record, "session.json")}";
             if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(record))!) is { } file)
                 return $"could not write the recording '{record}': '{file}' is a file, not a folder";
+        }
+        if (o.ClipPath is { } clip)
+        {
+            if (Directory.Exists(clip)) return $"--clip '{clip}' is a folder; name a file, such as {Path.Combine(clip, "clip.gif")}";
+            if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(clip))!) is { } file)
+                return $"could not write the clip '{clip}': '{file}' is a file, not a folder";
         }
         if (o.ShotsDir is { } shots && PathChecks.FileInTheWay(shots) is { } blocker)
             return blocker == Path.GetFullPath(shots)
