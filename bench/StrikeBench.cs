@@ -34,7 +34,7 @@ public static class StrikeBench
                 if (k == "speed") a.attackSpeed = v;
                 else if (k == "window") a.attackForceApplyPercent = v;
                 else if (k == "aim") a.aimHeight = v;
-                else if (k == "hip") a.attackHipForce = new Vector3(0f, 0f, v);
+                else if (k == "lunge") a.lunge = v;
                 else foreach (var r in a.attackForceRatio) if (r.name.EndsWith(k, StringComparison.OrdinalIgnoreCase)) r.forceRatio = v;
             }
         }

@@ -51,6 +51,8 @@ public sealed class PlayerCharacterAttackOutput : CharacterAction
                     parts[r.bodyPart!].bodyPartRb!.AddForce(character.attackTarget * (character.attackPower * r.forceRatio * dt), ForceMode.VelocityChange);
                 }
                 chest.AddForce(a.attackHipForce * dt, ForceMode.VelocityChange);
+                if (a.lunge != 0f && windHip.bodyPartRb is { } hipBody)
+                    hipBody.AddForce(Vec3.Normalized(character.attackTarget with { Y = 0f }) * (a.lunge * dt), ForceMode.VelocityChange);
                 chest.velocity *= -100f * dt;
             }
             if (t < a.attackSpeed)

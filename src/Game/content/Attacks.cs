@@ -50,6 +50,8 @@ public static class Attacks
 
     /// <summary>The punch is thrown no lower than this many metres above the floor: a fighter's chest.</summary>
     public const float PunchAimHeight = 1.2f;
+    /// <summary>The punch's step in: metres a second gained each second of its force window, by the hip along the aim.</summary>
+    public const float PunchLunge = 150f;
     /// <summary>Share of the punch's 0.2 s during which its force is applied.</summary>
     public const float PunchForceWindow = 0.8f;
 
@@ -62,6 +64,7 @@ public static class Attacks
         a.windupHipBodyPart = BodyParts.Hip;
         a.windUpHipForward = 0f;
         a.aimHeight = PunchAimHeight;
+        a.lunge = PunchLunge;
         a.fullChargeDamageFactor = FullChargeDamage;
         a.fullChargeKnockDownSeconds = FullChargeKnockDown;
         // wind-up: the hips twist against the shoulders (the chest's facing holds the aim), the elbow draws back and up

@@ -41,6 +41,11 @@ public sealed class AttackData : DataAsset
     /// </summary>
     public float aimHeight;
     /// <summary>
+    /// The step into the strike: velocity change per second given to the hip (<see cref="windupHipBodyPart"/>) along the
+    /// aim, level with the floor, during the force window. 0: the fighter strikes from where it stands.
+    /// </summary>
+    public float lunge;
+    /// <summary>
     /// A strike released at full power (<see cref="maxAttackPower"/>) carries the striker's damage times this; 1 makes
     /// every strike of the fighter equal, whatever its charge.
     /// </summary>
