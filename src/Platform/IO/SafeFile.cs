@@ -113,7 +113,7 @@ public static class SafeFile
             if (problem is null) return LoadResult.Loaded;
         }
         string? aside = SetAside(path);
-        Log.Error($"{what} '{path}' could not be read: {problem}. " +
+        Log.Error($"{what} '{path}' could not be read: {problem!.TrimEnd('.')}. " +
                   (aside is not null ? $"It is kept as '{Path.GetFileName(aside)}'; " : "It is left where it is and not written over; ") + meanwhile);
         return aside is not null ? LoadResult.SetAside : LoadResult.Held;
     }
@@ -147,13 +147,19 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// While <see cref="Application.playerFilesHeld"/> is set (a replay is showing), nothing in the data folder is written,
-    /// renamed or replaced: the write reports that nothing was written, and says so once in the log.
+    /// While <see cref="Application.playerFilesHeld"/> is set (a replay is showing), or while another copy of the game holds
+    /// the data folder, nothing in the data folder is written, renamed or replaced: the write reports that nothing was
+    /// written, and says so once in the log.
     /// </summary>
     static bool Held(string path)
     {
-        if (!Application.playerFilesHeld || !Application.IsInDataFolder(path)) return false;
-        if (!heldNoticeGiven) Log.Message($"Nothing in the data folder is written while a replay is showing ('{Path.GetFileName(path)}' and any other file are kept as they are)");
+        bool elsewhere = Application.dataFolderInUseElsewhere;
+        if (!(Application.playerFilesHeld || elsewhere) || !Application.IsInDataFolder(path)) return false;
+        if (!heldNoticeGiven)
+        {
+            if (elsewhere) Log.Warning($"'{Path.GetFileName(path)}' is not saved: another copy of the game holds the data folder, so nothing in it is written by this one");
+            else Log.Message($"Nothing in the data folder is written while a replay is showing ('{Path.GetFileName(path)}' and any other file are kept as they are)");
+        }
         heldNoticeGiven = true;
         return true;
     }
