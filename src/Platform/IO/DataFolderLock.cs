@@ -13,6 +13,8 @@ public sealed partial class DataFolderLock : IDisposable
     /// <summary>The lock's file in the data folder.</summary>
     public const string FileName = "tumbleyard.lock";
     const int LockExclusive = 2, LockNonBlocking = 4;
+    // what the runtime reports when the file's lock is held elsewhere: the system's sharing violation, or the lock's "would block"
+    const int SharingViolation = unchecked((int)0x80070020), WouldBlockLinux = 11, WouldBlockMac = 35;
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(int fd, int operation);
@@ -39,12 +41,15 @@ public sealed partial class DataFolderLock : IDisposable
     {
         string path = Path.Combine(folder, FileName);
         FileStream fs;
-        try { fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete); }
+        // an exclusive open takes the system's lock on the file; a copy that finds it taken hears of a sharing violation
+        try { fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (IOException e) when (e.HResult is SharingViolation or WouldBlockLinux or WouldBlockMac) { return new DataFolderLock(folder, null); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The data folder's lock '{path}' cannot be made ({e.Message}); a second copy of the game on this folder would not be noticed");
             return new DataFolderLock(folder, null) { unlockable = true };
         }
+        // and the lock asked for outright, in case the runtime's own locking is turned off
         if (!TryLock(fs, out bool busy))
         {
             fs.Dispose();
@@ -71,7 +76,7 @@ public sealed partial class DataFolderLock : IDisposable
         {
             if (Flock((int)fs.SafeFileHandle.DangerousGetHandle(), LockExclusive | LockNonBlocking) == 0) return true;
             int errno = Marshal.GetLastPInvokeError();
-            busy = errno == 11 /* EWOULDBLOCK */;
+            busy = errno is WouldBlockLinux or WouldBlockMac;
             return false;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
