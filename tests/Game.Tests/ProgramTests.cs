@@ -156,6 +156,31 @@ public class ProgramTests : IDisposable
         Assert.Equal(before, FolderHash(dir));
     }
 
+    [Fact]
+    public void A_copy_started_on_a_folder_another_copy_holds_plays_on_writes_nothing_there_and_says_so()
+    {
+        string data = Path.Combine(dir, "data"), report = Path.Combine(dir, "r.json");
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, "Progress_CashCollected.pso"), SaveRecord.Write("{\"value\":214}"));
+        using (var other = DataFolderLock.Take(data))
+        {
+            Assert.True(other.held);
+            Log.Clear();
+            var (code, _, err) = RunMainCapturingBoth("--headless", "--scene", "MainMenu", "--frames", "30", "--data-dir", data, "--report", report);
+            Assert.True(code == 0, err);
+            Assert.True(Log.Contains($"Another copy of the game is using the data folder '{data}': this copy plays without saving", LogLevel.Warning));
+            // it read the progress, and wrote not one file beside it (the launch counter included)
+            using var r = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.Equal(214, r.RootElement.GetProperty("progress").GetProperty("balance").GetInt32());
+            Assert.Equal(["Progress_CashCollected.pso", DataFolderLock.FileName], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.False(Application.dataFolderInUseElsewhere, "the next run in this process would not save");
+        }
+        Engine.Reset(); // a fresh start of the game
+        var (again, _, _) = RunMainCapturingBoth("--headless", "--scene", "MainMenu", "--frames", "5", "--data-dir", data);
+        Assert.Equal(0, again);
+        Assert.True(File.Exists(Path.Combine(data, "Progress_NoOfTimesPlayed.pso")), "the folder's own copy did not save");
+    }
+
     static string FolderHash(string folder) => string.Join("\n", Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
         .Select(f => Path.GetRelativePath(folder, f) + " " + new FileInfo(f).Length + " " + File.GetLastWriteTimeUtc(f).Ticks));
 

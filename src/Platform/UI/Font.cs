@@ -61,7 +61,7 @@ public sealed class Font
             if (!p.WaitForExit(FontHelperTimeoutMs) || !output.Wait(FontHelperTimeoutMs))
             {
                 Log.Warning($"The font helper '{fontHelper}' gave no answer in {FontHelperTimeoutMs} ms; it is stopped and another font stands in");
-                try { p.Kill(entireProcessTree: true); } catch (Exception) { }
+                try { p.Kill(entireProcessTree: true); p.WaitForExit(500); } catch (Exception) { }
                 return null;
             }
             string file = output.Result.Trim();
