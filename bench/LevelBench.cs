@@ -34,6 +34,7 @@ public static class LevelBench
             if (a.StartsWith("substeps=", StringComparison.Ordinal)) Platform.Physics.substeps = int.Parse(a[9..]);
             if (a.StartsWith("iterations=", StringComparison.Ordinal)) Platform.Physics.solverIterations = int.Parse(a[11..]);
             if (a.StartsWith("relaxation=", StringComparison.Ordinal)) Platform.Physics.relaxationIterations = int.Parse(a[11..]);
+            if (a.StartsWith("threads=", StringComparison.Ordinal)) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(a[8..]));
             if (a == "persistent" && PhysicsWorld.Current?.JitterWorld is { } pw) pw.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
         }
         Engine.Frame(1f / 60f);
@@ -65,8 +66,12 @@ public static class LevelBench
         var cam = Camera.main!;
         int warm = 300;
         var probe = Environment.GetEnvironmentVariable("ALLOC_PROBE") is not null ? new AllocProbe() : null;
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        TimeSpan cpu0 = default;
+        long wall0 = 0;
         for (int i = 0; i < warm + frames; i++)
         {
+            if (i == warm) { process.Refresh(); cpu0 = process.TotalProcessorTime; wall0 = Stopwatch.GetTimestamp(); }
             if (!calm) Script(i, cam);
             physicsThisFrame = 0;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -77,6 +82,8 @@ public static class LevelBench
             if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); stageMs?.Clear(); if (probe is not null) probe.on = true; }
             if (i >= warm) { frameMs.Add(ms); bytes.Add(al); gameMs.Add(ms - physicsThisFrame); }
         }
+        process.Refresh();
+        double cpuPerWall = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Stopwatch.GetElapsedTime(wall0).TotalMilliseconds;
         if (probe is not null)
             foreach (var g in bytes.GroupBy(b => b).OrderByDescending(g => g.Count()).Take(8)) Console.WriteLine($"  {g.Count()} frames allocated {g.Key} B");
         if (probe is not null) foreach (var (k, v) in probe.counts.OrderByDescending(p => p.Value)) Console.WriteLine($"  alloc tick {v} {k}");
@@ -113,6 +120,7 @@ public static class LevelBench
         Console.WriteLine($"  frame:        median {frameMed:F3} ms, p99 {RunReport.Percentile(frameMs, 0.99):F3} ms ({stepsPerFrame:F2} physics steps per frame)");
         Console.WriteLine($"  physics step: median {fixedMed:F3} ms in all ({physMed:F3} ms stepping the world, {fixedMed - physMed:F3} ms of game code per step)");
         Console.WriteLine($"  game code:    median {gamePerFrame:F3} ms per frame (the frame less its world steps: brains, AI, navigation, balance, effects, camera)");
+        Console.WriteLine($"  process CPU:  {cpuPerWall:F2} ms per ms of the frames' wall time (every thread of the process)");
         Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");
         Console.WriteLine($"  level code alone ({comps.Count} AI, path, agent, spawner, ramp and camera components, 100 rounds): {levelMs:F3} ms a round (each planning a path), {levelBytes} B");
         stageMs?.Print();

@@ -13,6 +13,14 @@ public static class Program
             Console.WriteLine(RunOptions.Usage);
             return 0;
         }
+        PlaytestBots.policy = null;
+        if (options.Bot is not null)
+        {
+            if (!Enum.GetNames<BotPolicy>().Contains(options.Bot) || !Enum.TryParse<BotPolicy>(options.Bot, out var policy))
+                return Runner.Refuse($"--bot '{options.Bot}': no such policy; give idle, masher or skilled", showUsage: true);
+            PlaytestBots.policy = policy;
+        }
+        if (options.ExportSoundsDir is { } folder) return SoundExport.Run(folder, SoundCatalogue.AllClips(), Console.Out);
         GameContent.RegisterAll();
         return Runner.Run(options, GameContent.FirstScene);
     }

@@ -72,6 +72,7 @@ public class ProgramTests : IDisposable
         return (p.ExitCode, output.Result, err.Result);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_100_s_playground_run_allocates_nothing_per_frame_in_its_second_half()
     {

@@ -70,6 +70,7 @@ public class ReplayTests : IDisposable
         return Process.Start(info) ?? throw new InvalidOperationException($"could not start {info.FileName}");
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public async Task Two_processes_of_the_same_scripted_walk_along_the_wall_write_the_same_timeline()
     {
@@ -144,6 +145,7 @@ public class ReplayTests : IDisposable
     /// own on the same data folder. (Level21 is not used: two plain runs of it part after about 22 s today, a fault of its
     /// own that this replay would only report as drift.)
     /// </summary>
+    [Trait("Speed", "Slow")]
     [Fact]
     public async Task A_round_replayed_from_the_recording_made_while_it_was_played_writes_its_timeline_and_changes_no_saved_file()
     {

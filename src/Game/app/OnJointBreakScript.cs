@@ -22,6 +22,8 @@ public sealed class OnJointBreakScript : Component
     public bool nonJointOnCollisionEffect;
     public CallbackList onJointBreak = new();
     public bool jointBroken;
+    /// <summary>Raised when the main player's strike touches a practice target: the striker.</summary>
+    public static event Action<CharacterThinker>? TargetStruck;
 
     int cracks;
     /// <summary>How many times the piece has cracked (played its crack and a breaking sound).</summary>
@@ -45,8 +47,9 @@ public sealed class OnJointBreakScript : Component
 
         if (tag.Contains(TutorialTargetTag, StringComparison.Ordinal) && thinker.amIMainPlayer && thinker.attack)
         {
-            thinker.youHitMe = true;
+            thinker.youHitMe = thinker.hitLanded = true; // striking the practice target is a strike that did its work
             jointBroken = true;
+            TargetStruck?.Invoke(thinker);
         }
         if (!nonJointOnCollisionEffect) return;
         if (ReferenceEquals(otherRoot, transform.root) || once) return;

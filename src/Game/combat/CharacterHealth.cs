@@ -67,6 +67,7 @@ public class CharacterHealth : CharacterHealthManager
         if (currentHP.Value - value > 0f && character is not null && !character.isHurting)
             StartCoroutine(Hurt(hurtDuration));
         currentHP.Value -= value;
+        SetHealthUI();
         DamageEvent.Invoke();
     }
 
@@ -82,11 +83,17 @@ public class CharacterHealth : CharacterHealthManager
     {
         if (m_Slider is null) return;
         float max = maxHP.Value;
-        m_Slider.value = max != 0f ? currentHP.Value / max * 100f : 0f;
+        shownHP = currentHP.Value;
+        shownMax = max;
+        m_Slider.value = max != 0f ? Math.Max(0f, currentHP.Value) / max * 100f : 0f;
     }
+
+    // the hit points the bar shows, so that every change of them, from whatever cause, reaches it in the same frame
+    float shownHP = float.NaN, shownMax = float.NaN;
 
     public override void Update()
     {
+        if (m_Slider is not null && (currentHP.Value != shownHP || maxHP.Value != shownMax)) SetHealthUI();
         UpdateHealth();
         UpdateWakeup();
         if (knockdown && character is not null && !character.isHurting) StartCoroutine(KnockDown(0.1f));
@@ -119,6 +126,7 @@ public class CharacterHealth : CharacterHealthManager
 
     public override void LateUpdate()
     {
+        if (m_Slider is not null && (currentHP.Value != shownHP || maxHP.Value != shownMax)) SetHealthUI();
         if (currentHP.Value > 0f) return;
         if (alive)
         {

@@ -5,8 +5,9 @@ using Platform.Packages;
 namespace tumbleyard;
 
 /// <summary>
-/// What both hit/miss trackers share. Each frame, in order: the verdict (a strike that has ended is a hit when one of its
-/// contacts made a damage record, <see cref="CharacterThinker.youHitMe"/>, else a miss; one verdict per strike), the
+/// What both hit/miss trackers share. Each frame, in order: the verdict (a strike that has ended is a hit when a damage
+/// record of it was applied, <see cref="CharacterThinker.hitLanded"/>, else a miss, however many contacts it made; one
+/// verdict per strike; a strike that touched and is not yet applied waits one frame for the victim to apply it), the
 /// swing sound (once, in a strike's first frame), the wind-up effects (once per wind-up, ended when the wind-up ends)
 /// and the striking limb's trail. The two trackers differ in the flags they watch and in what a wind-up shows.
 /// </summary>
@@ -30,6 +31,8 @@ public abstract class HitMissTracker : Component
 
     /// <summary>Every verdict, as it is made: the striker and whether the strike landed.</summary>
     public static event Action<CharacterThinker, bool>? Judged;
+    /// <summary>Whether the strike last judged touched an opponent (made a damage record), landed or not.</summary>
+    public bool lastTouched { get; private set; }
 
     /// <summary>Strength of the wind-up sounds.</summary>
     public const float WindupMagnitude = 100f;
@@ -37,6 +40,8 @@ public abstract class HitMissTracker : Component
     // the strike timer last seen, to tell a strike that ended and a new one that began between two frames
     float lastAttackTimer;
     bool newStrike;
+    // a strike ended that touched and whose record the victim had not applied yet: judged in the next frame
+    bool verdictWaits;
     // the wind-up under way: its effects' particle systems and its looping sound, ended together
     readonly List<ParticleSystem> chargeSystems = new();
     SceneObject? chargeAudio;
@@ -67,6 +72,7 @@ public abstract class HitMissTracker : Component
         var c = character!;
         attack = StrikeFlag(c);
         windUp = WindFlag(c);
+        if (verdictWaits) Judge(c);
         // a strike that ended in this frame's physics steps and a new one started by this frame's input look like one
         // strike going on; the strike timer starting again from zero tells them apart
         newStrike = attack && attacking && c.attackTimer < lastAttackTimer;
@@ -83,16 +89,21 @@ public abstract class HitMissTracker : Component
 
     void Judge(CharacterThinker c)
     {
-        bool hit = c.youHitMe;
-        if (hit)
+        attacking = false;
+        // the victim applies a record in its own frame, which may come after this one: give it that frame
+        if (!verdictWaits && c.youHitMe && !c.hitLanded)
         {
-            successHitCounter++;
-            c.youHitMe = false;
+            verdictWaits = true;
+            return;
         }
+        verdictWaits = false;
+        bool hit = c.hitLanded;
+        lastTouched = c.youHitMe;
+        c.youHitMe = c.hitLanded = false;
+        if (hit) successHitCounter++;
         else missedHitCounter++;
         Judged?.Invoke(c, hit);
         (hit ? playerHitEvent : playerMissEvent).Invoke();
-        attacking = false;
         attackCounter++;
     }
 

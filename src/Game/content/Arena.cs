@@ -9,6 +9,15 @@ public static class Arena
     public const float HalfSize = 9f;
     public const float WallHeight = 1.2f;
     public const float WallThickness = 0.4f;
+    /// <summary>
+    /// The walls' colliders are far taller and thicker than their looks: no throw clears them and no fast limb passes
+    /// through them in one step. Metres, the thickness growing outwards from the inner face.
+    /// </summary>
+    public const float WallColliderHeight = 60f, WallColliderThickness = 3f;
+    /// <summary>Metres below the floor at which a fighter's hip is out of the arena, and past the walls' inner faces.</summary>
+    public const float KillFloorHeight = -1f, OutsideMargin = 1f;
+    /// <summary>A revived fighter's room: metres from the walls, its radius, and the heights of the test spheres above the floor.</summary>
+    public const float ReviveWallClearance = 1f, ReviveRadius = 0.45f, ReviveRoomBottom = 0.5f, ReviveRoomTop = 1.4f;
     public static readonly Color FloorColor = new(0.56f, 0.6f, 0.5f);
     public static readonly Color WallColor = new(0.72f, 0.62f, 0.5f);
 
@@ -33,9 +42,26 @@ public static class Arena
             var size = alongX
                 ? new Vector3(HalfSize * 2f + WallThickness * 2f, WallHeight, WallThickness)
                 : new Vector3(WallThickness, WallHeight, HalfSize * 2f);
-            wall.AddComponent<BoxCollider>().size = size;
+            // the collider: from the floor up to its full height, from the inner face outwards
+            var box = wall.AddComponent<BoxCollider>();
+            float outward = (WallColliderThickness - WallThickness) * 0.5f * sign;
+            float span = HalfSize * 2f + WallColliderThickness * 2f;
+            box.size = alongX ? new Vector3(span, WallColliderHeight, WallColliderThickness) : new Vector3(WallColliderThickness, WallColliderHeight, span);
+            box.center = alongX
+                ? new Vector3(0f, (WallColliderHeight - WallHeight) * 0.5f, outward)
+                : new Vector3(outward, (WallColliderHeight - WallHeight) * 0.5f, 0f);
             wall.AddChildLook("look", Mesh.Box, Vector3.Zero, Quaternion.Identity, size, WallColor);
         }
+
+        var bounds = new SceneObject("ArenaBounds").AddComponent<ArenaBounds>();
+        bounds.killFloorHeight = KillFloorHeight;
+        bounds.interiorHalfSize = HalfSize;
+        bounds.outsideMargin = OutsideMargin;
+        bounds.wallClearance = ReviveWallClearance;
+        bounds.standingRadius = ReviveRadius;
+        bounds.roomBottom = ReviveRoomBottom;
+        bounds.roomTop = ReviveRoomTop;
+        bounds.ignoredLayers = 1 << BodyPartMono.GroundLayer | 1 << EffectTemplates.CoinLayer;
 
         var sun = new SceneObject("Sun");
         sun.transform.rotation = Quat.LookRotation(new Vector3(-0.45f, -1f, 0.6f));

@@ -39,8 +39,9 @@ public sealed class FighterBody
     /// <summary>No contacts between the fighter's own limbs.</summary>
     internal void IgnoreSelfCollision()
     {
-        for (int i = 0; i < limbs.Count; i++)
-            for (int j = i + 1; j < limbs.Count; j++)
-                if (limbs[i].collider is { } a && limbs[j].collider is { } c) Physics.IgnoreCollision(a, c);
+        var own = new List<Collider>(limbs.Count);
+        foreach (var l in limbs)
+            if (l.collider is { } c) own.Add(c);
+        Physics.IgnoreCollisionAmong(own);
     }
 }

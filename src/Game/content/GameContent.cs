@@ -39,6 +39,7 @@ public static class GameContent
         LevelReport.Install();
         FlowReport.Install();
         MatchReport.Install();
+        BalanceMeter.Install(PlayerFighter.PlayerSet, EnemyFighters.EnemySet);
         RoundReplays.Install([Level21.SceneName, Playground.SceneName]);
         RoundReplays.progressAssets = () => AppServices.Progress?.All();
     }

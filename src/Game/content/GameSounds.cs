@@ -10,6 +10,10 @@ namespace tumbleyard;
 public sealed class GameSounds
 {
     public const int Rate = 22050;
+    /// <summary>No clip's loudest sample goes past this: -1 dBFS, headroom for the 16-bit rounding and the player's filters.</summary>
+    public const float PeakLimit = 0.89f;
+    /// <summary>How much louder each clip of a family chosen by strength is than the one below it, at the least, in dB.</summary>
+    public const float StrengthStepDb = 1.5f;
 
     public readonly AudioClip[] impacts, weaponImpacts, bloodSpurts, boneBreaks, grunts, footsteps, landings,
         swings, weaponSwings, windups, playerWindups, playerWeaponWindups, enemyAlerts, playerYells;
@@ -48,18 +52,56 @@ public sealed class GameSounds
         ];
     }
 
-    /// <summary><paramref name="n"/> clips from the weakest (k = 0) to the strongest (k = 1), named 1 to n.</summary>
+    /// <summary>
+    /// <paramref name="n"/> clips from the weakest (k = 0) to the strongest (k = 1), named 1 to n. Each is at least
+    /// <see cref="StrengthStepDb"/> louder than the one below (a weaker one that would be as loud is turned down), and the
+    /// family together is turned down as far as its loudest sample needs to stay under <see cref="PeakLimit"/>.
+    /// </summary>
     static AudioClip[] Strengths(int n, Func<float, int, SampleBuffer> make, string name)
     {
-        var clips = new AudioClip[n];
+        var buffers = new SampleBuffer[n];
         for (int i = 0; i < n; i++)
         {
             float k = n == 1 ? 1f : (float)i / (n - 1);
-            var b = make(k, 100 * (i + 1) + name.Length);
-            b.FadeEdges();
-            clips[i] = b.ToClip(name + (i + 1));
+            buffers[i] = make(k, 100 * (i + 1) + name.Length);
+            buffers[i].FadeEdges();
+        }
+        var gains = new float[n];
+        float allowed = float.MaxValue, loudest = 0f;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            float loudness = SoundMeter.Loudness(buffers[i].Data, Rate);
+            float level = MathF.Min(loudness, allowed);
+            gains[i] = MathF.Pow(10f, (level - loudness) / 20f);
+            allowed = level - StrengthStepDb;
+            loudest = MathF.Max(loudest, buffers[i].Peak() * gains[i]);
+        }
+        float fit = loudest > PeakLimit ? PeakLimit / loudest : 1f;
+        var clips = new AudioClip[n];
+        for (int i = 0; i < n; i++)
+        {
+            var d = buffers[i].Data;
+            for (int j = 0; j < d.Length; j++) d[j] *= gains[i] * fit;
+            clips[i] = buffers[i].ToClip(name + (i + 1));
         }
         return clips;
+    }
+
+    /// <summary>Every family chosen by strength, by the name its clips share, weakest clip first.</summary>
+    public IEnumerable<(string family, AudioClip[] clips)> StrengthFamilies() =>
+    [
+        ("Impact", impacts), ("WeaponImpact", weaponImpacts), ("BloodSpurt", bloodSpurts), ("BoneBreak", boneBreaks),
+        ("Footstep", footsteps), ("Landing", landings), ("Swing", swings), ("WeaponSwing", weaponSwings),
+        ("Windup", windups), ("PlayerWindup", playerWindups), ("PlayerWeaponWindup", playerWeaponWindups),
+        ("EnemyAlert", enemyAlerts),
+    ];
+
+    /// <summary>Every clip of the bank: the families chosen by strength, then the voices.</summary>
+    public IEnumerable<AudioClip> All()
+    {
+        foreach (var (_, clips) in StrengthFamilies()) foreach (var c in clips) yield return c;
+        foreach (var c in grunts) yield return c;
+        foreach (var c in playerYells) yield return c;
     }
 
     /// <summary>A body blow: a falling thump under a slap of filtered noise, deeper, longer and brighter with strength.</summary>
@@ -72,7 +114,7 @@ public sealed class GameSounds
             FilterKind.LowPass, 900f + 2600f * k, 0.9f);
         SoundShaping.AddNoise(b, 0f, 0.3f, Envelope.Percussive(0.18f + 0.1f * k), 0.35f, seed + 1, FilterKind.LowPass, 180f, 0.7f, brown: true);
         b.Saturate(1.5f + 1.5f * k);
-        b.Normalize(0.6f + 0.35f * k);
+        b.Normalize(0.55f + 0.34f * k);
         return b;
     }
 

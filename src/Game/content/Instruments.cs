@@ -47,7 +47,8 @@ public static class Instruments
         for (int i = 0; i < b.Length; i++)
         {
             float t = i / (float)Rate;
-            float x = Oscillator.Sample(Waveform.Saw, phase) * 0.7f + Oscillator.Sample(Waveform.Square, phase * 0.5) * 0.3f;
+            double step = hz / Rate;
+            float x = Oscillator.Sample(Waveform.Saw, phase, step) * 0.7f + Oscillator.Sample(Waveform.Square, phase * 0.5, step * 0.5) * 0.3f;
             b.Data[i] = lp.Process(x) * env.Level(t, gate) * v;
             phase += hz / Rate;
         }
@@ -73,7 +74,8 @@ public static class Instruments
         {
             float t = i / (float)Rate;
             float vibrato = 1f + 0.006f * MathF.Min(1f, t * 4f) * MathF.Sin(2f * MathF.PI * 5.5f * t);
-            float x = Oscillator.Sample(Waveform.Square, phase) * 0.6f + Oscillator.Sample(Waveform.Triangle, phase * 2.0) * 0.4f;
+            double step = hz * vibrato / Rate;
+            float x = Oscillator.Sample(Waveform.Square, phase, step) * 0.6f + Oscillator.Sample(Waveform.Triangle, phase * 2.0, step * 2.0) * 0.4f;
             b.Data[i] = lp.Process(x) * env.Level(t, gate) * v;
             phase += hz * vibrato / Rate;
         }

@@ -21,7 +21,7 @@ public static class InterfaceSounds
         if (made.TryGetValue(name, out var clip)) return clip;
         var b = Make(name);
         b.FadeEdges();
-        b.Normalize(0.9f);
+        b.Normalize(GameSounds.PeakLimit);
         clip = b.ToClip(name);
         made[name] = clip;
         return clip;

@@ -16,6 +16,10 @@ public static class Level21Flow
     public const int SortingOrder = 20;
     public const float RefusalSeconds = 1.6f;
     public const string WatchAgainName = "WatchAgainButton";
+    public const string DoubledCaption = "Coins doubled";
+    /// <summary>The continue card: its size and gap above the screen's bottom edge, and its buttons' height on it, in pixels of the reference screen.</summary>
+    static readonly Vector2 OfferSize = new(760f, 230f);
+    const float OfferMargin = 14f, OfferButtonsY = -66f;
     static readonly Vector2 Middle = new(0.5f, 0.5f);
     static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.62f), CoinColor = new(0.95f, 0.62f, 0.16f), VideoColor = new(0.22f, 0.52f, 0.9f),
         NoColor = new(0.32f, 0.36f, 0.44f), GoColor = new(0.2f, 0.7f, 0.36f), ReplayColor = new(0.56f, 0.38f, 0.86f);
@@ -57,28 +61,28 @@ public static class Level21Flow
         back.OnGamePaused.Add(pause, nameof(PauseButton.TogglePause), pause.TogglePause);
         back.OnGameUnPaused.Add(pause, nameof(PauseButton.TogglePause), pause.TogglePause);
 
-        // ---- the continue offer ----
-        var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", new Vector2(600f, 420f));
-        var track = Widgets.Panel("CountdownTrack", offerCard, Middle, new Vector2(0f, 92f), new Vector2(460f, 20f), Widgets.TrackColor, 10f);
+        // ---- the continue offer: a low card along the bottom edge, its buttons clear of the fallen fighter in the middle ----
+        var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", OfferSize, new Vector2(0.5f, 0f), new Vector2(0f, OfferMargin));
+        var seconds = Widgets.Label("CountdownSeconds", offerCard, "", Middle, new Vector2(250f, 62f), new Vector2(140f, 56f), 44f, TextAnchor.MiddleCenter);
+        seconds.bold = true;
+        seconds.sceneObject.AddComponent<CountdownLabel>().countdown = timer;
+        var track = Widgets.Panel("CountdownTrack", offerCard, Middle, new Vector2(0f, 12f), new Vector2(560f, 16f), Widgets.TrackColor, 8f);
         track.raycastTarget = false;
-        var fillRt = Widgets.Rect("CountdownFill", track.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(460f, 20f));
+        var fillRt = Widgets.Rect("CountdownFill", track.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(560f, 16f));
         var fill = fillRt.sceneObject.AddComponent<Image>();
         fill.color = Widgets.AccentColor;
-        fill.cornerRadius = 10f;
+        fill.cornerRadius = 8f;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.raycastTarget = false;
         timer.timer = fill;
-        var seconds = Widgets.Label("CountdownSeconds", offerCard, "", Middle, new Vector2(0f, 36f), new Vector2(200f, 70f), 60f, TextAnchor.MiddleCenter);
-        seconds.bold = true;
-        seconds.sceneObject.AddComponent<CountdownLabel>().countdown = timer;
-        var coinsB = Widgets.Button("ContinueCoinsButton", offerCard, $"Continue   {ShellServices.ContinuePrice} coins", Middle, new Vector2(-140f, -52f),
-            new Vector2(260f, 64f), CoinColor);
+        var coinsB = Widgets.Button("ContinueCoinsButton", offerCard, $"Continue   {ShellServices.ContinuePrice} coins", Middle, new Vector2(-240f, OfferButtonsY),
+            new Vector2(230f, 60f), CoinColor);
         coinsB.onClick.Add(pm, nameof(PlayerManager.RespawnCurrentPlayerPayToRevive), pm.RespawnCurrentPlayerPayToRevive);
-        var videoB = Widgets.Button("ContinueVideoButton", offerCard, "Watch a video", Middle, new Vector2(140f, -52f), new Vector2(260f, 64f), VideoColor);
+        var videoB = Widgets.Button("ContinueVideoButton", offerCard, "Watch a video", Middle, new Vector2(0f, OfferButtonsY), new Vector2(230f, 60f), VideoColor);
         videoB.onClick.Add<int>(ads, nameof(AdsManager.ShowRewardedAd), ads.ShowRewardedAd, (int)AdsManager.RewardType.Revive);
-        var noB = Widgets.Button("NoThanksButton", offerCard, "No thanks", Middle, new Vector2(0f, -140f), new Vector2(220f, 54f), NoColor);
-        var none = Widgets.Label("NoContinue", offerCard, "No way to continue this time", Middle, new Vector2(0f, -52f), new Vector2(520f, 50f), 26f,
+        var noB = Widgets.Button("NoThanksButton", offerCard, "No thanks", Middle, new Vector2(240f, OfferButtonsY), new Vector2(210f, 54f), NoColor);
+        var none = Widgets.Label("NoContinue", offerCard, "No way to continue this time", Middle, new Vector2(-120f, OfferButtonsY), new Vector2(460f, 50f), 26f,
             TextAnchor.MiddleCenter, MenuLook.Muted);
 
         // ---- the round-over screen, with the in-level shop ----
@@ -112,7 +116,12 @@ public static class Level21Flow
         pm.nextButtonText = next.GetComponentInChildren<Text>();
         next.onClick.Add<string>(gm, nameof(GamePlayManager.Restart), gm.Restart, Level21.SceneName);
         var doubleB = Widgets.Button("DoubleCoinsButton", overCard, "Double coins: video", Middle, new Vector2(150f, -120f), new Vector2(260f, 66f), VideoColor);
-        doubleB.onClick.Add<int>(ads, nameof(AdsManager.ShowRewardedAd), ads.ShowRewardedAd, (int)AdsManager.RewardType.DoubleCoins);
+        var doubling = doubleB.sceneObject.AddComponent(new DoubleCoinsOffer
+        {
+            button = doubleB, caption = doubleB.GetComponentInChildren<Text>(), usedCaption = DoubledCaption, roundCoins = p.cashCollectedThisRound,
+            askForVideo = () => ads.ShowRewardedAd((int)AdsManager.RewardType.DoubleCoins), pay = ads.AddCoins,
+        });
+        doubleB.onClick.Add(doubling, nameof(DoubleCoinsOffer.Ask), doubling.Ask);
         var home = Widgets.Button("RoundHomeButton", overCard, "Main menu", Middle, new Vector2(150f, -200f), new Vector2(260f, 54f), NoColor);
         home.onClick.Add<string>(gm, nameof(GamePlayManager.LoadLevel), gm.LoadLevel, MainMenu.SceneName);
         // the round played again from its recording, with the replay's controls; it comes back here when it ends
@@ -167,7 +176,7 @@ public static class Level21Flow
         ads.OnReviveAdSuccess.RemoveDestroyed();
         ads.OnReviveAdSuccess.Add(gm, "Revive", () => Revive("video"));
         ads.OnDoubleCoinAdSuccess.RemoveDestroyed();
-        ads.OnDoubleCoinAdSuccess.Add(gm, nameof(AdsManager.AddCoins), () => ads.AddCoins(p.cashCollectedThisRound.value));
+        ads.OnDoubleCoinAdSuccess.Add(doubling, nameof(DoubleCoinsOffer.Granted), doubling.Granted);
 
         void RoundOver()
         {
@@ -199,11 +208,15 @@ public static class Level21Flow
     /// <summary>A full-screen dimmer that catches every press, with a card and a title in the middle.</summary>
     /// <returns>The dimmer (what is shown and hidden) and the card (where the content goes).</returns>
     static (SceneObject dim, Transform card) Modal(Transform canvas, string name, string title, Vector2 size)
+        => Modal(canvas, name, title, size, Middle, Vector2.Zero);
+
+    /// <summary>The same, with the card placed by <paramref name="anchor"/> and <paramref name="position"/>.</summary>
+    static (SceneObject dim, Transform card) Modal(Transform canvas, string name, string title, Vector2 size, Vector2 anchor, Vector2 position)
     {
         var dim = new SceneObject(name, canvas);
         dim.AddComponent<RectTransform>().Stretch();
         dim.AddComponent<Image>().color = Dim;
-        var card = Widgets.Panel("Card", dim.transform, Middle, Vector2.Zero, size, MenuLook.Card, 18f);
+        var card = Widgets.Panel("Card", dim.transform, anchor, position, size, MenuLook.Card, 18f);
         MenuLook.Title(card.transform, title);
         return (dim, card.transform);
     }

@@ -69,6 +69,7 @@ public static class PlayerFighter
         thinker.target = root.transform.TransformPoint(new System.Numerics.Vector3(0f, 0f, 4f)) with { Y = 0f };
         if (!player) return;
         FighterFeedback.AddPlayer(root, body, MatchAssets.PlayerTarget);
+        PlaytestBots.Attach(root);
         MatchRound.WirePlayer(root);
     }
 }

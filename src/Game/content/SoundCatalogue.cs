@@ -44,6 +44,16 @@ public static class SoundCatalogue
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Every clip the game synthesizes, each once and flagged when it loops: the catalogue's (both music loops among
+    /// them), then the bank the effects choose from.
+    /// </summary>
+    public static IEnumerable<(AudioClip clip, bool loop)> AllClips()
+    {
+        foreach (var s in Sounds(Mixer())) if (s.clip is not null) yield return (s.clip, s.loop);
+        foreach (var c in GameSounds.Bank.All()) yield return (c, false);
+    }
+
     static Sound Effect(string name, float volume, float pitchVariance, AudioMixerGroup? group)
         => new() { name = name, clip = InterfaceSounds.Get(name), volume = volume, pitchVariance = pitchVariance, mixerGroup = group };
 

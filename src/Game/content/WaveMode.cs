@@ -116,6 +116,10 @@ public static class WaveMode
         for (int i = 0; i < Level21.SpawnPoints.Length; i++) Level21.SpawnGate(root.transform, i, Level21.SpawnPoints[i]);
 
         TakeCurrentLevel();
+        // the match display (health, score, coins) before the player's manager makes the fighter: its health takes the bar when enabled
+        var canvas = WaveModeHud.CreateCanvas();
+        MatchRound.Create(canvas, AppServices.Progress!, topRightFree: true);
+        AppServices.Progress!.cashCollectedThisRound.value = 0;
 
         var so = new SceneObject("WaveManagers");
         var pm = so.AddComponent<PlayerManager>();
@@ -148,7 +152,7 @@ public static class WaveMode
 
         Level21.SetUpCamera();
         PlaygroundAim.Create(PlayerFighter.Tag);
-        WaveModeHud.Create(spawner);
+        WaveModeHud.Create(canvas, spawner);
         new SceneObject("Music").AddComponent(new MusicCue { music = "BGM1", fadeOut = ["BGM2"] });
     }
 }

@@ -16,17 +16,19 @@ public static class WaveModeHud
     public const float BannerTime = 2.5f;
     static readonly Color BannerColor = new(0.1f, 0.08f, 0.06f, 0.8f), BannerText = new(1f, 0.86f, 0.35f);
 
-    public static Canvas Create(EnemyWaveSpawner spawner)
+    public static Canvas CreateCanvas() => Widgets.Canvas("Canvas");
+
+    /// <summary>The wave mode's own widgets on <paramref name="canvas"/>, round the match display's corners.</summary>
+    public static Canvas Create(Canvas canvas, EnemyWaveSpawner spawner)
     {
-        var canvas = Widgets.Canvas("Canvas");
         var help = Widgets.Panel("Help", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(860f, 44f), cornerRadius: 22f);
         help.raycastTarget = false;
         Widgets.FillLabel(help.transform, PlaygroundHud.HelpText, 20f);
 
-        MenuLook.SceneButton(HomeName, canvas.transform, "Menu", new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(130f, 48f),
+        MenuLook.SceneButton(HomeName, canvas.transform, "Menu", new Vector2(0f, 1f), new Vector2(MatchHud.Margin, -MatchHud.PlayerPanelBottom - 10f), new Vector2(130f, 48f),
             MainMenu.SceneName, "ButtonClick", MenuLook.BackColor);
 
-        var status = Widgets.Label(Level21Hud.StatusName, canvas.transform, "", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 60f),
+        var status = Widgets.Label(Level21Hud.StatusName, canvas.transform, "", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 60f),
             fontSize: 36f, alignment: TextAnchor.MiddleCenter);
         status.raycastTarget = false;
         status.sceneObject.AddComponent<UpdateStringTextValue>().inputValue = WaveMode.Status;
@@ -49,7 +51,8 @@ public static class WaveModeHud
         bannerObject.SetActive(false);
 
         const float row = 34f;
-        var panel = Widgets.Panel("WaveStats", canvas.transform, new Vector2(1f, 1f), new Vector2(-18f, -18f), new Vector2(300f, row * 4 + 20f), cornerRadius: 14f);
+        // under the coins in the top-right corner
+        var panel = Widgets.Panel("WaveStats", canvas.transform, new Vector2(1f, 1f), new Vector2(-MatchHud.Margin, -MatchHud.PlayerPanelBottom - 10f), new Vector2(300f, row * 4 + 20f), cornerRadius: 14f);
         panel.raycastTarget = false;
         string[] captions = ["Wave", "Enemy health", "Enemy power", "Kills"];
         var values = new Text[captions.Length];

@@ -6,8 +6,8 @@ namespace tumbleyard;
 
 /// <summary>
 /// The player's side of a level: makes the player's fighter from the current level data with the bought hit points and
-/// power, revives it in place (switched off and on 0.1 s after the request, with a revive effect, so its own components
-/// refill its health), sells the health and power upgrades for coins, charges the paid revive, freezes the fighter for
+/// power, revives it on the floor nearest to where it fell, inside the arena (switched off and on 0.1 s after the request,
+/// with a revive effect, so its own components refill its health), sells the health and power upgrades for coins, charges the paid revive, freezes the fighter for
 /// a moment at a level-up, and keeps the stat labels, sliders and the round-over caption up to date.
 /// </summary>
 public partial class PlayerManager : SceneSingleton<PlayerManager>
@@ -137,7 +137,7 @@ public partial class PlayerManager : SceneSingleton<PlayerManager>
         payToContinueWorked.Invoke();
     }
 
-    /// <summary>Revives the fighter where it fell: 0.1 s later it is switched off, the revive effect plays, and it is switched on.</summary>
+    /// <summary>Revives the fighter at the free spot inside the arena nearest to where it fell: 0.1 s later it is switched off, the revive effect plays, and it is switched on.</summary>
     public void RespawnCurrentPlayer()
     {
         SaveProgress();
@@ -154,7 +154,14 @@ public partial class PlayerManager : SceneSingleton<PlayerManager>
     {
         yield return new WaitForSeconds(sec);
         afterDeathEvent.Invoke();
-        currentPlayer?.sceneObject.SetActive(value);
+        if (currentPlayer is null) yield break;
+        if (value)
+        {
+            // switched off first, so the fighter is moved at rest and rebuilds its pose on the floor
+            currentPlayer.sceneObject.SetActive(false);
+            if (currentPlayer.bpHolder is { } holder) ArenaBounds.Find()?.PlaceInside(holder);
+        }
+        currentPlayer.sceneObject.SetActive(value);
     }
 
     IEnumerator ReviveEffectAfter(float sec)

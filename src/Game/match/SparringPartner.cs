@@ -4,8 +4,8 @@ using Platform;
 namespace tumbleyard;
 
 /// <summary>
-/// Keeps a practice opponent going: some time after it dies it is switched off and on again where it started, so its
-/// health refills and it stands back up, with the revive effect.
+/// Keeps a practice opponent going: some time after it dies it is switched off and on again where it lies (inside the
+/// arena), so its health refills and it stands back up, with the revive effect.
 /// </summary>
 public class SparringPartner : Component
 {
@@ -21,6 +21,7 @@ public class SparringPartner : Component
         yield return new WaitForSeconds(delay);
         if (!Alive(fighter)) yield break;
         fighter.SetActive(false);
+        if (fighter.GetComponent<CharacterBodyPartHolder>() is { } holder) ArenaBounds.Find()?.PlaceInside(holder);
         fighter.SetActive(true);
         var at = fighter.GetComponent<CharacterBodyPartHolder>() is { } h && h.bodyPartsName.TryGetValue("hip", out var hip)
             ? hip.transform.position with { Y = 0f } : fighter.transform.position;

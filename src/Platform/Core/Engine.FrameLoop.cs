@@ -31,6 +31,7 @@ public static partial class Engine
             LastFrameFixedSteps = 0;
             if (Time.timeScale > 0f && !Time.gameTimeHeld)
             {
+                RescaleAccumulator();
                 accumulator += delta;
                 float fdt = Time.fixedDeltaTime;
                 // Guard against a spiral: never more steps than the capped frame allows.
@@ -38,8 +39,9 @@ public static partial class Engine
                 {
                     accumulator -= fdt;
                     FixedStep(fdt);
-                    fdt = Time.fixedDeltaTime;
                     if (Time.timeScale <= 0f) break;
+                    RescaleAccumulator();
+                    fdt = Time.fixedDeltaTime;
                 }
             }
             Time.frameTime += delta;
@@ -63,6 +65,20 @@ public static partial class Engine
             FlushDestroyed();
         }
         finally { InFrame = false; }
+    }
+
+    /// <summary>
+    /// Slow motion that starts inside a step divides the fixed step but would leave the frame's remaining game time as it
+    /// was gathered at full speed: the rest of that frame would run ten times the steps. The time left over is what the
+    /// frame still owes at the old scale; at the new scale the same stretch of real time is worth proportionally more or
+    /// less, so the step rate stays that of real time across the change.
+    /// </summary>
+    static void RescaleAccumulator()
+    {
+        float s = Time.timeScale;
+        if (s <= 0f || s == accumulatorScale) return;
+        accumulator *= s / accumulatorScale;
+        accumulatorScale = s;
     }
 
     static void FixedStep(float fdt)

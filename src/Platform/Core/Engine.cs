@@ -18,8 +18,15 @@ public static partial class Engine
     static readonly List<Component> batchComponents = new();
     static int batchDepth;
     static double accumulator;
+    // The time scale the accumulator's game time was gathered at: when the scale changes, what is left of it is rescaled
+    // to the new one, so the rest of a frame plays at the new speed instead of in a burst of the new, shorter steps.
+    static float accumulatorScale = 1f;
     /// <summary>Game time waiting for the next fixed step (a replay puts back the value its round began with).</summary>
-    internal static double Accumulator { get => accumulator; set => accumulator = value; }
+    internal static double Accumulator
+    {
+        get => accumulator;
+        set { accumulator = value; accumulatorScale = Time.timeScale > 0f ? Time.timeScale : 1f; }
+    }
     /// <summary>While above zero (a scene being built, components waking), destruction waits as it does inside a frame.</summary>
     internal static int deferDestroyDepth;
 
@@ -59,6 +66,7 @@ public static partial class Engine
         Routines.Clear();
         Invokes.Clear();
         accumulator = 0;
+        accumulatorScale = 1f;
         Physics?.Reset();
         Platform.Physics.ResetSettings();
         SceneManager.ResetAll(keepSceneRegistrations);

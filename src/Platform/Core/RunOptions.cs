@@ -28,6 +28,10 @@ public sealed class RunOptions
     public string? ReplayPath;
     /// <summary>True when --size was given (a recorded script's screen size gives way to it).</summary>
     public bool SizeGiven;
+    /// <summary>--bot POLICY: a playtest bot plays the player's fighter (the game knows the policies and checks the name).</summary>
+    public string? Bot;
+    /// <summary>--export-sounds DIR: write every synthesized sound there as a WAV file, and run nothing else.</summary>
+    public string? ExportSoundsDir;
     /// <summary>--help or -h: print the usage and run nothing.</summary>
     public bool Help;
 
@@ -48,7 +52,7 @@ public sealed class RunOptions
         "usage: Tumbleyard [--headless] [--scene NAME] [--frames N | --seconds S] [--seed N] [--realtime]\n" +
         "                  [--input SCRIPT.json] [--data-dir DIR] [--shots DIR] [--shot-every N] [--report FILE.json]\n" +
         "                  [--record FILE.json] [--replay FILE.json] [--ads ready|unavailable|skip|fail] [--offline]\n" +
-        "                  [--size WxH] [--fullscreen] [--help]";
+        "                  [--size WxH] [--fullscreen] [--bot idle|masher|skilled] [--help]";
 
     /// <summary>Parses arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
     public static RunOptions? Parse(string[] args, out string? error)
@@ -89,6 +93,9 @@ public sealed class RunOptions
                     }
                     break;
 
+                case "--bot":
+                    o.Bot = Next(); if (string.IsNullOrEmpty(o.Bot)) { error = "--bot needs a policy: idle, masher or skilled"; return null; }
+                    break;
                 case "--scene":
                     o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
@@ -115,6 +122,9 @@ public sealed class RunOptions
                 case "--shot-every":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0) { error = "--shot-every needs a positive whole number"; return null; }
                     o.ShotEvery = every; shotEveryGiven = true; break;
+                case "--export-sounds":
+                    o.ExportSoundsDir = Next(); if (string.IsNullOrEmpty(o.ExportSoundsDir)) { error = "--export-sounds needs a folder"; return null; }
+                    break;
                 case "--report":
                     o.ReportPath = Next(); if (string.IsNullOrEmpty(o.ReportPath)) { error = "--report needs a file"; return null; }
                     break;

@@ -26,6 +26,15 @@ public static partial class Input
     public static ScriptedInput? script { get; set; }
     /// <summary>Writes down each frame's input as a script (from --record); null when nothing records.</summary>
     public static InputRecorder? recorder { get; set; }
+    static readonly List<IInputSource> extraSources = new();
+
+    /// <summary>
+    /// Adds a source read every frame after the device and the script, in the order added: hands that play the game as a
+    /// person would (a playtest bot). Adding one twice has no effect.
+    /// </summary>
+    public static void AddSource(IInputSource source) { if (!extraSources.Contains(source)) extraSources.Add(source); }
+    public static void RemoveSource(IInputSource source) => extraSources.Remove(source);
+
     /// <summary>Input set by hand (tests); laid over everything else.</summary>
     public static SimulatedInput simulation => simulated;
     /// <summary>Report the mouse as the first finger when no real finger is down.</summary>
@@ -49,6 +58,7 @@ public static partial class Input
         try { device?.Sample(state); }
         catch (Exception e) { Log.Error($"Input device failed: {e.Message}"); }
         script?.Sample(state);
+        for (int i = 0; i < extraSources.Count; i++) extraSources[i].Sample(state);
         simulated.Sample(state);
 
         // the first finger is pointer button 0, at the finger
@@ -165,6 +175,7 @@ public static partial class Input
         heldByOverlay = false;
         script = null;
         recorder = null;
+        extraSources.Clear();
         simulated.Clear();
         unknownAxes.Clear();
         UI.EventSystem.ResetState();

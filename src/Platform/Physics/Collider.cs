@@ -17,6 +17,7 @@ public abstract class Collider : Component
     internal JBody? staticBody;          // the static body made for it when it has no body
     internal RigidBodyShape? shape;      // its shape in the simulation
     internal List<Collider>? ignored;    // colliders whose contacts are ignored
+    internal int ignoreGroup;            // colliders of one group never touch each other (0: none)
     internal int layerCached;
     internal bool registered;            // known to the world (enabled)
     internal bool dirty;                 // queued for (re)building
@@ -119,6 +120,7 @@ public abstract class Collider : Component
 
     internal bool Ignores(Collider other)
     {
+        if (ignoreGroup != 0 && ignoreGroup == other.ignoreGroup) return true;
         var l = ignored;
         if (l is null) return false;
         for (int i = 0; i < l.Count; i++)

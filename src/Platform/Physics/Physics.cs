@@ -130,9 +130,29 @@ public static class Physics
             return;
         }
         if (ReferenceEquals(a, b)) return;
+        if (!ignore && a.ignoreGroup != 0 && a.ignoreGroup == b.ignoreGroup)
+        {
+            Log.Warning($"IgnoreCollision: '{a.name}' and '{b.name}' were made one group by IgnoreCollisionAmong and stay apart");
+            return;
+        }
         a.SetIgnored(b, ignore);
         b.SetIgnored(a, ignore);
         if (ignore) PhysicsWorld.Current?.DropRefusedContacts();
+    }
+
+    static int lastIgnoreGroup;
+
+    /// <summary>
+    /// Stops contacts between every two of <paramref name="colliders"/> (a fighter's own limbs), at the cost of one
+    /// comparison per candidate pair however many there are. A collider is in one such group at a time: a later group
+    /// takes it over. Pairs within a group cannot be given their contacts back one by one.
+    /// </summary>
+    public static void IgnoreCollisionAmong(IReadOnlyList<Collider> colliders)
+    {
+        int group = ++lastIgnoreGroup;
+        for (int i = 0; i < colliders.Count; i++)
+            if (EngineObject.Alive(colliders[i])) colliders[i].ignoreGroup = group;
+        PhysicsWorld.Current?.DropRefusedContacts();
     }
 
     public static bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && a.Ignores(b);

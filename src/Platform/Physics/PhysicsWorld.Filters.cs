@@ -24,7 +24,7 @@ internal sealed partial class PhysicsWorld
         var ba = a.body; var bb = b.body;
         if (ba is not null && !ba.detectCollisions) return false;
         if (bb is not null && !bb.detectCollisions) return false;
-        if (a.ignored is not null && a.Ignores(b)) return false;
+        if (a.Ignores(b)) return false;
         if (ba is not null && bb is not null)
         {
             var l = ba.noCollide;

@@ -64,7 +64,9 @@ public sealed class ParticleSystem : Renderer
     public bool additive;
 
     int maxParticlesValue = 500;
-    Particle[] particles = new Particle[500];
+    // grown as the system first needs room, up to the maximum: most effects never hold more than a few dozen particles
+    Particle[] particles = [];
+    const int FirstCapacity = 16;
     int count;
     float time, emitCarry;
     int nextBurst;
@@ -81,7 +83,7 @@ public sealed class ParticleSystem : Renderer
             int v = Math.Clamp(value, 1, 100000);
             if (v == maxParticlesValue) return;
             maxParticlesValue = v;
-            Array.Resize(ref particles, v);
+            if (particles.Length > v) Array.Resize(ref particles, v);
             count = Math.Min(count, v);
         }
     }
@@ -129,7 +131,7 @@ public sealed class ParticleSystem : Renderer
     {
         while (nextBurst < bursts.Length && bursts[nextBurst].time <= upTo)
         {
-            for (int i = 0; i < bursts[nextBurst].count && count < particles.Length; i++) Spawn(origin, rot);
+            for (int i = 0; i < bursts[nextBurst].count && count < maxParticlesValue; i++) Spawn(origin, rot);
             nextBurst++;
         }
     }
@@ -145,7 +147,7 @@ public sealed class ParticleSystem : Renderer
         var t = transform;
         var origin = t.position;
         var rot = t.rotation;
-        for (int i = 0; i < n && count < particles.Length; i++) Spawn(origin, rot);
+        for (int i = 0; i < n && count < maxParticlesValue; i++) Spawn(origin, rot);
     }
 
     internal static float Next01(ref uint s)
@@ -173,6 +175,7 @@ public sealed class ParticleSystem : Renderer
                 offset = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f) * shapeRadius * MathF.Sqrt(Next01(ref rng));
                 break;
         }
+        if (count == particles.Length) Array.Resize(ref particles, Math.Min(maxParticlesValue, Math.Max(FirstCapacity, particles.Length * 2)));
         ref var p = ref particles[count++];
         p.position = simulationSpace == SimulationSpace.World ? origin + Vector3.Transform(offset, rot) : offset;
         var d = simulationSpace == SimulationSpace.World ? Vector3.Transform(dir, rot) : dir;
@@ -209,7 +212,7 @@ public sealed class ParticleSystem : Renderer
             time += dt;
             FireBursts(Math.Min(time, duration), origin, rot);
             emitCarry += rateOverTime * dt;
-            while (emitCarry >= 1f) { emitCarry -= 1f; if (count < particles.Length) Spawn(origin, rot); }
+            while (emitCarry >= 1f) { emitCarry -= 1f; if (count < maxParticlesValue) Spawn(origin, rot); }
             if (time >= duration)
             {
                 if (loop && duration > 0f)

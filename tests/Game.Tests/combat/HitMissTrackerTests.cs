@@ -25,30 +25,35 @@ public sealed class HitMissTrackerTests : IDisposable
 
     /// <summary>
     /// One frame per step: '.' idle, 's' striking (the strike timer grows), 'r' striking with a damage record made this
-    /// frame, 'n' a new strike begun in the frame the last one ended (the timer starts again from zero).
+    /// frame but not applied (too light), 'a' striking with a record made and applied, 'l' idle with the record of the
+    /// strike just ended applied only now (the victim's frame came after the striker's), 'n' a new strike begun in the
+    /// frame the last one ended (the timer starts again from zero).
     /// </summary>
     static void Play(CharacterThinker c, string frames, bool simple)
     {
         foreach (char f in frames)
         {
-            bool striking = f != '.';
+            bool striking = f is not ('.' or 'l');
             if (f == 'n') c.attackTimer = 0f;
             else if (striking) c.attackTimer += 0.02f;
             else c.attackTimer = 0f;
             if (simple) c.simpleattack = striking; else c.attack = striking;
-            if (f == 'r') c.youHitMe = true;
+            if (f is 'r' or 'a') c.youHitMe = true;
+            if (f is 'a' or 'l') c.hitLanded = true;
             Engine.Frame(1f / 60f);
         }
     }
 
     [Theory]
     [InlineData("..sss..", "m")]        // no contact made a record: a miss, once the strike is over
-    [InlineData(".srs..", "h")]         // one record: a hit
-    [InlineData(".rrsr..", "h")]        // several records in one strike: still one hit
-    [InlineData(".srsnss.", "hm")]      // a strike ended and the next began between two frames: two verdicts
-    [InlineData(".ss.ss.rr.", "mmh")]
+    [InlineData(".sas..", "h")]         // one record applied: a hit
+    [InlineData(".srs..", "m")]         // a touch too light to apply: a miss, though it made a record
+    [InlineData(".rasr..", "h")]        // several records in one strike, one applied: still one hit
+    [InlineData(".srl..", "h")]         // applied in the frame after the strike ended: the verdict waited for it
+    [InlineData(".sasnss.", "hm")]      // a strike ended and the next began between two frames: two verdicts
+    [InlineData(".ss.ss.aa.", "mmh")]
     [InlineData("....", "")]            // no strike, no verdict
-    public void Each_strike_gets_one_verdict_a_hit_when_a_contact_made_a_damage_record(string frames, string expected)
+    public void Each_strike_gets_one_verdict_a_hit_only_when_it_applied_damage(string frames, string expected)
     {
         foreach (bool simple in new[] { false, true })
         {
@@ -72,7 +77,7 @@ public sealed class HitMissTrackerTests : IDisposable
         try
         {
             var (c, _, _) = Bare<CharacterHitMissTracker>();
-            Play(c, ".sr..ss.", simple: false);
+            Play(c, ".sa..ss.", simple: false);
         }
         finally { HitMissTracker.Judged -= Note; }
         Assert.Equal([("Striker", true), ("Striker", false)], seen);

@@ -106,4 +106,147 @@ public sealed class Level21FlowTests : TempDataFolderTest
         Assert.Equal(MainMenu.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    static CharacterBodyPartHolder Body(CharacterThinker c) => c.bpHolder!;
+    static Vector3 Hip(CharacterThinker c) => c.bpHolder!.bodyPartsName["hip"].transform.position;
+
+    /// <summary>Every limb of the fighter given one velocity, as a hard kick's launch would.</summary>
+    static void Launch(CharacterThinker c, Vector3 velocity)
+    {
+        foreach (var part in Body(c).bodyParts.Values) part.bodyPartRb!.velocity = velocity;
+    }
+
+    /// <summary>The fighter moved <paramref name="down"/> metres straight down, as if it had fallen through the floor.</summary>
+    static void Drop(CharacterThinker c, float down)
+    {
+        c.sceneObject.SetActive(false);
+        c.transform.position -= new Vector3(0f, down, 0f); // the limbs with it
+        c.sceneObject.SetActive(true);
+    }
+
+    [Theory]
+    [InlineData(0f, 14f, 26f)]   // over the north wall at a run, high
+    [InlineData(-30f, 8f, 0f)]   // flat and fast into the west wall
+    [InlineData(18f, 30f, -18f)] // up and over the corner
+    public void A_launch_at_any_speed_stays_inside_the_walls(float vx, float vy, float vz)
+    {
+        Launch();
+        SceneManager.LoadScene(Level21.SceneName);
+        Frames(30);
+        var player = PlayerManager.Instance.currentPlayer!;
+        Launch(player, new Vector3(vx, vy, vz));
+        float furthest = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            Engine.Frame(Dt);
+            var h = Hip(player);
+            furthest = MathF.Max(furthest, MathF.Max(MathF.Abs(h.X), MathF.Abs(h.Z)));
+        }
+        Assert.True(furthest < Arena.HalfSize, $"the hip reached {furthest:F2} m from the middle; the walls' inner faces are at {Arena.HalfSize} m");
+        Assert.True(Hip(player).Y > -0.5f);
+        Assert.Empty(RunEvents.OfType(ArenaBounds.RingOutEvent));
+    }
+
+    [Fact]
+    public void A_player_fallen_out_of_the_arena_dies_gets_the_continue_offer_and_a_continue_stands_it_inside()
+    {
+        var p = Launch();
+        p.cashCollected.value = ShellServices.ContinuePrice;
+        SceneManager.LoadScene(Level21.SceneName);
+        Frames(30);
+        var player = PlayerManager.Instance.currentPlayer!;
+        Drop(player, 6f);
+        Frames(3);
+        Assert.False(Player().alive);
+        Assert.False(player.sceneObject.activeSelf); // no fall for ever
+        Assert.True(Shown("ContinueOffer") && Shown("ContinueCoinsButton"));
+        Assert.Single(RunEvents.OfType(ArenaBounds.RingOutEvent));
+        Click("ContinueCoinsButton");
+        Frames(60);
+        Assert.True(Player().alive && player.sceneObject.activeSelf);
+        var hip = Hip(player);
+        Assert.False(ArenaBounds.Find()!.IsOut(hip));
+        Assert.InRange(hip.Y, 0.5f, 1.3f);
+        Assert.True(MathF.Abs(hip.X) < Arena.HalfSize && MathF.Abs(hip.Z) < Arena.HalfSize);
+    }
+
+    [Fact]
+    public void An_enemy_fallen_out_counts_as_killed_and_goes_back_to_its_pool()
+    {
+        Launch();
+        SceneManager.LoadScene(Level21.SceneName);
+        var tm = TestManager.Instance;
+        for (int i = 0; i < 60 * 15 && tm.LiveCount == 0; i++) Engine.Frame(Dt);
+        Assert.True(tm.LiveCount > 0, "no enemy came out in 15 s");
+        tm.stopDoingShit = true; // no new enemy for now, so the pool's idle copy stays idle
+        var enemy = EnemyFighters.EnemySet.Items[0];
+        int live = tm.LiveCount, killed = tm.enemiesKilled, idle = tm.newObjectPools.Sum(pool => pool.IdleCount);
+        Drop(enemy, 6f);
+        Frames(3);
+        Assert.Equal(killed + 1, tm.enemiesKilled);
+        Assert.False(enemy.sceneObject.activeSelf);
+        Assert.DoesNotContain(enemy, EnemyFighters.EnemySet.Items);
+        Assert.Equal(live - 1, tm.LiveCount);
+        Assert.Equal(idle + 1, tm.newObjectPools.Sum(pool => pool.IdleCount));
+    }
+
+    [Fact]
+    public void A_strike_held_from_before_the_offer_and_released_over_its_button_buys_nothing()
+    {
+        var p = Launch();
+        p.cashCollected.value = ShellServices.ContinuePrice * 2;
+        SceneManager.LoadScene(Level21.SceneName);
+        Frames(120);
+        var sim = Input.simulation;
+        try
+        {
+            // a strike wound up over the fight, held while the fighter falls and the offer opens, dragged onto the coins button
+            sim.SetPointer(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
+            sim.SetMouseButton(0, true);
+            Frames(20);
+            Kill();
+            Frames(20);
+            Assert.True(Shown("ContinueCoinsButton"));
+            var r = SceneObject.Find("ContinueCoinsButton")!.GetComponent<RectTransform>()!.screenRect;
+            sim.SetPointer(new Vector2(r.X + r.Z / 2, r.Y + r.W / 2));
+            Frames(5);
+            sim.SetMouseButton(0, false);
+            Frames(20);
+            Assert.Empty(RunEvents.OfType("continue"));
+            Assert.Equal(ShellServices.ContinuePrice * 2, p.cashCollected.value);
+            Assert.True(Shown("ContinueOffer"));
+
+            // a deliberate press on it, begun and ended there, buys the continue
+            sim.SetMouseButton(0, true);
+            Frames(2);
+            sim.SetMouseButton(0, false);
+            Frames(2);
+            Assert.Single(RunEvents.OfType("continue"));
+        }
+        finally { sim.Clear(); }
+    }
+
+    [Fact]
+    public void Double_coins_pays_once_however_often_it_is_pressed_and_then_says_so()
+    {
+        var p = Launch();
+        SceneManager.LoadScene(Level21.SceneName);
+        Frames(120);
+        p.cashCollectedThisRound.value = 40;
+        p.cashCollected.value = 100;
+        Kill();
+        Click("NoThanksButton");
+        Frames(2);
+        Assert.True(Shown("RoundOver"));
+        for (int i = 0; i < 3; i++)
+        {
+            Click("DoubleCoinsButton");
+            Frames((int)((AdService.videoSeconds + AdService.loadSeconds) * 60f) + 30);
+        }
+        Assert.Equal((140, 80), (p.cashCollected.value, p.cashCollectedThisRound.value));
+        var button = SceneObject.Find("DoubleCoinsButton")!.GetComponent<Button>()!;
+        Assert.False(button.interactable);
+        Assert.Equal(Level21Flow.DoubledCaption, button.GetComponentInChildren<Text>()!.text);
+        Assert.Single(RunEvents.OfType("coinsDoubled"));
+    }
 }

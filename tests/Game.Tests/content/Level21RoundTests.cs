@@ -31,6 +31,7 @@ public sealed class Level21RoundTests : TempDataFolderTest
 
     sealed record Frame(float t, int combo, int score, int balance, int round, int collected, int kills);
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Every_strike_is_judged_once_and_feeds_the_combo_the_score_and_the_coins_that_fly_home()
     {
@@ -45,25 +46,30 @@ public sealed class Level21RoundTests : TempDataFolderTest
         var sc = EngineObject.FindFirstObjectByType<ScoreController>()!;
         var progress = AppServices.Progress!;
 
-        // strikes as the physics sees them, and whether a contact made a damage record during each
+        // strikes as the physics sees them, and whether a damage record of each was applied
         var recorded = new List<bool>();
         bool wasStriking = false;
         float lastTimer = 0f;
         void Step(double _, double __)
         {
             if (player.attack && (!wasStriking || player.attackTimer < lastTimer)) recorded.Add(false);
-            if (player.youHitMe && recorded.Count > 0) recorded[^1] = true;
+            if (player.hitLanded && recorded.Count > 0) recorded[^1] = true; // a board torn off the practice target
             wasStriking = player.attack;
             lastTimer = player.attackTimer;
         }
         // what the player's verdicts, hurts and the enemies' deaths were, and in which frame (the index of its sample below)
         var events = new List<(int frame, char what)>();
         int frameNo = 0;
+        void Applied(CharacterThinker victim, DamageData d, float m, float hp)
+        {
+            if (d.collisionRigidbody.transform.root == player.transform && recorded.Count > 0) recorded[^1] = true;
+        }
         void Judged(CharacterThinker c, bool hit) { if (c == player) events.Add((frameNo, hit ? 'h' : 'm')); }
         void Died(CharacterHealth h) { if (h.character != player) events.Add((frameNo, 'k')); }
         player.health!.OnHurtEvent.Add(() => events.Add((frameNo, 'g')), "test");
         Engine.FixedStepTimed += Step;
         HitMissTracker.Judged += Judged;
+        CharacterThinker.HitApplied += Applied;
         CharacterHealth.Died += Died;
         var frames = new List<Frame>();
         var following = new HashSet<Cash>();
@@ -85,11 +91,12 @@ public sealed class Level21RoundTests : TempDataFolderTest
         {
             Engine.FixedStepTimed -= Step;
             HitMissTracker.Judged -= Judged;
+            CharacterThinker.HitApplied -= Applied;
             CharacterHealth.Died -= Died;
             Input.script = null;
         }
 
-        // one verdict per ended strike, a hit exactly when a contact of it made a damage record
+        // one verdict per ended strike, a hit exactly when a damage record of it was applied
         var verdicts = events.Where(e => e.what is 'h' or 'm').Select(e => e.what == 'h').ToList();
         int ended = player.attack ? recorded.Count - 1 : recorded.Count;
         Assert.True(ended >= 20, $"only {ended} strikes");

@@ -21,6 +21,7 @@ public sealed class Level21Tests : IDisposable
         Input.simulation.SetMouseButton(0, frame % 54 is > 3 and < 27);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Enemies_come_from_the_gates_fight_in_range_die_to_the_players_strikes_and_change_with_the_level()
     {
@@ -85,6 +86,7 @@ public sealed class Level21Tests : IDisposable
         Assert.True(groups.Count >= 2);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void When_the_player_dies_the_enemies_and_the_spawner_stop_and_the_status_line_says_so()
     {
@@ -107,6 +109,7 @@ public sealed class Level21Tests : IDisposable
         Assert.Equal(spawned, tm.enemiesSpawned);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void The_camera_keeps_the_player_in_the_picture_while_it_walks_and_fights()
     {
@@ -115,9 +118,17 @@ public sealed class Level21Tests : IDisposable
         GameContent.RegisterAll();
         SceneManager.LoadScene(Level21.SceneName);
         var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterBodyPartHolder>()!;
+        // Seen through the rig: a heavy hit's shake jolts the camera beneath it for a tenth of a second, which is the
+        // shake's business, not the framing's.
         static bool OnScreen(Vector3 world)
         {
+            var cam = Camera.main!.transform;
+            var (pos, rot) = (cam.localPosition, cam.localRotation);
+            cam.localPosition = Vector3.Zero;
+            cam.localRotation = Quaternion.Identity;
             var p = Camera.main!.WorldToScreenPoint(world);
+            cam.localPosition = pos;
+            cam.localRotation = rot;
             return p.Z > 0f && p.X >= 0f && p.X <= Screen.width && p.Y >= 0f && p.Y <= Screen.height;
         }
         for (int i = 0; i < 60 * 20; i++)

@@ -49,6 +49,7 @@ public class SoundCatalogueTests
         return Enumerable.Range(0, b.Length / w).Select(i => 20f * MathF.Log10(b.Rms(i * w, w))).ToArray();
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void BothLoopsLastHalfAMinuteAndPlayAtAnEvenLevelThroughout()
     {

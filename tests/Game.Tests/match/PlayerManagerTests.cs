@@ -99,9 +99,10 @@ public sealed class PlayerManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_revive_switches_the_fallen_fighter_off_and_on_where_it_fell_with_full_health()
+    public void A_revive_switches_the_fallen_fighter_off_and_on_and_stands_it_where_it_fell_with_full_health()
     {
         var hip = pm.currentPlayer!.bpHolder!.bodyPartsName["hip"].transform;
+        float standing = hip.position.Y;
         Health.applyDamage(10f);
         for (int i = 0; i < 120; i++) Engine.Frame(1f / 60f);
         Assert.False(Health.alive);
@@ -115,7 +116,55 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.True(pm.currentPlayer.sceneObject.activeSelf);
         Assert.True(Health.alive);
         Assert.Equal(Health.maxHP.Value, Health.currentHP.Value);
-        Assert.True(Vector3.Distance(fell, hip.position) < 0.5f, $"revived at {hip.position}, fell at {fell}");
+        Assert.True(Vector2.Distance(new(fell.X, fell.Z), new(hip.position.X, hip.position.Z)) < 0.5f, $"revived at {hip.position}, fell at {fell}");
+        Assert.Equal(standing, hip.position.Y, 0.1f);
+    }
+
+    /// <summary>Where the fighter's hip was when it died, and where it must stand after the revive (within 0.3 m of it).</summary>
+    public static TheoryData<Vector3, Vector3> Falls => new()
+    {
+        // thrown far past the north wall and fallen below the kill floor: back at the wall, a metre in
+        { new(2f, -30f, 40f), new(2f, 0f, Arena.HalfSize - Arena.ReviveWallClearance) },
+        // lying against the west wall: a metre in from it
+        { new(-8.9f, 0.2f, 0f), new(-Arena.HalfSize + Arena.ReviveWallClearance, 0f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Falls))]
+    public void A_revive_stands_the_fighter_inside_the_walls_at_the_nearest_free_spot(Vector3 fellAt, Vector3 expected)
+    {
+        var holder = pm.currentPlayer!.bpHolder!;
+        var hip = holder.bodyPartsName["hip"].transform;
+        Health.applyDamage(10f);
+        Engine.Frame(1f / 60f);
+        pm.currentPlayer.sceneObject.SetActive(false);
+        hip.position = fellAt;
+        pm.RespawnCurrentPlayer();
+        for (int i = 0; i < 3; i++) Engine.Frame(0.06f);
+        Assert.True(Health.alive);
+        var at = hip.position;
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(expected.X, expected.Z)) < 0.3f, $"stood at {at}, expected near {expected}");
+        Assert.InRange(at.Y, 0.6f, 1.3f);
+        Assert.False(ArenaBounds.Find()!.IsOut(at));
+    }
+
+    [Fact]
+    public void A_revive_next_to_an_obstacle_stands_clear_of_it()
+    {
+        var crate = new SceneObject("Crate");
+        crate.transform.position = new Vector3(3f, 0.8f, 3f);
+        crate.AddComponent<BoxCollider>().size = new Vector3(2f, 1.6f, 2f);
+        var hip = pm.currentPlayer!.bpHolder!.bodyPartsName["hip"].transform;
+        Health.applyDamage(10f);
+        Engine.Frame(1f / 60f);
+        pm.currentPlayer.sceneObject.SetActive(false);
+        hip.position = new Vector3(3f, 2f, 3f); // fell onto the crate's middle
+        pm.RespawnCurrentPlayer();
+        for (int i = 0; i < 3; i++) Engine.Frame(0.06f);
+        var at = hip.position;
+        float outside = MathF.Max(MathF.Abs(at.X - 3f), MathF.Abs(at.Z - 3f));
+        Assert.InRange(outside, 1f + Arena.ReviveRadius, 1f + Arena.ReviveRadius + 0.6f);
+        Assert.InRange(at.Y, 0.6f, 1.3f);
     }
 
     [Fact]

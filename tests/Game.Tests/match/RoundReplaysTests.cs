@@ -47,6 +47,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
     static string Hash(string folder) => string.Join("\n", Directory.GetFiles(folder).Order(StringComparer.Ordinal)
         .Select(f => Path.GetFileName(f) + " " + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))));
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_round_shown_again_ends_where_it_ended_changes_no_file_and_gives_the_progress_back()
     {
@@ -149,6 +150,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         public void Dispose() { }
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Half_and_quarter_speed_stretch_game_time_pause_holds_it_and_a_skip_runs_five_seconds_unseen()
     {
@@ -175,6 +177,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.False(session.drifted);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Next_highlight_lands_a_second_before_each_highlight_in_turn_at_quarter_speed()
     {
@@ -234,6 +237,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         return node.ToJsonString();
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Watch_again_on_the_round_over_screen_shows_the_round_and_back_leaves_the_round_over_screen_as_it_was()
     {

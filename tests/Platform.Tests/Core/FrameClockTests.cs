@@ -59,6 +59,47 @@ public class FrameClockTests : EngineTest
         Assert.Equal(8, Time.fixedStepCount - before);
     }
 
+    [Theory]
+    [InlineData(true)]   // slowed by a fixed step (a hit), with game time of the frame still to step
+    [InlineData(false)]  // slowed in an update, between frames
+    public void A_change_of_time_scale_never_makes_one_frame_take_many_steps(bool inStep)
+    {
+        const float factor = 10f;
+        void Slow()
+        {
+            Time.timeScale /= factor;
+            Time.fixedDeltaTime /= factor;
+            Time.maximumDeltaTime /= factor;
+        }
+        bool slowed = false;
+        Probe.On("Hit", setup: p =>
+        {
+            if (inStep) p.onFixed = _ => { if (!slowed && Time.fixedStepCount == 3) { slowed = true; Slow(); } };
+            else p.onUpdate = _ => { if (!slowed && Time.frameCount == 2) { slowed = true; Slow(); } };
+        });
+        var perFrame = new List<int>();
+        for (int i = 0; i < 120; i++)
+        {
+            int before = Time.fixedStepCount;
+            Engine.Frame(Dt);
+            perFrame.Add(Time.fixedStepCount - before);
+        }
+        Assert.True(slowed);
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 2)); // a sixtieth of a second holds at most two steps, slowed or not
+        Assert.InRange(perFrame.Sum(), 198, 202);           // a hundred steps a real second throughout
+
+        // and back to full speed: the steps the slowed frames left over do not come due at once either
+        Time.timeScale *= factor;
+        Time.fixedDeltaTime *= factor;
+        Time.maximumDeltaTime *= factor;
+        for (int i = 0; i < 10; i++)
+        {
+            int before = Time.fixedStepCount;
+            Engine.Frame(Dt);
+            Assert.InRange(Time.fixedStepCount - before, 1, 2);
+        }
+    }
+
     [Fact]
     public void Time_scale_zero_stops_steps_scaled_waits_and_delayed_calls_but_not_real_time_waits()
     {

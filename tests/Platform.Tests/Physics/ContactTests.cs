@@ -43,7 +43,7 @@ public class ContactTests : PhysicsTest
     public void Ignored_pairs_pass_through_each_other()
     {
         // Each case: two spheres flying at each other; only the first collides.
-        foreach (var how in new[] { "none", "pair", "layers", "detect" })
+        foreach (var how in new[] { "none", "pair", "group", "layers", "detect" })
         {
             Engine.Reset();
             var a = Sphere(new Vector3(-1f, 5f, 0f), 0.3f, gravity: false, name: "A");
@@ -52,6 +52,7 @@ public class ContactTests : PhysicsTest
             b.sceneObject.layer = 10;
             var log = a.sceneObject.AddComponent<ContactLog>();
             if (how == "pair") Platform.Physics.IgnoreCollision(a.GetComponent<Collider>()!, b.GetComponent<Collider>()!);
+            if (how == "group") Platform.Physics.IgnoreCollisionAmong([a.GetComponent<Collider>()!, b.GetComponent<Collider>()!]);
             if (how == "layers") Platform.Physics.IgnoreLayerCollision(9, 10);
             if (how == "detect") b.detectCollisions = false;
             a.velocity = new Vector3(2f, 0f, 0f);
@@ -71,6 +72,25 @@ public class ContactTests : PhysicsTest
             Platform.Physics.IgnoreLayerCollision(9, 10, false);
         }
         Assert.False(Platform.Physics.GetIgnoreLayerCollision(9, 10));
+    }
+
+    [Fact]
+    public void A_group_keeps_apart_only_its_own_members_and_a_later_group_takes_a_collider_over()
+    {
+        var a = Sphere(new Vector3(0f, 5f, 0f), 0.3f, gravity: false, name: "A").GetComponent<Collider>()!;
+        var b = Sphere(new Vector3(0f, 7f, 0f), 0.3f, gravity: false, name: "B").GetComponent<Collider>()!;
+        var c = Sphere(new Vector3(0f, 9f, 0f), 0.3f, gravity: false, name: "C").GetComponent<Collider>()!;
+        var d = Sphere(new Vector3(0f, 11f, 0f), 0.3f, gravity: false, name: "D").GetComponent<Collider>()!;
+        Platform.Physics.IgnoreCollisionAmong([a, b, c]);
+        Platform.Physics.IgnoreCollisionAmong([c, d]);
+        Assert.True(Platform.Physics.GetIgnoreCollision(a, b));
+        Assert.False(Platform.Physics.GetIgnoreCollision(a, c)); // c moved on to the second group
+        Assert.True(Platform.Physics.GetIgnoreCollision(c, d));
+        Assert.False(Platform.Physics.GetIgnoreCollision(a, d));
+
+        Platform.Physics.IgnoreCollision(c, d, false);         // a group is not undone pair by pair, and says so
+        Assert.True(Platform.Physics.GetIgnoreCollision(c, d));
+        Assert.Equal(1, Log.Count(LogLevel.Warning));
     }
 
     [Fact]

@@ -91,6 +91,30 @@ public class WidgetTests : EngineTest
         Assert.Empty(calls);
     }
 
+
+    [Fact]
+    public void A_press_held_from_before_a_button_shows_and_released_over_it_does_not_click_nor_does_one_begun_on_another()
+    {
+        var calls = new List<string>();
+        var b = MakeButton(calls);
+        b.sceneObject.SetActive(false);
+        Sim.SetPointer(CentreOf(b));
+        Sim.SetMouseButton(0, true);
+        Frames(2);
+        b.sceneObject.SetActive(true); // the card opens under the held press
+        Frames(2);
+        Sim.SetMouseButton(0, false);
+        Frames(2);
+        Assert.Empty(calls);
+
+        // a press begun on one button and released over another clicks neither
+        var other = MakeButton(calls, "o");
+        other.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, -200f);
+        Click(CentreOf(other), releaseAt: CentreOf(b));
+        Assert.Empty(calls);
+        Click(CentreOf(b));
+        Assert.Equal(["b1", "b2"], calls);
+    }
     [Fact]
     public void A_locked_canvas_group_catches_the_click_without_running_it_and_a_group_that_does_not_block_lets_it_through()
     {

@@ -14,6 +14,17 @@ public class CharacterBodyPartHolder : Component
     public BodyPartTable<BodyPart> BodyParts { get => bodyParts; set => bodyParts = value; }
     public BodyPartTable<string> BodyPartsName { get => bodyPartsName; set => bodyPartsName = value; }
 
+    /// <summary>The hip's pose in the root's space as the fighter was made: a revive stands it back in this pose.</summary>
+    public Vector3 restHipPosition = new(0f, 1f, 0f);
+    public Quaternion restHipRotation = Quaternion.Identity;
+
+    public override void Start()
+    {
+        if (!bodyPartsName.TryGetValue("hip", out var hip) || !hip) return;
+        restHipPosition = hip.transform.localPosition;
+        restHipRotation = hip.transform.localRotation;
+    }
+
     public override void OnEnable() => FighterReport.Add(this);
     public override void OnDisable() => FighterReport.Remove(this);
 

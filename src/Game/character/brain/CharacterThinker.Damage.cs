@@ -70,6 +70,8 @@ public partial class CharacterThinker
         fx.CreateCash(p.point, damage.cashToDrop);
         fx.PlayGruntSound(p.point, m, otherTag);
         health?.applyDamage(damage.damagePow);
+        // the striker's verdict counts only what was applied
+        if (damage.collisionRigidbody && damage.collisionRigidbody.transform.root.GetComponent<CharacterThinker>() is { } striker) striker.hitLanded = true;
 
         bool heavy = m > HeavyHitThreshold;
         if (heavy) bleedNow = true;

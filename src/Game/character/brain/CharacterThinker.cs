@@ -21,7 +21,10 @@ public partial class CharacterThinker : Component
     public List<AttackData> attacks = new();
     /// <summary>The world point the character aims at and, while <see cref="targetting"/>, faces.</summary>
     public Vector3 target;
+    /// <summary>Set when a contact of this character's strike made a damage record on an opponent (the strike touched).</summary>
     public bool youHitMe;
+    /// <summary>Set when a record of this character's strike was applied: the strike did damage.</summary>
+    public bool hitLanded;
     public bool hurt;
     public bool canBeHurt = true;
     public float nextHurtTime;

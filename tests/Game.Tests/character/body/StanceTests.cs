@@ -53,6 +53,7 @@ public class StanceTests
         return last;
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Five_minutes_without_input_keep_the_feet_spacing_the_hip_height_and_the_place()
     {
@@ -65,6 +66,7 @@ public class StanceTests
         Assert.False(f.player.walking);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void After_walking_and_striking_the_idle_fighter_stands_at_its_height_again_and_stays_put()
     {

@@ -23,7 +23,9 @@ public class SynthesisTests
         var b = SampleBuffer.OfSeconds(Rate, 1f);
         Oscillator.AddTone(b, 0, b.Length, w, 440f, 440f, new Envelope(0f, 0f, 1f, 0f), 0.5f);
         Assert.InRange(UpwardZeroCrossings(b), 439, 441);
-        Assert.InRange(b.Peak(), 0.49f, 0.5f);
+        // a band-limited jump overshoots by 9 % of its height (the Gibbs ringing): up to 1.18 of full scale for the square
+        bool jumps = w is Waveform.Square or Waveform.Saw;
+        Assert.InRange(b.Peak(), 0.49f, jumps ? 0.5f * 1.18f : 0.5f);
         Assert.Equal(440f, Oscillator.NoteToHz(69f), 3);
         Assert.Equal(261.63f, Oscillator.NoteToHz(60f), 1);
     }
@@ -99,5 +101,53 @@ public class SynthesisTests
         Assert.Equal(0f, loop.Data[Rate / 10 + 10]);
         Assert.Equal([0f, 2f, 4f, 6f], seq.Pattern("x.", 36f).Select(n => n.step));
         Assert.Equal([1f, 0.5f], seq.Pattern("x...o...", 36f).Select(n => n.velocity));
+    }
+}
+
+public class BandLimitTests
+{
+    const int Rate = 22050;
+
+    /// <summary>
+    /// The share of a steady tone's power, in dB, that lies off its harmonics: over one second at a whole number of hertz
+    /// every harmonic and every folded-back overtone falls on a whole bin, so what the harmonics below the Nyquist
+    /// frequency do not hold (Parseval) is aliasing.
+    /// </summary>
+    internal static float AliasDb(float[] x, int hz)
+    {
+        double total = 0;
+        foreach (float s in x) total += s * s;
+        double harmonic = 0;
+        for (int k = 1; k * hz < Rate / 2; k++)
+        {
+            double re = 0, im = 0, w = 2 * Math.PI * k * hz / Rate;
+            for (int i = 0; i < x.Length; i++) { re += x[i] * Math.Cos(w * i); im -= x[i] * Math.Sin(w * i); }
+            harmonic += 2 * (re * re + im * im) / x.Length;
+        }
+        return (float)(10 * Math.Log10(Math.Max(1e-12, total - harmonic) / total));
+    }
+
+    static float[] Tone(Waveform w, int hz, bool bandLimited)
+    {
+        var x = new float[Rate];
+        for (int i = 0; i < x.Length; i++)
+            x[i] = bandLimited ? Oscillator.Sample(w, (double)i * hz / Rate, (double)hz / Rate) : Oscillator.Sample(w, (double)i * hz / Rate);
+        return x;
+    }
+
+    // the highest notes the interface sounds play on each waveform (summed from their harmonics)
+    [Theory]
+    [InlineData(Waveform.Square, 2637, -40f)]
+    [InlineData(Waveform.Square, 1568, -40f)]
+    [InlineData(Waveform.Saw, 820, -45f)]
+    [InlineData(Waveform.Triangle, 784, -60f)]
+    // low tones of the music, smoothed rather than summed
+    [InlineData(Waveform.Saw, 330, -30f)]
+    [InlineData(Waveform.Square, 220, -30f)]
+    public void High_tones_keep_their_overtones_out_of_the_band_they_would_fold_into(Waveform w, int hz, float limitDb)
+    {
+        float naive = AliasDb(Tone(w, hz, bandLimited: false), hz), limited = AliasDb(Tone(w, hz, bandLimited: true), hz);
+        Assert.True(limited < limitDb, $"{w} at {hz} Hz: {limited:0.0} dB of its power is aliasing (without the band limit {naive:0.0} dB)");
+        Assert.True(limited < naive - 10f, $"{w} at {hz} Hz: band-limited {limited:0.0} dB, naive {naive:0.0} dB");
     }
 }
