@@ -9,7 +9,7 @@ namespace Bench;
 /// Level21 with the player and a fixed crowd of enemies fighting it: 12 by default ("horde": 63, the player making 64),
 /// taken from the level's own enemy kinds and placed in a ring, while the player strikes round itself every 0.9 s. The
 /// spawner is frozen so the count stays. Reports the median frame, physics step and game code, and bytes per frame.
-/// Options: a frame count, "single" (single-threaded physics), "multi" (multi-threaded whatever the world's size), "calm" (no
+/// Options: a frame count, "single" (single-threaded physics), "multi" (multi-threaded whatever the world's size), "threads=N" (the threads of a multi-threaded step), "calm" (no
 /// strikes on either side: the loop, brains, AI, paths and balance without the hits' effects), "stages" (the simulation's stages), "substeps=N", "iterations=N", "relaxation=N" (the solver's settings, to see what they cost). ALLOC_PROBE=1 in the
 /// environment lists the commonest per-frame allocations and the types allocated most.
 /// </summary>
@@ -34,7 +34,7 @@ public static class LevelBench
             if (a.StartsWith("substeps=", StringComparison.Ordinal)) Platform.Physics.substeps = int.Parse(a[9..]);
             if (a.StartsWith("iterations=", StringComparison.Ordinal)) Platform.Physics.solverIterations = int.Parse(a[11..]);
             if (a.StartsWith("relaxation=", StringComparison.Ordinal)) Platform.Physics.relaxationIterations = int.Parse(a[11..]);
-            if (a.StartsWith("threads=", StringComparison.Ordinal)) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(a[8..]));
+            if (a.StartsWith("threads=", StringComparison.Ordinal)) Platform.Physics.workerThreads = int.Parse(a[8..]);
             if (a == "persistent" && PhysicsWorld.Current?.JitterWorld is { } pw) pw.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
         }
         Engine.Frame(1f / 60f);

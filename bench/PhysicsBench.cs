@@ -73,7 +73,7 @@ public static class PhysicsBench
             "(layer and direct steps interleaved" + (gapUs > 0 ? $", {gapUs} µs of main-thread work before each" : "") + ")");
         Console.WriteLine($"solve order: {(Platform.Physics.deterministic ? "fixed (replayable)" : "the simulation's own")}");
         Console.WriteLine($"{"N",4} {"threads",8} {"layer ms",10} {"direct ms",10} {"ratio",7} {"layer B/step",13} {"direct B/step",14} {"hip height",11}");
-        foreach (int n in new[] { 1, 13, 40 })
+        foreach (int n in new[] { 1, 13, 40, 64 })
             foreach (bool mt in new[] { false, true })
             {
                 var r = Measure(n, mt, steps);

@@ -16,6 +16,7 @@ public static class Level21Flow
     public const int SortingOrder = 20;
     public const float RefusalSeconds = 1.6f;
     public const string WatchAgainName = "WatchAgainButton";
+    public const string ShareClipName = "ShareClipButton";
     public const string DoubledCaption = "Coins doubled";
     /// <summary>The continue card: its size and gap above the screen's bottom edge, and its buttons' height on it, in pixels of the reference screen.</summary>
     static readonly Vector2 OfferSize = new(760f, 230f);
@@ -86,7 +87,7 @@ public static class Level21Flow
             TextAnchor.MiddleCenter, MenuLook.Muted);
 
         // ---- the round-over screen, with the in-level shop ----
-        var (over, overCard) = Modal(c, "RoundOver", "Round over", new Vector2(680f, 500f));
+        var (over, overCard) = Modal(c, "RoundOver", "Round over", new Vector2(680f, 560f));
         var name = Widgets.Label("FighterName", overCard, "", Middle, new Vector2(0f, 126f), new Vector2(500f, 44f), 32f, TextAnchor.MiddleCenter, Widgets.AccentColor);
         name.bold = true;
         pm.characterName = name;
@@ -108,6 +109,11 @@ public static class Level21Flow
         var share = Widgets.Button("ShareButton", overCard, "Share", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(120f, 42f), NoColor);
         var shareShot = share.sceneObject.AddComponent<ShareButton>();
         share.onClick.Add(shareShot, nameof(ShareButton.ClickShare), shareShot.ClickShare);
+        // the round's best moment as an animated picture in the data folder; the line at the bottom says where
+        var clipB = Widgets.Button(ShareClipName, overCard, "Share clip", new Vector2(0f, 1f), new Vector2(24f, -74f), new Vector2(120f, 42f), ReplayColor);
+        clipB.onClick.Add(gm, nameof(RoundReplays.ShareClip), () => RoundReplays.ShareClip());
+        var clipStatus = Widgets.Label("ClipStatus", overCard, "", Middle, new Vector2(0f, -252f), new Vector2(640f, 30f), 18f, TextAnchor.MiddleCenter, MenuLook.Muted);
+        clipStatus.sceneObject.AddComponent<ClipStatusLabel>();
         var healthB = ShopRow(shop.transform, "Health", 30f, out pm.healthSlider, out pm.uihealthLevel, "ShopHealthButton");
         healthB.onClick.Add(pm, nameof(PlayerManager.AttemptHealthBuy), pm.AttemptHealthBuy);
         var powerB = ShopRow(shop.transform, "Power", -30f, out pm.powerSlider, out pm.uipowerLevel, "ShopPowerButton");

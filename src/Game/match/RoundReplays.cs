@@ -35,6 +35,17 @@ public static class RoundReplays
         return ReplaySession.Watch(round) is not null;
     }
 
+    /// <summary>
+    /// Makes a clip of the last round's strongest highlight (the round under way ends here) in the data folder, played again
+    /// unseen; the round-over screen comes back as it was, and its clip line says where the file went or why there is none.
+    /// </summary>
+    public static bool ShareClip()
+    {
+        var round = RoundRecorder.Finish();
+        if (round is null) { Log.Warning("Share clip: no round has been recorded"); return false; }
+        return ReplaySession.ShareClip(round, null, out _) is not null;
+    }
+
     static string? SaveProgress()
     {
         var assets = progressAssets?.Invoke();

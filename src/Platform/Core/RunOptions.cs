@@ -26,6 +26,8 @@ public sealed class RunOptions
     public string? RecordPath;
     /// <summary>--replay FILE.json: show a recorded round again (nothing is earned, spent or saved).</summary>
     public string? ReplayPath;
+    /// <summary>--clip FILE.gif with --replay: write a clip of the recording's strongest highlight and end (a hidden window draws it).</summary>
+    public string? ClipPath;
     /// <summary>True when --size was given (a recorded script's screen size gives way to it).</summary>
     public bool SizeGiven;
     /// <summary>--bot POLICY: a playtest bot plays the player's fighter (the game knows the policies and checks the name).</summary>
@@ -51,7 +53,7 @@ public sealed class RunOptions
     public const string Usage =
         "usage: Tumbleyard [--headless] [--scene NAME] [--frames N | --seconds S] [--seed N] [--realtime]\n" +
         "                  [--input SCRIPT.json] [--data-dir DIR] [--shots DIR] [--shot-every N] [--report FILE.json]\n" +
-        "                  [--record FILE.json] [--replay FILE.json] [--ads ready|unavailable|skip|fail] [--offline]\n" +
+        "                  [--record FILE.json] [--replay FILE.json [--clip FILE.gif]] [--ads ready|unavailable|skip|fail] [--offline]\n" +
         "                  [--size WxH] [--fullscreen] [--bot idle|masher|skilled] [--help]";
 
     /// <summary>Parses arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
@@ -81,6 +83,9 @@ public sealed class RunOptions
                     break;
                 case "--replay":
                     o.ReplayPath = Next(); if (string.IsNullOrEmpty(o.ReplayPath)) { error = "--replay needs a file written by --record"; return null; }
+                    break;
+                case "--clip":
+                    o.ClipPath = Next(); if (string.IsNullOrEmpty(o.ClipPath)) { error = "--clip needs a file, such as clip.gif"; return null; }
                     break;
                 case "--ads":
                     switch (Next())
@@ -143,6 +148,12 @@ public sealed class RunOptions
         }
         if (o.Frames is not null && o.Seconds is not null) { error = "give --frames or --seconds, not both"; return null; }
         if (o.ReplayPath is not null && o.RecordPath is not null) { error = "give --replay or --record, not both: a replay records nothing"; return null; }
+        if (o.ClipPath is not null)
+        {
+            if (o.ReplayPath is null) { error = "--clip needs --replay FILE.json: the recording the clip is made of"; return null; }
+            if (o.Headless) { error = "--clip draws the clip's pictures, which needs the window build: drop --headless (a hidden window opens; with no display, run under xvfb-run -a)"; return null; }
+            if (!o.ClipPath.EndsWith(".gif", StringComparison.OrdinalIgnoreCase)) { error = $"--clip '{o.ClipPath}': a clip is an animated GIF; name it with .gif"; return null; }
+        }
         if (o.Headless && o.ShotsDir is not null) { error = "--shots needs the window build; drop --headless and run under xvfb-run -a"; return null; }
         if (shotEveryGiven && o.ShotsDir is null) { error = "--shot-every needs --shots DIR, the folder the pictures go to"; return null; }
         return o;

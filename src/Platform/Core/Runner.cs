@@ -51,6 +51,7 @@ public static class Runner
             replay = RoundRecording.FromFile(o.ReplayPath, scene, out var replayError);
             if (replay is null) return Refuse(replayError!);
             if (!SceneManager.IsRegistered(replay.scene)) return Refuse($"replay '{o.ReplayPath}' plays in '{replay.scene}', which is not a scene of this game");
+            if (o.ClipPath is not null && HighlightClip.Refusal(replay) is { } noClip) return Refuse($"no clip of '{o.ReplayPath}': {noClip}");
             // a replay earns, spends and saves nothing, from the launch on
             Application.playerFilesHeld = true;
         }
@@ -92,6 +93,18 @@ public static class Runner
         try
         {
             ReplaySession? session = null;
+            if (replay is not null && o.ClipPath is not null)
+            {
+                // the clip, and nothing else: the round runs unseen in the hidden window up to the end of the highlight
+                session = ReplaySession.ShareClip(replay, o.ClipPath, out var why, endsRun: true);
+                if (session is null) return exit = Refuse($"no clip of '{o.ReplayPath}': {why}");
+                while (session.clip is not null && !session.ended) session.ClipWork(double.PositiveInfinity);
+                var made = session.lastClip;
+                if (made?.stage != HighlightClip.Stage.Finished)
+                    return exit = Refuse($"no clip of '{o.ReplayPath}': {made?.error ?? "it could not be made"}", exitCode: made?.writeFailed == true ? 1 : ExitRefused);
+                Console.WriteLine(HighlightClip.lastMessage);
+                return exit = 0;
+            }
             if (replay is not null)
             {
                 session = ReplaySession.Watch(replay, endsRun: true);
@@ -211,7 +224,8 @@ public static class Runner
         if (o.InputScript is not null) inputs.Add(("--input", o.InputScript));
         if (o.ReplayPath is not null) inputs.Add(("--replay", o.ReplayPath));
         foreach (var (flag, path, example, what) in (ReadOnlySpan<(string, string?, string, string)>)
-                 [("--report", o.ReportPath, "run.report.json", "the report"), ("--record", o.RecordPath, "session.json", "the recording")])
+                 [("--report", o.ReportPath, "run.report.json", "the report"), ("--record", o.RecordPath, "session.json", "the recording"),
+                  ("--clip", o.ClipPath, "clip.gif", "the clip")])
         {
             if (path is null) continue;
             if (Directory.Exists(path)) return $"{flag} '{path}' is a folder; name a file, such as {Path.Combine(path, example)}";

@@ -18,10 +18,12 @@ public static class SafeFile
     /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to the
     /// disk and renames it over the target in one step, so the target is always either the old or the new
     /// whole file. False, with an error in the log, when it cannot be written (the old file is untouched).
+    /// <paramref name="despiteHold"/> writes even while a replay holds the data folder: for the one file a replay makes on
+    /// purpose (a clip), never for the player's progress.
     /// </summary>
-    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool despiteHold = false)
     {
-        if (Held(path)) return false;
+        if (!despiteHold && Held(path)) return false;
         string temp = path + TempSuffix;
         try
         {

@@ -80,6 +80,21 @@ public static class Physics
 
     public const int DefaultMultithreadThreshold = 250;
 
+    /// <summary>
+    /// Threads a multi-threaded step uses, the calling one included (at least 1, at most the machine's processors). Idle
+    /// workers spin until the step ends, and the fixed-order solve gives a crowd of touching fighters to one thread, so
+    /// beyond a few the extra threads only burn processor time: measured with 64 fighters, 4 gave the shortest frame
+    /// (1 thread 17.3 ms, 2: 15.9, 3: 11.0, 4: 10.4, 6: 12.4, 13: 14.3) at a third of the processor time of 13.
+    /// </summary>
+    public static int workerThreads
+    {
+        get => workerThreadsValue;
+        set => workerThreadsValue = Math.Clamp(value, 1, Environment.ProcessorCount);
+    }
+
+    public const int DefaultWorkerThreads = 4;
+    static int workerThreadsValue = Math.Min(DefaultWorkerThreads, Environment.ProcessorCount);
+
     /// <summary>Settings back to their defaults (a full engine reset). Layer names and the layer matrix are kept.</summary>
     internal static void ResetSettings()
     {
@@ -90,6 +105,7 @@ public static class Physics
         multithreadedValue = true;
         deterministicValue = true;
         multithreadThreshold = DefaultMultithreadThreshold;
+        workerThreads = DefaultWorkerThreads;
         settingsVersion++;
     }
 

@@ -70,6 +70,7 @@ internal sealed partial class PhysicsWorld
         // In the fixed-order solve, worker threads give the very same result as one thread (each group of touching bodies is solved
         // on one thread, in the order of its contacts' and joints' ids), so big worlds may use them and still replay exactly.
         bool mt = Physics.multithreaded && bodies.Count >= Physics.multithreadThreshold;
+        if (mt) SetWorkerThreads(Physics.workerThreads);
         long t1 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         world.Step(dt, mt);
         Stats.lastStepMultithreaded = mt;
@@ -82,6 +83,13 @@ internal sealed partial class PhysicsWorld
             Stats.partMs[(int)PhysicsStats.Part.World] = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             Stats.partMs[(int)PhysicsStats.Part.After] = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         }
+    }
+
+    /// <summary>The library's worker pool is shared by the process; it is resized only when the setting changes.</summary>
+    static void SetWorkerThreads(int n)
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        if (pool.ThreadCount != n) pool.ChangeThreadCount(n);
     }
 
     static float Damping(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);

@@ -129,13 +129,21 @@ internal static unsafe class SceneRenderer
         return r.mesh.primitive == PrimitiveType.Quad ? QuadFix * m : m;
     }
 
-    public static void Render()
+    public static void Render() => Render(null);
+
+    /// <summary>
+    /// Draws the scene into <paramref name="offscreen"/> (the screen's size must be set to the target's for the call) instead
+    /// of the screen, or onto the screen when null.
+    /// </summary>
+    internal static void Render(RL.RenderTexture2D? offscreen)
     {
         int w = Screen.width, h = Screen.height;
         var cam = Camera.main ?? (Camera.allCameras.Count > 0 ? Camera.allCameras[0] : null);
         if (!ready || cam is null)
         {
+            if (offscreen is { } blank) BeginTextureMode(blank);
             ClearBackground(new RL.Color(40, 44, 52, 255));
+            if (offscreen is not null) EndTextureMode();
             LastDrawCount = 0;
             return;
         }
@@ -158,8 +166,13 @@ internal static unsafe class SceneRenderer
 
         // ---- a smaller picture, stretched over the screen when drawn (the render scale) ----
         float scale = Screen.renderScale;
-        bool scaled = scale < 0.999f && !scaledTargetFailed && PrepareScaledTarget(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
-        if (scaled)
+        bool scaled = offscreen is null && scale < 0.999f && !scaledTargetFailed && PrepareScaledTarget(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+        if (offscreen is { } into)
+        {
+            BeginTextureMode(into);
+            scale = 1f;
+        }
+        else if (scaled)
         {
             BeginTextureMode(scaledTarget);
             scale = (float)scaledTarget.Texture.Width / w;
@@ -247,6 +260,11 @@ internal static unsafe class SceneRenderer
 
         // ---- text facing the camera, drawn at its world size, far ones first ----
         DrawTexts(cam);
+        if (offscreen is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            EndTextureMode();
+        }
         LastDrawCount = drawn + texts.Count;
     }
 

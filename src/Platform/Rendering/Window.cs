@@ -29,7 +29,10 @@ public sealed class Window : IWindowHost
         try
         {
             NativeLog.RouteNativeLibrary();
-            SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint);
+            // a run that only makes a clip draws off the screen: its window stays hidden
+            var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint;
+            if (o.ClipPath is not null) flags |= RL.ConfigFlags.HiddenWindow;
+            SetConfigFlags(flags);
             InitWindow(o.Width, o.Height, Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

@@ -2,19 +2,19 @@ namespace Platform;
 
 /// <summary>
 /// The replay's controls, laid out along the bottom of the screen: the timeline with the highlights marked, and buttons for
-/// pause, 1×, ½×, ¼×, skip 5 s, next highlight, the orbit camera and back. They take the player's own pointer and keys
+/// pause, 1×, ½×, ¼×, skip 5 s, next highlight, the orbit camera, share clip and back. They take the player's own pointer and keys
 /// (the round's recorded input goes to the game): a click on a button, a drag on the picture to turn the orbit camera,
-/// the wheel to zoom, and the keys Space, 1, 2, 4, Right, N, C and Escape.
+/// the wheel to zoom, and the keys Space, 1, 2, 4, Right, N, C, S and Escape.
 /// </summary>
 public sealed class ReplayControls
 {
-    public enum Control { None, PlayPause, Speed1, SpeedHalf, SpeedQuarter, Skip, NextHighlight, Orbit, Back }
+    public enum Control { None, PlayPause, Speed1, SpeedHalf, SpeedQuarter, Skip, NextHighlight, Orbit, ShareClip, Back }
 
     /// <summary>The buttons in the order they stand, with their width at scale 1 (back stands apart, at the right).</summary>
     public static readonly (Control control, float width)[] Buttons =
     [
         (Control.PlayPause, 112f), (Control.Speed1, 64f), (Control.SpeedHalf, 64f), (Control.SpeedQuarter, 64f),
-        (Control.Skip, 96f), (Control.NextHighlight, 184f), (Control.Orbit, 176f), (Control.Back, 200f),
+        (Control.Skip, 96f), (Control.NextHighlight, 184f), (Control.Orbit, 176f), (Control.ShareClip, 140f), (Control.Back, 200f),
     ];
 
     /// <summary>Layout at a 720-pixel-high screen; everything scales with the height.</summary>
@@ -97,6 +97,7 @@ public sealed class ReplayControls
         Control.Skip => "+5 s",
         Control.NextHighlight => "Next highlight",
         Control.Orbit => session.orbiting ? "Game camera" : "Orbit camera",
+        Control.ShareClip => "Share clip",
         Control.Back => session.endsRun ? "Close" : "Back to round end",
         _ => "",
     };
@@ -148,6 +149,7 @@ public sealed class ReplayControls
         if (Pressed(hands, KeyCode.RightArrow)) Activate(Control.Skip);
         if (Pressed(hands, KeyCode.N)) Activate(Control.NextHighlight);
         if (Pressed(hands, KeyCode.C)) Activate(Control.Orbit);
+        if (Pressed(hands, KeyCode.S)) Activate(Control.ShareClip);
         if (Pressed(hands, KeyCode.Escape) || Pressed(hands, KeyCode.Backspace)) Activate(Control.Back);
         Array.Copy(hands.keys, keysBefore, keysBefore.Length);
     }
@@ -170,11 +172,14 @@ public sealed class ReplayControls
                 if (!session.NextHighlight()) Notify("No highlight left in this round");
                 break;
             case Control.Orbit: session.ToggleOrbit(); break;
+            case Control.ShareClip:
+                if (!session.MakeClip(null, out var why)) Notify($"No clip: {why}");
+                break;
             case Control.Back: session.Back(); break;
         }
     }
 
-    void Notify(string text)
+    internal void Notify(string text)
     {
         notice = text;
         noticeLeft = NoticeSeconds;

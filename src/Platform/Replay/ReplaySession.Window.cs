@@ -22,6 +22,13 @@ public sealed partial class ReplaySession
         if (ended || loading) return;
         float real = window.FrameTime;
         realTime += real;
+        if (clip is not null)
+        {
+            // the clip's work takes the window frame; the screen says how far it has come
+            ClipWork(LeaveMillisecondsPerFrame);
+            if (!ended) Present(window);
+            return;
+        }
         hands.Clear();
         try { deviceBefore?.Sample(hands); }
         catch (Exception e) { Log.Error($"Input device failed: {e.Message}"); }

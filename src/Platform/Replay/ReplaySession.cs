@@ -23,7 +23,7 @@ public sealed partial class ReplaySession
     /// <summary>A replay from the command line: it ends the run when it ends, and the data folder stays held throughout.</summary>
     public bool endsRun { get; init; }
 
-    readonly ScriptedInput script;
+    ScriptedInput script;
     readonly float[] frameTimes;
     /// <summary>Recorded frames run so far.</summary>
     public int frame { get; private set; }
@@ -95,27 +95,50 @@ public sealed partial class ReplaySession
         if (!loading) return true; // a load the replayed round asks for itself: not a new round
         loading = false;
         RoundRecorder.FreshWorld(scene);
+        if (!started)
+        {
+            // what the first load began from, where the recording does not say (a file that starts a run): a restart begins there too
+            firstClocks = recording.clocks ?? RoundClocks.Now();
+            firstCarry = recording.inputCarry ?? Input.SaveCarry();
+            firstData = recording.beforeBuild ?? DataSnapshot.Take();
+        }
+        else
+        {
+            firstClocks?.Restore();
+            if (firstCarry is { } c) Input.RestoreCarry(c);
+            firstData?.Restore();
+        }
         recording.clocks?.Restore();
         GameRandom.RestoreState(recording.seed, recording.draws);
         if (recording.inputCarry is { } carry) Input.RestoreCarry(carry);
         recording.beforeBuild?.Restore();
         if (recording.progress is { } p) ReplayHooks.restoreProgress?.Invoke(p);
         builtPending = true;
-        scriptBefore = Input.script;
-        deviceBefore = Input.device;
+        if (!started)
+        {
+            // the player's own input, given back when the replay ends (a restart keeps what the first load kept)
+            started = true;
+            scriptBefore = Input.script;
+            deviceBefore = Input.device;
+        }
         script.origin = Time.unscaledTimeAsDouble;
         Input.script = script;
         Input.device = null;
         return true;
     }
 
-    bool builtPending;
+    bool builtPending, started;
+    RoundClocks? firstClocks;
+    Input.Carry? firstCarry;
+    DataSnapshot? firstData, firstAfterBuild;
 
     /// <summary>The replay's scene is built and awake: its data assets go back to where the round's stood then.</summary>
     internal void OnLoaded()
     {
         if (!builtPending) return;
         builtPending = false;
+        if (firstAfterBuild is null) firstAfterBuild = recording.afterBuild ?? DataSnapshot.Take();
+        else firstAfterBuild.Restore();
         recording.afterBuild?.Restore();
         if (recording.progress is { } p) ReplayHooks.restoreProgress?.Invoke(p);
     }
@@ -201,6 +224,24 @@ public sealed partial class ReplaySession
 
     /// <summary>How long before a highlight "next highlight" lands.</summary>
     public const double LeadSeconds = 1.0;
+
+    /// <summary>
+    /// Plays the round again from its first frame: its scene loaded anew with the round's clocks, seed and progress, and a
+    /// fresh copy of its input (at the end of this frame, or at once between frames).
+    /// </summary>
+    void Restart()
+    {
+        script = ScriptedInput.Parse(recording.script, "the round's recording", out _) ?? script;
+        frame = 0;
+        nextCheckpoint = 0;
+        checkpointsMatched = 0;
+        drifted = false;
+        lastHighlight = double.NegativeInfinity;
+        currentHighlight = -1;
+        clock.Settle();
+        loading = true;
+        SceneManager.LoadScene(recording.scene);
+    }
 
     void RunUntil(double gameTime)
     {

@@ -38,6 +38,7 @@ public static class RoundRecorder
     {
         current = last = null;
         input = null;
+        HighlightClip.Reset();
         latest.Clear();
     }
 
@@ -48,6 +49,7 @@ public static class RoundRecorder
     {
         if (ReplaySession.active is { } replay && replay.OnBuilding(scene)) return;
         Finish();
+        HighlightClip.Reset(); // a clip's message belongs to the round it was made of
         if (!ReplayHooks.roundScenes.Contains(scene)) return;
         FreshWorld(scene);
         // the round's seed is where the random source stands: its seed and the draws since, so nothing in the game changes
@@ -55,7 +57,7 @@ public static class RoundRecorder
         var clocks = RoundClocks.Now();
         current = new RoundRecording
         {
-            scene = scene, seed = seed, draws = GameRandom.Draws, clocks = clocks, inputCarry = Input.SaveCarry(), beforeBuild = DataSnapshot.Take(),
+            scene = scene, build = BuildStamp.Current, seed = seed, draws = GameRandom.Draws, clocks = clocks, inputCarry = Input.SaveCarry(), beforeBuild = DataSnapshot.Take(),
             progress = ReplayHooks.saveProgress?.Invoke(), startGameTime = Time.frameTime,
         };
         input = new InputRecorder(seed, Screen.width, Screen.height, clocks.unscaledTime, PresizedFrames);

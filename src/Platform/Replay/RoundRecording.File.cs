@@ -14,6 +14,7 @@ public sealed partial class RoundRecording
     /// </summary>
     public void AddHeader(List<(string name, string json)> header)
     {
+        if (build is not null) header.Add(("build", JsonSerializer.Serialize(build)));
         if (progress is not null) header.Add(("progress", progress));
         header.Add(("round", $"{{\"start\": {N(startGameTime)}, \"end\": {N(endGameTime)}, \"draws\": {draws.ToString(CultureInfo.InvariantCulture)}}}"));
         var sb = new StringBuilder("[");
@@ -65,6 +66,11 @@ public sealed partial class RoundRecording
             {
                 if (scene.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(scene.GetString())) { error = $"replay '{path}': \"scene\" must be a scene name"; return null; }
                 r.scene = scene.GetString()!;
+            }
+            if (root.TryGetProperty("build", out var build))
+            {
+                if (build.ValueKind != JsonValueKind.String) { error = $"replay '{path}': \"build\" must be the name of a build"; return null; }
+                r.build = build.GetString();
             }
             if (root.TryGetProperty("progress", out var progress))
             {

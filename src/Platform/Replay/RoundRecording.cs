@@ -8,6 +8,8 @@ namespace Platform;
 public sealed partial class RoundRecording
 {
     public string scene = "";
+    /// <summary>The build that recorded the round (<see cref="BuildStamp"/>); null for a file from before builds signed their recordings.</summary>
+    public string? build;
     public int seed;
     /// <summary>Draws the random source had made since <see cref="seed"/> when the round began.</summary>
     public long draws;

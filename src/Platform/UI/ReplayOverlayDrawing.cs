@@ -23,6 +23,13 @@ internal sealed unsafe class ReplayOverlayDrawing : IReplayOverlay
         if (!Window.IsOpen) return; // no window, nothing to draw on
         float k = ReplayControls.Scale;
         RL.Rlgl.DisableBackfaceCulling();
+        if (s.clip is { } clip)
+        {
+            // the round runs unseen while the clip is made: a card stands in for the picture
+            DrawClipCard(s, clip, k);
+            RL.Rlgl.EnableBackfaceCulling();
+            return;
+        }
         DrawTag(s, k);
         DrawBanner(s, c, k);
         var p = ReplayControls.Panel;
@@ -51,6 +58,24 @@ internal sealed unsafe class ReplayOverlayDrawing : IReplayOverlay
         DrawRectangleRounded(new RL.Rectangle(x, y, w, 44f * k), 0.5f, 8, Panel);
         DrawCircleV(new Vector2(x + 20f * k, y + 22f * k), 7f * k, Death);
         Text(text, x + 36f * k, y + 8f * k, 26f * k, TextColor);
+    }
+
+    void DrawClipCard(ReplaySession s, HighlightClip clip, float k)
+    {
+        DrawRectangle(0, 0, Screen.width, Screen.height, new RL.Color(14, 17, 24, 255));
+        string title = "Making the clip";
+        string what = clip.moment.label;
+        float share = (float)s.ClipProgress;
+        string step = clip.stage == HighlightClip.Stage.Drawing
+            ? clip.FramesDrawn == 0 ? "Playing the round up to the moment…" : $"Drawing frame {clip.FramesDrawn} of {clip.FrameCount}"
+            : "Back to where you were…";
+        float cx = Screen.width * 0.5f, cy = Screen.height * 0.5f;
+        Text(title, cx - Measure(title, 40f * k) * 0.5f, cy - 90f * k, 40f * k, TextColor);
+        Text(what, cx - Measure(what, 24f * k) * 0.5f, cy - 36f * k, 24f * k, Hit);
+        float bw = 480f * k, bh = 16f * k;
+        DrawRectangleRounded(new RL.Rectangle(cx - bw * 0.5f, cy + 10f * k, bw, bh), 1f, 6, Track);
+        if (share > 0f) DrawRectangleRounded(new RL.Rectangle(cx - bw * 0.5f, cy + 10f * k, bw * share, bh), 1f, 6, Played);
+        Text(step, cx - Measure(step, 20f * k) * 0.5f, cy + 40f * k, 20f * k, Dim);
     }
 
     void DrawBanner(ReplaySession s, ReplayControls c, float k)
