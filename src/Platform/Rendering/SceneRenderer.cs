@@ -332,7 +332,7 @@ internal static unsafe class SceneRenderer
             if (items[i] is not MeshRenderer mr || !mr.castShadows) continue;
             if (mr.mesh.primitive is PrimitiveType.Plane) continue;
             var mat = mr.sharedMaterial;
-            if (mat is not null && mat.color.a < 0.5f) continue;
+            if (mat is not null && mat.color.a < 0.5f && !mat.keepShadowWhenSeeThrough) continue;
             // a quad has one face: draw it whichever way it is turned
             bool single = mr.mesh.primitive == PrimitiveType.Quad;
             if (single) Rlgl.DisableBackfaceCulling();
