@@ -4,6 +4,7 @@
     python3 docs/checks/player_files.py matrix [--user NAME]   every kind of file in the data folder x every kind of damage
     python3 docs/checks/player_files.py kills [--count 30]      kills at random moments of a run that earns coins
     python3 docs/checks/player_files.py copies                  two copies of the game on one data folder
+    python3 docs/checks/player_files.py cli [--user NAME]      what the command line must refuse before anything runs
 
 Run from the repository's root after `dotnet build Tumbleyard.slnx -c Debug`. Work goes under /tmp/tumbleyard-checks.
 The cases of missing read permission only mean something for an ordinary user (root reads everything): run as root with
@@ -356,16 +357,83 @@ def copies(args):
     return failures
 
 
+# ---------------------------------------------------------------- the command line
+
+def cli(args):
+    runner = Runner(args.user)
+    if args.user:
+        ensure_user(args.user)
+    d = f"{WORK}/cli"
+    shutil.rmtree(d, ignore_errors=True)
+    os.makedirs(f"{d}/data")
+    os.makedirs(f"{d}/locked")  # stays root's, so an ordinary user cannot write in it
+    os.makedirs(f"{d}/mine")
+    write(d, "script.json", b'[{"t": 0, "key": "W", "down": true}]')
+    write(f"{d}/data", "Progress_CashCollected.pso", record('{"value":214}'))
+    with open(f"{d}/huge.json", "wb") as f:
+        f.truncate((128 << 20) + 1)
+    write(d, "disorder.json", b'{"events": [], "frameTimes": [0.0166, 0.0166], "checkpoints": [{"frame": 2, "at": []}, {"frame": 1, "at": []}]}')
+    runner.own(f"{d}/data")
+    runner.own(f"{d}/mine")
+    for name in ("script.json", "huge.json", "disorder.json"):
+        runner.own(f"{d}/{name}")
+    base = ["--headless", "--frames", "5", "--data-dir", f"{d}/data"]
+    cases = [
+        ("--report names the --input file", base + ["--input", f"{d}/script.json", "--report", f"{d}/script.json"]),
+        ("--record names the --input file", base + ["--input", f"{d}/script.json", "--record", f"{d}/script.json"]),
+        ("--record names the --report file", base + ["--report", f"{d}/mine/out.json", "--record", f"{d}/mine/out.json"]),
+        ("--report names a save", base + ["--report", f"{d}/data/Progress_CashCollected.pso"]),
+        ("--report into a folder that cannot be written", base + ["--report", f"{d}/locked/r.json"]),
+        ("--record into a folder that cannot be written", base + ["--record", f"{d}/locked/sub/s.json"]),
+        ("--shots into a folder that cannot be written", ["--frames", "5", "--data-dir", f"{d}/data", "--shots", f"{d}/locked/shots"]),
+        ("--size 99999x99999", base + ["--size", "99999x99999"]),
+        ("--scene missing its value", base + ["--scene", "--offline"]),
+        ("--report missing its value", base + ["--report"]),
+        ("--input /dev/zero", base + ["--input", "/dev/zero"]),
+        ("--input over 128 MiB", base + ["--input", f"{d}/huge.json"]),
+        ("--replay over 128 MiB", base + ["--replay", f"{d}/huge.json"]),
+        ("--replay with checkpoints out of order", base + ["--replay", f"{d}/disorder.json"]),
+    ]
+    failures = 0
+    for label, argv in cases:
+        before = snapshot_tree(d)
+        code, out, took = runner.run(argv, timeout=30)
+        errors = [l for l in out.splitlines() if l.startswith("Error:")]
+        problems = []
+        if code != 2:
+            problems.append(f"exit {code}")
+        if len(errors) != 1:
+            problems.append(f"{len(errors)} Error: lines")
+        if snapshot_tree(d) != before:
+            problems.append("something was written")
+        failures += bool(problems)
+        first = errors[0] if errors else out.strip().splitlines()[:1]
+        print(f"{'ok  ' if not problems else 'FAIL'} {label:48} {took:4.1f} s  {'; '.join(problems)}  {first}", flush=True)
+    print(f"{len(cases)} cases, {failures} failed")
+    return failures
+
+
+def snapshot_tree(root):
+    out = []
+    for base, dirs, files in os.walk(root):
+        dirs.sort()
+        for n in sorted(dirs + files):
+            p = os.path.join(base, n)
+            st = os.lstat(p)
+            out.append((p, st.st_size, st.st_mtime_ns, st.st_mode))
+    return out
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    ap.add_argument("what", choices=["matrix", "kills", "copies"])
+    ap.add_argument("what", choices=["matrix", "kills", "copies", "cli"])
     ap.add_argument("--user", help="run the game as this ordinary user (made if missing)")
     ap.add_argument("--count", type=int, default=30)
     ap.add_argument("--seed", type=int, default=21)
     args = ap.parse_args()
     if not os.path.exists(GAME):
         sys.exit(f"Error: build the game first: {GAME} is missing")
-    sys.exit(min(255, {"matrix": matrix, "kills": kills, "copies": copies}[args.what](args)))
+    sys.exit(min(255, {"matrix": matrix, "kills": kills, "copies": copies, "cli": cli}[args.what](args)))
 
 
 if __name__ == "__main__":

@@ -67,7 +67,8 @@ public static class SafeFile
                 case FileKind.DanglingLink: problem = "it is a link to a file that is not there"; return null;
             }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            // the length is read as it goes, not trusted from the file system: the file may grow while it is read
+            if (fs.Length > maxBytes) { problem = $"it is larger than {maxBytes} bytes"; return null; }
+            // and counted as it is read, not trusted from the file system: the file may grow while it is read
             var buffer = new MemoryStream();
             var chunk = new byte[16 * 1024];
             int n;

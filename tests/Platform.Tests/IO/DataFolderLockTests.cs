@@ -29,7 +29,7 @@ public class DataFolderLockTests : IDisposable
     {
         if (!File.Exists("/usr/bin/flock")) return; // the system's lock tool stands in for another copy of the game
         string file = Path.Combine(dir, DataFolderLock.FileName);
-        using var other = Process.Start("/usr/bin/flock", ["--exclusive", file, "sleep", "60"]);
+        using var other = Process.Start("/usr/bin/flock", ["--exclusive", "--close", file, "sleep", "60"]); // only the lock tool holds it
         var waited = Stopwatch.StartNew();
         while (true)
         {
@@ -39,7 +39,7 @@ public class DataFolderLockTests : IDisposable
             probe.Dispose();
             Thread.Sleep(20);
         }
-        other.Kill(entireProcessTree: true);
+        other.Kill(); // as a crash would: no chance to let go
         other.WaitForExit();
         Assert.True(File.Exists(file));
         using var after = DataFolderLock.Take(dir);
