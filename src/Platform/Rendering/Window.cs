@@ -10,6 +10,9 @@ public sealed class Window : IWindowHost
     public static bool IsOpen { get; private set; }
     public const string Title = "Tumbleyard";
 
+    /// <summary>The picture the window shows as its icon (set by the game before the window opens); none when null.</summary>
+    public static IconImage? Icon { get; set; }
+
     readonly RunOptions options;
     readonly WindowInput device = new();
     int frame;
@@ -47,6 +50,7 @@ public sealed class Window : IWindowHost
         }
         IsOpen = true;
         SetExitKey(RL.KeyboardKey.Null);
+        Icon?.SetAsWindowIcon();
         SetTargetFPS(Math.Max(0, Application.targetFrameRate));
         var w = new Window(o);
         Application.TargetFrameRateChanged += SetTargetFrameRate;
