@@ -5,11 +5,12 @@ using tumbleyard;
 
 namespace Game.Tests;
 
-/// <summary>The README kept true to the game: every scene, every flag and every button a script can click is written in it.</summary>
-public sealed class ReadmeTests : IDisposable
+/// <summary>
+/// The README kept true to the game: every scene, every flag and every button a script can click is written in it. The
+/// scenes are built on a data folder of their own, so what they save reaches no other test.
+/// </summary>
+public sealed class ReadmeTests : TempDataFolderTest
 {
-    public void Dispose() => Engine.Reset();
-
     static string Readme()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
@@ -22,7 +23,6 @@ public sealed class ReadmeTests : IDisposable
     static SortedSet<string> ButtonsOf(string scene)
     {
         Engine.Reset();
-        Log.Echo = false;
         GameContent.RegisterAll();
         SceneManager.LoadScene(scene);
         for (int i = 0; i < 5; i++) Engine.Frame(1f / 60f);
@@ -39,7 +39,7 @@ public sealed class ReadmeTests : IDisposable
         string readme = Readme();
         GameContent.RegisterAll();
         var missing = new List<string>();
-        foreach (var scene in SceneManager.RegisteredNames.Order(StringComparer.Ordinal).ToList())
+        foreach (var scene in GameContent.SceneNames)
         {
             if (!readme.Contains($"`{scene}`")) missing.Add($"scene {scene}");
             foreach (var button in ButtonsOf(scene))
