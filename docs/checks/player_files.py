@@ -13,7 +13,8 @@ Each command prints one line per case and a summary; the exit code is the number
 """
 import argparse, json, os, random, shutil, signal, stat, struct, subprocess, sys, threading, time
 
-GAME = os.path.abspath("src/Game/bin/Debug/net10.0/Tumbleyard.dll")
+# another build may be tried in its place (an older one, to see what the checks catch)
+GAME = os.path.abspath(os.environ.get("TUMBLEYARD_DLL", "src/Game/bin/Debug/net10.0/Tumbleyard.dll"))
 WORK = "/tmp/tumbleyard-checks"
 START_LIMIT_S = 5.0
 
