@@ -255,7 +255,7 @@ def matrix(args):
                     continue
                 if now.get(other) != want:
                     problems.append(f"{other} changed")
-            if name == COUNTER and os.path.exists(path):
+            if name == COUNTER and os.path.isfile(path) and not os.path.islink(path):
                 v = read_record(open(path, "rb").read())
                 if v != {"value": 1}:
                     problems.append(f"counter restarted at {v}")
