@@ -12,8 +12,6 @@ public class SparringTests : IDisposable
 
     public SparringTests()
     {
-        f.player.attacks.Clear();
-        f.player.attacks.Add(Attacks.Kick); // the kick reaches the enemy from where the player stands
         CharacterThinker.HitApplied += OnHit;
     }
 
@@ -29,14 +27,27 @@ public class SparringTests : IDisposable
     float EnemyHipHeight => enemy.bpHolder!.bodyPartsName["hip"].transform.position.Y;
     int HitEvents => HitReport.Instance.Events.Count(e => !e.death && e.victim == enemy.name);
 
-    /// <summary>Aims at the enemy's middle, holds the button for <paramref name="holdFrames"/> and lets go.</summary>
-    void ChargedStrike(int holdFrames = 60)
+    /// <summary>
+    /// Steps in (the enemy stands to the left) until within a punch's reach, aims at the enemy's middle, holds the button
+    /// for <paramref name="holdFrames"/> (half a second: short of a full charge) and lets go.
+    /// </summary>
+    void ChargedStrike(int holdFrames = 30)
     {
-        PlaygroundFixture.PointAt(enemy.bpHolder!.bodyPartsName["hip"].transform.position);
+        var enemyHip = enemy.bpHolder!.bodyPartsName["hip"].transform;
+        for (int i = 0; i < 90 && Vector3.Distance(f.Hip with { Y = 0f }, enemyHip.position with { Y = 0f }) > PunchReach; i++)
+        {
+            Input.simulation.SetKey(KeyCode.A, true);
+            PlaygroundFixture.Frames(1);
+        }
+        Input.simulation.SetKey(KeyCode.A, false);
+        PlaygroundFixture.PointAt(enemyHip.position);
         Input.simulation.SetMouseButton(0, true);
         PlaygroundFixture.Frames(holdFrames);
         Input.simulation.SetMouseButton(0, false);
     }
+
+    /// <summary>Hip to hip, metres: a straight punch lands from here.</summary>
+    const float PunchReach = 0.8f;
 
     /// <summary>Frames until <paramref name="done"/> holds; the frames run, or -1.</summary>
     static int Until(Func<bool> done, int max)
@@ -50,7 +61,7 @@ public class SparringTests : IDisposable
     {
         Assert.Equal(SparringEnemy.HitPoints, EnemyHealth.currentHP.Value);
         ChargedStrike();
-        Assert.True(Until(() => hits.Count > 0, 40) > 0, "the strike never landed");
+        Assert.True(Until(() => hits.Count > 0, 40) > 0, $"the strike never landed: {f.player.currentAttack?.name}, touched {f.player.youHitMe}, target {f.player.target}, enemy hip {enemy.bpHolder!.bodyPartsName["hip"].transform.position}, player hip {f.Hip}, power {f.player.attackPower}");
         // the frame of the hit: time slows
         Assert.True(Time.timeScale < 1f, $"time scale {Time.timeScale}");
         var (record, m, before) = hits[0];
@@ -69,6 +80,44 @@ public class SparringTests : IDisposable
         Assert.True(standing > 0, $"still down after 3 s: tilt {EnemyTilt:F1}, hip {EnemyHipHeight:F2}, hurting {enemy.isHurting}");
         Assert.Single(hits);
         Assert.Equal(1, HitEvents);
+    }
+
+    /// <summary>Real seconds time stays slowed after the next strike lands, with the enemy at <paramref name="hp"/> hit points.</summary>
+    float SlowedAfterStrike(float hp)
+    {
+        EnemyHealth.currentHP.Value = hp;
+        int before = hits.Count;
+        ChargedStrike(holdFrames: 60);
+        Assert.True(Until(() => hits.Count > before, 40) > 0, $"the {f.player.currentAttack!.name} never landed");
+        Assert.True(Time.timeScale < 1f, "the hit did not slow time");
+        int frames = Until(() => Time.timeScale == 1f, 240);
+        Assert.True(frames > 0, "time never came back to normal");
+        return frames / 60f;
+    }
+
+    [Fact]
+    public void A_killing_hit_slows_time_for_longer_than_a_hit_the_enemy_survives()
+    {
+        float kill = SlowedAfterStrike(1f);
+        Assert.False(EnemyHealth.alive);
+        // a hit the enemy survives holds time slowed for its few hundredths of game time, a kill for its own span
+        float hit = CollisionCheck.SlowSeconds * CollisionCheck.SlowFactor;
+        Assert.True(kill >= FighterDamage.KillSlowSeconds * CollisionCheck.SlowFactor - 0.05f && kill > 3f * hit,
+            $"a kill slowed time for {kill:F2} s of real time, a hit does for {hit:F2} s");
+    }
+
+    [Fact]
+    public void A_full_charge_hits_harder_than_a_part_charge_and_knocks_the_enemy_down_until_it_gets_up()
+    {
+        EnemyHealth.maxHP.Value = EnemyHealth.currentHP.Value = 1000f;
+        ChargedStrike(holdFrames: 60);
+        Assert.True(Until(() => hits.Count > 0, 40) > 0, $"the full charge of a {f.player.currentAttack!.name} never landed");
+        var attack = f.player.currentAttack!;
+        Assert.True(attack.fullChargeDamageFactor > 1f);
+        Assert.Equal(1000f - MathF.Round(Playground.PlayerAttackPow * attack.fullChargeDamageFactor), EnemyHealth.currentHP.Value);
+        // down: it leans past falling within the knock-down, and is back on its feet a few seconds later
+        Assert.True(Until(() => EnemyTilt > 60f, (int)(attack.fullChargeKnockDownSeconds * 60f)) > 0, $"the enemy kept its feet: tilt {EnemyTilt:F1}");
+        Assert.True(Until(() => !enemy.isHurting && EnemyTilt < 20f && EnemyHipHeight > 0.8f, 360) > 0, "never got up");
     }
 
     [Fact]
@@ -105,7 +154,8 @@ public class SparringTests : IDisposable
         Assert.True(Until(() => HitReport.Instance.Events.Any(e => e.death && e.victim == enemy.name), 60) > 0, "no death");
         Assert.False(EnemyHealth.alive);
         // the body lands on the floor: dust and a thud where it comes down
-        Assert.True(Until(() => Engine.AllObjects.Any(o => o.name == "DustFX" && o.activeInHierarchy), 90) > 0, "no dust where it landed");
+        // (the kill's slow motion stretches the fall)
+        Assert.True(Until(() => Engine.AllObjects.Any(o => o.name == "DustFX" && o.activeInHierarchy), 150) > 0, "no dust where it landed");
         // down on the floor and staying there until the revival, 3 s after the death
         float died = HitReport.Instance.Events.First(e => e.death).t, highest = 0f;
         while (Time.time < died + 2.8f)
