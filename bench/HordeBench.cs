@@ -1,8 +1,33 @@
+using Platform;
+
 namespace Bench;
 
-/// <summary>The level bench with 63 enemies round the player: 64 fighters brawling.</summary>
-[BenchSuite("horde", "Level21 with 64 fighters brawling: median ms per frame and per physics step, where the time goes")]
+/// <summary>
+/// The level bench with 63 enemies round the player: 64 fighters brawling. Then, in the same run, the raw library on
+/// the same bodies and joints as they stand at the end: once as they are (the crowd touching, in one island or few)
+/// and once with every fighter on a patch of its own (an island each), stepped alone, beside the game's step.
+/// </summary>
+[BenchSuite("horde", "Level21 with 64 fighters brawling: median ms per frame and per physics step, where the time goes, and raw Jitter2 on the same bodies")]
 public static class HordeBench
 {
-    public static int Run(string[] args) => LevelBench.Fight(args, 63, "horde");
+    // Short, so the copies stay close to the state they were taken in: without the fighters' balance they slump in a second or two.
+    const int RawSteps = 60;
+
+    public static int Run(string[] args)
+    {
+        int rc = LevelBench.Fight(args, 63, "horde");
+        if (rc != 0 || PhysicsWorld.Current is not { } layer) return rc;
+        var from = layer.JitterWorld;
+        bool mt = layer.Stats.lastStepMultithreaded;
+        double game = LevelBench.LastPhysicsStepMs;
+        Console.WriteLine($"  raw Jitter2, the same bodies and joints ({(mt ? "multi" : "single")}-threaded, {Platform.Physics.workerThreads} threads, median of {RawSteps} steps of {Time.fixedDeltaTime} s):");
+        foreach (bool apart in new[] { false, true })
+        {
+            using var raw = new RawCopy(from, apart);
+            double ms = raw.MedianStepMs(Time.fixedDeltaTime, RawSteps, mt);
+            var (islands, largest) = raw.Islands();
+            Console.WriteLine($"    {(apart ? "fighters apart" : "as they stand"),-14} {ms,7:F3} ms a step ({raw.Bodies} bodies, {raw.Constraints} constraints, {islands} islands, the largest {largest} bodies); the game's step {game:F3} ms is {game / ms:F2} of it");
+        }
+        return 0;
+    }
 }

@@ -18,6 +18,9 @@ public static class LevelBench
 {
     public static int Run(string[] args) => Fight(args, 12, "level");
 
+    /// <summary>The last fight's median physics step (the world and the layer's own work around it), in milliseconds.</summary>
+    public static double LastPhysicsStepMs { get; private set; }
+
     public static int Fight(string[] args, int enemies, string label)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;
@@ -66,6 +69,7 @@ public static class LevelBench
         var cam = Camera.main!;
         int warm = 300;
         var probe = Environment.GetEnvironmentVariable("ALLOC_PROBE") is not null ? new AllocProbe() : null;
+        var frameSteps = new List<(double ms, int steps, double physics, long bytes)>(frames);
         var process = System.Diagnostics.Process.GetCurrentProcess();
         TimeSpan cpu0 = default;
         long wall0 = 0;
@@ -80,7 +84,7 @@ public static class LevelBench
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long al = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); stageMs?.Clear(); if (probe is not null) probe.on = true; }
-            if (i >= warm) { frameMs.Add(ms); bytes.Add(al); gameMs.Add(ms - physicsThisFrame); }
+            if (i >= warm) { frameMs.Add(ms); bytes.Add(al); gameMs.Add(ms - physicsThisFrame); frameSteps.Add((ms, Engine.LastFrameFixedSteps, physicsThisFrame, al)); }
         }
         process.Refresh();
         double cpuPerWall = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Stopwatch.GetElapsedTime(wall0).TotalMilliseconds;
@@ -96,7 +100,7 @@ public static class LevelBench
             comps.Add(t.GetComponent<NavAgent>()!);
         }
         comps.Add(EngineObject.FindFirstObjectByType<DifficultyController>()!);
-        comps.Add(EngineObject.FindFirstObjectByType<MultiFighterCamera>()!);
+        comps.Add(EngineObject.FindFirstObjectByType<FightCamera>()!);
         tm.stopDoingShit = false; // the spawner's own frame, its set at the cap
         tm.minimumEnemies = tm.maxEnemies = 20;
         comps.Add(tm);
@@ -114,6 +118,7 @@ public static class LevelBench
             if (t.bpHolder!.bodyPartsName["hip"].transform.position.Y > 0.6f) standing++;
         }
         double frameMed = RunReport.Percentile(frameMs, 0.5), fixedMed = RunReport.Percentile(fixedMs, 0.5), physMed = RunReport.Percentile(physicsMs, 0.5);
+        LastPhysicsStepMs = physMed;
         double stepsPerFrame = (double)fixedMs.Count / frames;
         double gamePerFrame = RunReport.Percentile(gameMs, 0.5);
         Console.WriteLine($"{label}: the player and {enemies} enemies in Level21{(calm ? " closing in and standing round it without striking" : "")}, {frames} frames of 1/60 s after {warm} of warm-up, physics threads: {(PhysicsWorld.Current?.Stats.lastStepMultithreaded == true ? "multi" : "single")} ({PhysicsWorld.Current?.BodyCount} bodies)");
@@ -123,6 +128,11 @@ public static class LevelBench
         Console.WriteLine($"  process CPU:  {cpuPerWall:F2} ms per ms of the frames' wall time (every thread of the process)");
         Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");
         Console.WriteLine($"  level code alone ({comps.Count} AI, path, agent, spawner, ramp and camera components, 100 rounds): {levelMs:F3} ms a round (each planning a path), {levelBytes} B");
+        if (stageMs is not null)
+        {
+            frameSteps.Sort((a, b) => b.ms.CompareTo(a.ms));
+            Console.WriteLine("  slowest frames (ms, steps, ms in steps, bytes): " + string.Join("; ", frameSteps.Take(8).Select(f => $"{f.ms:F1}, {f.steps}, {f.physics:F1}, {f.bytes}")));
+        }
         stageMs?.Print();
         if (stageMs is not null && PhysicsWorld.Current?.JitterWorld is { } jw)
         {

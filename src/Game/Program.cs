@@ -10,7 +10,9 @@ public static class Program
         if (options is null) return Runner.Refuse(error!, showUsage: true);
         if (options.Help)
         {
+            GameContent.RegisterAll();
             Console.WriteLine(RunOptions.Usage);
+            Console.WriteLine($"scenes: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))} (the plain start is {GameContent.FirstScene})");
             return 0;
         }
         PlaytestBots.policy = null;
@@ -21,6 +23,14 @@ public static class Program
             PlaytestBots.policy = policy;
         }
         if (options.ExportSoundsDir is { } folder) return SoundExport.Run(folder, SoundCatalogue.AllClips(), Console.Out);
+        if (options.InstallDesktopEntry)
+        {
+            string? entry = DesktopEntry.Install(Window.Title, "A brawler of active ragdolls in a yard", GameIcon.Paint(GameIcon.DesktopSize), out var why);
+            if (entry is null) return Runner.Refuse($"no desktop entry was made: {why}", exitCode: 1);
+            Console.WriteLine($"Desktop entry written to {entry}");
+            return 0;
+        }
+        if (!options.Headless) Window.Icon = GameIcon.Paint(GameIcon.WindowSize);
         GameContent.RegisterAll();
         return Runner.Run(options, GameContent.FirstScene);
     }

@@ -95,8 +95,33 @@ public class ProgramTests : IDisposable
     {
         var (code, output, err) = RunMainCapturingBoth(flag);
         Assert.Equal(0, code);
-        Assert.Equal(RunOptions.Usage + Environment.NewLine, output);
+        Assert.StartsWith(RunOptions.Usage + Environment.NewLine, output);
+        // then every scene a run can start in
+        var scenes = output[(RunOptions.Usage.Length + Environment.NewLine.Length)..];
+        Assert.StartsWith("scenes: ", scenes);
+        foreach (var name in SceneManager.RegisteredNames) Assert.Contains(name, scenes);
         Assert.Equal("", err);
+    }
+
+    [Fact]
+    public void The_desktop_entry_starts_this_game_and_shows_an_icon_the_game_painted()
+    {
+        var home = Path.Combine(dir, "home");
+        var (code, output, err) = RunProcess(home, ["--install-desktop-entry"]);
+        Assert.True(code == 0, err);
+        string entry = Path.Combine(home, "applications", "tumbleyard.desktop");
+        Assert.Contains(entry, output);
+        var lines = File.ReadAllLines(entry);
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        Assert.Contains("Type=Application", lines);
+        Assert.Contains("Name=Tumbleyard", lines);
+        // run from its library, the entry names the runtime and the library; a published executable names itself
+        string exec = lines.Single(l => l.StartsWith("Exec="));
+        Assert.Contains(Path.Combine(AppContext.BaseDirectory, "Tumbleyard.dll"), exec);
+        string icon = lines.Single(l => l.StartsWith("Icon="))["Icon=".Length..];
+        Assert.Equal(Path.Combine(home, "icons", "hicolor", "256x256", "apps", "tumbleyard.png"), icon);
+        var png = File.ReadAllBytes(icon);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
     }
 
     [Theory]

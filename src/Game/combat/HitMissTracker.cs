@@ -72,26 +72,28 @@ public abstract class HitMissTracker : Component
         var c = character!;
         attack = StrikeFlag(c);
         windUp = WindFlag(c);
-        if (verdictWaits) Judge(c);
         // a strike that ended in this frame's physics steps and a new one started by this frame's input look like one
         // strike going on; the strike timer starting again from zero tells them apart
         newStrike = attack && attacking && c.attackTimer < lastAttackTimer;
-        if (newStrike) Judge(c);
+        // a waiting verdict is given once its records are settled, or at the latest when the next strike begins
+        if (verdictWaits) Judge(c, force: newStrike || (attack && !attacking));
+        if (newStrike) Judge(c, force: true);
         lastAttackTimer = attack ? c.attackTimer : 0f;
 
         OnStrikeFrame(c, attack);
         if (attack) attacking = true;
-        if (!((attack && !windUp) || !attacking)) Judge(c);
+        if (!verdictWaits && !((attack && !windUp) || !attacking)) Judge(c);
     }
 
     /// <summary>The weapon-trail step of the verdict (the player's tracker drives the trail here).</summary>
     protected virtual void OnStrikeFrame(CharacterThinker c, bool striking) { }
 
-    void Judge(CharacterThinker c)
+    void Judge(CharacterThinker c, bool force = false)
     {
         attacking = false;
-        // the victim applies a record in its own frame, which may come after this one: give it that frame
-        if (!verdictWaits && c.youHitMe && !c.hitLanded)
+        // the victim applies a record in its own frame, which may come after this one (and a frozen victim only once it
+        // thaws): wait while a record of the strike is queued and not applied
+        if (!force && c.youHitMe && !c.hitLanded && (!verdictWaits || c.recordsPending > 0))
         {
             verdictWaits = true;
             return;

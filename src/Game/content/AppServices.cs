@@ -16,6 +16,8 @@ public static class AppServices
     /// <summary>Makes the run's managers unless they already exist.</summary>
     public static void Ensure()
     {
+        // the player's keys, from the data folder in use
+        PlayerKeys.Load();
         if (EngineObject.FindFirstObjectByType<GameManager>(includeInactive: true) is not null && Progress is not null)
         {
             ShellServices.Ensure(Progress);

@@ -26,6 +26,7 @@ public static class GameContent
         SceneManager.Register(MainMenu.SceneName, MainMenu.Build);
         LevelCatalogue.RegisterResources();
         SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
+        SceneManager.Register(ControlsScreen.SceneName, ControlsScreen.Build);
         SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
         SceneManager.Register(LegacyArena.SceneName, LegacyArena.Build);
         SceneManager.Register(WaveMode.SceneName, WaveMode.Build);

@@ -23,8 +23,9 @@ public static class KeyBindings
         Player1Drop = KeyCode.LeftControl,
         Player1Jump = KeyCode.Space,
         Player1Drink = KeyCode.R,
+        PadStrikeTrigger = 0.5f,
     };
 
-    /// <summary>Hands the keys to the input reader.</summary>
-    public static void Install() => InputReader.Bind(Keyboard);
+    /// <summary>Hands the keys to the input reader, as the defaults the player's own keys are laid over.</summary>
+    public static void Install() => PlayerKeys.Install(Keyboard);
 }

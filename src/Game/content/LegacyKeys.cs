@@ -9,8 +9,8 @@ namespace tumbleyard;
 public static class LegacyKeys
 {
     public const KeyCode LeftPunch = KeyCode.J, RightPunch = KeyCode.K, LeftKick = KeyCode.N, RightKick = KeyCode.M;
-    public const KeyCode PadLeftPunch = KeyCode.JoystickButton7, PadRightPunch = KeyCode.JoystickButton4,
-        PadLeftKick = KeyCode.JoystickButton6, PadRightKick = KeyCode.JoystickButton5;
+    public const KeyCode PadLeftPunch = GamePad.X, PadRightPunch = GamePad.Y,
+        PadLeftKick = GamePad.A, PadRightKick = GamePad.B;
 
     /// <summary>The on-screen help: one line per limb.</summary>
     public static readonly string[] HelpLines =

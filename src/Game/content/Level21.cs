@@ -30,9 +30,20 @@ public static class Level21
         ("PillarWest", new(-4.3f, 0f, -0.6f), new(0.9f, 2.4f, 0.9f)),
         ("PillarSouth", new(-1.2f, 0f, -4.4f), new(0.9f, 2.4f, 0.9f)),
     ];
-    /// <summary>The camera rig's place relative to the player at zoom 1: behind and above, looking down at the fight.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 7.2f, -7.8f);
-    public const float CameraSmoothTime = 0.45f;
+    /// <summary>
+    /// The fight's camera: it looks down at this many degrees (a view this many degrees high), from this many metres
+    /// with nothing else to frame and at most (at 720p a standing fighter is then about 130 and at least 95 px tall),
+    /// holding the player and the threats inside this share of the half view; threats are living enemies within this
+    /// radius (metres), the nearest two. It settles in this many seconds; when a framed threat dies it closes in by this
+    /// factor for this many seconds (the kill cam).
+    /// </summary>
+    public const float CameraPitch = 45f, CameraFieldOfView = 40f, CameraNear = 6.5f, CameraFar = 8.8f, CameraFill = 0.8f,
+        CameraThreatRadius = 4.5f, CameraSmoothTime = 0.45f, CameraKillZoom = 0.8f, CameraKillSeconds = 1.2f;
+    public const int CameraThreats = 2;
+    /// <summary>The round opens on a wider, lower view of the yard (metres, degrees) and eases into the fight.</summary>
+    public const float CameraOpeningDistance = 19f, CameraOpeningPitch = 24f;
+    /// <summary>Opacity of a wall, prop or pillar between the camera and a fighter, and the seconds its fade takes.</summary>
+    public const float OccluderAlpha = 0.22f, OccluderFadeTime = 0.2f;
 
     static readonly Color Crate = new(0.58f, 0.42f, 0.24f), CrateBand = new(0.36f, 0.25f, 0.14f),
         Stone = new(0.62f, 0.6f, 0.57f), Gate = new(0.2f, 0.18f, 0.2f), GateGlow = new(0.85f, 0.3f, 0.18f);
@@ -56,8 +67,9 @@ public static class Level21
         EffectTemplates.CreateController();
         Status.value = "";
         Arena.Build().AddComponent<FootstepSound>();
-        foreach (var (name, at, size) in Obstacles) Obstacle(name, at, size);
-        LevelProps.Place();
+        var inTheWay = new List<SceneObject>();
+        foreach (var (name, at, size) in Obstacles) inTheWay.Add(Obstacle(name, at, size));
+        inTheWay.AddRange(LevelProps.Place());
         var root = new SceneObject("EnemySpawnRoot") { tag = TestManager.SpawnRootTag };
         for (int i = 0; i < SpawnPoints.Length; i++) SpawnGate(root.transform, i, SpawnPoints[i]);
 
@@ -66,7 +78,7 @@ public static class Level21
         var canvas = Level21Hud.Create(Status);
         MatchRound.Create(canvas, AppServices.Progress!, topRightFree: false);
         var (pm, tm, dc) = Managers();
-        SetUpCamera();
+        SetUpCamera(inTheWay);
         PlaygroundAim.Create(PlayerFighter.Tag);
         // the flow hub changes the music
         Level21Flow.Build(pm, tm, dc, Status);
@@ -118,8 +130,11 @@ public static class Level21
         health.DeathEvent.Add(() => Log.Message(DeathLine), "Log");
     }
 
-    /// <summary>The main camera under a rig that follows the player's hip; the shake moves the camera beneath it.</summary>
-    internal static void SetUpCamera()
+    /// <summary>
+    /// The main camera under a rig that keeps the player's hip and the nearest threats framed, fading what stands in
+    /// its way (<paramref name="occluders"/>, with the yard round the arena); the shake moves the camera beneath it.
+    /// </summary>
+    internal static void SetUpCamera(IEnumerable<SceneObject>? occluders = null)
     {
         var cam = SceneObject.FindWithTag("MainCamera");
         if (cam is null)
@@ -128,20 +143,37 @@ public static class Level21
             return;
         }
         var rig = new SceneObject("CameraRig");
-        rig.transform.position = CameraOffset;
         cam.transform.SetParent(rig.transform, false);
         cam.transform.localPosition = Vector3.Zero;
         cam.transform.localRotation = Quaternion.Identity;
-        cam.GetComponent<Camera>()!.fieldOfView = 48f;
+        cam.GetComponent<Camera>()!.fieldOfView = CameraFieldOfView;
         cam.AddComponent<CameraShaker>();
-        var follow = rig.AddComponent<MultiFighterCamera>();
-        follow.offset = CameraOffset;
-        follow.smoothTime = CameraSmoothTime;
+        var follow = rig.AddComponent<FightCamera>();
+        follow.playerTag = PlayerFighter.Tag;
         follow.followPart = BodyParts.Hip;
+        follow.enemies = EnemyFighters.EnemySet;
+        follow.pitch = CameraPitch;
+        follow.nearDistance = CameraNear;
+        follow.farDistance = CameraFar;
+        follow.fill = CameraFill;
+        follow.threatRadius = CameraThreatRadius;
+        follow.maxThreats = CameraThreats;
+        follow.smoothTime = CameraSmoothTime;
+        follow.killZoom = CameraKillZoom;
+        follow.killSeconds = CameraKillSeconds;
+        follow.openingDistance = CameraOpeningDistance;
+        follow.openingPitch = CameraOpeningPitch;
+
+        var fader = rig.AddComponent<OccluderFader>();
+        fader.fightCamera = follow;
+        fader.fadedAlpha = OccluderAlpha;
+        fader.fadeTime = OccluderFadeTime;
+        if (SceneObject.Find(Arena.YardName) is { } yard) fader.occluders.Add(yard);
+        if (occluders is not null) fader.occluders.AddRange(occluders);
     }
 
     /// <summary>A static block to walk around: crates banded in dark wood, or a stone pillar with a cap.</summary>
-    internal static void Obstacle(string name, Vector3 at, Vector3 size, Transform? parent = null)
+    internal static SceneObject Obstacle(string name, Vector3 at, Vector3 size, Transform? parent = null)
     {
         var so = new SceneObject(name, parent);
         so.transform.position = at + new Vector3(0f, size.Y * 0.5f, 0f);
@@ -152,11 +184,12 @@ public static class Level21
         {
             so.AddChildLook("cap", Mesh.Box, new Vector3(0f, size.Y * 0.5f, 0f), Quaternion.Identity, new Vector3(size.X * 1.2f, 0.12f, size.Z * 1.2f), Stone * 0.85f);
             so.AddChildLook("base", Mesh.Box, new Vector3(0f, -size.Y * 0.5f + 0.06f, 0f), Quaternion.Identity, new Vector3(size.X * 1.2f, 0.12f, size.Z * 1.2f), Stone * 0.85f);
-            return;
+            return so;
         }
         // dark bands at the top and bottom edges of the crates
         foreach (float y in new[] { -0.42f, 0.42f })
             so.AddChildLook("band", Mesh.Box, new Vector3(0f, y * size.Y, 0f), Quaternion.Identity, new Vector3(size.X + 0.02f, 0.08f, size.Z + 0.02f), CrateBand).castShadows = false;
+        return so;
     }
 
     /// <summary>A spawn gate: a dark ring on the floor with a glowing centre, turned to face the middle of the arena.</summary>

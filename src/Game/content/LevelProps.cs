@@ -14,13 +14,17 @@ public static class LevelProps
     public static readonly Vector3 FencePosition = new(-3f, 0f, 2f);
     public static readonly Vector3 StackPosition = new(2.8f, 0f, -3.6f);
 
-    public static void Place()
+    /// <summary>Places the props; returns them (the camera fades them when they stand in its way).</summary>
+    public static SceneObject[] Place()
     {
         // the target's board turned to face the player's start
         float facing = MathF.Atan2(TargetPosition.X, TargetPosition.Z) * Mathf.Rad2Deg;
-        Props.PracticeTarget("PracticeTarget", TargetPosition, facing);
-        Props.Crate("Crate", CratePosition, -20f);
-        Props.Fence("Fence", FencePosition, 0f);
-        Props.PlankStack("PlankStack", StackPosition, 30f);
+        return
+        [
+            Props.PracticeTarget("PracticeTarget", TargetPosition, facing),
+            Props.Crate("Crate", CratePosition, -20f),
+            Props.Fence("Fence", FencePosition, 0f),
+            Props.PlankStack("PlankStack", StackPosition, 30f),
+        ];
     }
 }

@@ -22,6 +22,8 @@ public sealed class PlayerActions
     {
         // the floor, and targets such as the practice dummy, so that pointing at a target aims at it
         aim.layer = LayerMask.GetMask("Ground") | 1 << Playground.TargetLayer;
+        aim.hip = BodyParts.Hip;
+        aim.stickReach = PlayerFighter.StickAimReach;
         direction.hip = BodyParts.Hip;
         facing.chest = BodyParts.Chest;
         facing.hip = BodyParts.Hip;

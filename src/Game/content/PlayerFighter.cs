@@ -22,6 +22,8 @@ public static class PlayerFighter
     public const float SwingKneeHeight = 0.8f, SwingKneePull = 300f;
     /// <summary>The gait's strength of lifting and swinging (80 by default drags the feet on every other step).</summary>
     public const float LegLiftForce = 120f;
+    /// <summary>How far ahead of the hip the pad's right stick aims, in metres: about one step and an arm's reach.</summary>
+    public const float StickAimReach = 2f;
 
     static PlayerActions? actions;
 

@@ -15,6 +15,9 @@ public static class SettingsScreen
     public const float MinDb = -40f, MaxDb = 0f;
     static readonly Vector2 CardSize = new(760f, 620f);
     const float LabelX = 56f, SliderX = 220f, SliderWidth = 380f, SliderHeight = 22f, ReadoutX = 620f, RowHeight = 48f;
+    /// <summary>The three buttons of the bottom row (privacy, controls, terms), each this wide.</summary>
+    const float LinkWidth = 200f;
+    public const string ControlsButtonName = "ControlsButton";
     const float MusicRowY = -130f, EffectsRowY = -205f, ToggleRowY = -290f, RenderRowY = -340f, LinksRowY = -430f;
 
     public static void Build(Scene scene)
@@ -46,12 +49,15 @@ public static class SettingsScreen
         if (EngineObject.FindFirstObjectByType<ScreenResolution>() is { } resolution)
             half.onValueChanged.AddDynamic(resolution, nameof(ScreenResolution.SetHalfResolution), resolution.SetHalfResolution);
 
-        var privacy = Widgets.Button("Privacy", card, "Privacy", top, new Vector2(LabelX, LinksRowY), new Vector2(300f, MenuLook.ButtonHeight));
+        var privacy = Widgets.Button("Privacy", card, "Privacy", top, new Vector2(LabelX, LinksRowY), new Vector2(LinkWidth, MenuLook.ButtonHeight));
         MenuLook.AddSound(privacy, "ButtonClick");
         privacy.onClick.Add(menu, nameof(SettingsMenu.ShowPrivacy), menu.ShowPrivacy);
-        var terms = Widgets.Button("Terms", card, "Terms", new Vector2(1f, 1f), new Vector2(-LabelX, LinksRowY), new Vector2(300f, MenuLook.ButtonHeight));
+        var terms = Widgets.Button("Terms", card, "Terms", new Vector2(1f, 1f), new Vector2(-LabelX, LinksRowY), new Vector2(LinkWidth, MenuLook.ButtonHeight));
         MenuLook.AddSound(terms, "ButtonClick");
         terms.onClick.Add(menu, nameof(SettingsMenu.ShowTerms), menu.ShowTerms);
+        // keys, window size and fullscreen have a screen of their own
+        MenuLook.SceneButton(ControlsButtonName, card, "Controls", new Vector2(0.5f, 1f), new Vector2(0f, LinksRowY),
+            new Vector2(LinkWidth, MenuLook.ButtonHeight), ControlsScreen.SceneName, "ButtonClick");
 
         MenuLook.SceneButton("Back", card, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(240f, MenuLook.ButtonHeight),
             BackScene, "BackButton", MenuLook.BackColor);

@@ -70,8 +70,16 @@ public partial class EnemyWaveSpawner : Component
 
     int Level => currentLevel is not null ? currentLevel.value : 0;
 
+    /// <summary>
+    /// The level this round was made from. The round's level advances only by clearing it, one level a round, so every
+    /// fifth level is a boss round and every other fourth a bonus round; experience earned by its kills does not raise
+    /// the level while the round runs.
+    /// </summary>
+    public int RoundLevel { get; private set; }
+
     public override void Awake()
     {
+        RoundLevel = Level;
         random.InitState(Level);
         if (enemiesKilled is not null) enemiesKilled.value = 0;
         if (enemiesLeft is not null) enemiesLeft.value = 0;
@@ -162,7 +170,7 @@ public partial class EnemyWaveSpawner : Component
 
     public void IncreaseLevel()
     {
-        if (currentLevel is not null) currentLevel.value += 1;
+        if (currentLevel is not null) currentLevel.value = RoundLevel + 1;
         PersistableSO.Instance.Save();
     }
 

@@ -27,6 +27,8 @@ public class LevelManager : PersistentSingleton<LevelManager>
     public SO.IntVariable? currentLevelReward;
     public int previousExpLeft;
     public bool stopDoingShit;
+    /// <summary>While a round raises the level itself (a round of waves), experience is still gained but raises no level.</summary>
+    public bool holdLevelUps;
     public SO.IntVariable? cashCollected;
     public SO.IntVariable? cashCollectedThisRound;
     public string levelName = "";
@@ -68,7 +70,7 @@ public class LevelManager : PersistentSingleton<LevelManager>
         if (currentExp is null || expLeft is null || currentLevel is null) { Log.Error("LevelManager: experience, threshold or level variable missing"); return; }
         currentExp.value += e;
         // at most one level per gain: the surplus waits for the next gain
-        if (currentExp.value >= expLeft.value) LvlUp();
+        if (currentExp.value >= expLeft.value && !holdLevelUps) LvlUp();
     }
 
     void LvlUp()

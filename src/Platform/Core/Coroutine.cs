@@ -12,6 +12,8 @@ public sealed class Coroutine
     /// <summary>The frame in which the current wait began; waits served after the updates resume in a later frame.</summary>
     internal int waitFrame;
     internal double resumeAt;
+    /// <summary>The current scaled wait began inside a fixed step and counts on <see cref="Time.stepClock"/>.</summary>
+    internal bool onStepClock;
     internal Func<bool>? condition;
     internal bool conditionValue;
     public bool IsDone { get; internal set; }

@@ -9,6 +9,8 @@ internal sealed class InvokeScheduler
         public Action action = null!;
         public string? methodName;
         public double due;
+        /// <summary>Made inside a fixed step: due on <see cref="Time.stepClock"/>.</summary>
+        public bool onStepClock;
         public float rate;
         public bool dead;
     }
@@ -18,7 +20,7 @@ internal sealed class InvokeScheduler
 
     public void Add(Component owner, Action action, string? methodName, float delay, float rate)
     {
-        entries.Add(new Entry { owner = owner, action = action, methodName = methodName, due = Time.frameTime + Math.Max(0f, delay), rate = rate });
+        entries.Add(new Entry { owner = owner, action = action, methodName = methodName, onStepClock = Time.inFixedStep, due = (Time.inFixedStep ? Time.fixedTimeValue : Time.frameTime) + Math.Max(0f, delay), rate = rate });
     }
 
     public void Cancel(Component owner, string? methodName)
@@ -49,7 +51,7 @@ internal sealed class InvokeScheduler
         if (entries.Count == 0) return;
         dueNow.Clear();
         foreach (var e in entries)
-            if (!e.dead && Time.frameTime >= e.due - 1e-9) dueNow.Add(e);
+            if (!e.dead && (e.onStepClock ? Time.stepClock : Time.frameTime) >= e.due - 1e-9) dueNow.Add(e);
         foreach (var e in dueNow)
         {
             if (e.dead) continue;

@@ -84,7 +84,7 @@ internal sealed class RoutineScheduler
         switch (c.wait)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.ScaledTime: return Time.frameTime >= c.resumeAt - 1e-9;
+            case WaitKind.ScaledTime: return (c.onStepClock ? Time.stepClock : Time.frameTime) >= c.resumeAt - 1e-9;
             case WaitKind.RealTime: return Time.unscaledTimeValue >= c.resumeAt - 1e-9;
             case WaitKind.Until: return c.condition!() == c.conditionValue;
             case WaitKind.Routine: return c.waitingOn!.IsDone;
@@ -120,7 +120,8 @@ internal sealed class RoutineScheduler
                 case null:
                     c.wait = WaitKind.NextFrame; return;
                 case WaitForSeconds w:
-                    c.wait = WaitKind.ScaledTime; c.resumeAt = Time.frameTime + w.seconds; return;
+                    c.wait = WaitKind.ScaledTime; c.onStepClock = Time.inFixedStep;
+                    c.resumeAt = (c.onStepClock ? Time.fixedTimeValue : Time.frameTime) + w.seconds; return;
                 case WaitForSecondsRealtime r:
                     c.wait = WaitKind.RealTime; c.resumeAt = Time.unscaledTimeValue + r.seconds; return;
                 case WaitForFixedUpdate:

@@ -34,6 +34,8 @@ public sealed class RunOptions
     public string? Bot;
     /// <summary>--export-sounds DIR: write every synthesized sound there as a WAV file, and run nothing else.</summary>
     public string? ExportSoundsDir;
+    /// <summary>--install-desktop-entry: put the game in the desktop's application menu (Linux), and run nothing else.</summary>
+    public bool InstallDesktopEntry;
     /// <summary>--help or -h: print the usage and run nothing.</summary>
     public bool Help;
 
@@ -46,7 +48,8 @@ public sealed class RunOptions
         "usage: Tumbleyard [--headless] [--scene NAME] [--frames N | --seconds S] [--seed N] [--realtime]\n" +
         "                  [--input SCRIPT.json] [--data-dir DIR] [--shots DIR] [--shot-every N] [--report FILE.json]\n" +
         "                  [--record FILE.json] [--replay FILE.json [--clip FILE.gif]] [--ads ready|unavailable|skip|fail] [--offline]\n" +
-        "                  [--size WxH] [--fullscreen] [--bot idle|masher|skilled] [--help]";
+        "                  [--size WxH] [--fullscreen] [--bot idle|masher|skilled] [--help]\n" +
+        "       Tumbleyard --export-sounds DIR | --install-desktop-entry";
 
     /// <summary>Parses arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
     public static RunOptions? Parse(string[] args, out string? error)
@@ -69,6 +72,7 @@ public sealed class RunOptions
                 case "--realtime": o.Realtime = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--install-desktop-entry": o.InstallDesktopEntry = true; break;
                 case "--record":
                     o.RecordPath = Next(); if (string.IsNullOrEmpty(o.RecordPath)) { error = "--record needs a file"; return null; }
                     break;

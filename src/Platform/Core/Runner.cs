@@ -63,7 +63,10 @@ public static class Runner
         bool played = o.Seed is null && !o.Headless && o.InputScript is null && replay is null;
         int seed = replay?.seed ?? o.Seed ?? script?.seed ?? (played ? Environment.TickCount & int.MaxValue : GameRandom.DefaultSeed);
         // a recording replays at the screen size it was made at, unless --size says otherwise
+        bool scriptSize = (replayScript ?? script)?.screen is not null;
         if (!o.SizeGiven && (replayScript ?? script)?.screen is { } size) (o.Width, o.Height) = size;
+        // the window as the player left it, where nothing above sets it
+        if (!o.Headless) WindowSettings.Apply(o, o.SizeGiven || scriptSize, played);
         // with --replay, --input is the player's hands on the replay's controls, not the game's input
         float[]? frameTimes = o.Headless && !o.Realtime && replay is null ? script?.frameTimes : null;
         GameRandom.InitState(seed);
@@ -77,6 +80,8 @@ public static class Runner
             if (window is null)
                 return Refuse("no display could be opened: run with --headless, or give the window a screen with xvfb-run -a", exitCode: ExitNoWindow);
             Engine.Host = window;
+            // a played session keeps the window as the player leaves it; a scripted run or a replay does not write it
+            if (played && window is Window w) w.rememberOnClose = true;
         }
         else HeadlessSetup?.Invoke(o);
         var recorder = o.RecordPath is not null ? new InputRecorder(seed, Screen.width, Screen.height) : null;

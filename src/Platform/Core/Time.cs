@@ -17,6 +17,14 @@ public static class Time
     internal static float frameDelta, frameUnscaledDelta;
     internal static double frameTime, unscaledTimeValue, fixedTimeValue, fixedUnscaledTimeValue, levelLoadTime;
 
+    /// <summary>
+    /// The game time stepped so far plus what is owed to the next step, at the scale now in force: the clock that a wait
+    /// begun inside a step counts on. The frame clock moves by the game time a frame was given as it began; when a step
+    /// changes the scale (a hit's slow motion) the rest of that frame is worth more or less, and this clock follows, so the
+    /// wait keeps its length counted from its step.
+    /// </summary>
+    internal static double stepClock => fixedTimeValue + Engine.Accumulator;
+
     /// <summary>Game time of this frame, or the fixed step inside a fixed step.</summary>
     public static float deltaTime => inFixedStep ? fixedDeltaValue : frameDelta;
     public static float unscaledDeltaTime => frameUnscaledDelta;

@@ -222,12 +222,24 @@ public static partial class Input
     public static bool GetKey(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && keysNow[i] && !Hidden(i); }
     public static bool GetKeyDown(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && keysNow[i] && !keysBefore[i] && !Hidden(i); }
     public static bool GetKeyUp(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && !keysNow[i] && keysBefore[i] && !Hidden(i); }
-    /// <summary>The back key: Escape on a keyboard, the back button of a phone. Held this frame.</summary>
-    public static bool backKey => GetKey(KeyCode.Escape);
+    /// <summary>The back key: Escape on a keyboard, B or Start on a pad, the back button of a phone. Held this frame.</summary>
+    public static bool backKey => GetKey(KeyCode.Escape) || GetKey(GamePad.B) || GetKey(GamePad.Start);
     /// <summary>True in the one frame the back key went down (what opens a pause menu or leaves a screen).</summary>
-    public static bool backKeyDown => GetKeyDown(KeyCode.Escape);
+    public static bool backKeyDown => GetKeyDown(KeyCode.Escape) || GetKeyDown(GamePad.B) || GetKeyDown(GamePad.Start);
     public static bool anyKey => anyKeyValue && !heldByOverlay;
     public static bool anyKeyDown => anyKeyDownValue && !heldByOverlay;
+    /// <summary>
+    /// The first keyboard key (not a pointer or pad button) that went down this frame, lowest code first, or
+    /// <see cref="KeyCode.None"/>: what a settings screen binds when it waits for a key.
+    /// </summary>
+    public static KeyCode KeyboardKeyDown()
+    {
+        if (heldByOverlay) return KeyCode.None;
+        for (int i = 1; i < (int)KeyCode.Mouse0; i++)
+            if (keysNow[i] && !keysBefore[i]) return (KeyCode)i;
+        return KeyCode.None;
+    }
+
     /// <summary>The key went down this frame, whatever covers the game (for the covering card itself).</summary>
     internal static bool RawKeyDown(KeyCode key) { int i = (int)key; return (uint)i < InputState.KeyCount && keysNow[i] && !keysBefore[i]; }
 
@@ -323,9 +335,24 @@ public static partial class Input
         return 0f;
     }
 
+    /// <summary>
+    /// A stick of pad <paramref name="pad"/> (1 to 4) as a vector, x right and y up, no longer than 1: centred inside the
+    /// dead zone (<see cref="GamePad.DeadZone"/>), and from its edge rescaled so that a push starts from nothing.
+    /// </summary>
+    public static Vector2 GetStick(int pad, bool right = false)
+    {
+        if (heldByOverlay || (uint)(pad - 1) >= InputState.GamepadCount) return Vector2.Zero;
+        int o = (pad - 1) * InputState.AxesPerPad + (right ? 2 : 0);
+        var v = new Vector2(padAxes[o], -padAxes[o + 1]);
+        float length = v.Length();
+        if (!(length > GamePad.DeadZone)) return Vector2.Zero;
+        float scaled = MathF.Min(1f, (length - GamePad.DeadZone) / (1f - GamePad.DeadZone));
+        return v / length * scaled;
+    }
+
     static float Combine(float keys, float stick)
     {
-        const float dead = 0.19f;
+        const float dead = GamePad.DeadZone;
         if (MathF.Abs(stick) < dead) return keys;
         return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
     }

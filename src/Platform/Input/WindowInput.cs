@@ -37,6 +37,18 @@ internal sealed class WindowInput : IInputSource
         return m.ToArray();
     }
 
+    // the triggers are read as axes; the middle (guide) button belongs to the system
+    static readonly (RL.GamepadButton rl, KeyCode key)[] padMap =
+    [
+        (RL.GamepadButton.RightFaceDown, GamePad.A), (RL.GamepadButton.RightFaceRight, GamePad.B),
+        (RL.GamepadButton.RightFaceLeft, GamePad.X), (RL.GamepadButton.RightFaceUp, GamePad.Y),
+        (RL.GamepadButton.LeftTrigger1, GamePad.LeftBumper), (RL.GamepadButton.RightTrigger1, GamePad.RightBumper),
+        (RL.GamepadButton.MiddleLeft, GamePad.Back), (RL.GamepadButton.MiddleRight, GamePad.Start),
+        (RL.GamepadButton.LeftThumb, GamePad.LeftStickPress), (RL.GamepadButton.RightThumb, GamePad.RightStickPress),
+        (RL.GamepadButton.LeftFaceUp, GamePad.DPadUp), (RL.GamepadButton.LeftFaceDown, GamePad.DPadDown),
+        (RL.GamepadButton.LeftFaceLeft, GamePad.DPadLeft), (RL.GamepadButton.LeftFaceRight, GamePad.DPadRight),
+    ];
+
     public void Sample(InputState s)
     {
         if (!Window.IsOpen) return;
@@ -67,8 +79,7 @@ internal sealed class WindowInput : IInputSource
             s.padAxes[o + 3] = GetGamepadAxisMovement(pad, RL.GamepadAxis.RightY);
             s.padAxes[o + 4] = (GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftTrigger) + 1f) * 0.5f;
             s.padAxes[o + 5] = (GetGamepadAxisMovement(pad, RL.GamepadAxis.RightTrigger) + 1f) * 0.5f;
-            for (int b = 1; b < 16; b++)
-                if (IsGamepadButtonDown(pad, (RL.GamepadButton)b)) s.SetKey(KeyCode.JoystickButton0 + (b - 1), true);
+            foreach (var (rl, key) in padMap) if (IsGamepadButtonDown(pad, rl)) s.SetKey(key, true);
         }
     }
 }

@@ -12,10 +12,12 @@ public sealed class Material
     public Vector2 textureScale = Vector2.One;
     /// <summary>Lit by the sun and ambient light (off: flat colour).</summary>
     public bool lit = true;
+    /// <summary>Keeps casting a shadow while faded see-through (a wall faded out of the camera's way).</summary>
+    public bool keepShadowWhenSeeThrough;
 
     public Material(string name = "Material") { this.name = name; }
     public Material(Color color, string name = "Material") { this.name = name; this.color = color; }
-    public Material(Material other) { name = other.name; color = other.color; emission = other.emission; mainTexture = other.mainTexture; textureScale = other.textureScale; lit = other.lit; }
+    public Material(Material other) { name = other.name; color = other.color; emission = other.emission; mainTexture = other.mainTexture; textureScale = other.textureScale; lit = other.lit; keepShadowWhenSeeThrough = other.keepShadowWhenSeeThrough; }
 
     public bool transparent => color.a < 0.999f;
 

@@ -37,6 +37,18 @@ public static class Screen
     internal static event Action<bool>? FullScreenRequested;
     internal static void SetFullScreenFlag(bool v) => fullScreenValue = v;
 
+    /// <summary>
+    /// Asks the window for a new windowed size, each side at least 64 (headless, only the size the game sees changes).
+    /// While fullscreen the window keeps the screen and takes the size when it goes back to a window.
+    /// </summary>
+    public static void SetResolution(int w, int h)
+    {
+        w = Math.Max(64, w); h = Math.Max(64, h);
+        if (ResolutionRequested is null) { SetSize(w, h); return; }
+        ResolutionRequested.Invoke(w, h);
+    }
+    internal static event Action<int, int>? ResolutionRequested;
+
     /// <summary>Sets the size the game sees (the window does this each frame; headless runs once).</summary>
     public static void SetSize(int w, int h)
     {

@@ -50,19 +50,32 @@ internal static class Shaders
         uniform int lit;
         out vec4 finalColor;
 
+        // one depth comparison at a texel centre
+        float lit1(vec2 uv, float z) { return z > texture(shadowMap, uv).r ? 0.0 : 1.0; }
+
+        // soft edges: a 5x5 block of comparisons round the point, the outer ring weighted by where the point falls
+        // inside its texel (a bilinear filter of the comparisons), so a shadow's edge fades over four texels and slides
+        // smoothly instead of stepping from texel to texel
         float shadowAt(vec3 n, float ndl)
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - ndl), 0.0012);
+            float z = p.z - bias;
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 origin = (floor(t) + 0.5) * shadowTexel;
             float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
+            for (int x = -2; x <= 2; x++)
+            {
+                float wx = x == -2 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                for (int y = -2; y <= 2; y++)
                 {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    sum += (p.z - bias > d) ? 0.0 : 1.0;
+                    float wy = y == -2 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                    sum += wx * wy * lit1(origin + vec2(float(x), float(y)) * shadowTexel, z);
                 }
-            return sum / 9.0;
+            }
+            return sum / 16.0;
         }
 
         void main()

@@ -10,6 +10,9 @@ public sealed class Window : IWindowHost
     public static bool IsOpen { get; private set; }
     public const string Title = "Tumbleyard";
 
+    /// <summary>The picture the window shows as its icon (set by the game before the window opens); none when null.</summary>
+    public static IconImage? Icon { get; set; }
+
     readonly RunOptions options;
     readonly WindowInput device = new();
     int frame;
@@ -47,11 +50,13 @@ public sealed class Window : IWindowHost
         }
         IsOpen = true;
         SetExitKey(RL.KeyboardKey.Null);
+        Icon?.SetAsWindowIcon();
         SetTargetFPS(Math.Max(0, Application.targetFrameRate));
         var w = new Window(o);
         Application.TargetFrameRateChanged += SetTargetFrameRate;
         if (o.Fullscreen) w.SetFullscreen(true);
         Screen.FullScreenRequested += w.SetFullscreen;
+        Screen.ResolutionRequested += w.SetWindowedSize;
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         Input.device = w.device;
         AudioDevice.Open();
@@ -63,6 +68,18 @@ public sealed class Window : IWindowHost
     public static void SetTargetFrameRate(int fps)
     {
         if (IsOpen) SetTargetFPS(Math.Max(0, fps));
+    }
+
+    /// <summary>True when the window's size and fullscreen switch are kept for the next launch as it closes.</summary>
+    public bool rememberOnClose { get; set; }
+
+    void SetWindowedSize(int width, int height)
+    {
+        options.Width = width;
+        options.Height = height;
+        if (!IsOpen || IsWindowFullscreen()) return;
+        SetWindowSize(width, height);
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
     }
 
     void SetFullscreen(bool on)
@@ -85,6 +102,8 @@ public sealed class Window : IWindowHost
     public void SampleInput()
     {
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        // a window the player drew to a new size keeps it, for going back from fullscreen and for the next launch
+        if (!IsWindowFullscreen() && IsWindowResized()) (options.Width, options.Height) = (GetScreenWidth(), GetScreenHeight());
         // F11 or Alt+Enter switch fullscreen
         if (IsKeyPressed(RL.KeyboardKey.F11) || ((IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt)) && IsKeyPressed(RL.KeyboardKey.Enter)))
             Screen.fullScreen = !IsWindowFullscreen();
@@ -111,7 +130,9 @@ public sealed class Window : IWindowHost
         if (disposed) return;
         disposed = true;
         Screen.FullScreenRequested -= SetFullscreen;
+        Screen.ResolutionRequested -= SetWindowedSize;
         Application.TargetFrameRateChanged -= SetTargetFrameRate;
+        if (rememberOnClose && IsOpen) WindowSettings.Store(options.Width, options.Height, IsWindowFullscreen());
         if (ReferenceEquals(Input.device, device)) Input.device = null;
         AudioDevice.Close();
         if (IsOpen)

@@ -34,6 +34,7 @@ public static class EventSystem
         clicked = null;
         clickFrame = -1;
         scratch.Clear();
+        PadNavigation.ResetState();
     }
 
     /// <summary>Runs once per frame from the input sampling.</summary>
@@ -69,6 +70,7 @@ public static class EventSystem
         }
         if (!Input.RawButton(0) && !Input.RawButtonUp(0) && Input.pointerCapturedByUI && !releaseCapture) Input.pointerCapturedByUI = false;
 
+        PadNavigation.Process();
         TintAll();
     }
 
@@ -134,8 +136,15 @@ public static class EventSystem
         return null;
     }
 
+    /// <summary>Presses the widget the pad's focus is on, as a click of the pointer would.</summary>
+    internal static void PressFocused(Selectable s)
+    {
+        usedFrame = Time.frameCount;
+        Clicked(s);
+    }
+
     /// <summary>Why a player could not press the widget now, or null when one could.</summary>
-    static string? WhyNotPressable(Selectable s)
+    internal static string? WhyNotPressable(Selectable s)
     {
         if (!s.sceneObject.activeInHierarchy) return "is hidden (inactive)";
         if (!s.enabled) return "is switched off";
@@ -215,7 +224,8 @@ public static class EventSystem
         if (!so.activeInHierarchy) return;
         for (int i = 0; i < so.components.Count; i++)
             if (so.components[i] is Selectable s && !s.IsDestroyed)
-                s.ApplyTint(ReferenceEquals(s, hover), ReferenceEquals(s, pressed) && Input.RawButton(0));
+                s.ApplyTint(ReferenceEquals(s, hover) || (PadNavigation.ringShown && ReferenceEquals(s, PadNavigation.focused)),
+                    ReferenceEquals(s, pressed) && Input.RawButton(0));
         for (int i = 0; i < t.childCount; i++) Tint(t.GetChild(i));
     }
 }

@@ -21,6 +21,8 @@ public abstract class Selectable : Component
     public bool interactable = true;
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
+    /// <summary>The widget a pad's focus lands on first on its screen (the main action: PLAY, Continue).</summary>
+    public bool padFirst;
 
     public RectTransform rectTransform
     {

@@ -31,6 +31,7 @@ internal static class UIDraw
             }
         }
         drawList.Clear();
+        PadNavigation.Draw();
         RL.Rlgl.EnableBackfaceCulling();
     }
 

@@ -26,8 +26,13 @@ public sealed class TutorialTests : TempDataFolderTest
     static SceneObject Ui(string name) => SceneObject.Find(name)!;
     static bool Shown(string name) => SceneObject.Find(name) is { activeInHierarchy: true };
 
-    /// <summary>The pointer over the practice target's board, as the camera sees it now.</summary>
-    static void AimAtTarget() => PlaygroundFixture.PointAt(LevelProps.TargetPosition + new Vector3(0f, Props.TargetBoardHeight, 0f));
+    /// <summary>The pointer over the practice target's board, once the camera has eased in from its opening view of the yard.</summary>
+    static void AimAtTarget()
+    {
+        var rig = EngineObject.FindFirstObjectByType<FightCamera>()!;
+        for (int i = 0; i < 300 && (MathF.Abs(rig.distance - rig.goalDistance) > 0.01f || MathF.Abs(rig.currentPitch - rig.pitch) > 0.1f); i++) Frames(1);
+        PlaygroundFixture.PointAt(LevelProps.TargetPosition + new Vector3(0f, Props.TargetBoardHeight, 0f));
+    }
 
     static void Hold(int frames)
     {
@@ -74,6 +79,14 @@ public sealed class TutorialTests : TempDataFolderTest
         Assert.False(Shown(LevelTutorial.SkipName));
         var info = Ui(LevelTutorial.InfoName).GetComponent<Animator>()!;
         Assert.True(info.GetBool(PulseMotion.HighlightParameter));
+        // each strike is a punch or a kick drawn at random, and not every one reaches the board: a few more, while the dialogue waits
+        for (int k = 0; k < 4 && !board.jointBroken; k++)
+        {
+            Hold(21);
+            Release();
+            Frames(30);
+        }
+        Assert.Equal(FSMState.ShowTutorialContinueMessage, t.curState);
         Assert.True(board.jointBroken, "the strikes landed on the practice target");
         Assert.All(board.transform.root.GetComponentsInChildren<ConfigurableJoint>(), j => Assert.True(EngineObject.Alive(j)));
 

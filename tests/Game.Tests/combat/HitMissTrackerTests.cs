@@ -27,19 +27,22 @@ public sealed class HitMissTrackerTests : IDisposable
     /// One frame per step: '.' idle, 's' striking (the strike timer grows), 'r' striking with a damage record made this
     /// frame but not applied (too light), 'a' striking with a record made and applied, 'l' idle with the record of the
     /// strike just ended applied only now (the victim's frame came after the striker's), 'n' a new strike begun in the
-    /// frame the last one ended (the timer starts again from zero).
+    /// frame the last one ended (the timer starts again from zero), 'q' striking with a record queued on a frozen victim,
+    /// 'w' idle with that record applied as the victim thaws, 'd' idle with it dropped unapplied.
     /// </summary>
     static void Play(CharacterThinker c, string frames, bool simple)
     {
         foreach (char f in frames)
         {
-            bool striking = f is not ('.' or 'l');
+            bool striking = f is not ('.' or 'l' or 'w' or 'd');
             if (f == 'n') c.attackTimer = 0f;
             else if (striking) c.attackTimer += 0.02f;
             else c.attackTimer = 0f;
             if (simple) c.simpleattack = striking; else c.attack = striking;
             if (f is 'r' or 'a') c.youHitMe = true;
-            if (f is 'a' or 'l') c.hitLanded = true;
+            if (f is 'a' or 'l' or 'w') c.hitLanded = true;
+            if (f == 'q') { c.youHitMe = true; c.recordsPending++; }
+            if (f is 'w' or 'd') c.recordsPending--;
             Engine.Frame(1f / 60f);
         }
     }
@@ -53,6 +56,9 @@ public sealed class HitMissTrackerTests : IDisposable
     [InlineData(".sasnss.", "hm")]      // a strike ended and the next began between two frames: two verdicts
     [InlineData(".ss.ss.aa.", "mmh")]
     [InlineData("....", "")]            // no strike, no verdict
+    [InlineData(".sq....w..", "h")]     // the victim was frozen: the verdict waits until it thaws and applies the record
+    [InlineData(".sq...d..", "m")]      // the frozen victim dropped it (switched off): a miss
+    [InlineData(".sq...ss..", "mm")]    // the next strike began first: the waiting verdict is given then, one per strike
     public void Each_strike_gets_one_verdict_a_hit_only_when_it_applied_damage(string frames, string expected)
     {
         foreach (bool simple in new[] { false, true })

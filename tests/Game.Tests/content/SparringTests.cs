@@ -72,15 +72,27 @@ public class SparringTests : IDisposable
     }
 
     [Fact]
-    public void Time_slows_right_after_a_hit_and_is_back_at_normal_within_a_second()
+    public void Time_slows_right_after_a_hit_for_its_game_time_stretched_by_the_slow_factor_in_real_time()
     {
-        ChargedStrike();
-        Assert.True(Until(() => hits.Count > 0, 40) > 0);
+        // the step whose contact slowed time, in real time
+        double slowedAt = -1;
+        void Step(double _, double __) { if (slowedAt < 0 && Time.timeScale < 1f) slowedAt = Time.fixedUnscaledTime; }
+        Engine.FixedStepTimed += Step;
+        try
+        {
+            ChargedStrike();
+            Assert.True(Until(() => hits.Count > 0, 40) > 0);
+        }
+        finally { Engine.FixedStepTimed -= Step; }
+        Assert.True(slowedAt > 0);
         Assert.Equal(0.25f, Time.timeScale);
         Assert.Equal(0.0025f, Time.fixedDeltaTime, 6);
         float real = 0f;
         while (Time.timeScale != 1f && real < 1f) { PlaygroundFixture.Frames(1); real += 1f / 60f; }
         Assert.True(real < 1f, "still slowed after a second");
+        // 0.02 s of game time at a quarter speed: 0.08 s of real time, give or take a frame
+        const float lasts = CollisionCheck.SlowSeconds * CollisionCheck.SlowFactor;
+        Assert.InRange(Time.unscaledTimeAsDouble - slowedAt, lasts - 1f / 60f, lasts + 1f / 60f);
         Assert.Equal(Time.DefaultFixedDeltaTime, Time.fixedDeltaTime);
         Assert.Equal(Time.DefaultMaximumDeltaTime, Time.maximumDeltaTime);
     }

@@ -171,4 +171,32 @@ public sealed class WaveModeTests : TempDataFolderTest
         Assert.False(again.stopDoingShit);
         Assert.Equal("", WaveMode.Status.value);
     }
+
+    [Fact]
+    public void A_cleared_round_raises_the_level_by_one_whatever_its_kills_earned_so_the_bonus_round_at_4_leads_to_the_boss_round()
+    {
+        var s = Load(4);
+        Assert.Equal(RoundType.Bonus, s.roundType);
+        // every kill's experience would be a level-up of its own
+        AppServices.Progress!.expLeft.value = 1;
+        UntilSpawned(s, WaveMode.TotalEnemies.value);
+        for (int i = 0; i < 120 && s.state != SpawnState.Waiting; i++) Frames(1);
+        s.KillAfter(0f);
+        Frames(2);
+        Assert.Equal(4, AppServices.Progress!.currentLevel.value);
+        for (int i = 0; i < 60 * 5 && s.state != SpawnState.Done; i++) Frames(1);
+        Frames(66);
+        Assert.Equal(5, AppServices.Progress!.currentLevel.value);
+
+        Frames((int)(WaveMode.NextRoundDelay * 60f) + 40);
+        var next = EngineObject.FindFirstObjectByType<EnemyWaveSpawner>()!;
+        Assert.NotSame(s, next);
+        Assert.Equal((RoundType.Boss, 5), (next.roundType, next.RoundLevel));
+        Assert.Equal(next.bossRoundName, WaveMode.Alert.value);
+        // outside the rounds of waves, experience raises the level again
+        Assert.True(LevelManager.Instance.holdLevelUps);
+        SceneManager.LoadScene(MainMenu.SceneName);
+        Frames(2);
+        Assert.False(LevelManager.Instance.holdLevelUps);
+    }
 }

@@ -100,6 +100,43 @@ public class FrameClockTests : EngineTest
         }
     }
 
+    /// <summary>
+    /// Slow motion begun inside a step (as a hit's contact does, once the step is done) with a wait of 0.02 s of game time
+    /// at a quarter speed: 0.08 s of real time from that step, give or take a frame, whichever step of its frame it was.
+    /// A delayed call begun there likewise.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_wait_begun_inside_a_step_at_a_quarter_speed_lasts_four_times_its_game_time_in_real_time(int step)
+    {
+        const float factor = 4f, wait = 0.02f;
+        double startedReal = -1, resumedReal = -1, invokedReal = -1;
+        var probe = Probe.On("Hit");
+        IEnumerator Slowed()
+        {
+            Time.timeScale /= factor;
+            Time.fixedDeltaTime /= factor;
+            Time.maximumDeltaTime /= factor;
+            startedReal = Time.fixedUnscaledTime;
+            probe.Invoke(() => invokedReal = Time.unscaledTimeAsDouble, wait);
+            yield return new WaitForSeconds(wait);
+            resumedReal = Time.unscaledTimeAsDouble;
+        }
+        IEnumerator AfterStep()
+        {
+            while (Time.fixedStepCount < step) yield return new WaitForFixedUpdate();
+            probe.StartCoroutine(Slowed());
+        }
+        probe.StartCoroutine(AfterStep());
+        for (int i = 0; i < 30 && (resumedReal < 0 || invokedReal < 0); i++) Engine.Frame(Dt);
+        Assert.True(resumedReal > 0 && invokedReal > 0, "the wait never ended");
+        Assert.InRange(resumedReal - startedReal, wait * factor - Dt, wait * factor + Dt);
+        Assert.InRange(invokedReal - startedReal, wait * factor - Dt, wait * factor + Dt);
+    }
+
     [Fact]
     public void Time_scale_zero_stops_steps_scaled_waits_and_delayed_calls_but_not_real_time_waits()
     {

@@ -31,8 +31,21 @@ public partial class CharacterThinker
         damageFlash = GetComponent<DamageFlash>();
     }
 
+    /// <summary>
+    /// Records of this fighter's strikes queued on victims and not yet applied or dropped (a frozen victim keeps them
+    /// until it thaws); the strike's verdict waits for them.
+    /// </summary>
+    public int recordsPending;
+
     /// <summary>Queues a record for the next frame.</summary>
-    public void checkDamage(DamageData damage) => damages.Add(damage);
+    public void checkDamage(DamageData damage)
+    {
+        damages.Add(damage);
+        if (Striker(damage) is { } striker) striker.recordsPending++;
+    }
+
+    static CharacterThinker? Striker(DamageData d)
+        => d.collisionRigidbody ? d.collisionRigidbody.transform.root.GetComponent<CharacterThinker>() : null;
 
     partial void ApplyStrongestDamage()
     {
@@ -43,6 +56,14 @@ public partial class CharacterThinker
                 if (damages[i].impulseMagnitude > best.impulseMagnitude) best = damages[i];
             DamageCheck(best);
         }
+        DropRecords();
+    }
+
+    /// <summary>Forgets the queued records, telling each striker its record is settled.</summary>
+    void DropRecords()
+    {
+        for (int i = 0; i < damages.Count; i++)
+            if (Striker(damages[i]) is { } striker && striker.recordsPending > 0) striker.recordsPending--;
         damages.Clear();
     }
 

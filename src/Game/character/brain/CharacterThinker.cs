@@ -86,6 +86,7 @@ public partial class CharacterThinker : Component
 
     public override void OnDisable()
     {
+        DropRecords();
         bpHolder?.ResetJoints(false);
         if (!amIMainPlayer) RuntimeSet?.Remove(this);
     }

@@ -21,4 +21,6 @@ public sealed record InputBindings
     public KeyCode Player1Drop { get; init; }
     public KeyCode Player1Jump { get; init; }
     public KeyCode Player1Drink { get; init; }
+    /// <summary>How far either trigger of the first pad is pulled (a share of its travel, 0 to 1) to hold the strike.</summary>
+    public float PadStrikeTrigger { get; init; }
 }

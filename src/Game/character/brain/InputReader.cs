@@ -26,10 +26,15 @@ public sealed class InputReader : Component
     public static KeyCode keyPlayer1Drop { get; private set; }
     public static KeyCode keyPlayer1Jump { get; private set; }
     public static KeyCode keyPlayer1Drink { get; private set; }
+    /// <summary>The keys as bound now (the defaults with the player's changes).</summary>
+    public static InputBindings bindings { get; private set; } = new();
+    static float padStrikeTrigger = 1f;
 
     /// <summary>Takes the key bindings; called once by the game's start-up.</summary>
     public static void Bind(InputBindings keys)
     {
+        bindings = keys;
+        padStrikeTrigger = keys.PadStrikeTrigger;
         keyPlayer1Fire = keys.Player1Fire;
         keyPlayer2Fire = keys.Player2Fire;
         keyPlayer1Special = keys.Player1Special;
@@ -86,7 +91,10 @@ public sealed class InputReader : Component
         }
     }
 
-    /// <summary>The first keyboard with the pointer: pointer button 0 is the left punch and kick, button 1 the right ones.</summary>
+    /// <summary>
+    /// The first keyboard with the pointer and the first pad: pointer button 0 (or either trigger pulled past
+    /// <see cref="InputBindings.PadStrikeTrigger"/>) is the left punch and kick, button 1 the right ones.
+    /// </summary>
     public static void GetKeyboard1Input(ref bool up, ref bool down, ref bool left, ref bool right, ref bool fire, ref bool jump, ref bool dash,
         ref bool special, ref bool leftPunch, ref bool rightPunch, ref bool Rup, ref bool Rdown, ref bool Rleft, ref bool Rright, ref bool drink,
         ref bool leftKick, ref bool rightKick)
@@ -106,7 +114,8 @@ public sealed class InputReader : Component
         if (Input.GetKey(keyPlayer1Drop)) Rdown = true;
         if (mouseY > 0.5f) jump = true;
 
-        bool b0 = Input.GetMouseButton(0), b1 = Input.GetMouseButton(1);
+        bool trigger = Input.GetAxisRaw("TriggersR_1") >= padStrikeTrigger || Input.GetAxisRaw("TriggersL_1") >= padStrikeTrigger;
+        bool b0 = Input.GetMouseButton(0) || trigger, b1 = Input.GetMouseButton(1);
         if (b0) { leftPunch = true; leftKick = true; }
         if (b1) { rightPunch = true; rightKick = true; }
     }

@@ -2,7 +2,10 @@ using Platform;
 
 namespace tumbleyard;
 
-/// <summary>Movement direction from the four direction keys, turned by the main camera.</summary>
+/// <summary>
+/// Movement direction from the four direction keys or the left stick of the controller's pad (the stick wins when it is
+/// pushed; its push sets the pace), turned by the main camera.
+/// </summary>
 [AssetMenu("Tumbleyard/Actitons/PlayerMovementActionInput")]
 public sealed class PlayerCharacterMoveActionInput : CharacterAction
 {
@@ -19,7 +22,14 @@ public sealed class PlayerCharacterMoveActionInput : CharacterAction
             if (input.HoldUp()) sum += new Vector3(0f, 0f, 1f);
             if (input.HoldDown()) sum += new Vector3(0f, 0f, -1f);
         }
-        character.moveMagnitude = sum.Length();
+        float magnitude = sum.Length();
+        var stick = Input.GetStick((input?.controllerID ?? 0) + 1);
+        if (stick != Vector2.Zero)
+        {
+            sum = new Vector3(stick.X, 0f, stick.Y);
+            magnitude = stick.Length();
+        }
+        character.moveMagnitude = magnitude;
         if (sum != Vector3.Zero)
         {
             character.walking = true;

@@ -45,6 +45,27 @@ public class MoveTests
     }
 
     [Theory]
+    // the left stick (y down) wins over the keys, its push past the dead zone rescaled to start from nothing
+    [InlineData(0f, -1f, KeyCode.D, 1f, 0f, 0.7071f)]
+    [InlineData(1f, 0f, KeyCode.None, 1f, 1f, 0f)]
+    [InlineData(0.595f, 0f, KeyCode.None, 0.5f, 1f, 0f)]
+    // inside the dead zone the stick is centred and the keys walk
+    [InlineData(0.15f, 0f, KeyCode.W, 1f, 0f, 0.7071f)]
+    public void The_left_stick_walks_with_its_push_setting_the_pace(float sx, float sy, KeyCode key, float magnitude, float x, float z)
+    {
+        var move = DataAsset.Create<PlayerCharacterMoveActionInput>();
+        Input.simulation.SetAxis("L_XAxis_1", sx);
+        Input.simulation.SetAxis("L_YAxis_1", sy);
+        if (key != KeyCode.None) Input.simulation.SetKey(key, true);
+        Engine.Frame(1f / 60f);
+        move.OnUpdate(thinker);
+        Assert.True(thinker.walking);
+        Assert.Equal(magnitude, thinker.moveMagnitude, 3);
+        var unit = Vector3.Normalize(thinker.inputDirection);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(x, 0f, z)), unit) < 1e-3f, $"direction {thinker.inputDirection}");
+    }
+
+    [Theory]
     // standing: k = clamp(20 s + 10, 0, 50) per second on the whole velocity
     [InlineData(0f, 0f, 1f, 0f, 0f, 0.7f, 0f, 0f)]
     [InlineData(0f, 0f, 3f, 1f, 0f, 1.5f, 0.5f, 0f)]
