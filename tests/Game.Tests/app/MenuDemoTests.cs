@@ -55,8 +55,9 @@ public sealed class MenuDemoTests : IDisposable
         // the bot fights: enemies come and it lands blows
         Assert.True(r.GetProperty("enemiesSpawned").GetInt32() > 0);
         Assert.True(r.GetProperty("progress").GetProperty("roundCoins").GetInt32() > 0, "the demo's fighter earned nothing: did it fight?");
-        // while it plays the data folder is held: only what the launch wrote before it
-        var written = Directory.GetFiles(Path.Combine(dir, "alone")).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
+        // while it plays the data folder is held: only what the launch wrote before it (and the folder's lock)
+        var written = Directory.GetFiles(Path.Combine(dir, "alone")).Select(f => Path.GetFileName(f)).Where(f => f != DataFolderLock.FileName)
+            .Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(new[] { "Progress_NoOfTimesPlayed.pso", "games_service.json" }, written);
     }
 
