@@ -17,8 +17,8 @@ public class DemoWatcher : Component
     {
         var canvas = Widgets.Canvas("DemoCanvas");
         canvas.sortingOrder = 50;
-        // under the score, clear of the match's own bars at the bottom
-        var plate = Widgets.Panel("DemoPlate", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(520f, 52f), new Color(0.05f, 0.06f, 0.1f, 0.78f), 16f);
+        // low over the floor, above the match's power bar and hints, clear of its banners at the top
+        var plate = Widgets.Panel("DemoPlate", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(520f, 52f), new Color(0.05f, 0.06f, 0.1f, 0.78f), 16f);
         plate.raycastTarget = false;
         var banner = Widgets.Label("DemoCaption", plate.transform, DemoBrawl.caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 48f),
             28f, TextAnchor.MiddleCenter, Widgets.AccentColor);

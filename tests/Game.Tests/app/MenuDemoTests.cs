@@ -7,6 +7,7 @@ namespace Game.Tests.app;
 /// The demo brawl through the whole game, headless: the main menu left alone, the first fight played by the bot, and the
 /// player's first touch bringing the menu back as it was, with nothing earned or kept.
 /// </summary>
+[Trait("Speed", "Slow")]
 public sealed class MenuDemoTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "tumbleyard-demo-" + Guid.NewGuid().ToString("N"));

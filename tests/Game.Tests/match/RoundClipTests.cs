@@ -32,6 +32,7 @@ public sealed class RecordedRound : IDisposable
 /// "Share clip" from the command line: the game itself, in processes of its own (a hidden window under a virtual display),
 /// makes the clip of a recorded round; the file is read back by an independent decoder.
 /// </summary>
+[Trait("Speed", "Slow")]
 public class RoundClipTests : IClassFixture<RecordedRound>, IDisposable
 {
     readonly RecordedRound round;
