@@ -24,6 +24,8 @@ public static class GameContent
         SceneManager.Register(BootScene.SceneName, BootScene.Build);
         SceneManager.Register(PreloaderScene.SceneName, PreloaderScene.Build);
         SceneManager.Register(MainMenu.SceneName, MainMenu.Build);
+        // the logo's bar fills as the yard's textures are painted, ready for the first fight
+        foreach (var step in YardSurroundings.MakingSteps()) SceneManager.AddLoadStep(MainMenu.SceneName, step);
         LevelCatalogue.RegisterResources();
         SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
         SceneManager.Register(ControlsScreen.SceneName, ControlsScreen.Build);
