@@ -41,8 +41,10 @@ public class ScreenStatusUpdater : Component
 
     public void OnPlayerMiss()
     {
+        // the word is drawn whether or not it is said, so the rest of the round draws the same numbers either way
+        var word = Pick(badStatus);
         if (++missesInARow < missesBeforeScorn) return;
-        Show(Pick(badStatus), OnUpdateBadStatus);
+        Show(word, OnUpdateBadStatus);
     }
 
     public void OnPlayerHurt() => Show(HurtStatus, OnUpdateBadStatus);
