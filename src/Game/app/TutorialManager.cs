@@ -58,7 +58,7 @@ public sealed class TutorialManager : Component
     public Dictionary<int, string> randomTips = new();
     public bool windUp, attack;
     public bool skipTutorial;
-    /// <summary>Seconds (real time) the continue dialogue waits for an answer before it closes by itself; 0 waits for ever.</summary>
+    /// <summary>Seconds (game time, so a replay closes it at the same moment) the continue dialogue waits for an answer before it closes by itself; 0 waits for ever.</summary>
     public float continueMessageTimeout;
     float continueMessageTimer;
 
@@ -234,7 +234,7 @@ public sealed class TutorialManager : Component
     void StepContinue()
     {
         // an unanswered dialogue closes by itself after a while, keeping the setting as it is, so the round can begin
-        continueMessageTimer += Time.unscaledDeltaTime;
+        continueMessageTimer += Time.deltaTime;
         if (!tutorialContinueMessageButtonClicked && continueMessageTimeout > 0f && continueMessageTimer > continueMessageTimeout)
             SetTutorialOnStartValue(showTutorialOnStart?.value ?? true);
         DestroyTutorial.Invoke();
