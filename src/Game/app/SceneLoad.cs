@@ -7,6 +7,7 @@ namespace tumbleyard;
 /// <summary>
 /// The background load both boot loaders share: starts loading a scene and, each frame until it is switched in, fills
 /// the bar with the load's progress over 0.9 (a load waits at 0.9 until the scene is switched in, so the bar fills).
+/// The bar shows from the moment the load starts: an empty bar never waits on screen for work that has not begun.
 /// </summary>
 public static class SceneLoad
 {
@@ -20,6 +21,7 @@ public static class SceneLoad
     {
         var op = SceneManager.LoadSceneAsync(sceneName);
         if (op is null) yield break; // the scene manager has said why; this scene stays
+        if (slider is not null) slider.sceneObject.SetActive(true);
         while (!op.isDone)
         {
             if (slider is not null) slider.value = BarValue(op.progress);

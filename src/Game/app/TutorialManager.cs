@@ -18,8 +18,20 @@ public sealed class TutorialManager : Component
     public const float HoldTime = 0.2f;
     /// <summary>The random tip shows this long after it is started, for this long.</summary>
     public const float TipDelay = 0.2f, TipTime = 5f;
+    /// <summary>The guidance in touch words (on a touch screen).</summary>
     public const string HoldGuide = "Tap and Hold anywhere to Aim !", ReleaseGuide = "Now Release to Attack !";
     public const string HoldStatus = "Tap anywhere on the screen to aim in that direction !", ReleaseStatus = "Let go to attack !";
+    /// <summary>The same guidance in the words of a mouse and keys, for a desktop without a touch screen.</summary>
+    public const string DesktopHoldGuide = "Point at the target and hold the left button", DesktopReleaseGuide = "Now let go of the button to strike",
+        DesktopHoldStatus = "Point anywhere and hold the left mouse button to aim there", DesktopReleaseStatus = "Let go of the button to strike";
+
+    /// <summary>Touch words on a touch screen, mouse words on a desktop.</summary>
+    static bool Touch => Input.touchScreen;
+    static string HoldGuideText => Touch ? HoldGuide : DesktopHoldGuide;
+    static string ReleaseGuideText => Touch ? ReleaseGuide : DesktopReleaseGuide;
+    /// <summary>The banner's words for the hold step and the release step, as this device needs them.</summary>
+    public static string HoldStatusText => Touch ? HoldStatus : DesktopHoldStatus;
+    public static string ReleaseStatusText => Touch ? ReleaseStatus : DesktopReleaseStatus;
     /// <summary>Where the guidance text floats, above the manager, and for how long.</summary>
     public static readonly Vector3 GuideOffset = new(0f, 2.5f, 0f);
     public const float GuideDuration = 0.1f;
@@ -46,6 +58,9 @@ public sealed class TutorialManager : Component
     public Dictionary<int, string> randomTips = new();
     public bool windUp, attack;
     public bool skipTutorial;
+    /// <summary>Seconds (game time, so a replay closes it at the same moment) the continue dialogue waits for an answer before it closes by itself; 0 waits for ever.</summary>
+    public float continueMessageTimeout;
+    float continueMessageTimer;
 
     static readonly string[] Tips =
     [
@@ -62,13 +77,21 @@ public sealed class TutorialManager : Component
         "The Arrow shows the direction of your attack !",
     ];
 
+    /// <summary>The tips that speak of tapping, in the words of a mouse, by key.</summary>
+    static readonly Dictionary<int, string> DesktopTips = new()
+    {
+        [1] = "Hold the left button to aim, and let go to strike !",
+        [3] = "Hold the button longer for an accurate strike !",
+        [4] = "Hold the button longer for a stronger strike !",
+    };
+
     /// <summary>The tip the last random-tip routine showed (its key), or −1.</summary>
     public int LastTip { get; private set; } = -1;
 
     public override void Start()
     {
         randomTips.Clear();
-        for (int i = 0; i < Tips.Length; i++) randomTips[i] = Tips[i];
+        for (int i = 0; i < Tips.Length; i++) randomTips[i] = !Touch && DesktopTips.TryGetValue(i, out var desk) ? desk : Tips[i];
         tutorialTarget = new List<SceneObject>(SceneObject.FindObjectsWithTag(OnJointBreakScript.TutorialTargetTag));
         Player = levelData?.Player;
         playerCharacter = null;
@@ -147,11 +170,11 @@ public sealed class TutorialManager : Component
         tutorialInactiveMessagetimer += Time.deltaTime;
         if (!showingTutorial1)
         {
-            Guide(HoldGuide);
+            Guide(HoldGuideText);
             showingTutorial1 = true;
             tutorialInactiveMessagetimer = 0f;
         }
-        if (tutorialStatus is not null) tutorialStatus.value = HoldStatus;
+        if (tutorialStatus is not null) tutorialStatus.value = HoldStatusText;
         if (windUp && attackButtonClickTimer > HoldTime)
         {
             currentTutorialObject = FirstStandingTarget();
@@ -185,12 +208,12 @@ public sealed class TutorialManager : Component
         tutorialInactiveMessagetimer += Time.deltaTime;
         if (!showingTutorial1)
         {
-            Guide(ReleaseGuide);
+            Guide(ReleaseGuideText);
             tutorialInactiveMessagetimer = 0f;
             showingTutorial1 = true;
             notInvoked = true;
         }
-        if (tutorialStatus is not null) tutorialStatus.value = ReleaseStatus;
+        if (tutorialStatus is not null) tutorialStatus.value = ReleaseStatusText;
         if (attack)
         {
             showingTutorial1 = false;
@@ -210,6 +233,10 @@ public sealed class TutorialManager : Component
 
     void StepContinue()
     {
+        // an unanswered dialogue closes by itself after a while, keeping the setting as it is, so the round can begin
+        continueMessageTimer += Time.deltaTime;
+        if (!tutorialContinueMessageButtonClicked && continueMessageTimeout > 0f && continueMessageTimer > continueMessageTimeout)
+            SetTutorialOnStartValue(showTutorialOnStart?.value ?? true);
         DestroyTutorial.Invoke();
         OnHideTutorialStatus.Invoke();
         OnHighlightInfo.Invoke();

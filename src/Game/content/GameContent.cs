@@ -38,6 +38,8 @@ public static class GameContent
         registered = true;
         LayerMask.SetLayerName(Playground.TargetLayer, Playground.TargetLayerName);
         foreach (var (name, build) in Scenes) SceneManager.Register(name, build);
+        // the logo's bar fills as the yard's textures are painted, ready for the first fight
+        foreach (var step in YardSurroundings.MakingSteps()) SceneManager.AddLoadStep(MainMenu.SceneName, step);
         LevelCatalogue.RegisterResources();
         FighterReport.Install();
         ThinkerReport.Install();

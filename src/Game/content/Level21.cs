@@ -87,13 +87,21 @@ public static class Level21
         DifficultyMultiplier.value = FirstLevel.StartMultiplier;
         // the display before the player's manager makes the fighter: its health takes the health bar when enabled
         var canvas = Level21Hud.Create(Status);
-        MatchRound.Create(canvas, AppServices.Progress!, topRightFree: false);
+        var round = MatchRound.Create(canvas, AppServices.Progress!, topRightFree: false);
         var (pm, tm, dc) = Managers();
         SetUpCamera(inTheWay);
         PlaygroundAim.Create(PlayerFighter.Tag);
         // the flow hub changes the music
         Level21Flow.Build(pm, tm, dc, Status);
-        LevelTutorial.Create(canvas, LevelCatalogue.Current);
+        var tutorial = LevelTutorial.Create(canvas, LevelCatalogue.Current);
+        QuietForTheLesson(tutorial, round.status);
+    }
+
+    /// <summary>The status words keep quiet until the lesson is over (at once when the tutorial is off): no scorn for a practice swing.</summary>
+    static void QuietForTheLesson(TutorialManager tutorial, ScreenStatusUpdater status)
+    {
+        status.quiet = true;
+        tutorial.OnTutorialSuccess.Add(status, nameof(status.Speak), status.Speak);
     }
 
     /// <summary>The player's manager first (it makes the fighter the enemies chase), then the spawner and the ramp.</summary>

@@ -15,6 +15,8 @@ public static class LevelTutorial
     public const string BannerName = "TutorialBanner", SkipName = "SkipTutorialButton", DialogueName = "TutorialDialogue",
         YesName = "KeepTutorialButton", NoName = "DropTutorialButton", InfoName = "InfoButton", PointerName = "TutorialPointer";
     public const string DialogueTitle = "Nice strike!", DialogueText = "Keep the tutorial for the next match?";
+    /// <summary>Seconds the dialogue waits for an answer before it closes by itself (the round waits for it).</summary>
+    public const float DialogueSeconds = 8f;
 
     /// <summary>The banner's text, and the flag the tutorial's success sets (the flow hub's).</summary>
     public static readonly SO.StringVariable Status = DataAsset.Create<SO.StringVariable>("TutorialStatus");
@@ -34,6 +36,7 @@ public static class LevelTutorial
         t.mainPlayerCharacterSet = PlayerFighter.PlayerSet;
         t.showTutorialOnStart = AppServices.Progress?.showTutorialOnStart;
         t.tutorialStatus = Status;
+        t.continueMessageTimeout = DialogueSeconds;
 
         var pointer = Pointer(t);
         t.DestroyTutorial.Add(pointer, nameof(pointer.Hide), pointer.Hide);

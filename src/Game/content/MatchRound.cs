@@ -17,6 +17,9 @@ public static class MatchRound
     /// Makes the round on <paramref name="canvas"/>: build it before the player's fighter, whose health takes the health bar
     /// when it is enabled.
     /// </summary>
+    /// <summary>A miss is mocked only when it is the second in a row: one slip after a landed strike goes unremarked.</summary>
+    public const int MissesBeforeScorn = 2;
+
     public static Round Create(Canvas canvas, PlayerProgress progress, bool topRightFree)
     {
         MatchAssets.Status.value = "";
@@ -26,7 +29,10 @@ public static class MatchRound
             currentScore = MatchAssets.Score, currentLevel = progress.currentLevel, comboMultiplier = MatchAssets.Combo,
             highScore = progress.highScore, currentCoinsCollected = progress.cashCollectedThisRound, newBest = MatchAssets.NewBest,
         });
-        var su = so.AddComponent(new ScreenStatusUpdater { statusString = MatchAssets.Status, deathStatusString = MatchAssets.DeathStatus });
+        var su = so.AddComponent(new ScreenStatusUpdater
+        {
+            statusString = MatchAssets.Status, deathStatusString = MatchAssets.DeathStatus, missesBeforeScorn = MissesBeforeScorn,
+        });
         var hud = MatchHud.Create(canvas, progress, sc, su, topRightFree);
         return new Round(sc, su, hud);
     }

@@ -11,7 +11,6 @@ public static class PreloaderScene
 {
     public const string SceneName = "Preloader";
     public const string Title = "TUMBLEYARD", Tagline = "every fighter is a ragdoll";
-    static readonly Vector2 BarSize = new(520f, 12f);
     /// <summary>The blocks of the mark, a stack about to tumble: centre (from the mark's middle), size and colour.</summary>
     static readonly (Vector2 at, Vector2 size, Color color)[] Blocks =
     [
@@ -42,7 +41,7 @@ public static class PreloaderScene
         img.raycastTarget = false;
         cover.AddComponent<CanvasGroup>();
 
-        var bar = BootScene.LoadingBar(canvas.transform, new Vector2(0f, 90f), BarSize);
+        var bar = BootScene.LoadingBar(canvas.transform, new Vector2(0f, 90f), BootScene.BarSize);
         new SceneObject("Preloader").AddComponent(new Preloader { slider = bar, levelToLoad = MainMenu.SceneName });
     }
 }

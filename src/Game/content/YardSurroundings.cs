@@ -52,7 +52,30 @@ public static class YardSurroundings
     public const float LampHeight = 3.6f;
 
     static Texture? lot, boards, bark, leaves;
-    static readonly Dictionary<int, Texture> facades = new();
+    static readonly Texture?[] facades = new Texture?[Houses.Length];
+    static Texture Lot => lot ??= ProceduralTexture.Mottle("YardLot", 256, Grass, Earth, 6, 23);
+    static Texture Boards => boards ??= ProceduralTexture.Planks("FenceBoards", 256, 8, BoardLight, BoardDark, 3);
+    static Texture BarkTexture => bark ??= ProceduralTexture.Mottle("Bark", 64, Bark, BarkDark, 8, 31);
+    static Texture LeafTexture => leaves ??= ProceduralTexture.Mottle("Leaves", 128, Leaf, LeafDark, 5, 37);
+    static Texture Facade(int i) => facades[i] ??= ProceduralTexture.Windows("Facade" + i, 256, 4, 4, Houses[i].wall, Glass, LitWindow, 40 + i);
+
+    /// <summary>
+    /// The painting of every texture of the yard, one step each, for a background load to do before the fight needs
+    /// them (a step does nothing once its texture is made).
+    /// </summary>
+    public static IEnumerable<Action> MakingSteps()
+    {
+        yield return () => _ = Arena.GroundTexture;
+        yield return () => _ = Arena.BrickTexture;
+        yield return () => _ = Lot;
+        yield return () => _ = Boards;
+        yield return () => { _ = BarkTexture; _ = LeafTexture; };
+        for (int i = 0; i < Houses.Length; i++)
+        {
+            int house = i;
+            yield return () => _ = Facade(house);
+        }
+    }
 
     /// <summary>Builds everything round the yard under <paramref name="parent"/>.</summary>
     public static void Build(Transform parent)
@@ -60,7 +83,7 @@ public static class YardSurroundings
         var root = new SceneObject("Surroundings", parent);
         var ground = root.AddChildLook("lot", Mesh.Box, new Vector3(0f, -0.12f, 0f), Quaternion.Identity, new Vector3(LotSize, 0.2f, LotSize), Color.white);
         ground.castShadows = false;
-        ground.material.mainTexture = lot ??= ProceduralTexture.Mottle("YardLot", 256, Grass, Earth, 6, 23);
+        ground.material.mainTexture = Lot;
         ground.material.textureScale = new Vector2(LotSize / LotTile, LotSize / LotTile);
 
         Fence(root);
@@ -79,7 +102,7 @@ public static class YardSurroundings
     static void Fence(SceneObject root)
     {
         var fence = new SceneObject("Fence", root.transform);
-        var texture = boards ??= ProceduralTexture.Planks("FenceBoards", 256, 8, BoardLight, BoardDark, 3);
+        var texture = Boards;
         for (int side = 0; side < 4; side++)
         {
             // each side runs from one corner to the next; the south side leaves a gap for the gate
@@ -112,9 +135,7 @@ public static class YardSurroundings
         var so = new SceneObject("House" + index, root.transform);
         so.transform.position = at;
         int columns = Math.Max(1, (int)MathF.Round(width / WindowSpacing)), floors = Math.Max(1, (int)MathF.Round(height / StoreyHeight));
-        int key = index;
-        if (!facades.TryGetValue(key, out var facade))
-            facades[key] = facade = ProceduralTexture.Windows("Facade" + index, 256, 4, 4, wall, Glass, LitWindow, 40 + index);
+        var facade = Facade(index);
         var body = so.AddChildLook("walls", Mesh.Box, new Vector3(0f, height * 0.5f, 0f), Quaternion.Identity, new Vector3(width, height, depth), Color.white);
         body.material.mainTexture = facade;
         body.material.textureScale = new Vector2(columns / 4f, floors / 4f);
@@ -143,8 +164,8 @@ public static class YardSurroundings
         so.transform.position = at;
         float trunk = height * 0.45f;
         var t = so.AddChildLook("trunk", Mesh.Cylinder, new Vector3(0f, trunk * 0.5f, 0f), Quaternion.Identity, new Vector3(0.35f, trunk, 0.35f), Color.white);
-        t.material.mainTexture = bark ??= ProceduralTexture.Mottle("Bark", 64, Bark, BarkDark, 8, 31);
-        var leafTexture = leaves ??= ProceduralTexture.Mottle("Leaves", 128, Leaf, LeafDark, 5, 37);
+        t.material.mainTexture = BarkTexture;
+        var leafTexture = LeafTexture;
         float crown = height * 0.55f;
         // three overlapping balls of leaves, the middle one highest
         (Vector3 off, float size)[] balls = [(new(0f, trunk + crown * 0.45f, 0f), crown), (new(crown * 0.3f, trunk + crown * 0.2f, crown * 0.1f), crown * 0.75f), (new(-crown * 0.28f, trunk + crown * 0.25f, -crown * 0.12f), crown * 0.7f)];

@@ -298,6 +298,8 @@ public static partial class Input
 
     /// <summary>True when fingers can be reported (a touch screen, or the mouse acting as one).</summary>
     public static bool touchSupported => touchDeviceValue || simulateTouchesWithMouse;
+    /// <summary>A real touch screen was seen (not the mouse standing in for a finger): words for the player say "tap" only then.</summary>
+    public static bool touchScreen => touchDeviceValue;
 
     // ---------- axes ----------
 

@@ -69,7 +69,7 @@ public sealed class TutorialTests : TempDataFolderTest
         // 0.25 s moves on while the button is still down; letting go strikes the target and opens the dialogue
         Hold(15);
         Assert.Equal(FSMState.ShowTutorial_2, t.curState);
-        Assert.Equal(TutorialManager.ReleaseStatus, LevelTutorial.Status.value);
+        Assert.Equal(TutorialManager.DesktopReleaseStatus, LevelTutorial.Status.value);
         Hold(21);                                 // a fuller charge reaches the target
         Assert.Equal(FSMState.ShowTutorial_2, t.curState);
         Release();
@@ -79,9 +79,10 @@ public sealed class TutorialTests : TempDataFolderTest
         Assert.False(Shown(LevelTutorial.SkipName));
         var info = Ui(LevelTutorial.InfoName).GetComponent<Animator>()!;
         Assert.True(info.GetBool(PulseMotion.HighlightParameter));
-        // each strike is a punch or a kick drawn at random, and not every one reaches the board: a few more, while the dialogue waits
-        for (int k = 0; k < 4 && !board.jointBroken; k++)
+        // each strike is a punch or a kick drawn at random, and a punch falls short of the board: more, while the dialogue waits
+        for (int k = 0; k < 8 && !board.jointBroken; k++)
         {
+            AimAtTarget();
             Hold(21);
             Release();
             Frames(30);
@@ -105,6 +106,33 @@ public sealed class TutorialTests : TempDataFolderTest
         var again = Match();
         Assert.False(again.showTutorialOnStart!.value);
         Assert.Equal(FSMState.TutorialSuccess, again.curState);
+    }
+
+    [Fact]
+    public void The_lesson_speaks_of_a_mouse_and_a_practice_swing_draws_no_scorn()
+    {
+        var t = Match();
+        Frames(150);
+        Assert.Equal(FSMState.ShowTutorial_1, t.curState);
+        Assert.Equal(TutorialManager.DesktopHoldStatus, LevelTutorial.Status.value);
+        Assert.DoesNotContain("Tap", LevelTutorial.Status.value);
+        // practice swings at nothing are misses, twice over: no word during the lesson
+        MatchAssets.Status.value = "";
+        for (int k = 0; k < 2; k++) { Hold(6); Release(); Frames(40); }
+        Assert.Equal("", MatchAssets.Status.value);
+    }
+
+    [Fact]
+    public void An_unanswered_dialogue_closes_by_itself_and_keeps_the_setting()
+    {
+        var t = Match();
+        t.curState = FSMState.ShowTutorialContinueMessage;
+        Frames(2);
+        Assert.True(Shown(LevelTutorial.DialogueName));
+        Frames((int)(LevelTutorial.DialogueSeconds * 60f) + 5);
+        Assert.False(Shown(LevelTutorial.DialogueName));
+        Assert.Equal(FSMState.DoNothing, t.curState);
+        Assert.True(t.showTutorialOnStart!.value);
     }
 
     [Fact]
@@ -143,7 +171,7 @@ public sealed class TutorialTests : TempDataFolderTest
         Frames(20);
         Assert.Equal(1, shown);
         Assert.True(Shown(LevelTutorial.BannerName));
-        Assert.Equal(TutorialManager.HoldStatus, LevelTutorial.Status.value);
+        Assert.Equal(TutorialManager.DesktopHoldStatus, LevelTutorial.Status.value);
         Frames(60 * 5);
         Assert.Equal(1, shown);
     }

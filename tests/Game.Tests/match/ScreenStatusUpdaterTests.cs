@@ -51,4 +51,37 @@ public sealed class ScreenStatusUpdaterTests : IDisposable
         Assert.Equal("Ouch!", status.value);
         Assert.Equal((1, 1), (good, bad));
     }
+
+    [Theory]
+    [InlineData(1, "hmhm", "+-+-")]   // every miss mocked
+    [InlineData(2, "hmhm", "+.+.")]   // one slip after a landed strike goes unremarked
+    [InlineData(2, "hmmmh", "+.--+")] // the second miss in a row is mocked, and each after it
+    [InlineData(2, "mhm", ".+.")]
+    public void A_miss_is_mocked_only_once_enough_come_in_a_row(int missesBeforeScorn, string verdicts, string said)
+    {
+        su.missesBeforeScorn = missesBeforeScorn;
+        var heard = "";
+        foreach (char v in verdicts)
+        {
+            int g = good, b = bad;
+            if (v == 'h') su.OnPlayerHit(); else su.OnPlayerMiss();
+            heard += good > g ? '+' : bad > b ? '-' : '.';
+        }
+        Assert.Equal(said, heard);
+    }
+
+    [Fact]
+    public void Nothing_is_said_while_quiet_and_the_words_come_back_after()
+    {
+        su.quiet = true;
+        status.value = "";
+        su.OnPlayerHit();
+        su.OnPlayerMiss();
+        su.OnPlayerMiss();
+        su.OnPlayerHurt();
+        Assert.Equal((0, 0, ""), (good, bad, status.value));
+        su.Speak();
+        su.OnPlayerHit();
+        Assert.Equal(1, good);
+    }
 }
