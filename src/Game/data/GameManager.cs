@@ -15,19 +15,19 @@ public class GameManager : PersistentSingleton<GameManager>
         if (ReplaySession.active is { recording.progress: { } progress })
         {
             ReplayHooks.restoreProgress?.Invoke(progress);
-            Log.Message("Game Launch : a replay, from its round's progress");
+            Log.Debug("Game Launch : a replay, from its round's progress");
             return;
         }
         var persistence = PersistableSO.Instance;
         persistence.LoadVersion();
         noOfTimesPlayed.Add(1);
-        Log.Message("Game Launch : " + noOfTimesPlayed.value);
+        Log.Debug("Game Launch : " + noOfTimesPlayed.value);
         if (noOfTimesPlayed.value < 1)
-            Log.Message("Game Launch First Time : " + noOfTimesPlayed.value);
+            Log.Debug("Game Launch First Time : " + noOfTimesPlayed.value);
         else
         {
             persistence.Load();
-            Log.Message("Game Launch Times : " + noOfTimesPlayed.value);
+            Log.Debug("Game Launch Times : " + noOfTimesPlayed.value);
         }
         persistence.SaveVersion();
         // a round that began with the launch began from what was just loaded
