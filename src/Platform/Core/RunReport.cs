@@ -13,6 +13,8 @@ public sealed class RunReport
     readonly List<double> fixedMs = new(8192);
     readonly List<double> physicsMs = new(8192);
     readonly List<long> allocPerFrame = new(4096);
+    // draw calls of each drawn frame (the window build)
+    readonly List<double> drawCalls = new(4096);
     // The fixed steps of the frame being measured. The engine reports them from inside the measured span, so they go
     // into these arrays, which have room made for them between frames; the lists above grow outside the span.
     double[] stepTotalMs = new double[64], stepPhysicsMs = new double[64];
@@ -61,6 +63,7 @@ public sealed class RunReport
     {
         frameMs.Add(ms);
         allocPerFrame.Add(allocated);
+        if (SceneRenderer.Drawing) drawCalls.Add(SceneRenderer.LastDrawCalls);
         BookSteps();
     }
 
@@ -135,6 +138,7 @@ public sealed class RunReport
         WriteStats(w, "frameMs", frameMs);
         WriteStats(w, "fixedStepMs", fixedMs);
         WriteStats(w, "physicsStepMs", physicsMs);
+        if (drawCalls.Count > 0) WriteStats(w, "drawCallsPerFrame", drawCalls);
         var allocs = allocPerFrame.ConvertAll(x => (double)x);
         w.WriteStartObject("allocatedBytesPerFrame");
         w.WriteNumber("median", Percentile(allocs, 0.5));

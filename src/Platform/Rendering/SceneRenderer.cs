@@ -9,7 +9,7 @@ namespace Platform;
 /// then floor images, see-through meshes, trails, particles and camera-facing text.
 /// World axes are left-handed (+Z forward); the view flips Z into OpenGL's right-handed eye space, so front faces wind the other way.
 /// </summary>
-internal static unsafe class SceneRenderer
+internal static unsafe partial class SceneRenderer
 {
     const int ShadowSize = 2048;
     const int CullFront = 0, CullBack = 1;
@@ -84,6 +84,7 @@ internal static unsafe class SceneRenderer
         Rlgl.DisableFramebuffer();
         if (!shadowOk) Log.Warning("The shadow map could not be made; drawing without shadows");
         litMat.Maps[(int)RL.MaterialMapIndex.Occlusion].Texture = new RL.Texture2D { Id = shadowDepth, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1 };
+        InitInstancing();
         ready = true;
     }
 
@@ -91,6 +92,7 @@ internal static unsafe class SceneRenderer
     {
         if (!ready) return;
         ready = false;
+        ShutdownInstancing();
         foreach (var m in meshes) UnloadMesh(m);
         UnloadTexture(softDot);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
@@ -138,6 +140,7 @@ internal static unsafe class SceneRenderer
     internal static void Render(RL.RenderTexture2D? offscreen)
     {
         int w = Screen.width, h = Screen.height;
+        drawCalls = 0;
         var cam = Camera.main ?? (Camera.allCameras.Count > 0 ? Camera.allCameras[0] : null);
         if (!ready || cam is null)
         {
@@ -145,6 +148,7 @@ internal static unsafe class SceneRenderer
             ClearBackground(new RL.Color(40, 44, 52, 255));
             if (offscreen is not null) EndTextureMode();
             LastDrawCount = 0;
+            LastDrawCalls = 0;
             return;
         }
         var ct = cam.transform;
@@ -207,12 +211,15 @@ internal static unsafe class SceneRenderer
         SetShaderValue(lit, locShadowStrength, shadows ? Mathf.Clamp01(sun!.shadowStrength) : 0f, RL.ShaderUniformDataType.Float);
         SetShaderValue(lit, locShadowTexel, 1f / ShadowSize, RL.ShaderUniformDataType.Float);
         SetShaderValueMatrix(lit, locLightVP, T(lightVP));
+        if (instancing) SetInstancedLight(lightDir, lightColor, amb, camPos, fog, shadows ? Mathf.Clamp01(sun!.shadowStrength) : 0f, lightVP);
 
         var items = RenderRegistry.items;
         seeThrough.Clear();
         texts.Clear();
         int drawn = 0;
         var viewProjRow = view * proj;
+        frameViewProj = viewProjRow;
+        if (instancing) BeginBatches();
         for (int i = 0; i < items.Count; i++)
         {
             var r = items[i];
@@ -221,24 +228,26 @@ internal static unsafe class SceneRenderer
                 var mat = mr.sharedMaterial;
                 if (mat is not null && mat.transparent) { if (Visible(mr, viewProjRow)) seeThrough.Add(mr); continue; }
                 if (!Visible(mr, viewProjRow)) continue;
-                DrawLit(mr, mat, shadows);
+                if (instancing) AddLit(mr, mat, shadows);
+                else DrawLit(mr, mat, shadows);
                 drawn++;
             }
             else if (r is TextMesh3D tm) texts.Add(tm);
         }
+        if (instancing) DrawBatches(viewProjRow, depthOnly: false);
 
         // ---- floor images, see-through meshes, trails, particles ----
         Rlgl.DisableBackfaceCulling();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < items.Count; i++) if (items[i] is WorldImage wi) { DrawWorldImage(wi); drawn++; }
+        for (int i = 0; i < items.Count; i++) if (items[i] is WorldImage wi) { DrawWorldImage(wi); drawn++; drawCalls++; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         drawn += DrawSeeThrough(camPos, shadows);
         Rlgl.DisableDepthMask();
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
-        for (int i = 0; i < items.Count; i++) if (items[i] is TrailRenderer tr) { DrawTrail(tr, camPos); drawn++; }
+        for (int i = 0; i < items.Count; i++) if (items[i] is TrailRenderer tr) { DrawTrail(tr, camPos); drawn++; drawCalls++; }
         for (int i = 0; i < items.Count; i++) if (items[i] is ParticleSystem ps) { DrawParticles(ps, right, up, shadows); drawn++; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(RL.BlendMode.Alpha);
@@ -266,6 +275,7 @@ internal static unsafe class SceneRenderer
             EndTextureMode();
         }
         LastDrawCount = drawn + texts.Count;
+        LastDrawCalls = drawCalls + texts.Count;
     }
 
     static RL.RenderTexture2D scaledTarget;
@@ -327,18 +337,22 @@ internal static unsafe class SceneRenderer
         // draw the faces turned away from the light: less acne on lit faces
         Rlgl.SetCullFace(CullBack);
         var items = RenderRegistry.items;
+        if (instancing) BeginBatches();
         for (int i = 0; i < items.Count; i++)
         {
             if (items[i] is not MeshRenderer mr || !mr.castShadows) continue;
             if (mr.mesh.primitive is PrimitiveType.Plane) continue;
             var mat = mr.sharedMaterial;
             if (mat is not null && mat.color.a < 0.5f && !mat.keepShadowWhenSeeThrough) continue;
+            if (instancing) { AddShadowCaster(mr); continue; }
             // a quad has one face: draw it whichever way it is turned
             bool single = mr.mesh.primitive == PrimitiveType.Quad;
             if (single) Rlgl.DisableBackfaceCulling();
             DrawMesh(meshes[(int)mr.mesh.primitive], depthMat, T(ModelOf(mr)));
+            drawCalls++;
             if (single) Rlgl.EnableBackfaceCulling();
         }
+        if (instancing) DrawBatches(lightView * lightProj, depthOnly: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         EndTextureMode();
@@ -374,6 +388,7 @@ internal static unsafe class SceneRenderer
         SetShaderValue(lit, locReceive, shadows && r.receiveShadows ? 1 : 0, RL.ShaderUniformDataType.Int);
         SetShaderValue(lit, locLit, mat is null || mat.lit ? 1 : 0, RL.ShaderUniformDataType.Int);
         DrawMesh(meshes[(int)r.mesh.primitive], litMat, T(ModelOf(r)));
+        drawCalls++;
     }
 
     static int DrawSeeThrough(Vector3 camPos, bool shadows)
@@ -474,18 +489,23 @@ internal static unsafe class SceneRenderer
             litMat.Maps[0].Texture = white;
             SetShaderValue(lit, locUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
             var mesh = meshes[(int)ps.mesh.primitive];
+            if (instancing) BeginBatches();
             for (int i = 0; i < n; i++)
             {
                 ps.GetDrawn(i, out var p, out float size, out var c, out float angle);
-                litMat.Maps[0].Color = (baseColor * c).ToRaylib();
                 var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(angle * Mathf.Deg2Rad) * Matrix4x4.CreateRotationX(angle * 0.5f * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(p);
+                if (instancing) { AddMeshParticle(mesh, m, baseColor * c, em, mat is null || mat.lit); continue; }
+                litMat.Maps[0].Color = (baseColor * c).ToRaylib();
                 DrawMesh(mesh, litMat, T(m));
+                drawCalls++;
             }
+            if (instancing) DrawBatches(frameViewProj, depthOnly: false);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             return;
         }
         if (ps.additive) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(RL.BlendMode.Additive); }
+        drawCalls++;
         Rlgl.SetTexture(softDot.Id);
         Rlgl.Begin(0x0007);
         for (int i = 0; i < n; i++)

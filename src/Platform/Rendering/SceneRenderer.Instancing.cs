@@ -1,0 +1,302 @@
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Platform;
+
+// Instanced drawing: every opaque mesh of a pass is gathered into batches of one mesh and one kind of material (texture,
+// lit or not, shadow receiving, texture scale); a batch is one draw call whatever its size, each instance carrying its
+// own transform, normal transform, colour and glow. Limbs, props, coins and mesh particles all take this path.
+internal static unsafe partial class SceneRenderer
+{
+    /// <summary>What the shaders read of one instance, in the order of the attribute locations below.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct Instance
+    {
+        public Matrix4x4 model;                   // row vectors: its rows are the columns the shader reads (locations 7-10)
+        public Vector4 normal0, normal1, normal2; // the normal transform's columns (11-13)
+        public Vector4 color;                     // 14
+        public Vector4 emission;                  // 15
+    }
+
+    const uint ModelLocation = 7, NormalLocation = 11, ColorLocation = 14, EmissionLocation = 15;
+
+    /// <summary>Instances that share one draw call: the same mesh, texture and shading switches.</summary>
+    readonly record struct BatchKey(uint vao, uint texture, bool lit, bool receive, Vector2 uvScale, bool twoSided);
+
+    sealed class Batch
+    {
+        public BatchKey key;
+        public RL.Mesh mesh;
+        public Instance[] items = new Instance[64];
+        public int count;
+
+        public void Add(in Instance i)
+        {
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[count++] = i;
+        }
+    }
+
+    // batches in the order they were first filled this pass; the look-up is never walked
+    static readonly List<Batch> batches = new();
+    static readonly Dictionary<BatchKey, Batch> batchOf = new();
+    static readonly Stack<Batch> spareBatches = new();
+    static uint instanceVbo;
+    static int instanceVboBytes;
+
+    static RL.Shader litInstanced, depthInstanced;
+    static int locIViewProj, locDViewProj, locITexture, locIShadowMap, locIUvScale, locIReceive, locILit, locILightDir, locILightColor,
+        locIAmbient, locICamPos, locIFogColor, locIFogDensity, locIShadowStrength, locIShadowTexel, locILightVP;
+    static bool instancing;
+    // the camera's view and projection of this frame, for the batches drawn after the opaque pass (mesh particles)
+    static Matrix4x4 frameViewProj;
+
+    /// <summary>Draw calls of the last frame's scene (instanced batches, single meshes and flushes of immediate geometry).</summary>
+    public static int LastDrawCalls { get; private set; }
+    /// <summary>Whether scenes are being drawn (a window is open).</summary>
+    public static bool Drawing => ready;
+    static int drawCalls;
+
+    const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 7) in mat4 instanceModel;
+        layout(location = 11) in mat3 instanceNormal;
+        layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceEmission;
+        uniform mat4 viewProj;
+        uniform mat4 lightVP;
+        uniform vec2 uvScale;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragLight;
+        out vec4 fragColor;
+        out vec3 fragEmission;
+        void main()
+        {
+            vec4 wp = instanceModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = normalize(instanceNormal * vertexNormal);
+            fragUV = vertexTexCoord * uvScale;
+            fragLight = lightVP * wp;
+            fragColor = instanceColor;
+            fragEmission = instanceEmission.rgb;
+            gl_Position = viewProj * wp;
+        }
+        """;
+
+    const string InstancedDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 7) in mat4 instanceModel;
+        uniform mat4 viewProj;
+        void main() { gl_Position = viewProj * instanceModel * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>The lit fragment shader with the colour and glow of each instance in place of the material's uniforms.</summary>
+    static string InstancedFragment()
+    {
+        var s = Shaders.LitFragment.Replace("uniform vec4 colDiffuse;", "in vec4 fragColor;").Replace("uniform vec3 emission;", "in vec3 fragEmission;");
+        s = Regex.Replace(s, @"\bcolDiffuse\b", "fragColor");
+        return Regex.Replace(s, @"\bemission\b", "fragEmission");
+    }
+
+    static void InitInstancing()
+    {
+        litInstanced = LoadShaderFromMemory(InstancedVertex, InstancedFragment());
+        depthInstanced = LoadShaderFromMemory(InstancedDepthVertex, Shaders.DepthFragment);
+        instancing = litInstanced.Id != 0 && litInstanced.Id != Rlgl.GetShaderIdDefault()
+            && depthInstanced.Id != 0 && depthInstanced.Id != Rlgl.GetShaderIdDefault();
+        if (!instancing)
+        {
+            Log.Warning("The instanced shaders did not compile; drawing one mesh at a time");
+            return;
+        }
+        locIViewProj = GetShaderLocation(litInstanced, "viewProj");
+        locDViewProj = GetShaderLocation(depthInstanced, "viewProj");
+        locITexture = GetShaderLocation(litInstanced, "texture0");
+        locIShadowMap = GetShaderLocation(litInstanced, "shadowMap");
+        locIUvScale = GetShaderLocation(litInstanced, "uvScale");
+        locIReceive = GetShaderLocation(litInstanced, "receiveShadow");
+        locILit = GetShaderLocation(litInstanced, "lit");
+        locILightDir = GetShaderLocation(litInstanced, "lightDir");
+        locILightColor = GetShaderLocation(litInstanced, "lightColor");
+        locIAmbient = GetShaderLocation(litInstanced, "ambient");
+        locICamPos = GetShaderLocation(litInstanced, "camPos");
+        locIFogColor = GetShaderLocation(litInstanced, "fogColor");
+        locIFogDensity = GetShaderLocation(litInstanced, "fogDensity");
+        locIShadowStrength = GetShaderLocation(litInstanced, "shadowStrength");
+        locIShadowTexel = GetShaderLocation(litInstanced, "shadowTexel");
+        locILightVP = GetShaderLocation(litInstanced, "lightVP");
+    }
+
+    /// <summary>The frame's light, fog and shadow settings, as the single-mesh shader has them.</summary>
+    static void SetInstancedLight(Vector3 lightDir, Color lightColor, Color ambient, Vector3 camPos, Color fog, float shadowStrength, in Matrix4x4 lightVP)
+    {
+        var s = litInstanced;
+        SetShaderValue(s, locILightDir, lightDir, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, locILightColor, new Vector3(lightColor.r, lightColor.g, lightColor.b), RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, locIAmbient, new Vector3(ambient.r, ambient.g, ambient.b), RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, locICamPos, camPos, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, locIFogColor, new Vector3(fog.r, fog.g, fog.b), RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(s, locIFogDensity, Math.Max(0f, RenderSettings.fogDensity), RL.ShaderUniformDataType.Float);
+        SetShaderValue(s, locIShadowStrength, shadowStrength, RL.ShaderUniformDataType.Float);
+        SetShaderValue(s, locIShadowTexel, 1f / ShadowSize, RL.ShaderUniformDataType.Float);
+        SetShaderValueMatrix(s, locILightVP, T(lightVP));
+    }
+
+    static void ShutdownInstancing()
+    {
+        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+        instanceVbo = 0;
+        instanceVboBytes = 0;
+        if (litInstanced.Id != 0) Rlgl.UnloadShaderProgram(litInstanced.Id);
+        if (depthInstanced.Id != 0) Rlgl.UnloadShaderProgram(depthInstanced.Id);
+        litInstanced = depthInstanced = default;
+        instancing = false;
+    }
+
+    static void BeginBatches()
+    {
+        foreach (var b in batches) { b.count = 0; spareBatches.Push(b); }
+        batches.Clear();
+        batchOf.Clear();
+    }
+
+    static Batch BatchFor(in BatchKey key, in RL.Mesh mesh)
+    {
+        if (batchOf.TryGetValue(key, out var b)) return b;
+        b = spareBatches.Count > 0 ? spareBatches.Pop() : new Batch();
+        b.key = key;
+        b.mesh = mesh;
+        b.count = 0;
+        batchOf[key] = b;
+        batches.Add(b);
+        return b;
+    }
+
+    /// <summary>One instance: its transform, the transform its normals take (the cofactors of the turn and scale) and its colours.</summary>
+    static Instance InstanceOf(in Matrix4x4 model, Color color, Color emission)
+    {
+        var a = new Vector3(model.M11, model.M12, model.M13);
+        var b = new Vector3(model.M21, model.M22, model.M23);
+        var c = new Vector3(model.M31, model.M32, model.M33);
+        Vector3 n0 = Vector3.Cross(b, c), n1 = Vector3.Cross(c, a), n2 = Vector3.Cross(a, b);
+        // a mirrored transform turns the cofactors inside out
+        if (Vector3.Dot(a, n0) < 0f) { n0 = -n0; n1 = -n1; n2 = -n2; }
+        return new Instance
+        {
+            model = model,
+            normal0 = new Vector4(n0, 0f), normal1 = new Vector4(n1, 0f), normal2 = new Vector4(n2, 0f),
+            color = new Vector4(color.r, color.g, color.b, color.a),
+            emission = new Vector4(emission.r, emission.g, emission.b, 0f),
+        };
+    }
+
+    static void AddLit(MeshRenderer r, Material? mat, bool shadows)
+    {
+        RL.Texture2D tex = white;
+        if (mat?.mainTexture is Texture mt && mt.TryGet(out var t)) tex = t;
+        var mesh = meshes[(int)r.mesh.primitive];
+        var key = new BatchKey(mesh.VaoId, tex.Id, mat is null || mat.lit, shadows && r.receiveShadows, mat?.textureScale ?? Vector2.One, false);
+        BatchFor(key, mesh).Add(InstanceOf(ModelOf(r), mat?.color ?? Color.white, mat?.emission ?? Color.black));
+    }
+
+    static void AddShadowCaster(MeshRenderer r)
+    {
+        var mesh = meshes[(int)r.mesh.primitive];
+        // a quad has one face: drawn whichever way it is turned
+        var key = new BatchKey(mesh.VaoId, 0, false, false, Vector2.One, r.mesh.primitive == PrimitiveType.Quad);
+        BatchFor(key, mesh).Add(InstanceOf(ModelOf(r), Color.white, Color.black));
+    }
+
+    static void AddMeshParticle(in RL.Mesh mesh, in Matrix4x4 model, Color color, Color emission, bool lit)
+    {
+        var key = new BatchKey(mesh.VaoId, white.Id, lit, false, Vector2.One, false);
+        BatchFor(key, mesh).Add(InstanceOf(model, color, emission));
+    }
+
+    /// <summary>Draws the gathered batches with the lit shader (<paramref name="depthOnly"/>: the shadow pass's).</summary>
+    static void DrawBatches(in Matrix4x4 viewProjRow, bool depthOnly)
+    {
+        if (batches.Count == 0) return;
+        var shader = depthOnly ? depthInstanced : litInstanced;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(depthOnly ? locDViewProj : locIViewProj, T(viewProjRow));
+        if (!depthOnly)
+        {
+            int zero = 0, one = 1;
+            Rlgl.SetUniform(locITexture, &zero, (int)RL.ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(locIShadowMap, &one, (int)RL.ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowDepth);
+        }
+        foreach (var b in batches)
+        {
+            if (b.count == 0) continue;
+            if (!depthOnly)
+            {
+                var k = b.key;
+                SetShaderValue(litInstanced, locIUvScale, k.uvScale, RL.ShaderUniformDataType.Vec2);
+                SetShaderValue(litInstanced, locIReceive, k.receive ? 1 : 0, RL.ShaderUniformDataType.Int);
+                SetShaderValue(litInstanced, locILit, k.lit ? 1 : 0, RL.ShaderUniformDataType.Int);
+                Rlgl.EnableShader(litInstanced.Id);
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(k.texture);
+            }
+            if (b.key.twoSided) Rlgl.DisableBackfaceCulling();
+            DrawInstanced(b);
+            if (b.key.twoSided) Rlgl.EnableBackfaceCulling();
+        }
+        if (!depthOnly)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
+    }
+
+    static void DrawInstanced(Batch b)
+    {
+        int bytes = b.count * sizeof(Instance);
+        fixed (Instance* p = b.items)
+        {
+            Rlgl.EnableVertexArray(b.mesh.VaoId);
+            if (bytes > instanceVboBytes)
+            {
+                if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+                instanceVboBytes = Math.Max(bytes, 2 * instanceVboBytes);
+                instanceVbo = Rlgl.LoadVertexBuffer(null, instanceVboBytes, true);
+            }
+            Rlgl.EnableVertexBuffer(instanceVbo);
+            Rlgl.UpdateVertexBuffer(instanceVbo, p, bytes, 0);
+            int stride = sizeof(Instance);
+            for (uint k = 0; k < 4; k++) Attribute(ModelLocation + k, 4, stride, (int)(k * 16));
+            for (uint k = 0; k < 3; k++) Attribute(NormalLocation + k, 3, stride, 64 + (int)(k * 16));
+            Attribute(ColorLocation, 4, stride, 112);
+            Attribute(EmissionLocation, 4, stride, 128);
+            if (b.mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, b.mesh.TriangleCount * 3, null, b.count);
+            else Rlgl.DrawVertexArrayInstanced(0, b.mesh.VertexCount, b.count);
+            for (uint k = ModelLocation; k <= EmissionLocation; k++) Rlgl.DisableVertexAttribute(k);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+        }
+        drawCalls++;
+    }
+
+    static void Attribute(uint location, int size, int stride, int offset)
+    {
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttribute(location, size, Rlgl.FLOAT, false, stride, offset);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+}
