@@ -284,8 +284,10 @@ public sealed partial class ReplaySession
         orbiting = false;
         Input.script = scriptBefore;
         Input.device = deviceBefore;
-        // a scripted player's timeline goes on from where its hands were on the replay's controls, not from the round's end
+        // a scripted player's timeline goes on from where its hands were on the replay's controls, not from the round's end,
+        // and what they hold there (the back key) is no new press to the game
         if (scriptBefore is not null && started) scriptBefore.origin = Time.unscaledTimeAsDouble - (realTime - scriptBefore.origin);
+        Input.TakeAsHeld(hands);
         dataToGiveBack?.Restore();
         if (progressToGiveBack is { } p) ReplayHooks.restoreProgress?.Invoke(p);
         if (!endsRun) Application.playerFilesHeld = filesHeldBefore;
