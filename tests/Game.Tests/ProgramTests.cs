@@ -142,11 +142,82 @@ public class ProgramTests : IDisposable
         else Assert.Single(lines);
     }
 
+    /// <summary>
+    /// What the command line cannot do, each refused before anything runs: one "Error:" line, exit 2, no file written or
+    /// replaced. "{dir}" is the test's folder, where "script.json" is an input script and "made" an existing report.
+    /// </summary>
+    [Theory]
+    [InlineData("--report '{dir}/script.json' is the --input file", "--input", "{dir}/script.json", "--report", "{dir}/script.json")]
+    [InlineData("--record '{dir}/./script.json' is the --input file", "--input", "{dir}/script.json", "--record", "{dir}/./script.json")]
+    [InlineData("--record '{dir}/made' is the --report file", "--report", "{dir}/made", "--record", "{dir}/made")]
+    [InlineData("--report '{dir}/data/Progress_CashCollected.pso' is one of the game's own files", "--report", "{dir}/data/Progress_CashCollected.pso")]
+    [InlineData("--size needs WIDTHxHEIGHT, each from 64 to 16384", "--size", "99999x99999")]
+    [InlineData("--size needs WIDTHxHEIGHT, each from 64 to 16384", "--size", "+1280x720")]
+    [InlineData("--scene needs a scene name", "--scene", "--report", "{dir}/made")]
+    [InlineData("--report needs a file", "--frames", "5", "--report")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "--offline")]
+    [InlineData("input script '/dev/zero' could not be read: it is a pipe, socket or device", "--input", "/dev/zero")]
+    [InlineData("input script '{dir}/huge.json' could not be read: it is larger than 134217728 bytes", "--input", "{dir}/huge.json")]
+    [InlineData("replay '{dir}/huge.json' could not be read: it is larger than 134217728 bytes", "--replay", "{dir}/huge.json")]
+    public void What_the_command_line_cannot_do_is_refused_before_anything_runs(string message, params string[] args)
+    {
+        string script = Path.Combine(dir, "script.json"), made = Path.Combine(dir, "made"), data = Path.Combine(dir, "data");
+        File.WriteAllText(script, "[{\"t\": 0, \"key\": \"W\", \"down\": true}]");
+        File.WriteAllText(made, "the last run's report");
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, "Progress_CashCollected.pso"), SaveRecord.Write("{\"value\":214}"));
+        // a file past the size limit, sparse so that it costs no disk
+        using (var huge = File.Create(Path.Combine(dir, "huge.json"))) huge.SetLength(ScriptedInput.MaxFileBytes + 1);
+        var before = FolderHash(dir);
+        args = [.. args.Select(a => a.Replace("{dir}", dir)), "--headless", "--frames", "5", "--data-dir", data];
+
+        Log.Echo = true; // as in a process of its own: a refusal the log gives is printed
+        var (code, output, err) = RunMainCapturingBoth(args);
+        Log.Echo = false;
+        Assert.Equal(2, code);
+        var lines = err.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("Error: " + message.Replace("{dir}", dir), lines[0]);
+        Assert.Single(lines, l => l.StartsWith("Error:", StringComparison.Ordinal));
+        Assert.Equal("", output);
+        Assert.Equal(before, FolderHash(dir));
+    }
+
+    [Fact]
+    public void A_copy_started_on_a_folder_another_copy_holds_plays_on_writes_nothing_there_and_says_so()
+    {
+        string data = Path.Combine(dir, "data"), report = Path.Combine(dir, "r.json");
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, "Progress_CashCollected.pso"), SaveRecord.Write("{\"value\":214}"));
+        using (var other = DataFolderLock.Take(data))
+        {
+            Assert.True(other.held);
+            Log.Clear();
+            var (code, _, err) = RunMainCapturingBoth("--headless", "--scene", "MainMenu", "--frames", "30", "--data-dir", data, "--report", report);
+            Assert.True(code == 0, err);
+            Assert.True(Log.Contains($"Another copy of the game is using the data folder '{data}': this copy plays without saving", LogLevel.Warning));
+            // it read the progress, and wrote not one file beside it (the launch counter included)
+            using var r = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.Equal(214, r.RootElement.GetProperty("progress").GetProperty("balance").GetInt32());
+            Assert.Equal(["Progress_CashCollected.pso", DataFolderLock.FileName], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.False(Application.dataFolderInUseElsewhere, "the next run in this process would not save");
+        }
+        Engine.Reset(); // a fresh start of the game
+        var (again, _, _) = RunMainCapturingBoth("--headless", "--scene", "MainMenu", "--frames", "5", "--data-dir", data);
+        Assert.Equal(0, again);
+        Assert.True(File.Exists(Path.Combine(data, "Progress_NoOfTimesPlayed.pso")), "the folder's own copy did not save");
+    }
+
+    static string FolderHash(string folder) => string.Join("\n", Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+        .Select(f => Path.GetRelativePath(folder, f) + " " + new FileInfo(f).Length + " " + File.GetLastWriteTimeUtc(f).Ticks));
+
     [Theory]
     [InlineData("not a recording", "is not valid JSON")]
     [InlineData("[{\"t\": 0, \"key\": \"W\", \"down\": true}]", "has no \"frameTimes\": only a script written by --record can be replayed")]
     [InlineData("{\"scene\": \"Nowhere\", \"events\": [], \"frameTimes\": [0.0166]}", "plays in 'Nowhere', which is not a scene of this game")]
     [InlineData("{\"events\": [], \"frameTimes\": [0.0166], \"checkpoints\": [{\"frame\": \"x\"}]}", "its round fields are not as --record writes them")]
+    [InlineData("{\"events\": [], \"frameTimes\": [0.0166, 0.0166], \"checkpoints\": [{\"frame\": 2, \"at\": []}, {\"frame\": 1, \"at\": []}]}", "checkpoint 1 is at frame 1; checkpoints must come in order")]
+    [InlineData("{\"events\": [], \"frameTimes\": [0.0166], \"checkpoints\": [{\"frame\": 0, \"at\": []}]}", "checkpoint 0 is at frame 0")]
+    [InlineData("{\"events\": [], \"frameTimes\": [0.0166], \"checkpoints\": [{\"frame\": 60, \"at\": []}]}", "checkpoint 0 is at frame 60")]
     public void A_broken_replay_file_is_refused_with_exit_2_naming_what_is_wrong(string content, string message)
     {
         var file = Path.Combine(dir, "broken.json");

@@ -172,5 +172,15 @@ public class ReplayTests : IDisposable
         Assert.True(ta == tb, $"the replay parted from the round: {FirstDifference(ta, tb)}");
         Assert.Equal(files, FolderHash(data));
         Assert.Contains("Replay ended; it matched the round at all 20 checkpoints", log);
+
+        // the same round without its checkpoints still plays, and claims nothing it did not check
+        var head = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(recording))!.AsObject();
+        head.Remove("checkpoints");
+        string bare = Path.Combine(dir, "unchecked.json");
+        File.WriteAllText(bare, head.ToJsonString());
+        using (var p = Start(dll, "--headless", "--replay", bare, "--data-dir", data))
+            log = await RunToEnd(p);
+        Assert.Contains("Replay ended; it could not be checked: the recording holds no checkpoints", log);
+        Assert.DoesNotContain("matched the round", log);
     }
 }

@@ -8,7 +8,8 @@ namespace tumbleyard;
 /// The main menu: every level's fighter stands as a live ragdoll on a circle around the manager, facing the middle,
 /// and the camera turns to the selected one. The arrows select with wrap-around; the selection is copied into the
 /// shared current level that the match reads. Coins unlock a level at its price and buy health and power steps
-/// (100 coins each, up to the level's top step); every purchase is saved at once.
+/// (100 coins each, up to the level's top step) for an unlocked level; every purchase is saved at once. A locked
+/// fighter stands dimmed, its upgrade buttons wait, and the labels say what they count (hit points, power steps).
 /// </summary>
 public class MainMenuManager : SceneSingleton<MainMenuManager>
 {
@@ -28,6 +29,8 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
     public float distanceBetweenCharacter = 2f;
     public float radius = 10f;
     public bool lookingAtCamera;
+    /// <summary>The fighters face away from the middle (towards a camera outside the circle) instead of towards it.</summary>
+    public bool faceOutward;
     public CameraLookAt? mainCam;
     public BodyPart? lookAtPart;
     public SceneObject? playButton, buyButton, lockImage;
@@ -37,6 +40,24 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
     public Slider? healthSlider, powerSlider;
     public Text? characterName, healthLevel, powerLevel;
     public string statLevelPrefix = "Lvl ";
+    /// <summary>
+    /// What the two stat labels read: {0} the current value, {1} the top one. Health counts hit points and power counts
+    /// steps, so each says so; empty keeps the plain prefix and number.
+    /// </summary>
+    public string healthLabelFormat = "", powerLabelFormat = "";
+    /// <summary>The upgrade buttons, interactable only while the selected fighter is unlocked.</summary>
+    public List<Selectable> upgradeButtons = new();
+    /// <summary>Shown with the play button, only while the selected fighter is unlocked (another way to play it).</summary>
+    public List<SceneObject> unlockedOnly = new();
+    /// <summary>Shown in place of the upgrade buttons while the selected fighter is locked.</summary>
+    public SceneObject? upgradesWait;
+    /// <summary>Names of the parts of a fighter that a preview switches off (the player's marker).</summary>
+    public List<string> previewHidden = new();
+    /// <summary>A locked fighter's colours are multiplied by this (dim and cool), and given back when it is unlocked.</summary>
+    public Color lockedTint = Color.white;
+
+    // each preview's renderers and their own colours, to dim a locked fighter and give them back
+    readonly List<(int level, MeshRenderer renderer, Color own)> looks = new();
 
     public override void Awake()
     {
@@ -79,12 +100,23 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
             var copy = EngineObject.Instantiate(player, CirclePoint(c, radius, i, n), Quaternion.Identity);
             if (copy.GetComponent<CharacterThinker>() is { } thinker)
             {
-                thinker.target = new Vector3(0f, 1f, 0f);
+                // the aim it turns to: the middle, or as far again beyond its place when the fighters face out
+                thinker.target = faceOutward ? CirclePoint(c, radius * 2f, i, n) + new Vector3(0f, 1f, 0f) : new Vector3(0f, 1f, 0f);
                 // a preview is not the player: it leaves the player's set, which keeps its members when they go
                 thinker.RuntimeSet?.Remove(thinker);
                 thinker.RuntimeSet = null;
                 thinker.amIMainPlayer = false;
                 copy.tag = "Untagged";
+            }
+            // what marks the player in a match has no place on a preview
+            foreach (var t in copy.GetComponentsInChildren<Transform>(true))
+                if (previewHidden.Contains(t.name)) t.sceneObject.SetActive(false);
+            // each preview gets its own materials, so dimming it leaves the template and the match alone
+            foreach (var r in copy.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (r.sharedMaterial is null) continue;
+                r.material = new Material(r.sharedMaterial);
+                looks.Add((levelCharacters.Count, r, r.material.color));
             }
             levelCharacters.Add(copy);
         }
@@ -98,7 +130,7 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
         Music()?.FadeOutCaller("BGM1", MusicFadeStep);
     }
 
-    /// <summary>Once, after the first frame's updates: the fighters stand idle, balanced and facing the middle of the scene.</summary>
+    /// <summary>Once, after the first frame's updates: the fighters stand idle, balanced and facing their aim.</summary>
     public override void LateUpdate()
     {
         if (lookingAtCamera) return;
@@ -168,12 +200,36 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
         SetSlider(healthSlider, info.maxHealth, info.currentHealth);
         SetSlider(powerSlider, info.maxPow, info.currentPow);
         if (characterName is not null) characterName.text = info.charName;
-        if (healthLevel is not null) healthLevel.text = statLevelPrefix + info.currentHealth;
-        if (powerLevel is not null) powerLevel.text = statLevelPrefix + info.currentPow;
+        if (healthLevel is not null) healthLevel.text = Label(healthLabelFormat, info.currentHealth, info.maxHealth);
+        if (powerLevel is not null) powerLevel.text = Label(powerLabelFormat, info.currentPow, info.maxPow);
         GameManager.Instance.currentLevelInfo = info;
         Show(playButton, info.isUnlocked);
         Show(buyButton, !info.isUnlocked);
         Show(lockImage, !info.isUnlocked);
+        foreach (var b in upgradeButtons)
+            if (b is not null)
+            {
+                b.interactable = info.isUnlocked;
+                b.sceneObject.SetActive(info.isUnlocked);
+            }
+        Show(upgradesWait, !info.isUnlocked);
+        foreach (var so in unlockedOnly) Show(so, info.isUnlocked);
+        DimLocked();
+    }
+
+    string Label(string format, int value, int top)
+        => format.Length == 0 ? statLevelPrefix + value : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value, top);
+
+    /// <summary>Every locked level's preview dimmed by <see cref="lockedTint"/>, every unlocked one in its own colours.</summary>
+    void DimLocked()
+    {
+        foreach (var (level, r, own) in looks)
+        {
+            if (!r) continue;
+            bool locked = level < levels.Count && !levels[level].isUnlocked;
+            var c = locked ? new Color(own.r * lockedTint.r, own.g * lockedTint.g, own.b * lockedTint.b, own.a) : own;
+            r.material.color = c;
+        }
     }
 
     public void OnPlayClick()
@@ -204,10 +260,14 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
 
     public void AttemptPowerBuy() => AttemptStepBuy(health: false);
 
-    /// <summary>One health or power step for 100 coins. The balance test comes first, so a level at its top step still reports too few coins.</summary>
+    /// <summary>
+    /// One health or power step for 100 coins. The balance test comes first, so a level at its top step still reports
+    /// too few coins. A locked level's upgrades wait until it is bought: refused without a word (its buttons are hidden).
+    /// </summary>
     void AttemptStepBuy(bool health)
     {
         if (!Valid(out var info) || cashValue is null) return;
+        if (!info.isUnlocked) return;
         if (cashValue.value < PlayerManager.UpgradePrice)
         {
             notEnoughCash.Invoke();

@@ -25,7 +25,7 @@ public static class AppServices
         }
         var p = Progress = new PlayerProgress();
         var so = new SceneObject("GameServices");
-        so.AddComponent(new PersistableSO { persisterName = PlayerProgress.PersisterName, objectsToPersist = p.Persisted(), version = p.noOfTimesPlayed });
+        so.AddComponent(new PersistableSO { persisterName = PlayerProgress.PersisterName, objectsToPersist = p.Persisted(), version = p.noOfTimesPlayed, check = p.Check });
         so.AddComponent(new GameManager { noOfTimesPlayed = p.noOfTimesPlayed, currentLevelInfo = p.levels[0] });
         so.AddComponent(new LevelManager
         {

@@ -28,6 +28,7 @@ public static class FighterFeedback
     static readonly Color MarkerColor = new(1f, 0.92f, 0.55f, 0.55f);
     /// <summary>The ring that marks the player's fighter among the others: its width across (metres) and colour, with a soft glow inside.</summary>
     public const float PlayerRingSize = 1.25f;
+    public const string PlayerRingName = "PlayerRing";
     static readonly Color PlayerRingColor = new(0.2f, 0.85f, 1f, 1f), PlayerGlowColor = new(0.2f, 0.75f, 1f, 0.35f);
 
     /// <summary>Adds the player's feedback; call after the thinker exists.</summary>
@@ -50,7 +51,7 @@ public static class FighterFeedback
         arrow.transform.localRotation = Quat.Euler(-90f, 0f, 0f);
         arrow.transform.localPosition = new Vector3(0f, MarkerAhead, 0f);
         arrow.AddComponent(new WorldImage { texture = FeedbackTemplates.Chevron, size = new Vector2(MarkerWidth, MarkerLength), color = MarkerColor });
-        var ring = new SceneObject("PlayerRing", canvas.transform);
+        var ring = new SceneObject(PlayerRingName, canvas.transform);
         ring.transform.localRotation = Quat.Euler(-90f, 0f, 0f);
         ring.AddComponent(new WorldImage { texture = WorldImage.DiscTexture, size = new Vector2(PlayerRingSize, PlayerRingSize) * 0.9f, color = PlayerGlowColor });
         ring.AddComponent(new WorldImage { texture = WorldImage.RingTexture, size = new Vector2(PlayerRingSize, PlayerRingSize), color = PlayerRingColor });

@@ -18,14 +18,23 @@ public static class MainMenu
     static readonly Color WavesColor = new(0.62f, 0.3f, 0.78f);
     /// <summary>Spacing of neighbours along the circle (six of them make a radius of about 3 m).</summary>
     public const float FighterSpacing = 3.2f;
-    /// <summary>The camera: behind the middle (in front of the fighter across the circle), above eye height, facing the selected fighter; its view angle and turn time.</summary>
-    public static readonly Vector3 CameraFromMiddle = new(0f, 1.9f, -2f);
+    /// <summary>
+    /// The camera: outside the circle beyond the selected fighter (who faces out towards it), a little above eye height,
+    /// so that its neighbours stand further back on either side and frame it; its view angle and turn time.
+    /// </summary>
+    public static readonly Vector3 CameraFromMiddle = new(0f, 1.55f, 7.6f);
     public const float CameraFieldOfView = 48f, CameraTurnTime = 0.3f, CameraLookDamping = 0.25f;
+    /// <summary>Seconds the camera's place lags its goal on the arc round the circle (short, or the selected fighter drifts off the middle).</summary>
+    public const float CameraPlaceDamping = 0.08f;
     public const float StageRadius = 4.6f;
+    /// <summary>Reference pixels from the middle to each arrow beside the fighter's name.</summary>
+    public const float ArrowOffset = 230f;
     public const float RefusalSeconds = 1.6f;
     static readonly Color Stage = new(0.3f, 0.34f, 0.44f), StageRim = new(0.98f, 0.72f, 0.2f), Sky = new(0.1f, 0.13f, 0.22f),
         Horizon = new(0.3f, 0.36f, 0.52f), PlayColor = new(0.2f, 0.7f, 0.36f), BuyColor = new(0.95f, 0.62f, 0.16f),
-        LockColor = new(0.78f, 0.2f, 0.2f, 0.92f);
+        LockColor = new(0.78f, 0.2f, 0.2f, 0.92f), LockedTint = new(0.36f, 0.38f, 0.46f), Waiting = new(0.2f, 0.23f, 0.3f, 0.9f);
+    /// <summary>What the stat labels read: hit points of the top, power steps of the top.</summary>
+    public const string HealthLabel = "{0}/{1} HP", PowerLabel = "Step {0}/{1}";
 
     public static void Build(Scene scene)
     {
@@ -43,6 +52,11 @@ public static class MainMenu
         menu.lookAtPart = BodyParts.Hip;
         menu.cashValue = p.cashCollected;
         menu.mainCam = lookAt;
+        menu.faceOutward = true;
+        menu.previewHidden.Add(FighterFeedback.PlayerRingName);
+        menu.lockedTint = LockedTint;
+        menu.healthLabelFormat = HealthLabel;
+        menu.powerLabelFormat = PowerLabel;
         Interface(menu, p);
 
         // the back key on the main menu leaves the game
@@ -88,6 +102,7 @@ public static class MainMenu
         var vcam = vcamSo.AddComponent<VirtualCamera>();
         vcam.fieldOfView = CameraFieldOfView;
         vcam.lookAtDamping = CameraLookDamping;
+        vcam.positionDamping = new Vector3(CameraPlaceDamping);
         var look = pivot.AddComponent<CameraLookAt>();
         look.virtCamera = vcam;
         look.pivot = pivot.transform;
@@ -124,32 +139,36 @@ public static class MainMenu
 
         Widgets.Label("Heading", c, "Choose your fighter", top, new Vector2(0f, -84f), new Vector2(600f, 40f), 26f, TextAnchor.MiddleCenter, MenuLook.Muted);
 
-        // arrows
-        var left = Widgets.Button("LeftArrow", c, "<", new Vector2(0f, 0.5f), new Vector2(28f, 20f), new Vector2(84f, 120f), MenuLook.BackColor);
+        // the arrows either side of the name, clear of the fighters standing at the sides
+        var left = Widgets.Button("LeftArrow", c, "<", top, new Vector2(-ArrowOffset, -126f), new Vector2(64f, 56f), MenuLook.BackColor);
         left.onClick.Add(menu, nameof(MainMenuManager.ToggleLeft), menu.ToggleLeft);
-        var right = Widgets.Button("RightArrow", c, ">", new Vector2(1f, 0.5f), new Vector2(-28f, 20f), new Vector2(84f, 120f), MenuLook.BackColor);
+        var right = Widgets.Button("RightArrow", c, ">", top, new Vector2(ArrowOffset, -126f), new Vector2(64f, 56f), MenuLook.BackColor);
         right.onClick.Add(menu, nameof(MainMenuManager.ToggleRight), menu.ToggleRight);
 
-        // name, lock badge, play and unlock
-        var name = Widgets.Label("CharacterName", c, "", bottom, new Vector2(0f, 100f), new Vector2(600f, 56f), 44f, TextAnchor.MiddleCenter);
+        // the name, the lock badge and a refusal stack under the heading; play, the wave mode and unlock sit at the bottom
+        // right, clear of the stats at the bottom left from 640x480 up
+        var name = Widgets.Label("CharacterName", c, "", top, new Vector2(0f, -126f), new Vector2(ArrowOffset * 2f - 80f, 56f), 44f, TextAnchor.MiddleCenter);
         name.bold = true;
         name.shadow = true;
         menu.characterName = name;
-        var lockBadge = Widgets.Panel("LockImage", c, top, new Vector2(0f, -130f), new Vector2(190f, 40f), LockColor, 20f);
+        var lockBadge = Widgets.Panel("LockImage", c, top, new Vector2(0f, -182f), new Vector2(210f, 44f), LockColor, 22f);
         lockBadge.raycastTarget = false;
-        Widgets.FillLabel(lockBadge.transform, "LOCKED", 24f).bold = true;
+        Padlock(lockBadge.transform);
+        Widgets.Label("LockedCaption", lockBadge.transform, "LOCKED", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(136f, 40f), 24f).bold = true;
         menu.lockImage = lockBadge.sceneObject;
 
-        var play = Widgets.Button("PlayButton", c, "PLAY", bottom, new Vector2(0f, 24f), new Vector2(300f, 70f), PlayColor);
-        play.onClick.Add(menu, nameof(MainMenuManager.OnPlayClick), menu.OnPlayClick);
-        menu.playButton = play.sceneObject;
-        // beside the endless fight, the same level as rounds of waves; it shows and hides with the play button
-        var waves = Widgets.Button(WavesButtonName, play.transform, "WAVES", new Vector2(1f, 0.5f), new Vector2(214f, 0f), new Vector2(190f, 64f), WavesColor);
+        var bottomRight = new Vector2(1f, 0f);
+        var waves = Widgets.Button(WavesButtonName, c, "WAVES", bottomRight, new Vector2(-24f, 27f), new Vector2(190f, 64f), WavesColor);
         MenuLook.AddSound(waves, "PlayButton");
         waves.onClick.Add(() => RunEvents.Add("play", new RunEvents.Field("mode", WaveMode.SceneName)), "Report");
         waves.onClick.Add<string>(null, "LoadScene", SceneManager.LoadScene, WaveMode.SceneName);
+        var play = Widgets.Button("PlayButton", c, "PLAY", bottomRight, new Vector2(-230f, 24f), new Vector2(260f, 70f), PlayColor);
+        play.onClick.Add(menu, nameof(MainMenuManager.OnPlayClick), menu.OnPlayClick);
+        menu.playButton = play.sceneObject;
+        // the wave mode shows and hides with the play button
+        menu.unlockedOnly.Add(waves.sceneObject);
 
-        var buy = Widgets.Button("BuyButton", c, "", bottom, new Vector2(0f, 24f), new Vector2(300f, 70f), BuyColor);
+        var buy = Widgets.Button("BuyButton", c, "", bottomRight, new Vector2(-24f, 24f), new Vector2(300f, 70f), BuyColor);
         buy.GetComponentInChildren<Text>()!.text = "";
         Widgets.Label("BuyCaption", buy.transform, "UNLOCK", new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(140f, 60f), 30f).bold = true;
         Widgets.Panel("PriceIcon", buy.transform, new Vector2(1f, 0.5f), new Vector2(-112f, 0f), new Vector2(26f, 26f), Widgets.AccentColor * 0.8f + new Color(0.2f, 0.2f, 0.2f, 0.2f), 13f).raycastTarget = false;
@@ -160,11 +179,17 @@ public static class MainMenu
         menu.buyButton = buy.sceneObject;
 
         // health and power
-        var stats = Widgets.Panel("Stats", c, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(400f, 140f), Widgets.PanelColor, 16f);
+        var stats = Widgets.Panel("Stats", c, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(436f, 140f), Widgets.PanelColor, 16f);
         (menu.healthSlider, menu.healthLevel) = StatRow(stats.transform, "Health", -22f, menu, menu.AttemptHealthBuy, "HealthUpgradeButton");
         (menu.powerSlider, menu.powerLevel) = StatRow(stats.transform, "Power", -82f, menu, menu.AttemptPowerBuy, "PowerUpgradeButton");
+        // a locked fighter's upgrades wait until it is bought: a note where the buttons were
+        var wait = Widgets.Panel("UpgradesWait", stats.transform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(112f, 104f), Waiting, 12f);
+        wait.raycastTarget = false;
+        Widgets.FillLabel(wait.transform, "Unlock\nto\nupgrade", 18f).color = MenuLook.Muted;
+        menu.upgradesWait = wait.sceneObject;
 
-        var refusal = Widgets.Label("NotEnoughCoins", c, "Not enough coins", top, new Vector2(0f, -140f), new Vector2(600f, 44f), 30f,
+        // under the lock badge, never over it
+        var refusal = Widgets.Label("NotEnoughCoins", c, "Not enough coins", top, new Vector2(0f, -236f), new Vector2(600f, 44f), 30f,
             TextAnchor.MiddleCenter, new Color(1f, 0.45f, 0.4f));
         refusal.bold = true;
         refusal.shadow = true;
@@ -174,7 +199,17 @@ public static class MainMenu
         refusal.sceneObject.SetActive(false);
     }
 
-    /// <summary>A stat's name, its steps as a slider, "Lvl N" and the button that buys the next step.</summary>
+    /// <summary>A padlock drawn at the left of the badge: a shackle (a ring half hidden by the body) over a body with a keyhole.</summary>
+    static void Padlock(Transform badge)
+    {
+        var left = new Vector2(0f, 0.5f);
+        Widgets.Panel("Shackle", badge, left, new Vector2(22f, 8f), new Vector2(22f, 24f), Color.white, 11f).raycastTarget = false;
+        Widgets.Panel("ShackleHole", badge, left, new Vector2(27f, 8f), new Vector2(12f, 16f), LockColor, 6f).raycastTarget = false;
+        Widgets.Panel("LockBody", badge, left, new Vector2(18f, -5f), new Vector2(30f, 20f), Color.white, 4f).raycastTarget = false;
+        Widgets.Panel("Keyhole", badge, left, new Vector2(31f, -5f), new Vector2(4f, 9f), LockColor, 2f).raycastTarget = false;
+    }
+
+    /// <summary>A stat's name, its steps as a slider, what it stands at ("30/40 HP", "Step 1/5") and the button that buys the next step.</summary>
     static (Slider, Text) StatRow(Transform panel, string label, float y, MainMenuManager menu, Action buy, string buttonName)
     {
         var topLeft = new Vector2(0f, 1f);
@@ -183,9 +218,10 @@ public static class MainMenu
         slider.interactable = false;
         slider.wholeNumbers = true;
         if (slider.handleRect is not null) slider.handleRect.sceneObject.SetActive(false);
-        var level = Widgets.Label(label + "Level", panel, "", topLeft, new Vector2(200f, y - 12f), new Vector2(80f, 30f), 22f, TextAnchor.MiddleLeft, MenuLook.Muted);
-        var b = Widgets.Button(buttonName, panel, $"+  {PlayerManager.UpgradePrice}", topLeft, new Vector2(282f, y - 6f), new Vector2(100f, 44f), new Color(0.22f, 0.52f, 0.9f));
+        var level = Widgets.Label(label + "Level", panel, "", topLeft, new Vector2(198f, y - 12f), new Vector2(112f, 30f), 20f, TextAnchor.MiddleLeft, MenuLook.Muted);
+        var b = Widgets.Button(buttonName, panel, $"+  {PlayerManager.UpgradePrice}", topLeft, new Vector2(318f, y - 6f), new Vector2(100f, 44f), new Color(0.22f, 0.52f, 0.9f));
         b.onClick.Add(menu, buttonName, buy);
+        menu.upgradeButtons.Add(b);
         return (slider, level);
     }
 }

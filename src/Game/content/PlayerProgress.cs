@@ -72,6 +72,26 @@ public sealed class PlayerProgress
         return list;
     }
 
+    /// <summary>The saved counts: a file that holds one below 0 was not written by this game, and is unreadable.</summary>
+    IEnumerable<SO.IntVariable> Counts() =>
+        [cashCollected, cashCollectedThisRound, currentLevel, currentExp, expLeft, selectedLevel, highScore, noOfTimesPlayed];
+
+    /// <summary>
+    /// Why a loaded asset's values cannot be, or null: a negative count or balance, or a launch counter at the largest
+    /// whole number (one more launch would have nowhere to go).
+    /// </summary>
+    public string? Check(DataAsset asset)
+    {
+        if (asset is not SO.IntVariable v) return null;
+        foreach (var count in Counts())
+        {
+            if (!ReferenceEquals(count, v)) continue;
+            if (v.value < 0) return $"'{v.name}' holds {v.value}, and a count is never below 0";
+            if (ReferenceEquals(v, noOfTimesPlayed) && v.value == int.MaxValue) return $"the launch count {v.value} has no room for one more launch";
+        }
+        return null;
+    }
+
     static SO.IntVariable Int(string name, int value)
     {
         var v = DataAsset.Create<SO.IntVariable>(name);

@@ -10,7 +10,7 @@ namespace tumbleyard;
 /// </summary>
 public static class PlaygroundHud
 {
-    public const string HelpText = "Point to aim  ·  hold the left button to wind up  ·  release to strike  ·  W A S D to walk";
+    public const string HelpText = "Point to aim  ·  hold the left button, release to strike  ·  W A S D to walk";
 
     public static Canvas Create()
     {
@@ -32,7 +32,8 @@ public static class PlaygroundHud
     static void ProgressPanel(Canvas canvas, PlayerProgress p)
     {
         var topLeft = new Vector2(0f, 1f);
-        var panel = Widgets.Panel("Progress", canvas.transform, topLeft, new Vector2(18f, -18f), PanelSize, cornerRadius: 14f);
+        // under the match display's player panel
+        var panel = Widgets.Panel("Progress", canvas.transform, topLeft, new Vector2(MatchHud.Margin, -(MatchHud.PlayerPanelBottom + 12f)), PanelSize, cornerRadius: 14f);
         panel.raycastTarget = false;
         var t = panel.transform;
         Widgets.Label("LevelCaption", t, "LEVEL", topLeft, new Vector2(16f, -10f), new Vector2(70f, 34f), 16f, TextAnchor.MiddleLeft, MenuLook.Muted);

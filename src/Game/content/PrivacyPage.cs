@@ -14,14 +14,17 @@ public static class PrivacyPage
         "Everything Tumbleyard keeps stays on this computer, in this folder:\n" +
         $"      {dataFolder}\n" +
         "\n" +
-        "  •  Progress_*.pso: coins, level and experience, unlocked fighters and upgrades,\n" +
-        "     the tutorial setting, the ad-free setting and how many times the game was started\n" +
+        "  •  Progress_*.pso: coins, level and experience, unlocked fighters\n" +
+        "     and upgrades, the tutorial and ad-free settings, and how many\n" +
+        "     times the game was started\n" +
         "  •  preferences.json: the music and effects volumes\n" +
         "\n" +
-        "Nothing is sent anywhere: no account, no network, no tracking, no advertising identifier.\n" +
-        "To start over, close the game and delete that folder (or start it with --data-dir elsewhere).\n" +
+        "Nothing is sent anywhere: no account, no network, no tracking,\n" +
+        "no advertising identifier. To start over, close the game and delete\n" +
+        "that folder (or start it with --data-dir elsewhere).\n" +
         "\n" +
-        "Terms: the game is offered as it is, for fun, with no warranty. Play fair, take breaks.";
+        "Terms: the game is offered as it is, for fun, with no warranty.\n" +
+        "Play fair, take breaks.";
 
     public static void Build(Scene scene)
     {

@@ -19,16 +19,13 @@ public class GameManager : PersistentSingleton<GameManager>
             return;
         }
         var persistence = PersistableSO.Instance;
+        // the counter is data like the rest: a value that cannot be a count was set aside as unreadable (the counter
+        // starts again from its authored value), and the progress loads whatever the counter said
         persistence.LoadVersion();
         noOfTimesPlayed.Add(1);
         Log.Debug("Game Launch : " + noOfTimesPlayed.value);
-        if (noOfTimesPlayed.value < 1)
-            Log.Debug("Game Launch First Time : " + noOfTimesPlayed.value);
-        else
-        {
-            persistence.Load();
-            Log.Debug("Game Launch Times : " + noOfTimesPlayed.value);
-        }
+        persistence.Load();
+        Log.Debug("Game Launch Times : " + noOfTimesPlayed.value);
         persistence.SaveVersion();
         // a round that began with the launch began from what was just loaded
         RoundRecorder.ProgressReady();

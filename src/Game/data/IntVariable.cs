@@ -8,7 +8,11 @@ namespace SO
         public int value;
 
         public void Set(int v) => value = v;
-        public void Add(int amount) => value = unchecked(value + amount);
+        /// <summary>Adds, stopping at the largest or smallest whole number instead of wrapping round.</summary>
+        public void Add(int amount) => value = Saturated(value, amount);
+
+        /// <summary><paramref name="a"/> + <paramref name="b"/>, held to the range of an int.</summary>
+        public static int Saturated(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
         /// <summary>Copies an int variable, or a float variable rounded half to even; anything else changes nothing.</summary>
         public void Set(NumberVariable? v)
@@ -18,7 +22,7 @@ namespace SO
 
         public void Add(NumberVariable? v)
         {
-            if (TryRead(v, out int n)) value = unchecked(value + n);
+            if (TryRead(v, out int n)) value = Saturated(value, n);
         }
 
         static bool TryRead(NumberVariable? v, out int n)

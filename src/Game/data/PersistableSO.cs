@@ -14,6 +14,11 @@ public class PersistableSO : PersistentSingleton<PersistableSO>
     public List<DataAsset> objectsToPersist = new();
     /// <summary>Loaded and saved on its own, ahead of the group (the launch counter).</summary>
     public DataAsset? version;
+    /// <summary>
+    /// Why a loaded asset's values cannot be (a negative balance, a count about to wrap), or null when they can; the
+    /// file is then treated as unreadable. Handed in by whoever knows what the assets mean.
+    /// </summary>
+    public Func<DataAsset, string?>? check;
 
     // assets whose unreadable file could not be moved out of the way: never written over
     readonly List<DataAsset> held = new();
@@ -74,28 +79,27 @@ public class PersistableSO : PersistentSingleton<PersistableSO>
         else onDisk.Remove(path);
     }
 
-    /// <summary>Reads one asset's file onto it. A missing file leaves the asset as it is; a bad one is set aside.</summary>
+    /// <summary>
+    /// Reads one asset's file onto it. A missing file leaves the asset as it is. A file that cannot be read, or whose
+    /// values <see cref="check"/> refuses, is set aside (or held in place), and the asset keeps its current value.
+    /// </summary>
     void LoadOne(DataAsset? asset)
     {
         if (asset is null) return;
         string path = PathOf(asset);
-        var bytes = SafeFile.ReadAllBytes(path, out bool failed);
-        if (bytes is null)
+        byte[]? read = null;
+        var result = SafeFile.Load(path, "Save file", $"'{asset.name}' keeps its current value", bytes =>
         {
-            // a file that exists but cannot be opened must not be written over either
-            if (failed && !held.Contains(asset)) held.Add(asset);
-            return;
-        }
-        if (SaveRecord.TryRead(bytes, out string json, out string error) && JsonAsset.TryApply(asset, json, out error))
-        {
-            onDisk[path] = bytes;
-            return;
-        }
-        onDisk.Remove(path);
-        string? aside = SafeFile.SetAside(path);
-        if (aside is null && !held.Contains(asset)) held.Add(asset);
-        Log.Error($"Save file '{path}' could not be read: {error}. " +
-                  (aside is not null ? $"It is kept as '{Path.GetFileName(aside)}'; " : "It is left where it is and not written over; ") +
-                  $"'{asset.name}' keeps its current value");
+            if (!SaveRecord.TryRead(bytes, out string json, out string error)) return error;
+            string before = JsonAsset.ToJson(asset);
+            if (!JsonAsset.TryApply(asset, json, out error)) return error;
+            // a refused file changes nothing: the asset gets back the values it had
+            if (check?.Invoke(asset) is { } refused) { JsonAsset.TryApply(asset, before, out _); return refused; }
+            read = bytes;
+            return null;
+        });
+        if (result == SafeFile.LoadResult.Loaded) onDisk[path] = read!;
+        else onDisk.Remove(path);
+        if (result == SafeFile.LoadResult.Held && !held.Contains(asset)) held.Add(asset);
     }
 }

@@ -71,7 +71,7 @@ public class LevelManager : PersistentSingleton<LevelManager>
     {
         if (stopDoingShit) return;
         if (currentExp is null || expLeft is null || currentLevel is null) { Log.Error("LevelManager: experience, threshold or level variable missing"); return; }
-        currentExp.value += e;
+        currentExp.Add(e);
         // at most one level per gain: the surplus waits for the next gain
         if (currentExp.value >= expLeft.value && !LevelUpsHeld) LvlUp();
     }
@@ -79,10 +79,10 @@ public class LevelManager : PersistentSingleton<LevelManager>
     void LvlUp()
     {
         currentExp!.value -= expLeft!.value;
-        currentLevel!.value += 1;
+        currentLevel!.Add(1);
         previousExpLeft = expLeft.value;
         expLeft.value = NextThreshold(expLeft.value, expModifier is not null ? expModifier.value : 1f);
-        if (currentLevelReward is not null) currentLevelReward.value = RewardPerLevel * currentLevel.value;
+        if (currentLevelReward is not null) currentLevelReward.value = (int)Math.Clamp((long)RewardPerLevel * currentLevel.value, int.MinValue, int.MaxValue);
         StartCoroutine(Reward(RewardDelay));
         OnLevelUp.Invoke();
     }
@@ -99,7 +99,7 @@ public class LevelManager : PersistentSingleton<LevelManager>
         stopDoingShit = true;
         StartCoroutine(StartAfter(sec));
         yield return new WaitForSeconds(sec);
-        AddCoins(RewardPerLevel * GetCurrentLevel());
+        AddCoins((int)Math.Clamp((long)RewardPerLevel * GetCurrentLevel(), 0, int.MaxValue));
         PersistableSO.Instance.Save();
     }
 

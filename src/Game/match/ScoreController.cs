@@ -119,7 +119,8 @@ public class ScoreController : Component
     IEnumerator Scoring()
     {
         yield return new WaitForSeconds(ScoringDelay);
-        int score = (currentScore?.value ?? 0) + scoreAddedPerKill * enemyDead * Combo;
+        // a score stops at the largest whole number instead of wrapping round to a negative one
+        int score = (int)Math.Clamp((currentScore?.value ?? 0) + (long)scoreAddedPerKill * enemyDead * Combo, int.MinValue, int.MaxValue);
         Set(currentScore, score);
         enemyDead = 0;
         if (highScore is not null && highScore.value < score)

@@ -125,8 +125,8 @@ public class AdsManager : PersistentSingleton<AdsManager>
     /// <summary>Adds coins to the balance (saved at once) and to the round's coins.</summary>
     public void AddCoins(int value)
     {
-        if (cashCollected is not null) cashCollected.value += value;
+        if (cashCollected is not null) cashCollected.Add(value);
         PersistableSO.Instance.Save();
-        if (cashCollectedThisRound is not null) cashCollectedThisRound.value += value;
+        if (cashCollectedThisRound is not null) cashCollectedThisRound.Add(value);
     }
 }

@@ -46,6 +46,14 @@ public sealed class RunOptions
     /// <summary>The most frames of a run: a day of game time at 60 frames a second.</summary>
     public const int MaxFrames = 5_184_000;
 
+    /// <summary>The window's smallest side, in pixels.</summary>
+    public const int MinWindowSide = 64;
+    /// <summary>The window's largest side, in pixels: the largest picture graphics hardware is sure to draw into.</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>True for an argument that is a flag (a value never starts with "--"; "-5" stays a number).</summary>
+    static bool IsFlag(string arg) => arg.StartsWith("--", StringComparison.Ordinal) || arg == "-h";
+
     public const string Usage =
         "usage: Tumbleyard [--headless] [--scene NAME] [--frames N | --seconds S] [--seed N] [--realtime]\n" +
         "                  [--input SCRIPT.json] [--data-dir DIR] [--shots DIR] [--shot-every N] [--report FILE.json]\n" +
@@ -62,9 +70,10 @@ public sealed class RunOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // a flag's value; a flag in its place means the value is missing (so "--scene --headless" names no scene)
             string? Next()
             {
-                if (i + 1 >= args.Length) return null;
+                if (i + 1 >= args.Length || IsFlag(args[i + 1])) return null;
                 return args[++i];
             }
             switch (a)
@@ -140,8 +149,11 @@ public sealed class RunOptions
                     break;
                 case "--size":
                     var sz = Next()?.Split('x');
-                    if (sz is null || sz.Length != 2 || !int.TryParse(sz[0], out o.Width) || !int.TryParse(sz[1], out o.Height) || o.Width < 64 || o.Height < 64)
-                    { error = "--size needs WIDTHxHEIGHT, each at least 64"; return null; }
+                    if (sz is null || sz.Length != 2
+                        || !int.TryParse(sz[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                        || !int.TryParse(sz[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                        || o.Width < MinWindowSide || o.Height < MinWindowSide || o.Width > MaxWindowSide || o.Height > MaxWindowSide)
+                    { error = $"--size needs WIDTHxHEIGHT, each from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     o.SizeGiven = true;
                     break;
                 default:

@@ -56,6 +56,8 @@ public static class Runner
             Application.playerFilesHeld = true;
         }
         if (o.DataDir is not null && !Application.TryUseDataFolder(o.DataDir, out var dataError)) return Refuse(dataError);
+        // one game per data folder: a copy that finds it held plays on without saving, and says so (a replay saves nothing anyway)
+        using var folderLock = replay is null ? ClaimDataFolder() : null;
         // A played session gets a fresh seed, told in the log so that it can be run again; scripted and headless runs
         // keep the default seed (or the one a recorded script names) and stay replays.
         var script = o.InputScript is not null ? Input.script : null;
@@ -198,8 +200,21 @@ public static class Runner
             }
             window?.Dispose();
             Engine.Host = null;
+            Application.dataFolderInUseElsewhere = false;
+            Application.standingNotice = null;
         }
         return exit;
+    }
+
+    static DataFolderLock ClaimDataFolder()
+    {
+        var folderLock = DataFolderLock.Take(Application.persistentDataPath);
+        if (folderLock.held || folderLock.unlockable) return folderLock;
+        Application.dataFolderInUseElsewhere = true;
+        Application.standingNotice = "Another copy of the game is using this data folder: nothing you earn here is saved. Close both and start one.";
+        Log.Warning($"Another copy of the game is using the data folder '{folderLock.folder}': this copy plays without saving, so nothing earned in it is kept; " +
+                    "close the other copy and start again to play with saving");
+        return folderLock;
     }
 
     /// <summary>Why a path on the command line cannot serve, in the player's words; null when all can.</summary>
@@ -210,28 +225,43 @@ public static class Runner
             if (Directory.Exists(input)) return $"--input '{input}' is a folder; name the script file in it";
             if (!File.Exists(input)) return $"--input '{input}': there is no such file";
         }
-        if (o.ReportPath is { } report)
+        // the files the run reads, which no output may replace
+        var inputs = new List<(string flag, string path)>();
+        if (o.InputScript is not null) inputs.Add(("--input", o.InputScript));
+        if (o.ReplayPath is not null) inputs.Add(("--replay", o.ReplayPath));
+        foreach (var (flag, path, example, what) in (ReadOnlySpan<(string, string?, string, string)>)
+                 [("--report", o.ReportPath, "run.report.json", "the report"), ("--record", o.RecordPath, "session.json", "the recording"),
+                  ("--clip", o.ClipPath, "clip.gif", "the clip")])
         {
-            if (Directory.Exists(report)) return $"--report '{report}' is a folder; name a file, such as {Path.Combine(report, "run.report.json")}";
-            if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(report))!) is { } file)
-                return $"could not write the report '{report}': '{file}' is a file, not a folder";
+            if (path is null) continue;
+            if (Directory.Exists(path)) return $"{flag} '{path}' is a folder; name a file, such as {Path.Combine(path, example)}";
+            if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(path))!) is { } file)
+                return $"could not write {what} '{path}': '{file}' is a file, not a folder";
+            string canonical = PathChecks.Canonical(path);
+            foreach (var (inFlag, inPath) in inputs)
+                if (PathChecks.Canonical(inPath) == canonical) return $"{flag} '{path}' is the {inFlag} file; name another file, so that it is not written over";
+            if (IsPlayerFile(canonical, o.DataDir)) return $"{flag} '{path}' is one of the game's own files in the data folder; name another file";
+            if (PathChecks.CannotWrite(path) is { } why) return $"could not write {what} '{path}': {why}";
+            inputs.Add((flag, path));
         }
-        if (o.RecordPath is { } record)
+        if (o.ShotsDir is { } shots)
         {
-            if (Directory.Exists(record)) return $"--record '{record}' is a folder; name a file, such as {Path.Combine(record, "session.json")}";
-            if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(record))!) is { } file)
-                return $"could not write the recording '{record}': '{file}' is a file, not a folder";
+            if (PathChecks.FileInTheWay(shots) is { } blocker)
+                return blocker == Path.GetFullPath(shots)
+                    ? $"--shots '{shots}' is a file; name the folder the pictures go to"
+                    : $"--shots '{shots}': '{blocker}' is a file, not a folder";
+            if (PathChecks.CannotWrite(Path.Combine(shots, "frame_00000.png")) is { } why) return $"--shots '{shots}': {why}";
         }
-        if (o.ClipPath is { } clip)
-        {
-            if (Directory.Exists(clip)) return $"--clip '{clip}' is a folder; name a file, such as {Path.Combine(clip, "clip.gif")}";
-            if (PathChecks.FileInTheWay(Path.GetDirectoryName(Path.GetFullPath(clip))!) is { } file)
-                return $"could not write the clip '{clip}': '{file}' is a file, not a folder";
-        }
-        if (o.ShotsDir is { } shots && PathChecks.FileInTheWay(shots) is { } blocker)
-            return blocker == Path.GetFullPath(shots)
-                ? $"--shots '{shots}' is a file; name the folder the pictures go to"
-                : $"--shots '{shots}': '{blocker}' is a file, not a folder";
         return null;
+    }
+
+    /// <summary>True when <paramref name="canonical"/> is a file the game itself keeps in the data folder the run will use.</summary>
+    static bool IsPlayerFile(string canonical, string? dataDir)
+    {
+        string folder = PathChecks.Canonical(Application.FolderFor(dataDir));
+        if (!string.Equals(Path.GetDirectoryName(canonical), Path.TrimEndingDirectorySeparator(folder), StringComparison.Ordinal)) return false;
+        string name = Path.GetFileName(canonical);
+        return name.EndsWith(".pso", StringComparison.Ordinal) || name.Contains(".pso.", StringComparison.Ordinal)
+            || name == Preferences.FileName || name == Services.GamesService.SessionFileName || name.StartsWith(DataFolderLock.FileName, StringComparison.Ordinal);
     }
 }

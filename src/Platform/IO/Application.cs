@@ -106,6 +106,20 @@ public static class Application
     }
     static bool filesHeld;
 
+    /// <summary>
+    /// Set when another copy of the game holds the data folder (see <see cref="DataFolderLock"/>): this copy reads the
+    /// progress but writes nothing in the folder, and <see cref="standingNotice"/> says so on screen.
+    /// </summary>
+    public static bool dataFolderInUseElsewhere
+    {
+        get => inUseElsewhere;
+        set { if (value && !inUseElsewhere) SafeFile.heldNoticeGiven = false; inUseElsewhere = value; }
+    }
+    static bool inUseElsewhere;
+
+    /// <summary>A line the window keeps on screen for the whole run (null: none): what the player must know about this run.</summary>
+    public static string? standingNotice { get; set; }
+
     /// <summary>True when <paramref name="path"/> lies inside the data folder.</summary>
     public static bool IsInDataFolder(string path)
     {
@@ -114,6 +128,14 @@ public static class Application
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
         root = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
         return full.StartsWith(root, StringComparison.Ordinal);
+    }
+
+    /// <summary>The folder <see cref="UseDataFolder"/> would use for <paramref name="folder"/> (null: the user's own), without making it.</summary>
+    public static string FolderFor(string? folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) return DefaultFolder();
+        try { return Path.GetFullPath(folder); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return DefaultFolder(); }
     }
 
     static string DefaultFolder()

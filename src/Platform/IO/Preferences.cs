@@ -5,7 +5,8 @@ namespace Platform;
 /// <summary>
 /// Small settings kept between runs: floats under text keys, in one JSON file in the data folder, written the
 /// safe way (temporary file, flushed, renamed over). Changes stay in memory until <see cref="Save"/>.
-/// An unreadable file is logged and set aside, and the store starts empty.
+/// A file that cannot be read is named in the log and set aside (or, when it cannot be moved, kept and
+/// never saved over), and the store starts empty.
 /// </summary>
 public static class Preferences
 {
@@ -13,6 +14,8 @@ public static class Preferences
 
     static readonly SortedDictionary<string, float> values = new(StringComparer.Ordinal);
     static string? loadedFrom;
+    // the file could not be read nor moved aside: it is kept as it is, and the store is not saved over it
+    static bool held;
 
     /// <summary>The store's file in the current data folder.</summary>
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
@@ -41,6 +44,7 @@ public static class Preferences
     public static bool Save()
     {
         EnsureLoaded();
+        if (held) { Log.Warning($"Preferences are not saved: the unreadable '{FilePath}' is kept as it is"); return false; }
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -56,6 +60,7 @@ public static class Preferences
     {
         values.Clear();
         loadedFrom = null;
+        held = false;
     }
 
     static void EnsureLoaded()
@@ -64,19 +69,12 @@ public static class Preferences
         if (loadedFrom == path) return;
         values.Clear();
         loadedFrom = path;
-        var bytes = SafeFile.ReadAllBytes(path, out bool failed);
-        if (bytes is null)
+        held = SafeFile.Load(path, "Preferences", "the defaults stand in", bytes =>
         {
-            if (failed) Log.Error($"Preferences: '{path}' could not be read; the defaults stand in");
-            return;
-        }
-        if (!TryParse(bytes, out string error))
-        {
+            if (TryParse(bytes, out string error)) return null;
             values.Clear();
-            string? aside = SafeFile.SetAside(path);
-            Log.Error($"Preferences: '{path}' could not be read ({error}); " +
-                      (aside is not null ? $"kept as '{aside}', " : "") + "the defaults stand in");
-        }
+            return error;
+        }) == SafeFile.LoadResult.Held;
     }
 
     static bool TryParse(byte[] bytes, out string error)

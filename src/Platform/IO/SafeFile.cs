@@ -46,21 +46,79 @@ public static class SafeFile
         }
     }
 
-    /// <summary>The whole file, or null when there is none. Other read failures are logged and also give null,
-    /// with <paramref name="failed"/> set.</summary>
-    public static byte[]? ReadAllBytes(string path, out bool failed)
+    /// <summary>The most a file the game keeps for the player may hold: no save, preference or session comes near it.</summary>
+    public const int MaxPlayerFileBytes = 1 << 20;
+
+    /// <summary>
+    /// The whole file, read the careful way: only a plain file (not a folder, pipe, device or broken link), at most
+    /// <paramref name="maxBytes"/> long. Null with a null <paramref name="problem"/> when nothing is there; null with the
+    /// reason when something is there that cannot be read (any failure at all, so one bad file never stops the rest).
+    /// </summary>
+    public static byte[]? ReadCarefully(string path, long maxBytes, out string? problem)
     {
-        failed = false;
+        problem = null;
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            switch (FileKinds.Of(path))
+            {
+                case FileKind.Missing: return null;
+                case FileKind.Directory: problem = "it is a folder, not a file"; return null;
+                case FileKind.Special: problem = "it is a pipe, socket or device, not a plain file"; return null;
+                case FileKind.DanglingLink: problem = "it is a link to a file that is not there"; return null;
+            }
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (fs.Length > maxBytes) { problem = $"it is larger than {maxBytes} bytes"; return null; }
+            // and counted as it is read, not trusted from the file system: the file may grow while it is read
+            var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int n;
+            while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (buffer.Length + n > maxBytes) { problem = $"it is larger than {maxBytes} bytes"; return null; }
+                buffer.Write(chunk, 0, n);
+            }
+            return buffer.ToArray();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
-            Log.Error($"Could not read '{path}': {e.Message}");
-            failed = true;
+            problem = e.Message;
             return null;
         }
+    }
+
+    /// <summary>What came of <see cref="Load"/>.</summary>
+    public enum LoadResult
+    {
+        /// <summary>No file: the caller keeps its starting values.</summary>
+        Missing,
+        /// <summary>Read and taken in.</summary>
+        Loaded,
+        /// <summary>Could not be read: moved aside under a new name, so a new file may take its place.</summary>
+        SetAside,
+        /// <summary>Could not be read, and could not be moved either: it must not be written over.</summary>
+        Held,
+    }
+
+    /// <summary>
+    /// Reads a player's file carefully and hands its bytes to <paramref name="take"/>, which returns null when it took
+    /// them in, or why not. Whatever goes wrong (the file, its reading, or an exception out of <paramref name="take"/>)
+    /// makes this one file unreadable: it is named in the log with the reason and <paramref name="meanwhile"/> (what the
+    /// game does without it), and set aside byte for byte, or held in place when it cannot be moved.
+    /// </summary>
+    public static LoadResult Load(string path, string what, string meanwhile, Func<byte[], string?> take)
+    {
+        var bytes = ReadCarefully(path, MaxPlayerFileBytes, out string? problem);
+        if (bytes is null && problem is null) return LoadResult.Missing;
+        if (bytes is not null)
+        {
+            try { problem = take(bytes); }
+            catch (Exception e) { problem = $"{e.GetType().Name}: {e.Message}"; }
+            if (problem is null) return LoadResult.Loaded;
+        }
+        string? aside = SetAside(path);
+        Log.Error($"{what} '{path}' could not be read: {problem!.TrimEnd('.')}. " +
+                  (aside is not null ? $"It is kept as '{Path.GetFileName(aside)}'; " : "It is left where it is and not written over; ") + meanwhile);
+        return aside is not null ? LoadResult.SetAside : LoadResult.Held;
     }
 
     /// <summary>
@@ -72,11 +130,14 @@ public static class SafeFile
         if (Held(path)) return null;
         try
         {
+            bool folder = FileKinds.Of(path) == FileKind.Directory && new FileInfo(path).LinkTarget is null;
             for (int n = 1; n < 10000; n++)
             {
                 string aside = $"{path}{SetAsideSuffix}-{n}";
-                if (File.Exists(aside)) continue;
-                File.Move(path, aside);
+                if (FileKinds.Of(aside) != FileKind.Missing || new FileInfo(aside).LinkTarget is not null) continue;
+                // a rename moves whatever stands there (file, link, pipe, folder) without reading or changing a byte of it
+                if (folder) Directory.Move(path, aside);
+                else File.Move(path, aside);
                 return aside;
             }
             Log.Error($"Could not set '{path}' aside: too many unreadable copies beside it");
@@ -89,13 +150,19 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// While <see cref="Application.playerFilesHeld"/> is set (a replay is showing), nothing in the data folder is written,
-    /// renamed or replaced: the write reports that nothing was written, and says so once in the log.
+    /// While <see cref="Application.playerFilesHeld"/> is set (a replay is showing), or while another copy of the game holds
+    /// the data folder, nothing in the data folder is written, renamed or replaced: the write reports that nothing was
+    /// written, and says so once in the log.
     /// </summary>
     static bool Held(string path)
     {
-        if (!Application.playerFilesHeld || !Application.IsInDataFolder(path)) return false;
-        if (!heldNoticeGiven) Log.Message($"Nothing in the data folder is written while a replay is showing ('{Path.GetFileName(path)}' and any other file are kept as they are)");
+        bool elsewhere = Application.dataFolderInUseElsewhere;
+        if (!(Application.playerFilesHeld || elsewhere) || !Application.IsInDataFolder(path)) return false;
+        if (!heldNoticeGiven)
+        {
+            if (elsewhere) Log.Warning($"'{Path.GetFileName(path)}' is not saved: another copy of the game holds the data folder, so nothing in it is written by this one");
+            else Log.Message($"Nothing in the data folder is written while a replay is showing ('{Path.GetFileName(path)}' and any other file are kept as they are)");
+        }
         heldNoticeGiven = true;
         return true;
     }

@@ -108,13 +108,35 @@ public sealed class ScriptedInput : IInputSource
         clicksDue.Clear();
     }
 
+    /// <summary>
+    /// The largest input script or recording read: 128 MiB, past what a recording of a day of play at 60 frames a second
+    /// takes (its frame times are about 65 MB). A file over it is refused before it is read to its end.
+    /// </summary>
+    public const long MaxFileBytes = 128L << 20;
+
     /// <summary>Reads a script file; on a fault returns null and names the bad event in <paramref name="error"/>.</summary>
     public static ScriptedInput? Load(string path, out string? error)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) { error = $"input script '{path}' could not be read: {e.Message}"; return null; }
-        return Parse(text, path, out error);
+        var text = ReadText(path, "input script", out error);
+        return text is null ? null : Parse(text, path, out error);
+    }
+
+    /// <summary>
+    /// A script or recording's text, read carefully: a plain file of at most <see cref="MaxFileBytes"/>, in UTF-8. Null, with
+    /// why in <paramref name="error"/> (which starts with <paramref name="what"/> and the path), when it cannot serve.
+    /// </summary>
+    public static string? ReadText(string path, string what, out string? error)
+    {
+        var bytes = SafeFile.ReadCarefully(path, MaxFileBytes, out string? problem);
+        if (bytes is null)
+        {
+            error = $"{what} '{path}' could not be read: {problem ?? "there is no such file"}";
+            return null;
+        }
+        // an editor's byte-order mark is not part of the text
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        try { error = null; return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes, start, bytes.Length - start); }
+        catch (System.Text.DecoderFallbackException) { error = $"{what} '{path}' is not UTF-8 text"; return null; }
     }
 
     public static ScriptedInput? Parse(string json, string sourceName, out string? error)

@@ -114,6 +114,7 @@ public sealed class Window : IWindowHost
         BeginDrawing();
         SceneRenderer.Render();
         UI.UIDraw.DrawAll();
+        UI.StandingNoticeDrawing.Draw();
     }
 
     public void EndOfFrame()

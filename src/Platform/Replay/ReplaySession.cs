@@ -292,10 +292,19 @@ public sealed partial class ReplaySession
         if (progressToGiveBack is { } p) ReplayHooks.restoreProgress?.Invoke(p);
         if (!endsRun) Application.playerFilesHeld = filesHeldBefore;
         active = null;
-        Log.Message(drifted
-            ? $"Replay ended; it drifted from the round at {driftTime:0.00} s"
-            : $"Replay ended; it matched the round at all {checkpointsMatched} checkpoints");
+        Log.Message($"Replay ended; {Verdict()}");
         Ended?.Invoke(this);
+    }
+
+    /// <summary>What the replay can say of itself: no more than the checkpoints it compared.</summary>
+    public string Verdict()
+    {
+        if (drifted) return $"it drifted from the round at {driftTime:0.00} s";
+        if (recording.CheckpointCount == 0) return "it could not be checked: the recording holds no checkpoints of the fighters' places";
+        if (checkpointsMatched == 0) return $"it could not be checked: it ended before the first of its {recording.CheckpointCount} checkpoints";
+        if (checkpointsMatched < recording.CheckpointCount)
+            return $"it matched the round at the {checkpointsMatched} of its {recording.CheckpointCount} checkpoints it reached";
+        return $"it matched the round at all {checkpointsMatched} checkpoints";
     }
 
     /// <summary>Stops a replay without running the rest (an engine reset).</summary>

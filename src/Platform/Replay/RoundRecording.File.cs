@@ -48,10 +48,8 @@ public sealed partial class RoundRecording
     /// </summary>
     public static RoundRecording? FromFile(string path, string defaultScene, out string? error)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        { error = $"replay '{path}' could not be read: {e.Message}"; return null; }
+        var text = ScriptedInput.ReadText(path, "replay", out error);
+        if (text is null) return null;
         var script = ScriptedInput.Parse(text, path, out error);
         if (script is null) return null;
         if (script.frameTimes is not { Length: > 0 })
@@ -90,6 +88,14 @@ public sealed partial class RoundRecording
                 foreach (var cp in cps.EnumerateArray())
                 {
                     int frame = cp.GetProperty("frame").GetInt32();
+                    // a checkpoint is compared in the frame it names: frames out of order or past the end would never be reached
+                    int previous = r.checkpointFrames.Count > 0 ? r.checkpointFrames[^1] : 0;
+                    if (frame <= previous || frame > r.frames)
+                    {
+                        error = $"replay '{path}': checkpoint {r.checkpointFrames.Count} is at frame {frame}; checkpoints must come in order, " +
+                                $"each after the last, from frame 1 to the recording's last, {r.frames}";
+                        return null;
+                    }
                     var at = cp.GetProperty("at");
                     r.checkpointFrames.Add(frame);
                     r.checkpointCounts.Add(at.GetArrayLength());

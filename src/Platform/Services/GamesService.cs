@@ -76,6 +76,7 @@ public static class GamesService
     {
         signedIn = false;
         playerId = playerName = "";
+        if (sessionHeld) return; // an unreadable kept session is the player's to look at, not ours to delete
         try { File.Delete(SessionPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Games service: could not forget the session: {e.Message}"); }
     }
@@ -121,25 +122,30 @@ public static class GamesService
 
     static (string id, string name)? ReadSession()
     {
-        var bytes = SafeFile.ReadAllBytes(SessionPath, out _);
-        if (bytes is null) return null;
-        try
+        (string, string)? session = null;
+        var result = SafeFile.Load(SessionPath, "Games service: the kept session", "the player signs in again", bytes =>
         {
             using var doc = JsonDocument.Parse(bytes);
             var r = doc.RootElement;
             if (r.ValueKind == JsonValueKind.Object
                 && r.TryGetProperty("playerId", out var id) && id.ValueKind == JsonValueKind.String && id.GetString() is { Length: > 0 } i
                 && r.TryGetProperty("playerName", out var n) && n.ValueKind == JsonValueKind.String)
-                return (i, n.GetString()!);
-        }
-        catch (JsonException) { }
-        Log.Warning($"Games service: the kept session '{SessionPath}' cannot be read; the player signs in again");
-        SafeFile.SetAside(SessionPath);
-        return null;
+            {
+                session = (i, n.GetString()!);
+                return null;
+            }
+            return "not a session (an object with \"playerId\" and \"playerName\")";
+        });
+        sessionHeld = result == SafeFile.LoadResult.Held;
+        return session;
     }
+
+    // the kept session could not be read nor moved aside: it stays as it is, and no new session is written over it
+    static bool sessionHeld;
 
     static void WriteSession()
     {
+        if (sessionHeld) { Log.Warning($"Games service: the session is not kept: the unreadable '{SessionPath}' stays as it is"); return; }
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
         {
@@ -158,6 +164,7 @@ public static class GamesService
         cloudSave = autoCloudLoad = false;
         playerId = playerName = "";
         signInLeft = -1f;
+        sessionHeld = false;
         offline = false;
         signInSeconds = DefaultSignInSeconds;
     }

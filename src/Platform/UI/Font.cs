@@ -26,24 +26,50 @@ public sealed class Font
     public static Font Default => defaultFont ??= new Font(FindSystemFont("sans"));
     public static Font DefaultBold => defaultBold ??= new Font(FindSystemFont("sans:bold") ?? Default.path);
 
-    /// <summary>Asks fontconfig for a TrueType file matching a pattern; null when it has none.</summary>
+    /// <summary>The longest start-up waits on the font helper before it is given up on (killed) and a known file or the built-in font stands in.</summary>
+    public const int FontHelperTimeoutMs = 2000;
+
+    /// <summary>The font helper asked (a test points it at one that hangs).</summary>
+    internal static string fontHelper = "fc-match";
+
+    /// <summary>
+    /// Asks fontconfig for a TrueType file matching a pattern, waiting at most <see cref="FontHelperTimeoutMs"/>; then one
+    /// of the usual files; null (the built-in font) when there is none.
+    /// </summary>
     public static string? FindSystemFont(string pattern)
     {
+        if (AskFontHelper(pattern) is { } file) return file;
+        foreach (var f in (string[])["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf"])
+            if (File.Exists(f)) return f;
+        Log.Warning("No TrueType font found through fontconfig (install fonts-dejavu-core); using the built-in font");
+        return null;
+    }
+
+    static string? AskFontHelper(string pattern)
+    {
+        Process? p = null;
         try
         {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern + ":fontformat=TrueType"])
-            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            using var p = Process.Start(psi);
+            var psi = new ProcessStartInfo(fontHelper, ["-f", "%{file}", pattern + ":fontformat=TrueType"])
+            { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+            p = Process.Start(psi);
             if (p is null) return null;
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(3000);
+            p.StandardInput.Close();
+            // read both streams as they come, so that a helper that fills one never blocks, and wait no longer than the limit
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(FontHelperTimeoutMs) || !output.Wait(FontHelperTimeoutMs))
+            {
+                Log.Warning($"The font helper '{fontHelper}' gave no answer in {FontHelperTimeoutMs} ms; it is stopped and another font stands in");
+                try { p.Kill(entireProcessTree: true); p.WaitForExit(500); } catch (Exception) { }
+                return null;
+            }
+            string file = output.Result.Trim();
             if (file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
                 return file;
         }
         catch (Exception) { }
-        foreach (var f in (string[])["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf"])
-            if (File.Exists(f)) return f;
-        Log.Warning("No TrueType font found through fontconfig (install fonts-dejavu-core); using the built-in font");
+        finally { p?.Dispose(); }
         return null;
     }
 

@@ -89,11 +89,12 @@ internal sealed unsafe class ReplayOverlayDrawing : IReplayOverlay
                 ? $"From {s.driftTime:0.0} s the fighters in play are not the round's: what follows is not what happened."
                 : $"At {s.driftTime:0.0} s a fighter stood {DriftCheck.Describe(s.driftGap)} from where it stood in the round: what follows is not what happened.";
         }
-        else if (s.atEnd && s.checkpointsMatched > 0)
+        else if (s.atEnd)
         {
             line = "End of the round";
-            detail = $"The replay matched the round at all {s.checkpointsMatched} checkpoints.";
-            color = Good;
+            string verdict = s.Verdict();
+            detail = "The replay " + verdict[3..] + "."; // "it matched…" becomes "The replay matched…"
+            color = s.checkpointsMatched > 0 ? Good : Panel;
         }
         else if (c.notice is { } n) { line = n; color = Panel; }
         if (line is null) return;

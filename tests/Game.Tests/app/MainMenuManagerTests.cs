@@ -89,7 +89,8 @@ public sealed class MainMenuManagerTests : TempDataFolderTest
         menu.AttemptHealthBuy();
         Assert.Equal((0, info.maxHealth), (p.cashCollected.value, info.currentHealth));
         Assert.Equal(info.maxHealth, LevelCatalogue.Current.currentHealth);
-        Assert.Equal("Lvl " + info.maxHealth, menu.healthLevel!.text);
+        Assert.Equal($"{info.maxHealth}/{info.maxHealth} HP", menu.healthLevel!.text);
+        Assert.Equal($"Step {info.currentPow}/{info.maxPow}", menu.powerLevel!.text);
         Assert.Equal(info.maxHealth, menu.healthSlider!.value);
         Assert.Equal(SaveRecord.Write("{\"value\":0}"), File.ReadAllBytes(FileOf("CashCollected")));
 
@@ -117,5 +118,34 @@ public sealed class MainMenuManagerTests : TempDataFolderTest
         Assert.False(menu.buyButton!.activeSelf);
         Assert.True(SaveRecord.TryRead(File.ReadAllBytes(FileOf(p.levels[1].name)), out string saved, out _));
         Assert.Contains("\"isUnlocked\":true", saved);
+    }
+
+    [Fact]
+    public void A_locked_fighter_stands_dimmed_and_its_upgrades_wait_until_it_is_bought()
+    {
+        var (p, menu, refused) = OpenMenu(coins: 5000);
+        menu.ToggleRight();
+        var info = p.levels[1];
+        Assert.False(info.isUnlocked);
+        int health = info.currentHealth, pow = info.currentPow;
+        menu.AttemptHealthBuy();
+        menu.AttemptPowerBuy();
+        Assert.Equal((5000, health, pow), (p.cashCollected.value, info.currentHealth, info.currentPow));
+        Assert.Empty(refused);
+        Assert.All(menu.upgradeButtons, b => Assert.False(b.sceneObject.activeSelf));
+        Assert.True(menu.upgradesWait!.activeSelf);
+        Assert.True(menu.lockImage!.activeSelf);
+        // the locked preview is darker than the unlocked one beside it, each against its own colours
+        static float Light(SceneObject fighter) => fighter.GetComponentsInChildren<MeshRenderer>().Sum(r => r.material.color.r + r.material.color.g + r.material.color.b);
+        float lockedBefore = Light(menu.levelCharacters[1]);
+        Assert.True(lockedBefore < 0.6f * Light(menu.levelCharacters[0]) * menu.levelCharacters[1].GetComponentsInChildren<MeshRenderer>().Length / menu.levelCharacters[0].GetComponentsInChildren<MeshRenderer>().Length);
+
+        menu.AttemptBuy();
+        Assert.True(info.isUnlocked);
+        Assert.All(menu.upgradeButtons, b => Assert.True(b.sceneObject.activeSelf && b.interactable));
+        Assert.False(menu.upgradesWait!.activeSelf);
+        Assert.True(Light(menu.levelCharacters[1]) > lockedBefore * 2f, "unlocked, the fighter takes back its own colours");
+        menu.AttemptHealthBuy();
+        Assert.Equal(health + 1, info.currentHealth);
     }
 }

@@ -54,7 +54,10 @@ public class AssetVariableTests
         Assert.Equal(-7f, f.value);
 
         i.Set(int.MaxValue);
-        i.Add(1);                                  // two's-complement wrap, no exception
+        i.Add(1);                                  // a count stops at its limit: a balance never wraps to a negative one
+        Assert.Equal(int.MaxValue, i.value);
+        i.Set(int.MinValue);
+        i.Add(Int(-1));
         Assert.Equal(int.MinValue, i.value);
     }
 

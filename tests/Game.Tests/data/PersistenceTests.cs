@@ -68,6 +68,7 @@ public sealed class PersistenceTests : TempDataFolderTest
         { "not an object", _ => SaveRecord.Write("[3]") },
         { "value of the wrong kind", _ => SaveRecord.Write("{\"value\":\"three\"}") },
         { "empty", _ => [] },
+        { "a negative count", _ => SaveRecord.Write("{\"value\":-1}") },
     };
 
     [Theory]
@@ -103,6 +104,66 @@ public sealed class PersistenceTests : TempDataFolderTest
         Assert.Equal(broken, File.ReadAllBytes(aside));
         Assert.Equal(SaveRecord.Write("{\"value\":75}"), File.ReadAllBytes(FileOf("CashCollected")));
         Assert.Equal(SaveRecord.Write("{\"value\":1}"), File.ReadAllBytes(bad));
+    }
+
+    /// <summary>A launch counter that cannot be a count is one unreadable file like any other: the progress still loads.</summary>
+    public static TheoryData<string, byte[]> BadCounters() => new()
+    {
+        { "below 0", SaveRecord.Write("{\"value\":-1}") },
+        { "far below 0", SaveRecord.Write("{\"value\":-2147483648}") },
+        { "at the largest integer, where one more launch wraps", SaveRecord.Write("{\"value\":2147483647}") },
+        { "garbage", Encoding.UTF8.GetBytes("launched a lot") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCounters))]
+    public void ALaunchCounterThatCannotBeACountIsSetAsideAndTheProgressLoads(string what, byte[] counter)
+    {
+        var p = Launch();
+        p.cashCollected.value = 214;
+        p.levels[2].isUnlocked = true;
+        PersistableSO.Instance.Save();
+        Engine.Reset();
+        string path = FileOf("NoOfTimesPlayed");
+        File.WriteAllBytes(path, counter);
+        Log.Clear();
+
+        p = Launch();
+        Assert.True(Log.Contains(path, LogLevel.Error), what);
+        Assert.Equal(214, p.cashCollected.value);
+        Assert.True(p.levels[2].isUnlocked, what);
+        Assert.Equal(1, p.noOfTimesPlayed.value);
+        Assert.Equal(counter, File.ReadAllBytes(path + SafeFile.SetAsideSuffix + "-1"));
+        Assert.Equal(SaveRecord.Write("{\"value\":214}"), File.ReadAllBytes(FileOf("CashCollected")));
+    }
+
+    /// <summary>Things that stand where a save should and cannot be read as one; each sits mid-list, with saves after it.</summary>
+    public static TheoryData<string, Action<string>> NotASave() => new()
+    {
+        { "a folder", p => Directory.CreateDirectory(p) },
+        { "a named pipe", p => { using var m = System.Diagnostics.Process.Start("mkfifo", [p]); m.WaitForExit(); } },
+        { "a link to an endless device", p => File.CreateSymbolicLink(p, "/dev/zero") },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotASave))]
+    public async Task WhatIsNotASaveNeitherBlocksTheLaunchNorDropsTheSavesAfterIt(string what, Action<string> make)
+    {
+        var p = Launch();
+        p.cashCollected.value = 75;
+        p.expLeft.value = 22;
+        p.levels[4].isUnlocked = true;
+        PersistableSO.Instance.Save();
+        Engine.Reset();
+        string bad = FileOf("CurrentExp");
+        File.Delete(bad);
+        make(bad);
+
+        p = await Task.Run(Launch).WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.True(Log.Contains(bad, LogLevel.Error), what);
+        Assert.Equal((75, 22), (p.cashCollected.value, p.expLeft.value));
+        Assert.True(p.levels[4].isUnlocked, what);
+        Assert.True(Path.Exists(bad + SafeFile.SetAsideSuffix + "-1") || new FileInfo(bad + SafeFile.SetAsideSuffix + "-1").LinkTarget is not null, what);
     }
 
     [Fact]

@@ -46,6 +46,29 @@ public sealed class LevelManagerTests : TempDataFolderTest
         Assert.Equal((3, 0), (p.currentLevel.value, p.currentExp.value));
     }
 
+    /// <summary>The ways coins come in, each with a balance a few coins short of the largest integer.</summary>
+    public static TheoryData<string, Action<LevelManager>> Earnings() => new()
+    {
+        { "a level-up's reward", lm => { lm.AddCoins(1000); PersistableSO.Instance.Save(); } },
+        { "a video's free coins", _ => EngineObject.FindFirstObjectByType<AdsManager>()!.AddCoins(1000) },
+        { "a level-up at the highest level", lm => { lm.GainExp(1000); Frames(95); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Earnings))]
+    public void ABalanceNearTheLargestIntegerStopsThereInsteadOfTurningNegative(string how, Action<LevelManager> earn)
+    {
+        var p = Launch();
+        p.cashCollected.value = int.MaxValue - 10;
+        p.currentLevel.value = int.MaxValue;
+        earn(Levels());
+        Assert.True(p.cashCollected.value == int.MaxValue, $"{how}: {p.cashCollected.value}");
+        Assert.True(p.currentLevel.value == int.MaxValue, $"{how}: level {p.currentLevel.value}");
+        p = Launch();
+        Assert.Equal(int.MaxValue, p.cashCollected.value);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
     [Fact]
     public void OneGainRaisesOneLevelEvenWhenItCoversTheNextThresholdToo()
     {

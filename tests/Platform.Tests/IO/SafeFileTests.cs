@@ -83,4 +83,61 @@ public class SafeFileTests : IDisposable
         Assert.Equal("one", File.ReadAllText(path + ".unreadable-1"));
         Assert.Equal("two", File.ReadAllText(path + ".unreadable-2"));
     }
+
+    /// <summary>Things that may stand where a player's file should: each is unreadable, and none may block or be read without end.</summary>
+    public static TheoryData<string, Action<string>, string> NotAFileToRead() => new()
+    {
+        { "a folder", p => { Directory.CreateDirectory(p); File.WriteAllText(Path.Combine(p, "inside"), "kept"); }, "a folder" },
+        { "a named pipe (opening it would wait for a writer for ever)", p => Mkfifo(p), "a pipe, socket or device" },
+        { "a link to an endless device", p => File.CreateSymbolicLink(p, "/dev/zero"), "a pipe, socket or device" },
+        { "a link to nothing", p => File.CreateSymbolicLink(p, Path.Combine(Path.GetDirectoryName(p)!, "gone")), "a link to a file that is not there" },
+        { "a file past the size limit", p => { using var f = File.Create(p); f.SetLength(SafeFile.MaxPlayerFileBytes + 1); }, "larger than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAFileToRead))]
+    public async Task What_is_not_a_plain_file_of_sane_size_is_set_aside_as_it_stands_without_being_read(string what, Action<string> make, string reason)
+    {
+        string path = Path.Combine(dir, "a.pso");
+        make(path);
+        var before = Describe(path);
+        bool taken = false;
+        var load = Task.Run(() => SafeFile.Load(path, "Save file", "it starts afresh", _ => { taken = true; return null; }));
+        var result = await load.WaitAsync(TimeSpan.FromSeconds(5)); // a read that blocks fails here, not by hanging the suite
+        Assert.Equal(SafeFile.LoadResult.SetAside, result);
+        Assert.False(taken, what);
+        Assert.True(Log.Contains($"'{path}' could not be read: it is {reason}", LogLevel.Error), what);
+        Assert.Equal(before, Describe(path + ".unreadable-1"));
+        Assert.False(Path.Exists(path) || new FileInfo(path).LinkTarget is not null, $"{what}: still in the way");
+    }
+
+    [Fact]
+    public void Any_exception_while_taking_a_file_in_makes_only_that_file_unreadable()
+    {
+        string path = Path.Combine(dir, "a.pso");
+        File.WriteAllBytes(path, [1, 2, 3]);
+        // not one of the usual read errors: what a decoder throws when a length in the file asks for more memory than there is
+        var result = SafeFile.Load(path, "Save file", "it starts afresh", _ => throw new OutOfMemoryException("asked for 4 GB"));
+        Assert.Equal(SafeFile.LoadResult.SetAside, result);
+        Assert.True(Log.Contains("OutOfMemoryException: asked for 4 GB", LogLevel.Error));
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path + ".unreadable-1"));
+        Assert.Equal(SafeFile.LoadResult.Missing, SafeFile.Load(path, "Save file", "", _ => "never asked"));
+    }
+
+    static void Mkfifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    /// <summary>What stands at a path, without reading through pipes or devices: its kind, link target, and bytes or entries.</summary>
+    static string Describe(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target) return "link to " + target;
+        if (Directory.Exists(path)) return "folder: " + string.Join(",", Directory.GetFiles(path).Select(f => Path.GetFileName(f) + "=" + File.ReadAllText(f)));
+        if (FileKinds.Of(path) == FileKind.Special) return "special";
+        return "file of " + info.Length + " bytes: " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
+    }
 }

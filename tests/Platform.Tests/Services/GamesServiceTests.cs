@@ -96,7 +96,7 @@ public class GamesServiceTests : EngineTest
         Frames(60);
         Assert.Equal(1, heard);
         Assert.True(GamesService.IsSignedIn());
-        Assert.True(Log.Contains("cannot be read", LogLevel.Warning));
+        Assert.True(Log.Contains(GamesService.SessionFileName + "' could not be read", LogLevel.Error));
         Assert.Single(Directory.GetFiles(dir, GamesService.SessionFileName + ".unreadable-*"));
     }
 }
