@@ -78,7 +78,24 @@ public static partial class BalanceBench
         Physics.deterministic = true;
         GameRandom.InitState(seed);
         PlaytestBots.policy = policy == "tapper" ? BotPolicy.skilled : Enum.Parse<BotPolicy>(policy);
-        if (policy == "tapper") PlaytestBots.Tuning.fullChargeSeconds = TapHoldSeconds;
+        if (policy == "tapper")
+        {
+            // presses only once in range and lets go at once
+            var t = PlaytestBots.Tuning;
+            t.fullChargeSeconds = TapHoldSeconds;
+            t.engageDistance = t.strikeRange;
+            t.readyDistance = t.closeInDistance;
+            t.counterSeconds = TapHoldSeconds;
+        }
+        if (Environment.GetEnvironmentVariable("BALANCE_TRACE") is not null)
+            CharacterThinker.HitApplied += (victim, d, m, hp) =>
+            {
+                if (!victim.amIMainPlayer) return;
+                var a = d.collisionRigidbody.transform.root;
+                var bot = victim.GetComponent<PlaytestBot>();
+                var ai = a.GetComponent<CharacterBasicAI>();
+                Console.Error.WriteLine($"{Time.time,7:F2} hit by {a.name} ({ai?.state}) at {ai?.targetDistance:F2} m; bot: button {bot?.hands.button}, nearest {bot?.targetDistance:F2} m, keys {(bot!.hands.up ? "W" : "")}{(bot.hands.down ? "S" : "")}{(bot.hands.left ? "A" : "")}{(bot.hands.right ? "D" : "")}");
+            };
         AppServices.Ensure();
         AppServices.Progress!.showTutorialOnStart.value = false;
         SceneManager.LoadScene(Level21.SceneName);

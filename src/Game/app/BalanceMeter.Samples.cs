@@ -10,7 +10,7 @@ public sealed partial class BalanceMeter
     {
         public CharacterThinker who;
         public bool seen, dead, down, airborne, stuckCounted;
-        public float lastHitAt, firstPlayerHitAt, lowAt, peak, aliveSeconds;
+        public float lastHitAt, firstPlayerHitAt, lastPlayerHitAt, lowAt, peak, aliveSeconds;
         public Vector3 anchor;
         public float anchorAt;
         public bool appliedThisStrike;

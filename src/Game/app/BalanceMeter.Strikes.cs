@@ -34,6 +34,7 @@ public sealed partial class BalanceMeter
             appliedBy[limb] = appliedBy.GetValueOrDefault(limb) + 1;
             ref var v = ref Track(victim);
             if (v.firstPlayerHitAt < 0f) v.firstPlayerHitAt = Time.time;
+            v.lastPlayerHitAt = Time.time;
         }
     }
 
@@ -64,6 +65,9 @@ public sealed partial class BalanceMeter
         s.appliedLimb = "";
     }
 
+    /// <summary>A death this soon after the player's last hit on the fighter is the player's kill.</summary>
+    public const float KillBlowSeconds = 0.5f;
+
     /// <summary>The attack type of a punch, as the attacks name it.</summary>
     public const string PunchTypeName = "Punch";
 
@@ -88,7 +92,8 @@ public sealed partial class BalanceMeter
         string kind = c.name;
         kills[kind] = kills.GetValueOrDefault(kind) + 1;
         ref var t = ref Track(c);
-        if (t.firstPlayerHitAt >= 0f) killTimes.Add((kind, Time.time - t.firstPlayerHitAt));
+        // a kill the player's strikes made: from the first of them to the one that killed
+        if (t.firstPlayerHitAt >= 0f && Time.time - t.lastPlayerHitAt <= KillBlowSeconds) killTimes.Add((kind, Time.time - t.firstPlayerHitAt));
         t.dead = true;
     }
 }

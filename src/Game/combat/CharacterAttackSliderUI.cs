@@ -15,6 +15,8 @@ public class CharacterAttackSliderUI : Component
     public Image? m_FillImage;
     public Color m_FullHealthColor = Color.red;
     public Color m_ZeroHealthColor = Color.green;
+    /// <summary>The fill's colour once the charge is full (a release now hits hardest); unset, the full colour stays.</summary>
+    public Color? m_ChargedColor;
 
     public const string SliderTag = "AttackSlider";
 
@@ -32,7 +34,8 @@ public class CharacterAttackSliderUI : Component
         if (m_AimSlider is null) return;
         float f = character is not null && character.windUp ? Charge(character) : 0f;
         m_AimSlider.value = f * 100f;
-        if (m_FillImage is not null) m_FillImage.color = Color.Lerp(m_ZeroHealthColor, m_FullHealthColor, f);
+        if (m_FillImage is not null)
+            m_FillImage.color = f >= 1f && m_ChargedColor is { } charged ? charged : Color.Lerp(m_ZeroHealthColor, m_FullHealthColor, f);
     }
 
     /// <summary>The power a release now would give, as a share (0..1) of the current attack's maximum.</summary>
@@ -40,7 +43,7 @@ public class CharacterAttackSliderUI : Component
     {
         var s = c.currentAttack;
         if (s is null || s.maxAttackPower <= 0f) return 0f;
-        float power = Math.Clamp(s.startAttackPower * (1f + c.attackButtonClickTimer * s.attackPowerIncreaseRate), s.minAttackPower, s.maxAttackPower);
-        return Mathf.Clamp01(power / s.maxAttackPower);
+        float power = s.PowerForHold(c.attackButtonClickTimer);
+        return s.IsFullCharge(power) ? 1f : Mathf.Clamp01(power / s.maxAttackPower);
     }
 }

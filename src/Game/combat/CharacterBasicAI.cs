@@ -10,6 +10,8 @@ public enum EnemyAIState
     approach,
     /// <summary>In range, counting towards its next strike (the first one after arriving shows the thinker's wind-up).</summary>
     windUp,
+    /// <summary>Near, waiting its turn beyond its range: circling the target, apart from the others.</summary>
+    wait,
     /// <summary>A strike is running.</summary>
     strike,
     /// <summary>Hurt or knocked down: every attack field is cleared.</summary>
@@ -60,8 +62,60 @@ public sealed class CharacterBasicAI : Component
 
     /// <summary>What the enemy did in its last step.</summary>
     public EnemyAIState state;
+    /// <summary>The turns it takes with the other enemies; none: it strikes whenever in range.</summary>
+    public AttackTurns? turns;
+    /// <summary>Strikes thrown in its current turn, and the time before which it may not take another.</summary>
+    public int strikesThisTurn;
+    public float turnCooldownUntil;
+    /// <summary>+1 or −1: which way it circles while it waits.</summary>
+    public float circleSign = 1f;
 
     bool warnedNoTarget;
+    bool endTurnAfterStrike;
+
+    /// <summary>A push away from neighbours shorter than this (a share of full strength) does not move an enemy in range.</summary>
+    const float MinimumNudge = 0.25f;
+
+    /// <summary>The push away from the other enemies within the separation radius: each one's share grows as it comes closer.</summary>
+    Vector3 Apart(Vector3 from)
+    {
+        if (turns is null || turns.separationRadius <= 0f) return Vector3.Zero;
+        var push = Vector3.Zero;
+        var all = turns.Members;
+        float r = turns.separationRadius;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var other = all[i];
+            if (ReferenceEquals(other, this) || other.character is not { } oc || oc.IsDead() || other.rootBodyPart is null) continue;
+            if (oc.bpHolder is null || !oc.bpHolder.bodyParts.TryGetValue(other.rootBodyPart, out var part)) continue;
+            var away = from - part.transform.position;
+            away.Y = 0f;
+            float d = away.Length();
+            if (d >= r) continue;
+            // two standing on one spot part along a fixed line, each its own way
+            var dir = d > 1e-4f ? away / d : new Vector3(circleSign, 0f, 0f);
+            push += dir * (1f - d / r);
+        }
+        return push * turns.separationWeight;
+    }
+
+    Vector3 Steer(Vector3 towards, Vector3 apart) => apart == Vector3.Zero ? towards : Vec3.Normalized(towards + apart);
+
+    /// <summary>Waits its turn: keeps <paramref name="waitAt"/> metres from the target, circling it, apart from the others.</summary>
+    void Wait(CharacterThinker c, Vector3 from, float waitAt, Vector3 apart)
+    {
+        ClearAttack(c);
+        var toTarget = c.target - from;
+        toTarget.Y = 0f;
+        var radial = Vec3.Normalized(toTarget);
+        var around = new Vector3(-radial.Z, 0f, radial.X) * circleSign;
+        // in or out to the waiting ring, and round it
+        float gap = targetDistance - waitAt;
+        var move = around + radial * Math.Clamp(gap * 2f, -1f, 1f);
+        c.inputDirection = Steer(Vec3.Normalized(move), apart);
+        c.walking = true;
+        state = StateOf(c, EnemyAIState.wait);
+    }
 
     public void SetStopDoingShit(bool value) => stopDoingShit = value;
 
@@ -82,7 +136,13 @@ public sealed class CharacterBasicAI : Component
     {
         character = GetComponent<CharacterThinker>();
         agent = GetComponent<NavAgent>();
+        turns?.Join(this);
+        strikesThisTurn = 0;
+        turnCooldownUntil = 0f;
+        circleSign = GameRandom.Range(0, 2) == 0 ? -1f : 1f;
     }
+
+    public override void OnDisable() => turns?.Leave(this);
 
     public override void Start()
     {
@@ -99,7 +159,12 @@ public sealed class CharacterBasicAI : Component
         float dt = Time.fixedDeltaTime;
 
         bool hurting = c.IsDownOrDead() || c.isHurting;
-        if (hurting) ClearAttack(c);
+        if (hurting)
+        {
+            ClearAttack(c);
+            // knocked down it keeps its turn, so a player who floors an attacker gets room; dead, it gives it up
+            if (c.IsDead()) turns?.Release(this, rest: false);
+        }
 
         if (!ReadTarget()) return;
         c.target = targetTransform!.position;
@@ -114,9 +179,21 @@ public sealed class CharacterBasicAI : Component
         else targetDirection = Vec3.Normalized(c.target - from);
 
         targetDistance = Vector3.Distance(from, c.target);
+        var apart = Apart(from);
+        // near the target, only an enemy with a turn comes into range; the others wait beyond it
+        if (turns is not null && !hurting)
+        {
+            float waitAt = attackDistance + turns.waitMargin;
+            if (targetDistance > waitAt + turns.waitMargin) turns.Release(this, rest: false);
+            else if (!turns.Take(this))
+            {
+                Wait(c, from, waitAt, apart);
+                return;
+            }
+        }
         if (targetDistance >= attackDistance)
         {
-            c.inputDirection = targetDirection;
+            c.inputDirection = Steer(targetDirection, apart);
             c.walking = true;
             windUp = false;
             attack = false;
@@ -126,8 +203,16 @@ public sealed class CharacterBasicAI : Component
         }
 
         c.walking = false;
-        if (stopAttack)
+        if (apart != Vector3.Zero)
         {
+            // in range, it still gives way to a neighbour pressing on it
+            c.inputDirection = Vec3.Normalized(apart);
+            c.walking = apart.LengthSquared() > MinimumNudge * MinimumNudge;
+        }
+        bool graceHolds = turns is not null && turns.InGrace && !c.attack && !c.windUp;
+        if (stopAttack || graceHolds)
+        {
+            if (graceHolds) attackCounter = 0f;
             state = StateOf(c, EnemyAIState.windUp);
             return;
         }
@@ -151,6 +236,7 @@ public sealed class CharacterBasicAI : Component
                 c.attackPower = picked.PowerForHold(timer);
                 attackCounter = 0f;
                 timer = 0f;
+                if (turns is not null && ++strikesThisTurn >= turns.strikesPerTurn) endTurnAfterStrike = true;
             }
             localWindUp = false;
             localAttack = true;
@@ -169,6 +255,12 @@ public sealed class CharacterBasicAI : Component
         c.attackButtonClickTimer = timer;
         c.windUp = localWindUp;
         c.attack = localAttack;
+        // the last strike of a turn has been thrown and has run its course: the turn passes on
+        if (endTurnAfterStrike && !c.attack)
+        {
+            endTurnAfterStrike = false;
+            turns?.Release(this, rest: true);
+        }
         state = StateOf(c, localAttack ? EnemyAIState.strike : EnemyAIState.windUp);
     }
 

@@ -20,6 +20,8 @@ public class CharacterHealth : CharacterHealthManager
     public CallbackList OnDisableEvent = new();
     /// <summary>Invoked at the start of a hurt or knock-down routine.</summary>
     public CallbackList OnHurtEvent = new();
+    /// <summary>Invoked at the start of a hurt that is a knock-down (a full charge's), after <see cref="OnHurtEvent"/>.</summary>
+    public CallbackList OnKnockDownEvent = new();
     /// <summary>Invoked when the character may get up.</summary>
     public CallbackList OnRecoverEvent = new();
     public Slider? m_Slider;
@@ -62,10 +64,13 @@ public class CharacterHealth : CharacterHealthManager
     }
 
     /// <summary>Removes <paramref name="value"/> hit points; a hit the character survives starts the hurt routine unless one runs.</summary>
-    public void applyDamage(float value)
+    public void applyDamage(float value) => applyDamage(value, 0f);
+
+    /// <summary>As <see cref="applyDamage(float)"/>, the hurt lasting at least <paramref name="downSeconds"/> (a knock-down).</summary>
+    public void applyDamage(float value, float downSeconds)
     {
         if (currentHP.Value - value > 0f && character is not null && !character.isHurting)
-            StartCoroutine(Hurt(hurtDuration));
+            StartCoroutine(Hurt(MathF.Max(hurtDuration, downSeconds), downSeconds > 0f));
         currentHP.Value -= value;
         SetHealthUI();
         DamageEvent.Invoke();
@@ -148,9 +153,10 @@ public class CharacterHealth : CharacterHealthManager
         return wait;
     }
 
-    IEnumerator Hurt(float seconds)
+    IEnumerator Hurt(float seconds, bool knockedDown = false)
     {
         OnHurtEvent.Invoke();
+        if (knockedDown) OnKnockDownEvent.Invoke();
         character!.isHurting = true;
         Log.Debug(character.isHurting ? IsHurtingLine : NotHurtingLine);
         yield return Wait(seconds);

@@ -60,6 +60,12 @@ public class CollisionCheck : Component
                 else if (m > SlowThreshold) EffectsController.Instance.slowDownTime(SlowFactor, SlowSeconds, 0);
             }
             record.damagePow = attacker.attackPow;
+            // a strike let go at full charge hits harder and puts the victim down
+            if (attacker.currentAttack is { } strike && strike.IsFullCharge(attacker.attackPower))
+            {
+                record.damagePow = (int)MathF.Round(attacker.attackPow * strike.fullChargeDamageFactor);
+                record.knockDownSeconds = strike.fullChargeKnockDownSeconds;
+            }
             character.checkDamage(record);
             once = true;
         }

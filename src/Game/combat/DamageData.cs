@@ -18,6 +18,8 @@ public class DamageData
     public float impulseMagnitude;
     public int cashToDrop;
     public int damagePow;
+    /// <summary>Seconds the hit keeps the victim down at the least (a full charge's knock-down); 0 for an ordinary hurt.</summary>
+    public float knockDownSeconds;
 
     public DamageData(Transform collisionTransform, RigidBody collisionRigidbody, Collider collisionCollider, ContactPoint[] collisionContacts,
         Vector3 relativeVelocity, float velocityMagnitude, float impulseMagnitude, int cashToDrop, int damagePow)

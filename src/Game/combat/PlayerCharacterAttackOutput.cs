@@ -39,7 +39,9 @@ public sealed class PlayerCharacterAttackOutput : CharacterAction
                 if (t < a.attackSpeed * (a.attackForceApplyPercent - a.attackForceApplyPercent * a.accuracyReduceFactor))
                 {
                     var from = parts[a.bodyPartToHitWith!].bodyPartRb!.position;
-                    character.attackTarget = Vec3.Normalized(character.target - from);
+                    var aim = character.target;
+                    if (aim.Y < a.aimHeight) aim.Y = a.aimHeight;
+                    character.attackTarget = Vec3.Normalized(aim - from);
                 }
                 AttackPoses.Apply(parts, a.attackingAttackPoses);
                 var ratios = a.attackForceRatio;
@@ -49,6 +51,8 @@ public sealed class PlayerCharacterAttackOutput : CharacterAction
                     parts[r.bodyPart!].bodyPartRb!.AddForce(character.attackTarget * (character.attackPower * r.forceRatio * dt), ForceMode.VelocityChange);
                 }
                 chest.AddForce(a.attackHipForce * dt, ForceMode.VelocityChange);
+                if (a.lunge != 0f && windHip.bodyPartRb is { } hipBody)
+                    hipBody.AddForce(Vec3.Normalized(character.attackTarget with { Y = 0f }) * (a.lunge * dt), ForceMode.VelocityChange);
                 chest.velocity *= -100f * dt;
             }
             if (t < a.attackSpeed)

@@ -42,6 +42,19 @@ public static class Attacks
         return r;
     }
 
+    /// <summary>
+    /// A strike let go at full charge (0.85 s of holding) carries this many times the fighter's damage and keeps the enemy
+    /// down for this many seconds: waiting for the full charge pays.
+    /// </summary>
+    public const float FullChargeDamage = 4f, FullChargeKnockDown = 1.5f;
+
+    /// <summary>The punch is thrown no lower than this many metres above the floor: a fighter's chest.</summary>
+    public const float PunchAimHeight = 1.2f;
+    /// <summary>The punch's step in: metres a second gained each second of its force window, by the hip along the aim.</summary>
+    public const float PunchLunge = 150f;
+    /// <summary>Share of the punch's 0.2 s during which its force is applied.</summary>
+    public const float PunchForceWindow = 0.8f;
+
     static AttackData MakePunch()
     {
         var a = DataAsset.Create<AttackData>("PunchRight");
@@ -50,6 +63,10 @@ public static class Attacks
         a.bodyPartToHitWith = BodyParts.RightHand;
         a.windupHipBodyPart = BodyParts.Hip;
         a.windUpHipForward = 0f;
+        a.aimHeight = PunchAimHeight;
+        a.lunge = PunchLunge;
+        a.fullChargeDamageFactor = FullChargeDamage;
+        a.fullChargeKnockDownSeconds = FullChargeKnockDown;
         // wind-up: the hips twist against the shoulders (the chest's facing holds the aim), the elbow draws back and up
         // behind the body and the fist pulls back beside the ribs; the elbow keeps its bend so the throw can open it
         a.windupAttackPoses.Add(Pose("PunchWindUpChest", BodyParts.Chest, new Vector3(200f, 1000f, 2000f), new Vector3(0f, -6f, 0f)));
@@ -64,9 +81,12 @@ public static class Attacks
         a.afterAttackPoses.Add(Pose("PunchBackShoulder", BodyParts.RightUpperArm, Authored, Vector3.Zero));
         a.afterAttackPoses.Add(Pose("PunchBackElbow", BodyParts.RightForearm, Authored, Vector3.Zero));
         a.afterAttackPoses.Add(Pose("PunchBackWrist", BodyParts.RightHand, Authored, Vector3.Zero));
-        a.attackForceRatio.Add(Ratio("PunchHand", BodyParts.RightHand, 0.15f));
-        a.attackForceRatio.Add(Ratio("PunchForearm", BodyParts.RightForearm, 0.08f));
-        a.attackForceRatio.Add(Ratio("PunchUpperArm", BodyParts.RightUpperArm, 0.04f));
+        // the forearm carries the punch's weight (a hand of half a kilo alone seldom hits hard enough to count) and the
+        // force runs for four fifths of the strike, so the fist still speeds up as it meets a body at arm's length
+        a.attackForceApplyPercent = PunchForceWindow;
+        a.attackForceRatio.Add(Ratio("PunchHand", BodyParts.RightHand, 0.2f));
+        a.attackForceRatio.Add(Ratio("PunchForearm", BodyParts.RightForearm, 0.25f));
+        a.attackForceRatio.Add(Ratio("PunchUpperArm", BodyParts.RightUpperArm, 0.1f));
         return a;
     }
 
@@ -79,6 +99,8 @@ public static class Attacks
         a.windupHipBodyPart = BodyParts.Hip;
         a.windUpHipForward = 0f;
         a.attackSpeed = 0.25f;
+        a.fullChargeDamageFactor = FullChargeDamage;
+        a.fullChargeKnockDownSeconds = FullChargeKnockDown;
         // wind-up: the chamber. The thigh lifts forward to about level and the knee folds, so the foot hangs under a
         // raised knee; both are velocity drives strong enough to lift the foot the standing legs press down
         a.windupAttackPoses.Add(Pose("KickChamberHip", BodyParts.RightThigh, new Vector3(500f, 0f, 1000f), new Vector3(6f, 0f, 0f)));

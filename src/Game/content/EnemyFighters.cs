@@ -138,6 +138,7 @@ public static class EnemyFighters
         root.AddComponent<AICharacterBrainInput>();
         var ai = root.AddComponent<CharacterBasicAI>();
         ai.target = PlayerTarget;
+        ai.turns = MatchAssets.Turns;
         ai.rootBodyPart = BodyParts.Hip;
         ai.attackDistance = kind.AttackDistance;
         ai.moveNavigationSpeedVariable = kind.PathSpeed;

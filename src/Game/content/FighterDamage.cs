@@ -50,6 +50,9 @@ public static class FighterDamage
 
         health.OnHurtEvent.Add(limp, nameof(limp.goLimp), limp.goLimp);
         health.OnRecoverEvent.Add(limp, nameof(limp.newResetLimp), limp.newResetLimp);
+        // knocked down, nothing holds it upright until it gets up again
+        foreach (var up in uprights) health.OnKnockDownEvent.Add(up, "set_enabled", () => up.enabled = false);
+        foreach (var up in uprights) health.OnRecoverEvent.Add(up, "set_enabled", () => up.enabled = true);
 
         // a dead fighter lies where it falls: limp, its joints lifeless and nothing holding it upright
         health.DeathEvent.Add(limp, nameof(limp.goLimp), limp.goLimp);

@@ -22,6 +22,8 @@ public static class FighterFeedback
 
     /// <summary>The charge meter's fill: pale green when empty, hot red when full.</summary>
     public static readonly Color ChargeEmpty = new(0.45f, 0.9f, 0.45f), ChargeFull = new(1f, 0.22f, 0.12f);
+    /// <summary>The power bar once the charge is full: a release now hits hardest and knocks the enemy down.</summary>
+    public static readonly Color ChargeReady = new(1f, 0.86f, 0.18f);
 
     /// <summary>The aiming marker: a chevron this long and wide, just ahead of the fighter's feet.</summary>
     public const float MarkerLength = 0.5f, MarkerWidth = 0.55f, MarkerAhead = 0.55f;
@@ -43,6 +45,7 @@ public static class FighterFeedback
         var meter = root.AddComponent<CharacterAttackSliderUI>();
         meter.m_ZeroHealthColor = ChargeEmpty;
         meter.m_FullHealthColor = ChargeFull;
+        meter.m_ChargedColor = ChargeReady;
         root.AddComponent<AttackWindupSound>();
 
         var canvas = new SceneObject(CharacterUI.CanvasName, root.transform);

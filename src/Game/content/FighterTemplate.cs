@@ -17,6 +17,11 @@ public static class FighterTemplate
     public static readonly JointDrive DeathDrive = new(0f, 2f, 100f);
     public const float UprightForce = 100f;
     public const float HipPullUpForce = 300f;
+    /// <summary>
+    /// Metres above its held height that a fighter's hip must fly, touching no ground, before the hip's and legs' height
+    /// springs, the hip's drag and the walking drag let go of it (it is thrown): beyond a hop, within any real launch.
+    /// </summary>
+    public const float AirborneClearance = 0.6f;
     public const float LegPullUpForce = 100f;
     /// <summary>Knee height (the lower leg's pivot) while its foot swings, as a share of the look's height; 0.52 when standing.</summary>
     public const float SwingLegHeight = 0.6f;
@@ -164,6 +169,7 @@ public static class FighterTemplate
         FighterDamage.Add(root, body);
         var thinker = root.AddComponent<CharacterThinker>();
         thinker.teamID = look.Team;
+        thinker.airborneClearance = AirborneClearance;
         FighterDamage.Wire(root);
         configure?.Invoke(root, body);
         return root;

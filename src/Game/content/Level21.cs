@@ -14,7 +14,13 @@ public static class Level21
     public const string SceneName = FirstLevel.LevelName;
     /// <summary>The spawner's bounds: live enemies between these caps, the first spawn after 2 to 8 s.</summary>
     public const int MinimumEnemies = 2, MaxEnemies = 6;
-    public static readonly RangedFloat SpawnTimeRange = new(2f, 8f);
+    /// <summary>
+    /// Seconds before the first enemy comes, at the difficulty of 1 and at the least: the shortest is divided by the
+    /// starting difficulty (a quarter), so the first enemies walk in a second after the start.
+    /// </summary>
+    public static readonly RangedFloat SpawnTimeRange = new(0.25f, 8f);
+    /// <summary>The player's level that fights the level's first group of enemies.</summary>
+    public const int FirstGroupLevel = 1;
     /// <summary>Enemies each kind's pool is made with.</summary>
     public const int PoolSize = 2;
     /// <summary>Where the gates stand: near the corners and the middle of the far wall, facing the middle.</summary>
@@ -61,12 +67,17 @@ public static class Level21
     /// <summary>What the status line across the top shows.</summary>
     public static readonly SO.StringVariable Status = DataAsset.Create<SO.StringVariable>("Level21Status");
 
+    /// <summary>Metres between a walking enemy's centre and any prop or wall along its path.</summary>
+    public const float PathClearance = 0.6f;
+
     public static void Build(Scene scene)
     {
         AppServices.Ensure();
         EffectTemplates.CreateController();
         Status.value = "";
         Arena.Build().AddComponent<FootstepSound>();
+        // paths keep a fighter's shoulders clear of the props' corners
+        new SceneObject("Navigation").AddComponent<NavSurface>().settings.agentRadius = PathClearance;
         var inTheWay = new List<SceneObject>();
         foreach (var (name, at, size) in Obstacles) inTheWay.Add(Obstacle(name, at, size));
         inTheWay.AddRange(LevelProps.Place());
@@ -97,6 +108,7 @@ public static class Level21
         tm.levelData = LevelCatalogue.Current;
         tm.RuntimeSet = EnemyFighters.EnemySet;
         tm.spawnTimeRange = SpawnTimeRange;
+        tm.firstGroupLevel = FirstGroupLevel;
         tm.minimumEnemies = MinimumEnemies;
         tm.maxEnemies = MaxEnemies;
         tm.poolsize = PoolSize;

@@ -50,6 +50,7 @@ public static class MatchRound
         {
             health.OnHurtEvent.Add(() => Score?.PlayerGotHit(), nameof(ScoreController.PlayerGotHit));
             health.OnHurtEvent.Add(() => Status?.OnPlayerHurt(), nameof(ScreenStatusUpdater.OnPlayerHurt));
+            health.OnHurtEvent.Add(MatchAssets.Turns, nameof(AttackTurns.GiveGrace), MatchAssets.Turns.GiveGrace);
             health.DeathEvent.Add(() => Score?.PlayerDead(), nameof(ScoreController.PlayerDead));
             health.DeathEvent.Add(() => Status?.OnPlayerDeath(), nameof(ScreenStatusUpdater.OnPlayerDeath));
         }

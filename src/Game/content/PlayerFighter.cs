@@ -25,6 +25,9 @@ public static class PlayerFighter
     /// <summary>How far ahead of the hip the pad's right stick aims, in metres: about one step and an arm's reach.</summary>
     public const float StickAimReach = 2f;
 
+    /// <summary>Coins the player's fighter sheds when it is hit.</summary>
+    public const int CoinsWhenHit = 0;
+
     static PlayerActions? actions;
 
     /// <summary>The shared action assets of the player's brain, made once.</summary>
@@ -67,6 +70,8 @@ public static class PlayerFighter
         thinker.legConfig = Actions.legs;
         thinker.actions.AddRange(Actions.list);
         thinker.attacks.AddRange(Attacks.All);
+        // a beaten player drops nothing: coins come from hitting, not from being hit
+        thinker.coinsToDrop = CoinsWhenHit;
         // until the pointer first aims, look ahead of where the fighter stands
         thinker.target = root.transform.TransformPoint(new System.Numerics.Vector3(0f, 0f, 4f)) with { Y = 0f };
         if (!player) return;

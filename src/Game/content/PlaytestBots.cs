@@ -20,12 +20,19 @@ public static class PlaytestBots
     {
         var t = DataAsset.Create<BotTuning>("PlaytestBotTuning");
         t.engageDistance = 5f;
-        t.strikeRange = 1.1f;
-        t.closeInDistance = 0.9f;
-        t.tooCloseDistance = 0.55f;
+        // a straight punch lands best from 0.7 to 0.9 m, hip to hip
+        t.strikeRange = 0.9f;
+        t.closeInDistance = 0.75f;
+        t.tooCloseDistance = 0.5f;
         // the punch and the kick reach full power after 0.85 s (1300 × (1 + 2 t) = 3500)
         t.fullChargeSeconds = 0.9f;
         t.recoverSeconds = 0.35f;
+        // the enemies reach 1.1 to 1.45 m; charging a little beyond that is safe
+        t.readyDistance = 1.7f;
+        t.readyBand = 0.15f;
+        t.retreatSeconds = 0.4f;
+        // half a charge already hits hard enough to stop a wind-up
+        t.counterSeconds = 0.15f;
         t.dodgeDistance = 1.6f;
         t.mashHoldSeconds = new RangedFloat { minValue = 0.05f, maxValue = 0.15f };
         t.mashGapSeconds = new RangedFloat { minValue = 0.08f, maxValue = 0.25f };

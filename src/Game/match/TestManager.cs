@@ -43,6 +43,8 @@ public partial class TestManager : SceneSingleton<TestManager>
     public SO.FloatVariable? spawnTimVariable;
     public SO.FloatVariable? enemyCountVariable;
     public bool stopDoingShit;
+    /// <summary>The player's level that fights the first group; each level above it the next (0: level N fights group N).</summary>
+    public int firstGroupLevel;
     /// <summary>The player's level; it selects the group.</summary>
     public SO.IntVariable? currentLevel;
     /// <summary>The player's level at the last spawn.</summary>
@@ -136,7 +138,7 @@ public partial class TestManager : SceneSingleton<TestManager>
     int GroupIndex()
     {
         int level = currentLevel is not null ? currentLevel.value : 0;
-        return enemyGroups.Length == 0 ? -1 : Math.Clamp(level, 0, enemyGroups.Length - 1);
+        return enemyGroups.Length == 0 ? -1 : Math.Clamp(level - firstGroupLevel, 0, enemyGroups.Length - 1);
     }
 
     public EnemyGroup? GetCurrentEnemyGroup() => currentEnemyGroup;
@@ -165,11 +167,11 @@ public partial class TestManager : SceneSingleton<TestManager>
         ForEachEnemy(static (t, ai) => ai?.OnLevelUp());
         if (enemyGroups.Length == 0) return;
         // past the last group its pools stay, once they are the current ones (a level restored after the pools were made may not have had them yet)
-        if (level > enemyGroups.Length - 1 && ReferenceEquals(currentEnemyGroup, enemyGroups[^1])) return;
+        if (level - firstGroupLevel > enemyGroups.Length - 1 && ReferenceEquals(currentEnemyGroup, enemyGroups[^1])) return;
         foreach (var pool in previousObjectPools) pool.Clear();
         foreach (var pool in newObjectPools) pool.DeleteIdle();
         previousObjectPools = newObjectPools;
-        newObjectPools = SetupEnemyPool(Math.Clamp(level, 0, enemyGroups.Length - 1));
+        newObjectPools = SetupEnemyPool(Math.Clamp(level - firstGroupLevel, 0, enemyGroups.Length - 1));
     }
 
     /// <summary>A level-up: every enemy's AI takes its agent again, and everything freezes for <see cref="LevelUpPause"/> s.</summary>

@@ -203,7 +203,7 @@ public sealed class HitMissTrackerTests : IDisposable
     [InlineData(0.5f, 2600f / 3500f)]
     [InlineData(0.85f, 1f)]
     [InlineData(3f, 1f)]
-    public void The_charge_meter_shows_the_power_a_release_would_give_in_a_colour_from_empty_to_full(float held, float share)
+    public void The_charge_meter_shows_the_power_a_release_would_give_in_a_colour_from_empty_to_full_and_its_own_colour_when_full(float held, float share)
     {
         var f = new PlaygroundFixture();
         var c = f.player;
@@ -217,7 +217,7 @@ public sealed class HitMissTrackerTests : IDisposable
         PlaygroundFixture.Frames(1);
         Assert.Equal(share * 100f, meter.value, 2);
         var ui = c.GetComponent<CharacterAttackSliderUI>()!;
-        Assert.Equal(Color.Lerp(ui.m_ZeroHealthColor, ui.m_FullHealthColor, share), fill.color);
+        Assert.Equal(share < 1f ? Color.Lerp(ui.m_ZeroHealthColor, ui.m_FullHealthColor, share) : ui.m_ChargedColor!.Value, fill.color);
 
         c.windUp = false;
         c.attack = true; // striking: the meter is empty

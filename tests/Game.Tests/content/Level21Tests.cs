@@ -78,7 +78,7 @@ public sealed class Level21Tests : IDisposable
             }
         }
         Assert.InRange(firstSpawn, firstDelay - 0.02f, firstDelay + 0.05f);
-        Assert.True(firstSpawn > 3f, $"the first enemy came at {firstSpawn:F2}s");
+        Assert.True(firstSpawn <= 3f, $"the first enemy came only at {firstSpawn:F2}s");
         Assert.True(struckInRange, "no enemy struck from within its range");
         Assert.True(tm.enemiesKilled >= 1, "the player's strikes killed no enemy");
         Assert.True(tm.enemiesSpawned > seen.Count - 1 && tm.enemiesSpawned >= 6);

@@ -12,8 +12,6 @@ public class SparringTests : IDisposable
 
     public SparringTests()
     {
-        f.player.attacks.Clear();
-        f.player.attacks.Add(Attacks.Kick); // the kick reaches the enemy from where the player stands
         CharacterThinker.HitApplied += OnHit;
     }
 
@@ -29,14 +27,27 @@ public class SparringTests : IDisposable
     float EnemyHipHeight => enemy.bpHolder!.bodyPartsName["hip"].transform.position.Y;
     int HitEvents => HitReport.Instance.Events.Count(e => !e.death && e.victim == enemy.name);
 
-    /// <summary>Aims at the enemy's middle, holds the button for <paramref name="holdFrames"/> and lets go.</summary>
-    void ChargedStrike(int holdFrames = 60)
+    /// <summary>
+    /// Steps in (the enemy stands to the left) until within a punch's reach, aims at the enemy's middle, holds the button
+    /// for <paramref name="holdFrames"/> (half a second: short of a full charge) and lets go.
+    /// </summary>
+    void ChargedStrike(int holdFrames = 30)
     {
-        PlaygroundFixture.PointAt(enemy.bpHolder!.bodyPartsName["hip"].transform.position);
+        var enemyHip = enemy.bpHolder!.bodyPartsName["hip"].transform;
+        for (int i = 0; i < 90 && Vector3.Distance(f.Hip with { Y = 0f }, enemyHip.position with { Y = 0f }) > PunchReach; i++)
+        {
+            Input.simulation.SetKey(KeyCode.A, true);
+            PlaygroundFixture.Frames(1);
+        }
+        Input.simulation.SetKey(KeyCode.A, false);
+        PlaygroundFixture.PointAt(enemyHip.position);
         Input.simulation.SetMouseButton(0, true);
         PlaygroundFixture.Frames(holdFrames);
         Input.simulation.SetMouseButton(0, false);
     }
+
+    /// <summary>Hip to hip, metres: a straight punch lands from here.</summary>
+    const float PunchReach = 0.8f;
 
     /// <summary>Frames until <paramref name="done"/> holds; the frames run, or -1.</summary>
     static int Until(Func<bool> done, int max)
@@ -50,7 +61,7 @@ public class SparringTests : IDisposable
     {
         Assert.Equal(SparringEnemy.HitPoints, EnemyHealth.currentHP.Value);
         ChargedStrike();
-        Assert.True(Until(() => hits.Count > 0, 40) > 0, "the strike never landed");
+        Assert.True(Until(() => hits.Count > 0, 40) > 0, $"the strike never landed: {f.player.currentAttack?.name}, touched {f.player.youHitMe}, target {f.player.target}, enemy hip {enemy.bpHolder!.bodyPartsName["hip"].transform.position}, player hip {f.Hip}, power {f.player.attackPower}");
         // the frame of the hit: time slows
         Assert.True(Time.timeScale < 1f, $"time scale {Time.timeScale}");
         var (record, m, before) = hits[0];
@@ -69,6 +80,20 @@ public class SparringTests : IDisposable
         Assert.True(standing > 0, $"still down after 3 s: tilt {EnemyTilt:F1}, hip {EnemyHipHeight:F2}, hurting {enemy.isHurting}");
         Assert.Single(hits);
         Assert.Equal(1, HitEvents);
+    }
+
+    [Fact]
+    public void A_full_charge_hits_harder_than_a_part_charge_and_knocks_the_enemy_down_until_it_gets_up()
+    {
+        EnemyHealth.maxHP.Value = EnemyHealth.currentHP.Value = 1000f;
+        ChargedStrike(holdFrames: 60);
+        Assert.True(Until(() => hits.Count > 0, 40) > 0, $"the full charge of a {f.player.currentAttack!.name} never landed");
+        var attack = f.player.currentAttack!;
+        Assert.True(attack.fullChargeDamageFactor > 1f);
+        Assert.Equal(1000f - MathF.Round(Playground.PlayerAttackPow * attack.fullChargeDamageFactor), EnemyHealth.currentHP.Value);
+        // down: it leans past falling within the knock-down, and is back on its feet a few seconds later
+        Assert.True(Until(() => EnemyTilt > 60f, (int)(attack.fullChargeKnockDownSeconds * 60f)) > 0, $"the enemy kept its feet: tilt {EnemyTilt:F1}");
+        Assert.True(Until(() => !enemy.isHurting && EnemyTilt < 20f && EnemyHipHeight > 0.8f, 360) > 0, "never got up");
     }
 
     [Fact]

@@ -25,9 +25,11 @@ public class CharacterMaintainHeight : Component
     public const float FullForceError = 0.3f;
 
     int groundMask = -1;
+    CharacterThinker? owner;
 
     public override void Start()
     {
+        owner = transform.root.GetComponent<CharacterThinker>();
         rigidbody = GetComponent<RigidBody>();
         if (rigidbody is null) Log.Error($"CharacterMaintainHeight on '{name}' has no RigidBody");
         groundMask = LayerMask.GetMask("Ground");
@@ -38,6 +40,7 @@ public class CharacterMaintainHeight : Component
         var rb = rigidbody;
         if (!Alive(rb)) return;
         var pos = transform.position;
+        if (owner is { airborne: true }) return; // thrown: nothing to stand on, nothing to hold up
         if (Time.time > nextActionTime)
         {
             if (Physics.Raycast(pos, -Vector3.UnitY, out var hit, ProbeLength, groundMask))

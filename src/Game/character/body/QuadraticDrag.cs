@@ -7,12 +7,17 @@ public class QuadraticDrag : Component
 {
     public float drag = 1f;
     protected RigidBody? rigidbody;
+    CharacterThinker? owner;
 
-    public override void Start() => rigidbody = GetComponent<RigidBody>();
+    public override void Start()
+    {
+        rigidbody = GetComponent<RigidBody>();
+        owner = transform.root.GetComponent<CharacterThinker>();
+    }
 
     public override void FixedUpdate()
     {
-        if (rigidbody is null) return;
+        if (rigidbody is null || owner is { airborne: true }) return;
         var v = rigidbody.velocity;
         rigidbody.AddForce(-v * v.Length() * drag * Time.fixedDeltaTime, ForceMode.VelocityChange);
     }

@@ -34,6 +34,30 @@ public sealed class AttackData : DataAsset
     public Vector3 jumpOnWindupForce;
     /// <summary>Velocity change per second given to the chest part during the force window.</summary>
     public Vector3 attackHipForce;
+    /// <summary>
+    /// The lowest height, in metres above the floor, the strike is thrown at: an aim point lower down (the floor under an
+    /// enemy, its knee) is lifted to it. 0 throws the strike at the aim point itself; a punch thrown at the floor under an
+    /// enemy dives at its shins.
+    /// </summary>
+    public float aimHeight;
+    /// <summary>
+    /// The step into the strike: velocity change per second given to the hip (<see cref="windupHipBodyPart"/>) along the
+    /// aim, level with the floor, during the force window. 0: the fighter strikes from where it stands.
+    /// </summary>
+    public float lunge;
+    /// <summary>
+    /// A strike released at full power (<see cref="maxAttackPower"/>) carries the striker's damage times this; 1 makes
+    /// every strike of the fighter equal, whatever its charge.
+    /// </summary>
+    public float fullChargeDamageFactor = 1f;
+    /// <summary>Seconds a strike at full power keeps the fighter it hurts down (limp) at the least; 0: an ordinary hurt.</summary>
+    public float fullChargeKnockDownSeconds;
+
+    /// <summary>Whether <paramref name="power"/> is this attack's full charge.</summary>
+    public bool IsFullCharge(float power) => maxAttackPower > 0f && power >= maxAttackPower * FullChargeShare;
+
+    /// <summary>Share of the maximum power that counts as a full charge (the last float steps of the clamp aside).</summary>
+    public const float FullChargeShare = 0.999f;
 
     /// <summary>Strike strength for a hold of <paramref name="heldSeconds"/>.</summary>
     public float PowerForHold(float heldSeconds)

@@ -16,6 +16,12 @@ public sealed class BotTuning : DataAsset
     public float tooCloseDistance = 0.55f;
     /// <summary>The skilled bot holds at least this long before letting go: the charge is full.</summary>
     public float fullChargeSeconds = 0.9f;
+    /// <summary>While charging, the skilled bot keeps this far from its enemy (beyond the enemies' reach), give or take the band.</summary>
+    public float readyDistance = 1.7f, readyBand = 0.15f;
+    /// <summary>Held at least this long, a charge is let go early at an enemy winding up within reach.</summary>
+    public float counterSeconds = 0.35f;
+    /// <summary>After a release the skilled bot steps back this long.</summary>
+    public float retreatSeconds = 0.4f;
     /// <summary>After a release the skilled bot waits this long before pressing again (the strike runs).</summary>
     public float recoverSeconds = 0.35f;
     /// <summary>An enemy winding up or striking within this distance makes the skilled bot step away, unless its charge is full.</summary>

@@ -90,7 +90,7 @@ public partial class CharacterThinker
         fx.CreateHitEffect(p.point, m, -p.normal);
         fx.CreateCash(p.point, damage.cashToDrop);
         fx.PlayGruntSound(p.point, m, otherTag);
-        health?.applyDamage(damage.damagePow);
+        health?.applyDamage(damage.damagePow, damage.knockDownSeconds);
         // the striker's verdict counts only what was applied
         if (damage.collisionRigidbody && damage.collisionRigidbody.transform.root.GetComponent<CharacterThinker>() is { } striker) striker.hitLanded = true;
 

@@ -54,6 +54,17 @@ public partial class CharacterThinker : Component
     public bool isGrabbed;
     public bool isHurting;
     public bool grounded;
+    /// <summary>
+    /// Metres above the height its hip is held at, beyond which a fighter that touches no ground is in the air: thrown,
+    /// not stepping. Infinity: never.
+    /// </summary>
+    public float airborneClearance = float.PositiveInfinity;
+    /// <summary>
+    /// True while the fighter flies: no limb on the ground and the hip above its held height by <see cref="airborneClearance"/>.
+    /// The hip's and legs' height springs, the hip's air drag and the walking drag let go meanwhile, so a thrown fighter comes
+    /// down as a thrown body does; it stays set until a limb touches the ground again.
+    /// </summary>
+    public bool airborne;
     public bool bleedNow;
     public CallbackList OnHitSomething = new();
     public int coinsToDrop = 4;
@@ -139,6 +150,7 @@ public partial class CharacterThinker : Component
 
     public override void FixedUpdate()
     {
+        AirborneCheck();
         if (stopDoingShit) return;
         for (int i = 0; i < actions.Count; i++)
         {
@@ -147,6 +159,21 @@ public partial class CharacterThinker : Component
             try { a.OnFixedUpdate(this); }
             catch (Exception e) { ReportFailure(a, "OnFixedUpdate", e); }
         }
+    }
+
+    void AirborneCheck()
+    {
+        bool touching = false;
+        BodyPartMono? hip = null;
+        if (bpHolder is not null)
+        {
+            foreach (var part in bpHolder.bodyPartsName.Values)
+                if (part is not null && part.partOnGround) { touching = true; break; }
+            bpHolder.bodyPartsName.TryGetValue("hip", out hip);
+        }
+        if (touching) { airborne = false; return; }
+        if (airborne || hip is null || hip.bodyPartMaintainHeight is not { } held || float.IsInfinity(airborneClearance)) return;
+        airborne = hip.transform.position.Y - held.groundHeight > held.desiredHeight + airborneClearance;
     }
 
     /// <summary><see cref="grounded"/> becomes true when any body part rests on the ground.</summary>

@@ -15,7 +15,7 @@ public sealed class PlayerCharacterMoveActionOutput : CharacterAction
         if (character.isHurting || character.IsDownOrDead()) return;
         var body = character.bpHolder!.bodyParts[hip!].bodyPartRb!;
         if (character.walking) body.AddForce(character.inputDirection * character.speed, ForceMode.Force);
-        if (!character.enableDrag) return;
+        if (!character.enableDrag || character.airborne) return;
 
         float dt = Time.fixedDeltaTime;
         var v = body.velocity;

@@ -90,11 +90,14 @@ public sealed class PlaytestBot : Component
         PointAt(them);
         float d = targetDistance;
 
-        // the button: press once an enemy is near and the last strike has run, hold until full, let go in range
+        // the button: press once an enemy is near and the last strike has run, hold until full, let go in range; an enemy
+        // winding up within reach is met with what charge there is, once it is worth a hit
+        var threat = Threat(me, t.dodgeDistance);
+        bool counter = threat is Vector3 danger && Flat(danger - me).Length() <= t.strikeRange && held >= t.counterSeconds;
         if (hands.button)
         {
             held += dt;
-            if (held >= t.fullChargeSeconds && d <= t.strikeRange)
+            if ((held >= t.fullChargeSeconds || counter) && d <= t.strikeRange)
             {
                 hands.button = false;
                 held = 0f;
@@ -107,13 +110,34 @@ public sealed class PlaytestBot : Component
             held = 0f;
         }
 
-        // the feet: away from a wind-up while the charge is not ready, back off when crowded, else close in
-        var towards = Flat(them - me);
+        // the feet: hit and run. Charge beyond the enemies' reach, step in once the charge is full, step out after the
+        // strike, and away from any wind-up close by while not ready to strike first
         bool charged = hands.button && held >= t.fullChargeSeconds;
-        bool threatened = (enemy.windUp || enemy.attack || enemy.simplewind || enemy.simpleattack) && d <= t.dodgeDistance;
-        if (d < t.tooCloseDistance || (threatened && !charged)) Walk(-towards);
-        else if (d > t.closeInDistance && (charged || !threatened)) Walk(towards);
+        var towards = Flat(them - me);
+        if (sinceRelease < t.retreatSeconds) Walk(-towards);
+        else if (charged) Walk(d > t.closeInDistance ? towards : d < t.tooCloseDistance ? -towards : Vector3.Zero);
+        else if (threat is Vector3 from) Walk(Flat(me - from));
+        else if (d > t.readyDistance + t.readyBand) Walk(towards);
+        else if (d < t.readyDistance - t.readyBand) Walk(-towards);
         else Walk(Vector3.Zero);
+    }
+
+    /// <summary>Where the closest opponent winding up or striking within <paramref name="within"/> metres stands, if any.</summary>
+    Vector3? Threat(Vector3 me, float within)
+    {
+        if (opponents is null) return null;
+        Vector3? best = null;
+        float bestD = within;
+        var items = opponents.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = items[i];
+            if (c is null || !c.isActiveAndEnabled || c.IsDead() || !(c.windUp || c.attack || c.simplewind || c.simpleattack)) continue;
+            var at = Hip(c);
+            float d = Flat(at - me).Length();
+            if (d <= bestD) { bestD = d; best = at; }
+        }
+        return best;
     }
 
     /// <summary>Holds the direction keys that walk along <paramref name="world"/> (zero: none), as the camera turns them.</summary>
