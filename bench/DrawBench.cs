@@ -1,26 +1,26 @@
-using System.Numerics;
 using Platform;
+using tumbleyard;
 
 namespace Bench;
 
 /// <summary>
-/// The Sandbox drawn in a real window (run under xvfb-run -a on a machine without a screen):
-/// frame time and bytes allocated per frame in steady state, with the window's drawing, shadows and UI.
+/// The match's arena drawn in a real window (run under xvfb-run -a on a machine without a screen) with the game's own
+/// fighters brawling: the player alone, with 12 enemies and with 63. Per frame in steady play: the whole frame, the
+/// scene's drawing, its draw calls and the bytes allocated. Options: a frame count.
 /// </summary>
-[BenchSuite("draw", "a frame of the Sandbox drawn in the window: ms and bytes allocated per frame (needs a display)")]
+[BenchSuite("draw", "Level21 drawn in the window with 1, 13 and 64 fighters: ms per frame and for the scene, draw calls, bytes per frame (needs a display)")]
 public static class DrawBench
 {
+    static readonly int[] Fighters = [1, 13, 64];
+    const int Warm = 120;
+
     public static int Run(string[] args)
     {
         Log.Echo = false;
-        int frames = 600, crowd = 0;
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f) && f > 0) frames = f;
-            if (args[i] == "--crowd" && int.TryParse(args[i + 1], out int c) && c >= 0) crowd = c;
-        }
-        Platform.Showcase.Sandbox.Register();
-        var options = RunOptions.Parse(["--scene", Platform.Showcase.Sandbox.SceneName], out _)!;
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 300;
+        Application.UseDataFolder(Path.Combine(Path.GetTempPath(), $"tumbleyard-bench-{Environment.ProcessId}"));
+        GameContent.RegisterAll();
+        var options = RunOptions.Parse(["--scene", Level21.SceneName], out _)!;
         var window = Window.Open(options);
         if (window is null)
         {
@@ -31,51 +31,45 @@ public static class DrawBench
         Engine.Host = window;
         try
         {
-            SceneManager.LoadScene(Platform.Showcase.Sandbox.SceneName);
-            AddCrowd(crowd);
-            for (int i = 0; i < 240; i++) Engine.Frame(1f / 60f);
-
-            var ms = new List<double>(frames);
-            var bytes = new List<double>(frames);
-            int framesWithAllocation = 0;
-            for (int i = 0; i < frames; i++)
+            Console.WriteLine($"draw: Level21 in a {Screen.width}x{Screen.height} window, the fighters striking, {frames} frames of 1/60 s after {Warm} (medians)");
+            Console.WriteLine($"{"fighters",9} {"frame ms",9} {"scene ms",9} {"draw calls",11} {"renderers",10} {"B/frame",8} {"mean B",8}");
+            double sceneOne = 0;
+            foreach (int n in Fighters)
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                Engine.Frame(1f / 60f);
-                ms.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                long b = GC.GetAllocatedBytesForCurrentThread() - a0;
-                bytes.Add(b);
-                if (b > 0) framesWithAllocation++;
+                SceneManager.LoadScene(Level21.SceneName);
+                LevelBench.Crowd(n - 1, calm: false);
+                var cam = Camera.main!;
+                var frameMs = new List<double>(frames);
+                var sceneMs = new List<double>(frames);
+                var calls = new List<double>(frames);
+                var drawn = new List<double>(frames);
+                var bytes = new List<double>(frames);
+                for (int i = 0; i < Warm + frames; i++)
+                {
+                    LevelBench.Script(i, cam);
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Engine.Frame(1f / 60f);
+                    double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    long b = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    if (i < Warm) continue;
+                    frameMs.Add(ms);
+                    sceneMs.Add(SceneRenderer.LastRenderMs);
+                    calls.Add(SceneRenderer.LastDrawCalls);
+                    drawn.Add(SceneRenderer.LastDrawCount);
+                    bytes.Add(b);
+                }
+                double scene = RunReport.Percentile(sceneMs, 0.5);
+                if (n == Fighters[0]) sceneOne = scene;
+                Console.WriteLine($"{n,9} {RunReport.Percentile(frameMs, 0.5),9:F2} {scene,9:F2} {RunReport.Percentile(calls, 0.5),11:F0} {RunReport.Percentile(drawn, 0.5),10:F0} " +
+                    $"{RunReport.Percentile(bytes, 0.5),8:F0} {bytes.Average(),8:F1}" + (n == Fighters[0] ? "" : $"   scene {scene / sceneOne:F2} of one fighter's"));
             }
-            Console.WriteLine($"draw (Sandbox + {crowd} figures of 15 limbs, {Screen.width}x{Screen.height}, {frames} frames): median {RunReport.Percentile(ms, 0.5):F3} ms/frame, p99 {RunReport.Percentile(ms, 0.99):F3} ms; " +
-                              $"allocated {bytes.Average():F1} bytes/frame on average, {framesWithAllocation} frames allocated anything");
             return 0;
         }
         finally
         {
             Engine.Host = null;
             window.Dispose();
-        }
-    }
-
-    /// <summary>Figures of 15 boxes standing in rows behind the Sandbox's props, as a full arena would have them.</summary>
-    static void AddCrowd(int n)
-    {
-        for (int k = 0; k < n; k++)
-        {
-            var root = new SceneObject($"Figure {k}");
-            root.transform.position = new Vector3(-9f + (k % 10) * 2f, 0f, 6f + (k / 10) * 2.5f);
-            var color = Color.HSVToRGB(k / (float)Math.Max(1, n), 0.55f, 0.85f);
-            for (int limb = 0; limb < 15; limb++)
-            {
-                var so = new SceneObject($"limb {limb}", root.transform);
-                so.transform.localPosition = new Vector3((limb % 3 - 1) * 0.25f, 0.15f + (limb / 3) * 0.38f, 0f);
-                so.transform.localScale = new Vector3(0.2f, 0.34f, 0.2f);
-                var mr = so.AddComponent<MeshRenderer>();
-                mr.mesh = limb == 13 ? Mesh.Sphere : Mesh.Box;
-                mr.material = new Material(color);
-            }
         }
     }
 }

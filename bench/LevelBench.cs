@@ -40,23 +40,7 @@ public static class LevelBench
             if (a.StartsWith("threads=", StringComparison.Ordinal)) Platform.Physics.workerThreads = int.Parse(a[8..]);
             if (a == "persistent" && PhysicsWorld.Current?.JitterWorld is { } pw) pw.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
         }
-        Engine.Frame(1f / 60f);
-        var tm = EngineObject.FindFirstObjectByType<TestManager>()!;
-        tm.SetStopDoingShit(true);
-        EngineObject.FindFirstObjectByType<DifficultyController>()!.SetStopDoingShit(true);
-        // the player must not fall for the length of the run
-        var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterHealth>()!;
-        player.maxHP.Value = player.currentHP.Value = 1e6f;
-        for (int i = 0; i < enemies; i++)
-        {
-            float a = i * MathF.Tau / enemies, r = enemies > 16 ? 3f + (i % 3) * 1.6f : 5.5f;
-            var kind = EnemyFighters.All[i % EnemyFighters.All.Length];
-            var at = new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
-            var e = EngineObject.Instantiate(EnemyFighters.Template(kind), at, Quat.LookRotation(Vec3.Normalized(-at)));
-            var h = e.GetComponent<CharacterHealth>()!;
-            h.maxHP.Value = h.currentHP.Value = 1e6f; // they fight on for the whole run
-            if (calm) e.GetComponent<CharacterBasicAI>()!.stopAttack = true;
-        }
+        var tm = Crowd(enemies, calm);
 
         var fixedMs = new List<double>(frames * 2);
         var physicsMs = new List<double>(frames * 2);
@@ -146,8 +130,34 @@ public static class LevelBench
         return 0;
     }
 
+    /// <summary>
+    /// After a load of Level21: one frame, the spawner and the difficulty ramp frozen, and <paramref name="enemies"/> of the
+    /// level's own kinds placed in a ring round the player, every fighter unable to fall for the run.
+    /// </summary>
+    public static TestManager Crowd(int enemies, bool calm)
+    {
+        Engine.Frame(1f / 60f);
+        var tm = EngineObject.FindFirstObjectByType<TestManager>()!;
+        tm.SetStopDoingShit(true);
+        EngineObject.FindFirstObjectByType<DifficultyController>()!.SetStopDoingShit(true);
+        // the player must not fall for the length of the run
+        var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterHealth>()!;
+        player.maxHP.Value = player.currentHP.Value = 1e6f;
+        for (int i = 0; i < enemies; i++)
+        {
+            float a = i * MathF.Tau / enemies, r = enemies > 16 ? 3f + (i % 3) * 1.6f : 5.5f;
+            var kind = EnemyFighters.All[i % EnemyFighters.All.Length];
+            var at = new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
+            var e = EngineObject.Instantiate(EnemyFighters.Template(kind), at, Quat.LookRotation(Vec3.Normalized(-at)));
+            var h = e.GetComponent<CharacterHealth>()!;
+            h.maxHP.Value = h.currentHP.Value = 1e6f; // they fight on for the whole run
+            if (calm) e.GetComponent<CharacterBasicAI>()!.stopAttack = true;
+        }
+        return tm;
+    }
+
     /// <summary>The pointer swept round the player, a charged strike every 0.9 s.</summary>
-    static void Script(int frame, Camera cam)
+    internal static void Script(int frame, Camera cam)
     {
         int k = frame / 54;
         float a = k * MathF.PI / 4f;

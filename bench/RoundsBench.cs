@@ -120,6 +120,8 @@ public static class RoundsBench
             {
                 float t = Time.unscaledTime;
                 if (release >= 0f && t >= release) { sim.SetMouseButton(0, false); release = -1f; }
+                // the round is over once its screen shows: what the player does there is a choice, not a strike
+                if (SceneManager.GetActiveScene().name != scene || SceneObject.Find("RoundOver") is { activeInHierarchy: true }) return;
                 if (t < nextStrike) return;
                 nextStrike += StrikeEvery;
                 var player = SceneObject.FindWithTag(PlayerFighter.Tag);

@@ -12,7 +12,7 @@ public static class Program
         {
             GameContent.RegisterAll();
             Console.WriteLine(RunOptions.Usage);
-            Console.WriteLine($"scenes: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))} (the plain start is {GameContent.FirstScene})");
+            Console.WriteLine($"scenes: {string.Join(", ", GameContent.SceneNames)} (the plain start is {GameContent.FirstScene})");
             return 0;
         }
         PlaytestBots.policy = null;

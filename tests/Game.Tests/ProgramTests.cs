@@ -99,7 +99,7 @@ public class ProgramTests : IDisposable
         // then every scene a run can start in
         var scenes = output[(RunOptions.Usage.Length + Environment.NewLine.Length)..];
         Assert.StartsWith("scenes: ", scenes);
-        foreach (var name in SceneManager.RegisteredNames) Assert.Contains(name, scenes);
+        foreach (var name in tumbleyard.GameContent.SceneNames) Assert.Contains(name, scenes);
         Assert.Equal("", err);
     }
 

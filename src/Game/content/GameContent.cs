@@ -10,26 +10,35 @@ public static class GameContent
 
     static bool registered;
 
+    /// <summary>Every scene of the game, by the name a run starts it with.</summary>
+    static readonly (string name, Action<Scene> build)[] Scenes =
+    [
+        ("Empty", EmptyScene.Build),
+        (StandTest.SceneName, StandTest.Build),
+        (Playground.SceneName, Playground.Build),
+        (Level21.SceneName, Level21.Build),
+        (WallBetween.SceneName, WallBetween.Build),
+        (BootScene.SceneName, BootScene.Build),
+        (PreloaderScene.SceneName, PreloaderScene.Build),
+        (MainMenu.SceneName, MainMenu.Build),
+        (SettingsScreen.SceneName, SettingsScreen.Build),
+        (ControlsScreen.SceneName, ControlsScreen.Build),
+        (PrivacyPage.SceneName, PrivacyPage.Build),
+        (LegacyArena.SceneName, LegacyArena.Build),
+        (WaveMode.SceneName, WaveMode.Build),
+    ];
+
+    /// <summary>The names of the game's scenes, in alphabetical order.</summary>
+    public static IEnumerable<string> SceneNames => Scenes.Select(s => s.name).Order(StringComparer.Ordinal);
+
     public static void RegisterAll()
     {
         KeyBindings.Install();
         if (registered) return;
         registered = true;
         LayerMask.SetLayerName(Playground.TargetLayer, Playground.TargetLayerName);
-        SceneManager.Register("Empty", EmptyScene.Build);
-        SceneManager.Register(StandTest.SceneName, StandTest.Build);
-        SceneManager.Register(Playground.SceneName, Playground.Build);
-        SceneManager.Register(Level21.SceneName, Level21.Build);
-        SceneManager.Register(WallBetween.SceneName, WallBetween.Build);
-        SceneManager.Register(BootScene.SceneName, BootScene.Build);
-        SceneManager.Register(PreloaderScene.SceneName, PreloaderScene.Build);
-        SceneManager.Register(MainMenu.SceneName, MainMenu.Build);
+        foreach (var (name, build) in Scenes) SceneManager.Register(name, build);
         LevelCatalogue.RegisterResources();
-        SceneManager.Register(SettingsScreen.SceneName, SettingsScreen.Build);
-        SceneManager.Register(ControlsScreen.SceneName, ControlsScreen.Build);
-        SceneManager.Register(PrivacyPage.SceneName, PrivacyPage.Build);
-        SceneManager.Register(LegacyArena.SceneName, LegacyArena.Build);
-        SceneManager.Register(WaveMode.SceneName, WaveMode.Build);
         FighterReport.Install();
         ThinkerReport.Install();
         HitReport.Install();

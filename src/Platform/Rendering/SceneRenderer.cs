@@ -131,7 +131,15 @@ internal static unsafe partial class SceneRenderer
         return r.mesh.primitive == PrimitiveType.Quad ? QuadFix * m : m;
     }
 
-    public static void Render() => Render(null);
+    public static void Render()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Render(null);
+        LastRenderMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Milliseconds the last frame's scene took to draw on the screen (the interface apart).</summary>
+    public static double LastRenderMs { get; private set; }
 
     /// <summary>
     /// Draws the scene into <paramref name="offscreen"/> (the screen's size must be set to the target's for the call) instead
@@ -240,15 +248,27 @@ internal static unsafe partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < items.Count; i++) if (items[i] is WorldImage wi) { DrawWorldImage(wi); drawn++; drawCalls++; }
+        uint lastImage = uint.MaxValue;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] is WorldImage wi)
+            {
+                // the immediate batch draws on until the texture or the blending changes
+                uint used = DrawWorldImage(wi);
+                if (used != lastImage || wi.additive) drawCalls++;
+                lastImage = wi.additive ? uint.MaxValue : used;
+                drawn++;
+            }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         drawn += DrawSeeThrough(camPos, shadows);
         Rlgl.DisableDepthMask();
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
-        for (int i = 0; i < items.Count; i++) if (items[i] is TrailRenderer tr) { DrawTrail(tr, camPos); drawn++; drawCalls++; }
-        for (int i = 0; i < items.Count; i++) if (items[i] is ParticleSystem ps) { DrawParticles(ps, right, up, shadows); drawn++; }
+        int trails = 0;
+        for (int i = 0; i < items.Count; i++) if (items[i] is TrailRenderer tr) { DrawTrail(tr, camPos); trails++; }
+        if (trails > 0) drawCalls++; // untextured strips: one batch
+        drawn += trails;
+        drawn += DrawAllParticles(items, right, up, shadows);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -268,14 +288,14 @@ internal static unsafe partial class SceneRenderer
         }
 
         // ---- text facing the camera, drawn at its world size, far ones first ----
-        DrawTexts(cam);
+        drawCalls += DrawTexts(cam);
         if (offscreen is not null)
         {
             Rlgl.DrawRenderBatchActive();
             EndTextureMode();
         }
         LastDrawCount = drawn + texts.Count;
-        LastDrawCalls = drawCalls + texts.Count;
+        LastDrawCalls = drawCalls;
     }
 
     static RL.RenderTexture2D scaledTarget;
@@ -416,7 +436,8 @@ internal static unsafe partial class SceneRenderer
     static void Vertex(Vector3 p, float u, float v) { Rlgl.TexCoord2f(u, v); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
     static void Col(RL.Color c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
 
-    static void DrawWorldImage(WorldImage wi)
+    /// <summary>Draws a floor image; returns the texture it used.</summary>
+    static uint DrawWorldImage(WorldImage wi)
     {
         var t = wi.transform;
         RL.Texture2D tex = white;
@@ -435,6 +456,7 @@ internal static unsafe partial class SceneRenderer
         Rlgl.End();
         Rlgl.SetTexture(0);
         if (wi.additive) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(RL.BlendMode.Alpha); }
+        return tex.Id;
     }
 
     static void DrawTrail(TrailRenderer tr, Vector3 camPos)
@@ -470,10 +492,61 @@ internal static unsafe partial class SceneRenderer
         if (tr.additive) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(RL.BlendMode.Alpha); }
     }
 
-    static void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up, bool shadows)
+    /// <summary>
+    /// Mesh particles of every system in one set of instanced batches, then the soft dots: the alpha-blended ones in one
+    /// batch, the glowing (additive) ones in another, which blend the same in any order.
+    /// </summary>
+    static int DrawAllParticles(List<Renderer> items, Vector3 right, Vector3 up, bool shadows)
+    {
+        int drawn = 0;
+        if (instancing) BeginBatches();
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] is ParticleSystem { renderMode: ParticleRenderMode.Mesh } ps) { DrawParticles(ps, right, up, shadows, grouped: true); drawn++; }
+        if (instancing && batches.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+            DrawBatches(frameViewProj, depthOnly: false);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+        }
+        bool any = false;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] is ParticleSystem { additive: false } ps && ps.renderMode != ParticleRenderMode.Mesh && ps.particleCount > 0)
+            { DrawParticles(ps, right, up, shadows, grouped: true); drawn++; any = true; }
+        if (any) drawCalls++;
+        any = false;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] is ParticleSystem { additive: true } ps && ps.renderMode != ParticleRenderMode.Mesh && ps.particleCount > 0)
+            {
+                if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(RL.BlendMode.Additive); any = true; }
+                DrawParticles(ps, right, up, shadows, grouped: true);
+                drawn++;
+            }
+        if (any) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(RL.BlendMode.Alpha); drawCalls++; }
+        return drawn;
+    }
+
+    static void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up, bool shadows, bool grouped = false)
     {
         int n = ps.particleCount;
         if (n == 0) return;
+        if (ps.renderMode == ParticleRenderMode.Mesh && instancing && grouped)
+        {
+            var pm = ps.meshMaterial;
+            var pc = pm?.color ?? Color.white;
+            var pe = pm?.emission ?? Color.black;
+            var pmesh = meshes[(int)ps.mesh.primitive];
+            for (int i = 0; i < n; i++)
+            {
+                ps.GetDrawn(i, out var p, out float size, out var c, out float angle);
+                var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(angle * Mathf.Deg2Rad) * Matrix4x4.CreateRotationX(angle * 0.5f * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(p);
+                AddMeshParticle(pmesh, m, pc * c, pe, pm is null || pm.lit);
+            }
+            return;
+        }
         if (ps.renderMode == ParticleRenderMode.Mesh)
         {
             Rlgl.DrawRenderBatchActive();
@@ -489,23 +562,20 @@ internal static unsafe partial class SceneRenderer
             litMat.Maps[0].Texture = white;
             SetShaderValue(lit, locUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
             var mesh = meshes[(int)ps.mesh.primitive];
-            if (instancing) BeginBatches();
             for (int i = 0; i < n; i++)
             {
                 ps.GetDrawn(i, out var p, out float size, out var c, out float angle);
                 var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(angle * Mathf.Deg2Rad) * Matrix4x4.CreateRotationX(angle * 0.5f * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(p);
-                if (instancing) { AddMeshParticle(mesh, m, baseColor * c, em, mat is null || mat.lit); continue; }
                 litMat.Maps[0].Color = (baseColor * c).ToRaylib();
                 DrawMesh(mesh, litMat, T(m));
                 drawCalls++;
             }
-            if (instancing) DrawBatches(frameViewProj, depthOnly: false);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             return;
         }
-        if (ps.additive) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(RL.BlendMode.Additive); }
-        drawCalls++;
+        if (ps.additive && !grouped) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(RL.BlendMode.Additive); }
+        if (!grouped) drawCalls++;
         Rlgl.SetTexture(softDot.Id);
         Rlgl.Begin(0x0007);
         for (int i = 0; i < n; i++)
@@ -518,13 +588,16 @@ internal static unsafe partial class SceneRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (ps.additive) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(RL.BlendMode.Alpha); }
+        if (ps.additive && !grouped) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(RL.BlendMode.Alpha); }
     }
 
-    static void DrawTexts(Camera cam)
+    /// <summary>Draws the texts; returns the draw calls they took (one each time the font's picture changes).</summary>
+    static int DrawTexts(Camera cam)
     {
         int n = texts.Count;
-        if (n == 0) return;
+        if (n == 0) return 0;
+        int calls = 0;
+        uint lastFont = uint.MaxValue;
         if (sortKeys.Length < n) { sortKeys = new float[n * 2]; sortIndex = new int[n * 2]; }
         for (int i = 0; i < n; i++)
         {
@@ -547,6 +620,7 @@ internal static unsafe partial class SceneRenderer
             var font = tm.bold ? UI.Font.DefaultBold : UI.Font.Default;
             int size = Math.Clamp((int)MathF.Round(px), 6, 256);
             var f = font.AtSize(size);
+            if (f.Texture.Id != lastFont) { calls++; lastFont = f.Texture.Id; }
             float spacing = font.IsBuiltIn(f) ? size / 10f : 0f;
             fixed (byte* p = tm.utf8)
             {
@@ -568,5 +642,6 @@ internal static unsafe partial class SceneRenderer
                 DrawTextEx(f, (sbyte*)p, pos, size, spacing, c);
             }
         }
+        return calls;
     }
 }

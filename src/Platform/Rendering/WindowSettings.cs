@@ -9,7 +9,7 @@ namespace Platform;
 public static class WindowSettings
 {
     public const string WidthKey = "windowWidth", HeightKey = "windowHeight", FullscreenKey = "fullscreen";
-    public const int MinSide = 64, MaxSide = 16384;
+    public const int MinSide = RunOptions.MinWindowSide, MaxSide = RunOptions.MaxWindowSide;
 
     /// <summary>The kept size, or null when none is kept (or it cannot be used).</summary>
     public static (int width, int height)? StoredSize()

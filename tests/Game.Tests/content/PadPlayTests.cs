@@ -4,12 +4,12 @@ using tumbleyard;
 namespace Game.Tests.content;
 
 /// <summary>The player's fighter played from a pad alone, through the real engine: walking, aiming, striking and the pause card.</summary>
-public sealed class PadPlayTests : IDisposable
+public sealed class PadPlayTests : TempDataFolderTest
 {
-    public void Dispose()
+    public override void Dispose()
     {
         Input.simulation.Clear();
-        Engine.Reset();
+        base.Dispose();
     }
 
     static float Walked(Action<bool> hold)
