@@ -65,10 +65,10 @@ public static class Level21Flow
         // ---- the continue offer: a narrow card at the right edge, its buttons clear of the fallen fighter in the middle
         // and of every point round it a strike aims at ----
         var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", OfferSize, new Vector2(1f, 0.5f), new Vector2(-OfferMargin, 0f));
-        var seconds = Widgets.Label("CountdownSeconds", offerCard, "", Middle, new Vector2(0f, 118f), new Vector2(140f, 56f), 44f, TextAnchor.MiddleCenter);
+        var seconds = Widgets.Label("CountdownSeconds", offerCard, "", Middle, new Vector2(0f, 96f), new Vector2(140f, 56f), 44f, TextAnchor.MiddleCenter);
         seconds.bold = true;
         seconds.sceneObject.AddComponent<CountdownLabel>().countdown = timer;
-        var track = Widgets.Panel("CountdownTrack", offerCard, Middle, new Vector2(0f, 78f), new Vector2(OfferButtonWidth, 14f), Widgets.TrackColor, 7f);
+        var track = Widgets.Panel("CountdownTrack", offerCard, Middle, new Vector2(0f, 56f), new Vector2(OfferButtonWidth, 14f), Widgets.TrackColor, 7f);
         track.raycastTarget = false;
         var fillRt = Widgets.Rect("CountdownFill", track.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(OfferButtonWidth, 14f));
         var fill = fillRt.sceneObject.AddComponent<Image>();
@@ -78,13 +78,13 @@ public static class Level21Flow
         fill.fillMethod = FillMethod.Horizontal;
         fill.raycastTarget = false;
         timer.timer = fill;
-        var coinsB = Widgets.Button("ContinueCoinsButton", offerCard, $"Continue  {ShellServices.ContinuePrice} coins", Middle, new Vector2(0f, 20f),
+        var coinsB = Widgets.Button("ContinueCoinsButton", offerCard, $"Continue  {ShellServices.ContinuePrice} coins", Middle, new Vector2(0f, 6f),
             new Vector2(OfferButtonWidth, 58f), CoinColor);
         coinsB.onClick.Add(pm, nameof(PlayerManager.RespawnCurrentPlayerPayToRevive), pm.RespawnCurrentPlayerPayToRevive);
-        var videoB = Widgets.Button("ContinueVideoButton", offerCard, "Watch a video", Middle, new Vector2(0f, -52f), new Vector2(OfferButtonWidth, 58f), VideoColor);
+        var videoB = Widgets.Button("ContinueVideoButton", offerCard, "Watch a video", Middle, new Vector2(0f, -62f), new Vector2(OfferButtonWidth, 58f), VideoColor);
         videoB.onClick.Add<int>(ads, nameof(AdsManager.ShowRewardedAd), ads.ShowRewardedAd, (int)AdsManager.RewardType.Revive);
         var noB = Widgets.Button("NoThanksButton", offerCard, "No thanks", Middle, new Vector2(0f, -140f), new Vector2(OfferButtonWidth, 50f), NoColor);
-        var none = Widgets.Label("NoContinue", offerCard, "No way to continue this time", Middle, new Vector2(0f, -16f), new Vector2(OfferButtonWidth, 90f), 24f,
+        var none = Widgets.Label("NoContinue", offerCard, "Cannot continue", Middle, new Vector2(0f, -28f), new Vector2(OfferButtonWidth, 50f), 24f,
             TextAnchor.MiddleCenter, MenuLook.Muted);
 
         // ---- the round-over screen, with the in-level shop ----
