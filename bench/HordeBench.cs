@@ -18,6 +18,7 @@ public static class HordeBench
         int rc = LevelBench.Fight(args, 63, "horde");
         if (rc != 0 || PhysicsWorld.Current is not { } layer) return rc;
         var from = layer.JitterWorld;
+        Console.WriteLine($"  state hash (every body's pose and velocities at the end): {StateHash(from):x16}");
         bool mt = layer.Stats.lastStepMultithreaded;
         double game = LevelBench.LastPhysicsStepMs;
         Console.WriteLine($"  raw Jitter2, the same bodies and joints ({(mt ? "multi" : "single")}-threaded, {Platform.Physics.workerThreads} threads, median of {RawSteps} steps of {Time.fixedDeltaTime} s):");
@@ -29,5 +30,19 @@ public static class HordeBench
             Console.WriteLine($"    {(apart ? "fighters apart" : "as they stand"),-14} {ms,7:F3} ms a step ({raw.Bodies} bodies, {raw.Constraints} constraints, {islands} islands, the largest {largest} bodies); the game's step {game:F3} ms is {game / ms:F2} of it");
         }
         return 0;
+    }
+
+    /// <summary>FNV-1a over the bits of every body's position, orientation and velocities, in the world's own order.</summary>
+    static ulong StateHash(Jitter2.World w)
+    {
+        ulong h = 14695981039346656037UL;
+        void Add(float v) { h = (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 1099511628211UL; }
+        foreach (var b in w.RigidBodies)
+        {
+            var p = b.Position; var q = b.Orientation; var v = b.Velocity; var a = b.AngularVelocity;
+            Add(p.X); Add(p.Y); Add(p.Z); Add(q.X); Add(q.Y); Add(q.Z); Add(q.W);
+            Add(v.X); Add(v.Y); Add(v.Z); Add(a.X); Add(a.Y); Add(a.Z);
+        }
+        return h;
     }
 }

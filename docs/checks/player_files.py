@@ -13,7 +13,8 @@ Each command prints one line per case and a summary; the exit code is the number
 """
 import argparse, json, os, random, shutil, signal, stat, struct, subprocess, sys, threading, time
 
-GAME = os.path.abspath("src/Game/bin/Debug/net10.0/Tumbleyard.dll")
+# another build may be tried in its place (an older one, to see what the checks catch)
+GAME = os.path.abspath(os.environ.get("TUMBLEYARD_DLL", "src/Game/bin/Debug/net10.0/Tumbleyard.dll"))
 WORK = "/tmp/tumbleyard-checks"
 START_LIMIT_S = 5.0
 
@@ -60,9 +61,16 @@ class Runner:
         return cmd
 
     def run(self, args, timeout=60):
+        """Exit code, output and seconds taken; a game that does not finish in time is killed, and gives exit code None."""
         t0 = time.monotonic()
-        p = subprocess.run(self.command(args), capture_output=True, text=True, timeout=timeout)
-        return p.returncode, p.stdout + p.stderr, time.monotonic() - t0
+        p = subprocess.Popen(self.command(args), stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, start_new_session=True)
+        try:
+            out, _ = p.communicate(timeout=timeout)
+            return p.returncode, out, time.monotonic() - t0
+        except subprocess.TimeoutExpired:
+            kill_group(p)
+            out, _ = p.communicate()
+            return None, out + f"\n(killed after {timeout} s)", time.monotonic() - t0
 
     def start(self, args):
         return subprocess.Popen(self.command(args), stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True,
@@ -71,6 +79,15 @@ class Runner:
     def own(self, path):
         if self.user:
             subprocess.run(["chown", "-R", self.user, path], check=True)
+
+
+def kill_group(p):
+    """Ends a game started here and everything it started (runuser's child too), as a crash would."""
+    try:
+        os.killpg(p.pid, signal.SIGKILL)
+    except ProcessLookupError:
+        pass
+    p.wait()
 
 
 def ensure_user(name):
@@ -215,7 +232,7 @@ def matrix(args):
             path = os.path.join(d, name)
             damage(path)
             damaged = thing(path)
-            code, out, took = runner.run(["--headless", "--scene", "MainMenu", "--frames", "30", "--data-dir", d], timeout=30)
+            code, out, took = runner.run(["--headless", "--scene", "MainMenu", "--frames", "30", "--data-dir", d], timeout=10)
             problems = []
             if code != 0:
                 problems.append(f"exit {code}")
@@ -238,7 +255,7 @@ def matrix(args):
                     continue
                 if now.get(other) != want:
                     problems.append(f"{other} changed")
-            if name == COUNTER and os.path.exists(path):
+            if name == COUNTER and os.path.isfile(path) and not os.path.islink(path):
                 v = read_record(open(path, "rb").read())
                 if v != {"value": 1}:
                     problems.append(f"counter restarted at {v}")
@@ -282,8 +299,7 @@ def kills(args):
         p = runner.start(["--headless", "--seconds", "60", "--data-dir", folder, "--input", "docs/sessions/full-session.json"])
         at = rng.uniform(0.3, 5.0)
         time.sleep(at)
-        os.killpg(p.pid, signal.SIGKILL)
-        p.wait()
+        kill_group(p)
         stop.set()
         w.join()
         on_disk = {n: read_record(open(os.path.join(folder, n), "rb").read()) for n in os.listdir(folder) if n.endswith(".pso")}
@@ -298,7 +314,7 @@ def kills(args):
             problems.append("a save file left unreadable by the kill")
         if "could not be read" in out:
             problems.append("the restart found an unreadable file")
-        balance = json.load(open(report))["progress"]["balance"]
+        balance = json.load(open(report))["progress"]["balance"] if os.path.exists(report) else None
         want = (on_disk.get("Progress_CashCollected.pso") or {"value": 0})["value"]
         if balance != want:
             problems.append(f"restart loaded {balance} coins, the last save held {want}")
@@ -348,8 +364,7 @@ def copies(args):
     # a copy killed while it holds the folder leaves nothing that blocks the next
     a = runner.start(session)
     time.sleep(1.5)
-    os.killpg(a.pid, signal.SIGKILL)
-    a.wait()
+    kill_group(a)
     code, out, took = runner.run(["--headless", "--scene", "MainMenu", "--frames", "5", "--data-dir", folder])
     check("after a crash the next copy holds the folder at once", code == 0 and "Another copy" not in out and took < START_LIMIT_S,
           f"({took:.1f} s)")

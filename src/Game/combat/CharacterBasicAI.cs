@@ -184,7 +184,8 @@ public sealed class CharacterBasicAI : Component
         if (turns is not null && !hurting)
         {
             float waitAt = attackDistance + turns.waitMargin;
-            if (targetDistance > waitAt + turns.waitMargin) turns.Release(this, rest: false);
+            bool striking = c.windUp || c.attack || c.simplewind || c.simpleattack;
+            if (targetDistance > waitAt + turns.waitMargin && !striking) turns.Release(this, rest: false);
             else if (!turns.Take(this))
             {
                 Wait(c, from, waitAt, apart);
@@ -256,7 +257,7 @@ public sealed class CharacterBasicAI : Component
         c.windUp = localWindUp;
         c.attack = localAttack;
         // the last strike of a turn has been thrown and has run its course: the turn passes on
-        if (endTurnAfterStrike && !c.attack)
+        if (endTurnAfterStrike && !c.attack && !c.simpleattack && !c.simplewind)
         {
             endTurnAfterStrike = false;
             turns?.Release(this, rest: true);

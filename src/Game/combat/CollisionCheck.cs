@@ -16,6 +16,11 @@ public class CollisionCheck : Component
     /// <summary>The slow motion of a hit: time divided by this factor for this many seconds of game time.</summary>
     public const float SlowFactor = 4f, SlowSeconds = 0.02f;
 
+    /// <summary>Seconds of game time a hit that kills slows time for (a light hit: <see cref="SlowSeconds"/>).</summary>
+    public float killSlowSeconds = SlowSeconds;
+    /// <summary>A kill's slow motion outranks a light hit's, so a hit in the same moment does not cut it short.</summary>
+    public const int KillSlowPriority = 1;
+
     bool once;
     public CharacterThinker? character;
     public CharacterHealth? health;
@@ -48,23 +53,27 @@ public class CollisionCheck : Component
             attacker.youHitMe = true;
             character.hurt = true;
             var record = Record(collision, other);
-            if (!character.amIMainPlayer)
-            {
-                float threshold = attacker.amIMainPlayer ? PlayerSlowThreshold : OtherSlowThreshold;
-                float m = 2f * record.impulseMagnitude;
-                if (m > threshold)
-                {
-                    EffectsController.Instance.slowDownTime(SlowFactor, SlowSeconds, 0);
-                    attacker.breakFace = true;
-                }
-                else if (m > SlowThreshold) EffectsController.Instance.slowDownTime(SlowFactor, SlowSeconds, 0);
-            }
             record.damagePow = attacker.attackPow;
             // a strike let go at full charge hits harder and puts the victim down
             if (attacker.currentAttack is { } strike && strike.IsFullCharge(attacker.attackPower))
             {
                 record.damagePow = (int)MathF.Round(attacker.attackPow * strike.fullChargeDamageFactor);
                 record.knockDownSeconds = strike.fullChargeKnockDownSeconds;
+            }
+            if (!character.amIMainPlayer)
+            {
+                float threshold = attacker.amIMainPlayer ? PlayerSlowThreshold : OtherSlowThreshold;
+                float m = 2f * record.impulseMagnitude;
+                // a hit that kills (if it applies) lingers in slow motion; any other is a short hit-stop
+                bool kills = m > CharacterThinker.HitThreshold && health.currentHP.Value - record.damagePow <= 0f;
+                float seconds = kills ? killSlowSeconds : SlowSeconds;
+                int priority = kills ? KillSlowPriority : 0;
+                if (m > threshold)
+                {
+                    EffectsController.Instance.slowDownTime(SlowFactor, seconds, priority);
+                    attacker.breakFace = true;
+                }
+                else if (m > SlowThreshold) EffectsController.Instance.slowDownTime(SlowFactor, seconds, priority);
             }
             character.checkDamage(record);
             once = true;

@@ -46,7 +46,7 @@ public static class Attacks
     /// A strike let go at full charge (0.85 s of holding) carries this many times the fighter's damage and keeps the enemy
     /// down for this many seconds: waiting for the full charge pays.
     /// </summary>
-    public const float FullChargeDamage = 4f, FullChargeKnockDown = 1.5f;
+    public const float FullChargeDamage = 4f, FullChargeKnockDown = 2.5f;
 
     /// <summary>The punch is thrown no lower than this many metres above the floor: a fighter's chest.</summary>
     public const float PunchAimHeight = 1.2f;

@@ -13,6 +13,10 @@ public static class FighterDamage
     public const float HitPoints = 100f;
     /// <summary>The hip's quadratic drag coefficient.</summary>
     public const float HipDrag = 0.1f;
+    /// <summary>Seconds of game time a killing hit slows time for (a quarter speed: four times as long to watch); a light hit's is 0.02 s.</summary>
+    public const float KillSlowSeconds = 0.15f;
+    /// <summary>The strongest camera shake a hit gives (a hit's is its strength m / 5 up to this).</summary>
+    public const float MaxShake = 6f;
     /// <summary>How strongly the flash turns the fighter white at its peak, and the glow it adds.</summary>
     public const float FlashStrength = 0.6f, FlashGlow = 0.5f;
 
@@ -22,7 +26,7 @@ public static class FighterDamage
     /// <summary>Adds the components to a fighter being built, before its thinker.</summary>
     public static void Add(SceneObject root, FighterBody body)
     {
-        foreach (var limb in body.Limbs) limb.so.AddComponent<CollisionCheck>();
+        foreach (var limb in body.Limbs) limb.so.AddComponent<CollisionCheck>().killSlowSeconds = KillSlowSeconds;
         body[BodyParts.Hip].so.AddComponent<QuadraticDrag>().drag = HipDrag;
 
         var flash = root.AddComponent<DamageFlash>();

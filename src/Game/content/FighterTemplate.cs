@@ -22,6 +22,8 @@ public static class FighterTemplate
     /// springs, the hip's drag and the walking drag let go of it (it is thrown): beyond a hop, within any real launch.
     /// </summary>
     public const float AirborneClearance = 0.6f;
+    /// <summary>Metres a second a hip rises, touching no ground, only when the fighter is thrown (a hop is far slower).</summary>
+    public const float AirborneRiseSpeed = 3f;
     public const float LegPullUpForce = 100f;
     /// <summary>Knee height (the lower leg's pivot) while its foot swings, as a share of the look's height; 0.52 when standing.</summary>
     public const float SwingLegHeight = 0.6f;
@@ -170,6 +172,10 @@ public static class FighterTemplate
         var thinker = root.AddComponent<CharacterThinker>();
         thinker.teamID = look.Team;
         thinker.airborneClearance = AirborneClearance;
+        thinker.airborneRiseSpeed = AirborneRiseSpeed;
+        // the camera shakes for the player's own fight, and never wildly
+        thinker.maxShake = FighterDamage.MaxShake;
+        thinker.shakeOnlyForPlayer = true;
         FighterDamage.Wire(root);
         configure?.Invoke(root, body);
         return root;

@@ -52,5 +52,6 @@ public static class GameContent
         BalanceMeter.Install(PlayerFighter.PlayerSet, EnemyFighters.EnemySet);
         RoundReplays.Install([Level21.SceneName, Playground.SceneName]);
         RoundReplays.progressAssets = () => AppServices.Progress?.All();
+        MainMenu.WireDemo();
     }
 }

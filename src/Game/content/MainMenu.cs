@@ -30,6 +30,9 @@ public static class MainMenu
     /// <summary>Reference pixels from the middle to each arrow beside the fighter's name.</summary>
     public const float ArrowOffset = 230f;
     public const float RefusalSeconds = 1.6f;
+    /// <summary>Real seconds the menu stands untouched before the demo brawl begins, and the longest the demo plays.</summary>
+    public const float DemoIdleSeconds = 20f, DemoLongestSeconds = 45f;
+    public const string DemoCaption = "DEMO  ·  press any key to play";
     static readonly Color Stage = new(0.3f, 0.34f, 0.44f), StageRim = new(0.98f, 0.72f, 0.2f), Sky = new(0.1f, 0.13f, 0.22f),
         Horizon = new(0.3f, 0.36f, 0.52f), PlayColor = new(0.2f, 0.7f, 0.36f), BuyColor = new(0.95f, 0.62f, 0.16f),
         LockColor = new(0.78f, 0.2f, 0.2f, 0.92f), LockedTint = new(0.36f, 0.38f, 0.46f), Waiting = new(0.2f, 0.23f, 0.3f, 0.9f);
@@ -58,11 +61,30 @@ public static class MainMenu
         menu.healthLabelFormat = HealthLabel;
         menu.powerLabelFormat = PowerLabel;
         Interface(menu, p);
+        // left alone, the menu fights on its own
+        so.AddComponent<MenuDemo>().idleSeconds = DemoIdleSeconds;
 
         // the back key on the main menu leaves the game
         var back = new SceneObject("BackKey").AddComponent<MainMenuBackButton>();
         var quit = back.sceneObject.AddComponent<QuitApplication>();
         back.OnEscapePressed.Add(quit, nameof(QuitApplication.Quit), quit.Quit);
+    }
+
+    /// <summary>The demo brawl: the first fight played by the skilled playtest bot, with no tutorial, back here when it ends.</summary>
+    public static void WireDemo()
+    {
+        DemoBrawl.demoScene = Level21.SceneName;
+        DemoBrawl.menuScene = SceneName;
+        DemoBrawl.longestSeconds = DemoLongestSeconds;
+        DemoBrawl.caption = DemoCaption;
+        BotPolicy? policyBefore = null;
+        DemoBrawl.beginning = () =>
+        {
+            policyBefore = PlaytestBots.policy;
+            PlaytestBots.policy = BotPolicy.skilled;
+            if (AppServices.Progress is { } progress) progress.showTutorialOnStart.value = false; // put back with the rest when the demo ends
+        };
+        DemoBrawl.ending = () => PlaytestBots.policy = policyBefore;
     }
 
     static void StageAndLight()

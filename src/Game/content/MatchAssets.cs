@@ -19,7 +19,7 @@ public static class MatchAssets
     /// <summary>At most this many enemies wind up or strike at the player at once.</summary>
     public const int MaxAttackers = 2;
     /// <summary>Metres beyond its range a waiting enemy circles; strikes in one turn; seconds before the same enemy's next turn.</summary>
-    public const float WaitMargin = 0.9f, TurnCooldown = 1.2f;
+    public const float WaitMargin = 1.5f, TurnCooldown = 1.2f;
     public const int StrikesPerTurn = 2;
     /// <summary>Seconds after the player is hurt during which no enemy begins a wind-up.</summary>
     public const float PlayerGrace = 0.8f;

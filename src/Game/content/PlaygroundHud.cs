@@ -10,7 +10,14 @@ namespace tumbleyard;
 /// </summary>
 public static class PlaygroundHud
 {
-    public const string HelpText = "Point to aim  ·  hold the left button, release to strike  ·  W A S D to walk";
+    /// <summary>The line of help under the fight, naming the walking keys as the player has bound them.</summary>
+    public static string HelpText => "Point to aim  ·  hold the left button, release to strike  ·  " + WalkKeys() + " to walk";
+
+    static string WalkKeys()
+    {
+        var k = InputReader.bindings;
+        return string.Join(" ", new[] { k.Player1Up, k.Player1Left, k.Player1Down, k.Player1Right }.Select(ControlsMenu.KeyName));
+    }
 
     public static Canvas Create()
     {

@@ -46,6 +46,32 @@ public static partial class Input
     // ---------- sampling ----------
 
     /// <summary>
+    /// True when the player's own hands (the device, or the script standing in for them) gave any input this frame: a key
+    /// or button held, a finger down, the pointer moved, the wheel turned or a stick off centre. Other sources (a playtest
+    /// bot's hands) do not count.
+    /// </summary>
+    public static bool playerTouched => playerTouchedValue;
+    static bool playerTouchedValue, playerPointerKnown;
+    static Vector2 playerPointer;
+    /// <summary>A stick this far off centre counts as touched (resting sticks drift a little).</summary>
+    public const float StickDeadZone = 0.25f;
+
+    static bool PlayerTouched(InputState s)
+    {
+        bool touched = s.fingerCount > 0 || s.scroll != Vector2.Zero;
+        for (int i = 1; i < s.keys.Length && !touched; i++) touched = s.keys[i];
+        for (int i = 0; i < s.mouseButtons.Length && !touched; i++) touched = s.mouseButtons[i];
+        for (int i = 0; i < s.padAxes.Length && !touched; i++) touched = MathF.Abs(s.padAxes[i]) > StickDeadZone;
+        if (s.pointerSet)
+        {
+            if (playerPointerKnown && Vector2.DistanceSquared(s.pointer, playerPointer) > 0.25f) touched = true;
+            playerPointer = s.pointer;
+            playerPointerKnown = true;
+        }
+        return touched;
+    }
+
+    /// <summary>
     /// Takes what the hands hold now (keys and pointer buttons) as already held, so that keys and buttons held over from
     /// somewhere else (the replay's controls) are not new presses to the game.
     /// </summary>
@@ -68,6 +94,7 @@ public static partial class Input
         try { device?.Sample(state); }
         catch (Exception e) { Log.Error($"Input device failed: {e.Message}"); }
         script?.Sample(state);
+        playerTouchedValue = PlayerTouched(state);
         for (int i = 0; i < extraSources.Count; i++) extraSources[i].Sample(state);
         simulated.Sample(state);
 
@@ -181,6 +208,7 @@ public static partial class Input
         hasPointerBefore = false;
         horizontalSmooth = verticalSmooth = 0f;
         anyKeyValue = anyKeyDownValue = false;
+        playerTouchedValue = playerPointerKnown = false;
         pointerCapturedByUI = false;
         heldByOverlay = false;
         script = null;

@@ -14,6 +14,8 @@ public sealed class HighlightClip
     public static ClipSettings settings = new();
     /// <summary>What the last clip came to, for the screen: where it went, or why there is none. Null before any.</summary>
     public static string? lastMessage { get; private set; }
+    /// <summary>The last clip written or given up (null for one refused before it began).</summary>
+    public static HighlightClip? last { get; private set; }
     /// <summary>The file the last clip was written to, or null.</summary>
     public static string? lastPath { get; private set; }
     /// <summary>Raised when a clip is written or given up (with the path, or null, and the message).</summary>
@@ -33,6 +35,9 @@ public sealed class HighlightClip
     public bool writeFailed { get; private set; }
     /// <summary>Frames drawn so far, and how many the clip has.</summary>
     public int FramesDrawn => frames.Count;
+    /// <summary>Real milliseconds spent drawing the frames, and encoding and writing the file.</summary>
+    public double drawMilliseconds { get; private set; }
+    public double writeMilliseconds { get; private set; }
     public int FrameCount => times.Length;
 
     HighlightClip(ReplayMoment moment, string path, ClipSettings shape, double[] times)
@@ -123,9 +128,11 @@ public sealed class HighlightClip
     /// <summary>Draws the world as it stands as the next frame.</summary>
     internal void DrawFrame()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var rgb = new byte[shape.width * shape.height * 3];
         picture!.Draw(rgb);
         frames.Add(rgb);
+        drawMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>Gives up: nothing is written.</summary>
@@ -135,7 +142,7 @@ public sealed class HighlightClip
         stage = Stage.Failed;
         error = why;
         Release();
-        Report(null, $"No clip: {why}");
+        Report(this, null, $"No clip: {why}");
     }
 
     /// <summary>Encodes the frames drawn and writes the file whole (a temporary file beside it, renamed over it).</summary>
@@ -144,6 +151,7 @@ public sealed class HighlightClip
         if (stage != Stage.Drawing) return;
         stage = Stage.Writing;
         if (frames.Count == 0) { Fail("the round ended before its highlight could be drawn"); return; }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var bytes = AnimatedGif.Encode(frames, shape.width, shape.height, AnimatedGif.DelayUnitsPerSecond / shape.framesPerSecond);
         Release();
         if (!SafeFile.WriteAllBytes(path, bytes, despiteHold: true))
@@ -151,13 +159,14 @@ public sealed class HighlightClip
             stage = Stage.Failed;
             writeFailed = true;
             error = $"the clip could not be written to {path} (is the disk full?)";
-            Report(null, $"No clip: {error}");
+            Report(this, null, $"No clip: {error}");
             return;
         }
         stage = Stage.Finished;
+        writeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         double seconds = (double)frames.Count / shape.framesPerSecond;
         RunEvents.Add("clip", new RunEvents.Field("file", Path.GetFileName(path)), new RunEvents.Field("frames", frames.Count));
-        Report(path, $"Clip saved to {path} ({shape.width}x{shape.height}, {frames.Count} frames, {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s: {moment.label})");
+        Report(this, path, $"Clip saved to {path} ({shape.width}x{shape.height}, {frames.Count} frames, {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s: {moment.label})");
     }
 
     void Release()
@@ -167,8 +176,9 @@ public sealed class HighlightClip
         if (stage != Stage.Writing) frames.Clear();
     }
 
-    static void Report(string? path, string message)
+    static void Report(HighlightClip? clip, string? path, string message)
     {
+        last = clip;
         lastPath = path;
         lastMessage = message;
         if (path is null) Log.Warning(message); else Log.Message(message);
@@ -176,10 +186,11 @@ public sealed class HighlightClip
     }
 
     /// <summary>A clip refused before it began (no highlight, no picture): said on the screen and in the log.</summary>
-    internal static void Refused(string why) => Report(null, $"No clip: {why}");
+    internal static void Refused(string why) => Report(null, null, $"No clip: {why}");
 
     internal static void Reset()
     {
         lastMessage = lastPath = null;
+        last = null;
     }
 }

@@ -75,7 +75,7 @@ public sealed partial class ReplaySession
                 if (c.stage == HighlightClip.Stage.Drawing)
                 {
                     if (drifted)
-                        c.Fail($"the round did not play out again as it was recorded ({driftTime:0.00} s in), so a clip would not show what happened (a round that began as its run started plays exactly only once in that run; --clip with --replay makes its clip)");
+                        c.Fail($"the round did not play out again as it was recorded ({driftTime:0.00} s in), so a clip of it would not show what happened");
                     else if (c.NextTime is not { } t) c.Write();
                     else if (frame > 0 && Time.frameTime + 1e-9 >= t) c.DrawFrame();
                     else if (atEnd) c.Write();

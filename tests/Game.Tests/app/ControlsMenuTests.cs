@@ -59,6 +59,7 @@ public sealed class ControlsMenuTests : TempDataFolderTest
         Tap(KeyCode.I);
         Assert.Equal(KeyCode.I, InputReader.keyPlayer1Up);
         Assert.Equal("I", Shown("KeyUpButton"));
+        Assert.EndsWith("I A S D to walk", PlaygroundHud.HelpText);   // the fight's help names the keys as bound
 
         // taking the key of another way to walk gives that one the key this one had
         Press("KeyRightButton");

@@ -82,6 +82,30 @@ public class SparringTests : IDisposable
         Assert.Equal(1, HitEvents);
     }
 
+    /// <summary>Real seconds time stays slowed after the next strike lands, with the enemy at <paramref name="hp"/> hit points.</summary>
+    float SlowedAfterStrike(float hp)
+    {
+        EnemyHealth.currentHP.Value = hp;
+        int before = hits.Count;
+        ChargedStrike(holdFrames: 60);
+        Assert.True(Until(() => hits.Count > before, 40) > 0, $"the {f.player.currentAttack!.name} never landed");
+        Assert.True(Time.timeScale < 1f, "the hit did not slow time");
+        int frames = Until(() => Time.timeScale == 1f, 240);
+        Assert.True(frames > 0, "time never came back to normal");
+        return frames / 60f;
+    }
+
+    [Fact]
+    public void A_killing_hit_slows_time_for_longer_than_a_hit_the_enemy_survives()
+    {
+        float kill = SlowedAfterStrike(1f);
+        Assert.False(EnemyHealth.alive);
+        // a hit the enemy survives holds time slowed for its few hundredths of game time, a kill for its own span
+        float hit = CollisionCheck.SlowSeconds * CollisionCheck.SlowFactor;
+        Assert.True(kill >= FighterDamage.KillSlowSeconds * CollisionCheck.SlowFactor - 0.05f && kill > 3f * hit,
+            $"a kill slowed time for {kill:F2} s of real time, a hit does for {hit:F2} s");
+    }
+
     [Fact]
     public void A_full_charge_hits_harder_than_a_part_charge_and_knocks_the_enemy_down_until_it_gets_up()
     {
@@ -130,7 +154,8 @@ public class SparringTests : IDisposable
         Assert.True(Until(() => HitReport.Instance.Events.Any(e => e.death && e.victim == enemy.name), 60) > 0, "no death");
         Assert.False(EnemyHealth.alive);
         // the body lands on the floor: dust and a thud where it comes down
-        Assert.True(Until(() => Engine.AllObjects.Any(o => o.name == "DustFX" && o.activeInHierarchy), 90) > 0, "no dust where it landed");
+        // (the kill's slow motion stretches the fall)
+        Assert.True(Until(() => Engine.AllObjects.Any(o => o.name == "DustFX" && o.activeInHierarchy), 150) > 0, "no dust where it landed");
         // down on the floor and staying there until the revival, 3 s after the death
         float died = HitReport.Instance.Events.First(e => e.death).t, highest = 0f;
         while (Time.time < died + 2.8f)

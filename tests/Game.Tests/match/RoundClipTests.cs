@@ -32,6 +32,7 @@ public sealed class RecordedRound : IDisposable
 /// "Share clip" from the command line: the game itself, in processes of its own (a hidden window under a virtual display),
 /// makes the clip of a recorded round; the file is read back by an independent decoder.
 /// </summary>
+[Trait("Speed", "Slow")]
 public class RoundClipTests : IClassFixture<RecordedRound>, IDisposable
 {
     readonly RecordedRound round;
@@ -123,6 +124,82 @@ public class RoundClipTests : IClassFixture<RecordedRound>, IDisposable
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
         Assert.Equal(before, Listing(data).Select(f => (f, File.ReadAllText(Path.Combine(data, f)))).ToArray());
+    }
+
+    /// <summary>
+    /// The replay in the window, at the size the round was recorded at, jumps with "next highlight" from moment to moment up to
+    /// the strongest and plays on at a quarter of the speed; the pictures it shows there, halved to the clip's size, are the
+    /// clip's frames, one by one, in the clip's order. (The band compared leaves out the game's
+    /// interface and the replay's controls, which the clip does not show.)
+    /// </summary>
+    [Fact]
+    public void The_clips_frames_are_the_replays_pictures_at_the_same_times()
+    {
+        if (!HasVirtualDisplay) return;
+        var data = Path.Combine(dir, "data");
+        var clip = Path.Combine(dir, "clip.gif");
+        var (code, _, err) = Game(["--replay", round.recording, "--clip", clip, "--data-dir", data], window: true);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var frames = Frames(clip, out int w, out int h, out _);
+
+        var head = JsonNode.Parse(File.ReadAllText(round.recording))!;
+        var highlights = head["highlights"]!.AsArray()
+            .Select(x => new ReplayMoment((double)x!["t"]!, (float)x["m"]!, (bool)x["death"]!, (string)x["label"]!)).ToList();
+        int presses = highlights.IndexOf(HighlightClip.Strongest(highlights)!.Value) + 1;
+        var hands = new JsonArray();
+        for (int i = 0; i < presses; i++)
+        {
+            hands.Add(new JsonObject { ["t"] = 1.0 + i * 0.4, ["key"] = "N", ["down"] = true });
+            hands.Add(new JsonObject { ["t"] = 1.2 + i * 0.4, ["key"] = "N", ["down"] = false });
+        }
+        var handsFile = Path.Combine(dir, "hands.json");
+        File.WriteAllText(handsFile, hands.ToJsonString());
+        var shots = Path.Combine(dir, "shots");
+        (code, _, err) = Game(["--replay", round.recording, "--input", handsFile, "--frames", "300", "--shots", shots, "--shot-every", "4", "--data-dir", data], window: true);
+        Assert.True(code == 0, $"exit {code}: {err}");
+
+        // the fight's part of the picture: under the game's top panels, above its bottom bars and the replay's controls, right
+        // of the tutorial's card
+        int top = h * 30 / 100, bottom = h * 66 / 100, left = w * 40 / 100;
+        var best = new List<(int index, double diff, double typical)>();
+        foreach (var png in Directory.GetFiles(shots, "*.png").Order(StringComparer.Ordinal))
+        {
+            var shot = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+            Assert.Equal((2 * w, 2 * h), (shot.Width, shot.Height));
+            var half = Halve(shot.Data, shot.Width, shot.Height);
+            var diffs = frames.Select(f => Band(f, half, w, left, top, bottom)).ToList();
+            int k = diffs.IndexOf(diffs.Min());
+            best.Add((k, diffs[k], diffs.Order().ElementAt(diffs.Count / 2)));
+        }
+        // a picture of the replay that is a frame of the clip is close to that one frame and far from the clip's others
+        var matched = best.Where(b => b.diff < 8.0 && 3 * b.diff < b.typical).ToList();
+        string all = string.Join(", ", best.Select(b => $"{b.index}:{b.diff:0.0}/{b.typical:0}"));
+        Assert.True(matched.Select(m => m.index).Distinct().Count() >= 5, $"few of the replay's pictures are frames of the clip: {all}");
+        // and they come in the clip's order, as the replay plays on
+        for (int i = 1; i < matched.Count; i++) Assert.True(matched[i].index >= matched[i - 1].index, $"the replay's pictures match the clip's frames out of order: {all}");
+    }
+
+    static byte[] Halve(byte[] rgb, int width, int height)
+    {
+        int w = width / 2, h = height / 2;
+        var o = new byte[w * h * 3];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                for (int c = 0; c < 3; c++)
+                {
+                    int a = rgb[((2 * y) * width + 2 * x) * 3 + c], b = rgb[((2 * y) * width + 2 * x + 1) * 3 + c];
+                    int d = rgb[((2 * y + 1) * width + 2 * x) * 3 + c], e = rgb[((2 * y + 1) * width + 2 * x + 1) * 3 + c];
+                    o[(y * w + x) * 3 + c] = (byte)((a + b + d + e + 2) / 4);
+                }
+        return o;
+    }
+
+    static double Band(byte[] a, byte[] b, int width, int left, int top, int bottom)
+    {
+        long sum = 0;
+        for (int y = top; y < bottom; y++)
+            for (int i = (y * width + left) * 3; i < (y + 1) * width * 3; i++) sum += Math.Abs(a[i] - b[i]);
+        return sum / (double)((bottom - top) * (width - left) * 3);
     }
 
     static double MeanDifference(byte[] a, byte[] b)

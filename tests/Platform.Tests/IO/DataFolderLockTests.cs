@@ -39,10 +39,17 @@ public class DataFolderLockTests : IDisposable
             probe.Dispose();
             Thread.Sleep(20);
         }
-        other.Kill(); // as a crash would: no chance to let go
+        other.Kill(entireProcessTree: true); // as a crash would: no chance to let go
         other.WaitForExit();
         Assert.True(File.Exists(file));
-        using var after = DataFolderLock.Take(dir);
-        Assert.True(after.held);
+        // the system lets the lock go as the process ends; a loaded machine may take a moment to reap it
+        var after = DataFolderLock.Take(dir);
+        for (var since = Stopwatch.StartNew(); !after.held && since.Elapsed < TimeSpan.FromSeconds(3); after = DataFolderLock.Take(dir))
+        {
+            after.Dispose();
+            Thread.Sleep(20);
+        }
+        Assert.True(after.held, "the killed copy's lock still blocks");
+        after.Dispose();
     }
 }

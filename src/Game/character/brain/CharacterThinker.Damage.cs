@@ -14,6 +14,11 @@ public partial class CharacterThinker
     public const float ShakeFadeIn = 0.05f;
     /// <summary>A shake's magnitude is the hit's strength divided by this.</summary>
     public const float ShakeDivisor = 5f;
+    /// <summary>The strongest shake a hit on this character gives; infinity: uncapped.</summary>
+    public float maxShake = float.PositiveInfinity;
+    /// <summary>When set, a hit on this character shakes the camera only when the main player struck it or is the one struck.</summary>
+    public bool shakeOnlyForPlayer;
+
     /// <summary>Strength of the death cry.</summary>
     public const float DeathCryMagnitude = 200f;
 
@@ -92,7 +97,7 @@ public partial class CharacterThinker
         fx.PlayGruntSound(p.point, m, otherTag);
         health?.applyDamage(damage.damagePow, damage.knockDownSeconds);
         // the striker's verdict counts only what was applied
-        if (damage.collisionRigidbody && damage.collisionRigidbody.transform.root.GetComponent<CharacterThinker>() is { } striker) striker.hitLanded = true;
+        if (damage.collisionRigidbody && damage.collisionRigidbody.transform.root.GetComponent<CharacterThinker>() is { } landed) landed.hitLanded = true;
 
         bool heavy = m > HeavyHitThreshold;
         if (heavy) bleedNow = true;
@@ -100,7 +105,9 @@ public partial class CharacterThinker
         fx.PlayBloodSpurtSound(p.point, m, otherTag);
         fx.PlayBreakSound(p.point, m, otherTag);
         damageFlash?.Blink(0f, flash);
-        CameraShaker.Instance?.ShakeOnce(m / ShakeDivisor, roughness, ShakeFadeIn, fadeOut);
+        var striker = damage.collisionRigidbody ? damage.collisionRigidbody.transform.root.GetComponent<CharacterThinker>() : null;
+        if (!shakeOnlyForPlayer || amIMainPlayer || striker is { amIMainPlayer: true })
+            CameraShaker.Instance?.ShakeOnce(MathF.Min(m / ShakeDivisor, maxShake), roughness, ShakeFadeIn, fadeOut);
         HitApplied?.Invoke(this, damage, m, hpBefore);
         OnHitSomething.Invoke();
     }

@@ -59,6 +59,8 @@ public partial class CharacterThinker : Component
     /// not stepping. Infinity: never.
     /// </summary>
     public float airborneClearance = float.PositiveInfinity;
+    /// <summary>Metres a second its hip must rise, touching no ground, to be thrown whatever its height. Infinity: never.</summary>
+    public float airborneRiseSpeed = float.PositiveInfinity;
     /// <summary>
     /// True while the fighter flies: no limb on the ground and the hip above its held height by <see cref="airborneClearance"/>.
     /// The hip's and legs' height springs, the hip's air drag and the walking drag let go meanwhile, so a thrown fighter comes
@@ -173,7 +175,8 @@ public partial class CharacterThinker : Component
         }
         if (touching) { airborne = false; return; }
         if (airborne || hip is null || hip.bodyPartMaintainHeight is not { } held || float.IsInfinity(airborneClearance)) return;
-        airborne = hip.transform.position.Y - held.groundHeight > held.desiredHeight + airborneClearance;
+        airborne = hip.transform.position.Y - held.groundHeight > held.desiredHeight + airborneClearance
+            || (hip.bodyPartRb is { } rb && rb.velocity.Y > airborneRiseSpeed);
     }
 
     /// <summary><see cref="grounded"/> becomes true when any body part rests on the ground.</summary>
