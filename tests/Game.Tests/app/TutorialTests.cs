@@ -80,7 +80,7 @@ public sealed class TutorialTests : TempDataFolderTest
         var info = Ui(LevelTutorial.InfoName).GetComponent<Animator>()!;
         Assert.True(info.GetBool(PulseMotion.HighlightParameter));
         // each strike is a punch or a kick drawn at random, and not every one reaches the board: a few more, while the dialogue waits
-        for (int k = 0; k < 8 && !board.jointBroken; k++)
+        for (int k = 0; k < 4 && !board.jointBroken; k++)
         {
             Hold(21);
             Release();

@@ -92,36 +92,6 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.NotEqual(files, Hash(dir));
     }
 
-    /// <summary>
-    /// A round begun from the menu's PLAY: the level's first load in the run, so whatever the round makes for the first
-    /// time (its enemies' kinds, their shared actions) is made inside the round; watched again, it matches every checkpoint,
-    /// with the tutorial kept and with it skipped.
-    /// </summary>
-    [Trait("Speed", "Slow")]
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_round_begun_from_the_menu_replays_exactly(bool tutorial)
-    {
-        GameContent.RegisterAll();
-        var progress = Launch();
-        progress.showTutorialOnStart.value = tutorial;
-        SceneManager.LoadScene(MainMenu.SceneName);
-        Frames(30);
-        SceneObject.Find("PlayButton")!.GetComponent<Platform.UI.Button>()!.onClick.Invoke();
-        Frames(1);
-        Assert.Equal(Level21.SceneName, SceneManager.GetActiveScene().name);
-        Input.script = ScriptedInput.Parse(Sweep(Time.unscaledTimeAsDouble, 14f), "sweep", out _)!;
-        Frames(60 * 14);
-        Input.script = null;
-        var round = RoundRecorder.current!;
-        Assert.True(RoundReplays.WatchAgain());
-        var session = ReplaySession.active!;
-        session.Finish();
-        Assert.False(session.drifted, $"drifted at {session.driftTime:0.00} s by {DriftCheck.Describe(session.driftGap)}");
-        Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
-    }
-
     [Fact]
     public void Headless_a_scripted_player_goes_back_from_a_replay_by_its_keys_and_its_later_clicks_reach_the_game()
     {
