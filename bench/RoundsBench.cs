@@ -110,7 +110,7 @@ public static class RoundsBench
                 // neither the idle player nor the masher ever chooses to continue
                 if (r.continues > 0) Fault(r, $"{r.continues} continues nobody chose");
                 // the last death's offer runs out in 5 s; a round that ends later than that must be on the round-over screen
-                if (r.deaths > 0 && lastDeath < seconds - 7f && r.roundOvers == 0) Fault(r, "the offer ran out and no round-over screen followed");
+                if (lastDeath >= 0f && lastDeath < seconds - 7f && r.roundOvers == 0) Fault(r, "the offer ran out and no round-over screen followed");
             }
             if (r.maxOutSeconds > 1f) Fault(r, $"'{r.worstFighter}' stayed out for {r.maxOutSeconds:F2} s");
             if (r.overCap > 0) Fault(r, $"{r.overCap} frames with more enemies alive than the cap plus one");
@@ -120,6 +120,8 @@ public static class RoundsBench
             {
                 float t = Time.unscaledTime;
                 if (release >= 0f && t >= release) { sim.SetMouseButton(0, false); release = -1f; }
+                // the round is over once its screen shows: what the player does there is a choice, not a strike
+                if (SceneManager.GetActiveScene().name != scene || SceneObject.Find("RoundOver") is { activeInHierarchy: true }) return;
                 if (t < nextStrike) return;
                 nextStrike += StrikeEvery;
                 var player = SceneObject.FindWithTag(PlayerFighter.Tag);

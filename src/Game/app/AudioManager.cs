@@ -73,13 +73,13 @@ public class AudioManager : Component
         {
             float v = Preferences.GetFloat(SfxVolumeKey);
             mainMixer.SetFloat(SfxVolumeKey, v);
-            Log.Message("sfxVol : " + v);
+            Log.Debug("sfxVol : " + v);
         }
         if (Preferences.HasKey(MusicVolumeKey))
         {
             float v = Preferences.GetFloat(MusicVolumeKey);
             mainMixer.SetFloat(MusicVolumeKey, v);
-            Log.Message("musicVol : " + v);
+            Log.Debug("musicVol : " + v);
         }
     }
 
@@ -106,7 +106,7 @@ public class AudioManager : Component
         s.fadingOut = false;
         s.source.Play();
         s.source.volume = 0f;
-        Log.Message($"AudioManager: fading in {s.name}");
+        Log.Debug($"AudioManager: fading in {s.name}");
         while (s.source.volume < maxVolume - VolumeTolerance && s.fadingIn)
         {
             s.source.volume += time;

@@ -166,7 +166,7 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
     public void UpdateSelectedLevel(int index)
     {
         Music()?.Play("NextButton");
-        Log.Message("Level Updated Clicked");
+        Log.Debug("Level Updated Clicked");
         if (index < 0 || index >= levels.Count || index >= levelData.Count)
         {
             Log.Error($"MainMenuManager: there is no level {index}; the selection stays as it was");
@@ -250,7 +250,7 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
             notEnoughCash.Invoke();
             return;
         }
-        Log.Message("Cash Value : " + cashValue.value);
+        Log.Debug("Cash Value : " + cashValue.value);
         cashValue.value -= price;
         info.isUnlocked = true;
         Bought("unlock", info, price);

@@ -25,8 +25,8 @@ public static class SceneLoad
         while (!op.isDone)
         {
             if (slider is not null) slider.value = BarValue(op.progress);
-            Log.Message("Time : " + Time.timeSinceLevelLoad);
-            Log.Message(op.progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug("Time : " + Time.timeSinceLevelLoad);
+            Log.Debug(op.progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
             yield return null;
         }
     }

@@ -22,13 +22,13 @@ public class SettingsMenu : Component
         {
             float v = Preferences.GetFloat(AudioManager.SfxVolumeKey);
             if (sfxVolumeSlider is not null) sfxVolumeSlider.value = v;
-            Log.Message("sfxVol : " + v);
+            Log.Debug("sfxVol : " + v);
         }
         if (Preferences.HasKey(AudioManager.MusicVolumeKey))
         {
             float v = Preferences.GetFloat(AudioManager.MusicVolumeKey);
             if (musicVolumeSlider is not null) musicVolumeSlider.value = v;
-            Log.Message("musicVol : " + v);
+            Log.Debug("musicVol : " + v);
         }
         started = true;
         if (tutorialOnStart is not null && showTutorialOnStart is not null) tutorialOnStart.isOn = showTutorialOnStart.value;

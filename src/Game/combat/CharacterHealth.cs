@@ -158,7 +158,7 @@ public class CharacterHealth : CharacterHealthManager
         OnHurtEvent.Invoke();
         if (knockedDown) OnKnockDownEvent.Invoke();
         character!.isHurting = true;
-        Log.Message(character.isHurting ? IsHurtingLine : NotHurtingLine);
+        Log.Debug(character.isHurting ? IsHurtingLine : NotHurtingLine);
         yield return Wait(seconds);
         while (!character.grounded) yield return WaitForFixedUpdate.Instance;
         if (alive && !knockdown) OnRecoverEvent.Invoke();

@@ -18,9 +18,9 @@ public static class Level21Flow
     public const string WatchAgainName = "WatchAgainButton";
     public const string ShareClipName = "ShareClipButton";
     public const string DoubledCaption = "Coins doubled";
-    /// <summary>The continue card: its size and gap above the screen's bottom edge, and its buttons' height on it, in pixels of the reference screen.</summary>
-    static readonly Vector2 OfferSize = new(760f, 230f);
-    const float OfferMargin = 14f, OfferButtonsY = -66f;
+    /// <summary>The continue card: its size and gap from the screen's right edge, and its buttons' width, in pixels of the reference screen.</summary>
+    static readonly Vector2 OfferSize = new(250f, 400f);
+    const float OfferMargin = 14f, OfferButtonWidth = 214f;
     static readonly Vector2 Middle = new(0.5f, 0.5f);
     static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.62f), CoinColor = new(0.95f, 0.62f, 0.16f), VideoColor = new(0.22f, 0.52f, 0.9f),
         NoColor = new(0.32f, 0.36f, 0.44f), GoColor = new(0.2f, 0.7f, 0.36f), ReplayColor = new(0.56f, 0.38f, 0.86f);
@@ -62,28 +62,29 @@ public static class Level21Flow
         back.OnGamePaused.Add(pause, nameof(PauseButton.TogglePause), pause.TogglePause);
         back.OnGameUnPaused.Add(pause, nameof(PauseButton.TogglePause), pause.TogglePause);
 
-        // ---- the continue offer: a low card along the bottom edge, its buttons clear of the fallen fighter in the middle ----
-        var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", OfferSize, new Vector2(0.5f, 0f), new Vector2(0f, OfferMargin));
-        var seconds = Widgets.Label("CountdownSeconds", offerCard, "", Middle, new Vector2(250f, 62f), new Vector2(140f, 56f), 44f, TextAnchor.MiddleCenter);
+        // ---- the continue offer: a narrow card at the right edge, its buttons clear of the fallen fighter in the middle
+        // and of every point round it a strike aims at ----
+        var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", OfferSize, new Vector2(1f, 0.5f), new Vector2(-OfferMargin, 0f));
+        var seconds = Widgets.Label("CountdownSeconds", offerCard, "", Middle, new Vector2(0f, 96f), new Vector2(140f, 56f), 44f, TextAnchor.MiddleCenter);
         seconds.bold = true;
         seconds.sceneObject.AddComponent<CountdownLabel>().countdown = timer;
-        var track = Widgets.Panel("CountdownTrack", offerCard, Middle, new Vector2(0f, 12f), new Vector2(560f, 16f), Widgets.TrackColor, 8f);
+        var track = Widgets.Panel("CountdownTrack", offerCard, Middle, new Vector2(0f, 56f), new Vector2(OfferButtonWidth, 14f), Widgets.TrackColor, 7f);
         track.raycastTarget = false;
-        var fillRt = Widgets.Rect("CountdownFill", track.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(560f, 16f));
+        var fillRt = Widgets.Rect("CountdownFill", track.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(OfferButtonWidth, 14f));
         var fill = fillRt.sceneObject.AddComponent<Image>();
         fill.color = Widgets.AccentColor;
-        fill.cornerRadius = 8f;
+        fill.cornerRadius = 7f;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.raycastTarget = false;
         timer.timer = fill;
-        var coinsB = Widgets.Button("ContinueCoinsButton", offerCard, $"Continue   {ShellServices.ContinuePrice} coins", Middle, new Vector2(-240f, OfferButtonsY),
-            new Vector2(230f, 60f), CoinColor);
+        var coinsB = Widgets.Button("ContinueCoinsButton", offerCard, $"Continue  {ShellServices.ContinuePrice} coins", Middle, new Vector2(0f, 6f),
+            new Vector2(OfferButtonWidth, 58f), CoinColor);
         coinsB.onClick.Add(pm, nameof(PlayerManager.RespawnCurrentPlayerPayToRevive), pm.RespawnCurrentPlayerPayToRevive);
-        var videoB = Widgets.Button("ContinueVideoButton", offerCard, "Watch a video", Middle, new Vector2(0f, OfferButtonsY), new Vector2(230f, 60f), VideoColor);
+        var videoB = Widgets.Button("ContinueVideoButton", offerCard, "Watch a video", Middle, new Vector2(0f, -62f), new Vector2(OfferButtonWidth, 58f), VideoColor);
         videoB.onClick.Add<int>(ads, nameof(AdsManager.ShowRewardedAd), ads.ShowRewardedAd, (int)AdsManager.RewardType.Revive);
-        var noB = Widgets.Button("NoThanksButton", offerCard, "No thanks", Middle, new Vector2(240f, OfferButtonsY), new Vector2(210f, 54f), NoColor);
-        var none = Widgets.Label("NoContinue", offerCard, "No way to continue this time", Middle, new Vector2(-120f, OfferButtonsY), new Vector2(460f, 50f), 26f,
+        var noB = Widgets.Button("NoThanksButton", offerCard, "No thanks", Middle, new Vector2(0f, -140f), new Vector2(OfferButtonWidth, 50f), NoColor);
+        var none = Widgets.Label("NoContinue", offerCard, "Cannot continue", Middle, new Vector2(0f, -28f), new Vector2(OfferButtonWidth, 50f), 24f,
             TextAnchor.MiddleCenter, MenuLook.Muted);
 
         // ---- the round-over screen, with the in-level shop ----

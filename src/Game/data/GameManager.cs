@@ -15,7 +15,7 @@ public class GameManager : PersistentSingleton<GameManager>
         if (ReplaySession.active is { recording.progress: { } progress })
         {
             ReplayHooks.restoreProgress?.Invoke(progress);
-            Log.Message("Game Launch : a replay, from its round's progress");
+            Log.Debug("Game Launch : a replay, from its round's progress");
             return;
         }
         var persistence = PersistableSO.Instance;
@@ -23,9 +23,9 @@ public class GameManager : PersistentSingleton<GameManager>
         // starts again from its authored value), and the progress loads whatever the counter said
         persistence.LoadVersion();
         noOfTimesPlayed.Add(1);
-        Log.Message("Game Launch : " + noOfTimesPlayed.value);
+        Log.Debug("Game Launch : " + noOfTimesPlayed.value);
         persistence.Load();
-        Log.Message("Game Launch Times : " + noOfTimesPlayed.value);
+        Log.Debug("Game Launch Times : " + noOfTimesPlayed.value);
         persistence.SaveVersion();
         // a round that began with the launch began from what was just loaded
         RoundRecorder.ProgressReady();

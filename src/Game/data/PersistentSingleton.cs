@@ -14,9 +14,6 @@ public abstract class PersistentSingleton<T> : Component where T : Component, ne
         get => SingletonHolder.Resolve(ref instance);
     }
 
-    /// <summary>Whether the run's T exists already (asking <see cref="Instance"/> would make one).</summary>
-    public static bool Exists => EngineObject.Alive(instance);
-
     /// <summary>Keeps this object across loads, or removes it (at the end of the frame) when another T is registered.
     /// Deriving classes call this first.</summary>
     public override void Awake()

@@ -58,7 +58,7 @@ public class EffectControllerScriptableSingleton : ScriptableSingleton<EffectCon
         int i = OneShotAudio.ByStrength(c, list.Length);
         string line = "clipIndex " + i + "  clips.Length " + list.Length;
         if ((uint)i >= (uint)list.Length) { Log.Error(line); return; }
-        if (logChoice) Log.Message(line);
+        if (logChoice) Log.Debug(line);
         OneShotAudio.Play(point, list[i], minVolume + c * (maxVolume - minVolume), pitch, mixerGroup);
     }
 }

@@ -98,7 +98,7 @@ public partial class EffectsController : PersistentSingleton<EffectsController>
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        Log.Message($"{SceneLoadedLine} {scene.name} {mode}");
+        Log.Debug($"{SceneLoadedLine} {scene.name} {mode}");
         ResetTimeFully();
         if (!scene.name.Contains("Level", StringComparison.Ordinal)) return;
         camTransform = null;

@@ -10,19 +10,10 @@ public partial class EnemyWaveSpawner
     /// <summary>Seconds <see cref="SetStopAttacking"/> holds the enemies' strikes.</summary>
     public const float StopAttackTime = 5f;
 
-    // a death of an enemy of this round counts one kill (the spawner's own binding of OnEnemyDeath); while the round
-    // runs, its kills raise no level (the round raises it once it is cleared)
-    public override void OnEnable()
-    {
-        CharacterHealth.Died += CountIfEnemy;
-        LevelManager.Instance.holdLevelUps = true;
-    }
+    // a death of an enemy of this round counts one kill (the spawner's own binding of OnEnemyDeath)
+    public override void OnEnable() => CharacterHealth.Died += CountIfEnemy;
 
-    public override void OnDisable()
-    {
-        CharacterHealth.Died -= CountIfEnemy;
-        if (LevelManager.Exists) LevelManager.Instance.holdLevelUps = false;
-    }
+    public override void OnDisable() => CharacterHealth.Died -= CountIfEnemy;
 
     void CountIfEnemy(CharacterHealth health)
     {

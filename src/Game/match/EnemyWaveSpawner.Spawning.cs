@@ -68,7 +68,7 @@ public partial class EnemyWaveSpawner
 
     IEnumerator SpawnWave(Wave w)
     {
-        Log.Message("Spawning Wav : " + w.name);
+        Log.Debug("Spawning Wav : " + w.name);
         state = SpawnState.Spawning;
         int index = waves.IndexOf(w);
         for (int i = 0; i < w.count;)
@@ -104,9 +104,9 @@ public partial class EnemyWaveSpawner
         var enemy = pools[k].GetNext(at.position, at.rotation);
         if (enemy is not null) SetUp(enemy, first, level);
         string what = roundType == RoundType.Boss ? (first ? "Spawning Boss : " : "Spawning Minions : ") : "Spawning Enemy : ";
-        Log.Message(what + w.name + "_" + k);
-        Log.Message("newSpawnPointIndex : " + p);
-        Log.Message("newEnemyIndex : " + k);
+        Log.Debug(what + w.name + "_" + k);
+        Log.Debug("newSpawnPointIndex : " + p);
+        Log.Debug("newEnemyIndex : " + k);
         enemyCount++;
     }
 

@@ -148,20 +148,20 @@ public partial class EnemyWaveSpawner : Component
 
     public void WaveCompleted()
     {
-        Log.Message("WaveCompleted!");
+        Log.Debug("WaveCompleted!");
         waveCountDown = timeBetweenWaves;
         state = SpawnState.Counting;
         if (nextWave + 1 > waves.Count - 1)
         {
             state = SpawnState.Done;
-            Log.Message("All Waves Completed");
+            Log.Debug("All Waves Completed");
             if (alertString is not null) alertString.value = roundCleared;
             OnAlertStatusEvent.Invoke();
             OnAllWavesCompleted.Invoke();
             Invoke(nameof(IncreaseLevel), 1f);
             return;
         }
-        Log.Message("WaveCompleted!");
+        Log.Debug("WaveCompleted!");
         OnWaveComplete.Invoke();
         nextWave++;
         if (alertString is not null) alertString.value = "Next Wave : " + waves[nextWave].name;

@@ -27,8 +27,11 @@ public class LevelManager : PersistentSingleton<LevelManager>
     public SO.IntVariable? currentLevelReward;
     public int previousExpLeft;
     public bool stopDoingShit;
-    /// <summary>While a round raises the level itself (a round of waves), experience is still gained but raises no level.</summary>
-    public bool holdLevelUps;
+    /// <summary>
+    /// While a round of waves runs it raises the level itself, once it is cleared: experience is still gained but raises
+    /// no level, so that no level (a boss round) is passed over.
+    /// </summary>
+    public static bool LevelUpsHeld => EngineObject.FindFirstObjectByType<EnemyWaveSpawner>() is { isActiveAndEnabled: true };
     public SO.IntVariable? cashCollected;
     public SO.IntVariable? cashCollectedThisRound;
     public string levelName = "";
@@ -70,7 +73,7 @@ public class LevelManager : PersistentSingleton<LevelManager>
         if (currentExp is null || expLeft is null || currentLevel is null) { Log.Error("LevelManager: experience, threshold or level variable missing"); return; }
         currentExp.Add(e);
         // at most one level per gain: the surplus waits for the next gain
-        if (currentExp.value >= expLeft.value && !holdLevelUps) LvlUp();
+        if (currentExp.value >= expLeft.value && !LevelUpsHeld) LvlUp();
     }
 
     void LvlUp()

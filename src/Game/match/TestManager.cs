@@ -162,8 +162,8 @@ public partial class TestManager : SceneSingleton<TestManager>
     public void OnLevelChange()
     {
         int level = currentLevel is not null ? currentLevel.value : 0;
-        Log.Message("Current Level  : " + level);
-        Log.Message("Before newObjectPools Size  : " + newObjectPools.Count);
+        Log.Debug("Current Level  : " + level);
+        Log.Debug("Before newObjectPools Size  : " + newObjectPools.Count);
         ForEachEnemy(static (t, ai) => ai?.OnLevelUp());
         if (enemyGroups.Length == 0) return;
         // past the last group its pools stay, once they are the current ones (a level restored after the pools were made may not have had them yet)

@@ -39,7 +39,7 @@ public class TimedEventSlider : Component
             if (currentTime <= 0f || revived)
             {
                 OnReviveButtonReset.Invoke();
-                Log.Message("OnReviveButtonReset : " + currentTime);
+                Log.Debug("OnReviveButtonReset : " + currentTime);
                 currentTime = waitTime;
                 if (timer is not null) timer.fillAmount = 1f;
                 revived = false;
@@ -47,10 +47,10 @@ public class TimedEventSlider : Component
             }
             currentTime -= Time.fixedDeltaTime;
             if (timer is not null) timer.fillAmount = currentTime / waitTime;
-            Log.Message("currentTime : " + currentTime);
+            Log.Debug("currentTime : " + currentTime);
             if (currentTime <= 0f)
             {
-                Log.Message("OnReviveTimeOver : " + currentTime);
+                Log.Debug("OnReviveTimeOver : " + currentTime);
                 OnReviveTimeOver.Invoke();
             }
             yield return WaitForFixedUpdate.Instance;

@@ -38,12 +38,12 @@ public class UIController : Component
         if (ad || cash >= cost)
         {
             continueAvailable.Invoke();
-            Log.Message("ContinueAvailable");
+            Log.Debug("ContinueAvailable");
         }
         else
         {
             continueUnavailable.Invoke();
-            Log.Message("ContinueUnAvailable");
+            Log.Debug("ContinueUnAvailable");
         }
         if (ad) adAvailable.Invoke();
         else adUnavailable.Invoke();

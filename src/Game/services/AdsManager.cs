@@ -76,7 +76,7 @@ public class AdsManager : PersistentSingleton<AdsManager>
             shown = true;
         }
         RunEvents.Add("interstitialAsked", new RunEvents.Field("shown", shown));
-        Log.Message("ShowIterstitialAd");
+        Log.Debug("ShowIterstitialAd");
     }
 
     /// <summary>Counts a round over; every third one tries an interstitial, and the count starts again either way.</summary>
@@ -113,12 +113,12 @@ public class AdsManager : PersistentSingleton<AdsManager>
         if (granted)
         {
             (rewardType switch { RewardType.Revive => OnReviveAdSuccess, RewardType.DoubleCoins => OnDoubleCoinAdSuccess, _ => OnFreeCoinsAdSuccess }).Invoke();
-            Log.Message("Rewarded ad has completed. The user should be rewarded now.");
+            Log.Debug("Rewarded ad has completed. The user should be rewarded now.");
         }
         else
         {
             (rewardType switch { RewardType.Revive => OnReviveAdFailure, RewardType.DoubleCoins => OnDoubleCoinAdFailure, _ => OnFreeCoinsAdFailure }).Invoke();
-            Log.Message("Rewarded ad was skipped. The user should NOT be rewarded.");
+            Log.Debug("Rewarded ad was skipped. The user should NOT be rewarded.");
         }
     }
 

@@ -28,10 +28,10 @@ public class GPGSManager : PersistentSingleton<GPGSManager>
     void InitializationComplete()
     {
         if (onComplete is not null) GamesService.InitializationComplete -= onComplete;
-        Log.Message("User logged in successfully.");
+        Log.Debug("User logged in successfully.");
     }
 
-    static void SignInFailed() => Log.Message("User login failed.");
+    static void SignInFailed() => Log.Debug("User login failed.");
 
     public override void OnDisable()
     {

@@ -1,6 +1,7 @@
 namespace Platform;
 
-public enum LogLevel { Message, Warning, Error }
+/// <summary>How much a line matters. Debug lines (a system's running commentary) are kept and counted but reach the console only when asked for.</summary>
+public enum LogLevel { Debug = -1, Message, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
 
@@ -8,7 +9,7 @@ public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
 public static class Log
 {
     static readonly List<LogEntry> entries = new();
-    static readonly long[] written = new long[3];
+    static readonly long[] written = new long[4];
     const int MaxKept = 10000;
 
     /// <summary>Write lines to the console as well (on by default for the game, off in tests).</summary>
@@ -21,6 +22,8 @@ public static class Log
     public static IReadOnlyList<LogEntry> Entries => entries;
 
     public static void Message(string text) => Write(LogLevel.Message, text);
+    /// <summary>A line of running commentary: shown only with <see cref="EchoLevel"/> at <see cref="LogLevel.Debug"/> (`--log debug`).</summary>
+    public static void Debug(string text) => Write(LogLevel.Debug, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
@@ -31,18 +34,18 @@ public static class Log
         {
             if (entries.Count >= MaxKept) entries.RemoveRange(0, MaxKept / 2);
             entries.Add(e);
-            written[(int)level]++;
+            written[(int)level + 1]++;
         }
         if (Echo && level >= EchoLevel)
         {
-            var w = level == LogLevel.Message ? Console.Out : Console.Error;
+            var w = level <= LogLevel.Message ? Console.Out : Console.Error;
             w.WriteLine(Line(level, text));
         }
         Written?.Invoke(e);
     }
 
     /// <summary>A line as the console shows it: warnings and errors start with their level ("Error: ..."), as every error the program tells its user does.</summary>
-    public static string Line(LogLevel level, string text) => level == LogLevel.Message ? text : $"{level}: {text}";
+    public static string Line(LogLevel level, string text) => level <= LogLevel.Message ? text : $"{level}: {text}";
 
     public static bool Contains(string fragment, LogLevel? level = null)
     {
@@ -55,7 +58,7 @@ public static class Log
     /// <summary>Lines of this level written since the process started; not reset by <see cref="Clear"/>.</summary>
     public static long TotalWritten(LogLevel level)
     {
-        lock (entries) return written[(int)level];
+        lock (entries) return written[(int)level + 1];
     }
 
     public static int Count(LogLevel level)

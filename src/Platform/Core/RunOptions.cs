@@ -38,6 +38,8 @@ public sealed class RunOptions
     public bool InstallDesktopEntry;
     /// <summary>--help or -h: print the usage and run nothing.</summary>
     public bool Help;
+    /// <summary>--log debug: the systems' debug lines on the console too (they are always kept and counted in the report).</summary>
+    public LogLevel LogLevel = LogLevel.Message;
 
     /// <summary>The longest run: a day of game time. Past it the game's float clock no longer tells one fixed step from the next.</summary>
     public const float MaxSeconds = 86400f;
@@ -55,7 +57,7 @@ public sealed class RunOptions
     public const string Usage =
         "usage: Tumbleyard [--headless] [--scene NAME] [--frames N | --seconds S] [--seed N] [--realtime]\n" +
         "                  [--input SCRIPT.json] [--data-dir DIR] [--shots DIR] [--shot-every N] [--report FILE.json]\n" +
-        "                  [--record FILE.json] [--replay FILE.json [--clip FILE.gif]] [--ads ready|unavailable|skip|fail] [--offline]\n" +
+        "                  [--record FILE.json] [--replay FILE.json [--clip FILE.gif]] [--ads ready|unavailable|skip|fail] [--offline] [--log debug]\n" +
         "                  [--size WxH] [--fullscreen] [--bot idle|masher|skilled] [--help]\n" +
         "       Tumbleyard --export-sounds DIR | --install-desktop-entry";
 
@@ -102,6 +104,14 @@ public sealed class RunOptions
                     }
                     break;
 
+                case "--log":
+                    switch (Next())
+                    {
+                        case "debug": o.LogLevel = LogLevel.Debug; break;
+                        case "normal": o.LogLevel = LogLevel.Message; break;
+                        default: error = "--log needs debug or normal"; return null;
+                    }
+                    break;
                 case "--bot":
                     o.Bot = Next(); if (string.IsNullOrEmpty(o.Bot)) { error = "--bot needs a policy: idle, masher or skilled"; return null; }
                     break;

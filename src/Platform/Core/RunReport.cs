@@ -25,7 +25,7 @@ public sealed class RunReport
     public string SceneName = "";
     public int Seed;
 
-    readonly long warningsBefore = Log.TotalWritten(LogLevel.Warning), errorsBefore = Log.TotalWritten(LogLevel.Error);
+    readonly long debugBefore = Log.TotalWritten(LogLevel.Debug), warningsBefore = Log.TotalWritten(LogLevel.Warning), errorsBefore = Log.TotalWritten(LogLevel.Error);
 
     public RunReport()
     {
@@ -150,6 +150,7 @@ public sealed class RunReport
         w.WriteNumber("steadyMean", steady.Count == 0 ? 0 : Math.Round(steady.Average(), 1));
         w.WriteEndObject();
         // only what this run logged, not what came before it in the same process
+        w.WriteNumber("logDebug", Log.TotalWritten(LogLevel.Debug) - debugBefore);
         w.WriteNumber("logWarnings", Log.TotalWritten(LogLevel.Warning) - warningsBefore);
         w.WriteNumber("logErrors", Log.TotalWritten(LogLevel.Error) - errorsBefore);
         RunEvents.Write(w, eventsFrom);

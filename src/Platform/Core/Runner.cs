@@ -91,6 +91,7 @@ public static class Runner
         Input.recorder = recorder;
 
         Services.AdService.mode = o.Ads;
+        Log.EchoLevel = o.LogLevel;
         Services.GamesService.offline = o.Offline;
         if (report is not null) { report.SceneName = scene; report.Seed = seed; }
         report?.Attach();
@@ -134,7 +135,7 @@ public static class Runner
                     long rt = System.Diagnostics.Stopwatch.GetTimestamp();
                     if (window is not null) showing.WindowFrame(window);
                     else if (showing.atEnd) showing.Finish();
-                    else showing.RunFrame();
+                    else showing.HeadlessFrame(HeadlessFrameTime);
                     if (report is not null)
                     {
                         report.AddFrame(System.Diagnostics.Stopwatch.GetElapsedTime(rt).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - ra);

@@ -71,6 +71,16 @@ public static partial class Input
         return touched;
     }
 
+    /// <summary>
+    /// Takes what the hands hold now (keys and pointer buttons) as already held, so that keys and buttons held over from
+    /// somewhere else (the replay's controls) are not new presses to the game.
+    /// </summary>
+    internal static void TakeAsHeld(InputState held)
+    {
+        for (int i = 0; i < keysNow.Length && i < held.keys.Length; i++) keysNow[i] = held.keys[i];
+        for (int i = 0; i < buttonsNow.Length && i < held.mouseButtons.Length; i++) buttonsNow[i] = held.mouseButtons[i];
+    }
+
     /// <summary>Reads every source for this frame; the engine calls it before the fixed steps.</summary>
     public static void Sample()
     {

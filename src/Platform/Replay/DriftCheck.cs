@@ -24,5 +24,18 @@ public static class DriftCheck
         return worst;
     }
 
+    /// <summary>
+    /// A gap as a person reads it: millimetres under a centimetre, centimetres under a metre, metres beyond; never a
+    /// figure that rounds to nothing (every drift is at least <see cref="Tolerance"/>).
+    /// </summary>
+    public static string Describe(float metres)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (float.IsInfinity(metres) || float.IsNaN(metres)) return "out of reach";
+        if (metres < 0.01f) return (metres * 1000f).ToString(metres < 0.002f ? "0.0" : "0", c) + " mm";
+        if (metres < 1f) return (metres * 100f).ToString(metres < 0.1f ? "0.0" : "0", c) + " cm";
+        return metres.ToString("0.00", c) + " m";
+    }
+
     public static bool Drifted(ReadOnlySpan<Vector3> recorded, ReadOnlySpan<Vector3> now) => !(Gap(recorded, now) <= Tolerance);
 }

@@ -70,6 +70,21 @@ public sealed partial class ReplaySession
         Present(window);
     }
 
+    /// <summary>
+    /// One headless loop of the replay: a scripted player's hands on the controls (timed on <see cref="realTime"/>, as in
+    /// the window), then the round's next frame; after "back" the rest of the round, and the game is given back.
+    /// </summary>
+    public void HeadlessFrame(float real)
+    {
+        if (ended || loading) return;
+        realTime += real;
+        hands.Clear();
+        if (scriptBefore is not null) scriptBefore.SampleAt(hands, realTime - scriptBefore.origin);
+        if (!leaving && clip is null) controls.Update(hands, real);
+        if (leaving || atEnd) { Finish(); return; }
+        if (!clock.paused) RunFrame();
+    }
+
     /// <summary>Draws the round as it stands, from the orbit camera while it has the view, with the controls over it.</summary>
     void Present(IWindowHost window)
     {

@@ -183,7 +183,7 @@ public sealed partial class ReplaySession
         driftGap = gap;
         Log.Warning(float.IsInfinity(gap)
             ? $"Replay drifted from the round at {driftTime:0.00} s: {now.Count} fighters in play where the round had {at.Length}"
-            : $"Replay drifted from the round at {driftTime:0.00} s: a fighter stands {gap:0.000} m from where it stood");
+            : $"Replay drifted from the round at {driftTime:0.00} s: a fighter stands {DriftCheck.Describe(gap)} from where it stood");
     }
 
     /// <summary>Game seconds since the round's start, and the round's length.</summary>
@@ -284,6 +284,10 @@ public sealed partial class ReplaySession
         orbiting = false;
         Input.script = scriptBefore;
         Input.device = deviceBefore;
+        // a scripted player's timeline goes on from where its hands were on the replay's controls, not from the round's end,
+        // and what they hold there (the back key) is no new press to the game
+        if (scriptBefore is not null && started) scriptBefore.origin = Time.unscaledTimeAsDouble - (realTime - scriptBefore.origin);
+        Input.TakeAsHeld(hands);
         dataToGiveBack?.Restore();
         if (progressToGiveBack is { } p) ReplayHooks.restoreProgress?.Invoke(p);
         if (!endsRun) Application.playerFilesHeld = filesHeldBefore;

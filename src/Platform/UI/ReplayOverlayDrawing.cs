@@ -87,7 +87,7 @@ internal sealed unsafe class ReplayOverlayDrawing : IReplayOverlay
             line = "This replay has drifted from the round";
             detail = float.IsInfinity(s.driftGap)
                 ? $"From {s.driftTime:0.0} s the fighters in play are not the round's: what follows is not what happened."
-                : $"At {s.driftTime:0.0} s a fighter stood {s.driftGap:0.00} m from where it stood in the round: what follows is not what happened.";
+                : $"At {s.driftTime:0.0} s a fighter stood {DriftCheck.Describe(s.driftGap)} from where it stood in the round: what follows is not what happened.";
         }
         else if (s.atEnd)
         {

@@ -84,6 +84,11 @@ public sealed class Level21FlowTests : TempDataFolderTest
         Frames(2);
         Assert.Equal(Level21.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(2, RunEvents.OfType("sceneLoaded").Count(e => e["scene"] == Level21.SceneName));
+
+        // the countdown's, the hurt routine's and the spawner's running commentary is kept at the debug level only
+        string[] chatter = ["currentTime : ", "isHurting ", "OnReviveTimeOver", "Before newObjectPools Size", "Current Level  : ", "ContinueAvailable", "Level Loaded"];
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Debug && e.Text.StartsWith("currentTime : ", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Debug && chatter.Any(c => e.Text.StartsWith(c, StringComparison.Ordinal)));
     }
 
     [Fact]

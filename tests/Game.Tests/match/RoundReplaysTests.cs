@@ -93,6 +93,32 @@ public sealed class RoundReplaysTests : TempDataFolderTest
     }
 
     [Fact]
+    public void Headless_a_scripted_player_goes_back_from_a_replay_by_its_keys_and_its_later_clicks_reach_the_game()
+    {
+        PlayARetriedRound(6f);
+        double now = Time.unscaledTimeAsDouble;
+        // the player's own script: Escape a second into the replay, then the pause button once the game is back
+        var hands = ScriptedInput.Parse($$"""
+            [{"t": {{now + 1.0:R}}, "key": "Escape", "down": true}, {"t": {{now + 1.1:R}}, "key": "Escape", "down": false},
+             {"t": {{now + 2.0:R}}, "click": "PauseButton"}]
+            """, "hands", out var error)!;
+        Assert.Null(error);
+        Input.script = hands;
+        Assert.True(RoundReplays.WatchAgain());
+        var session = ReplaySession.active!;
+        int loops = 0;
+        while (!session.ended && loops < 600) { session.HeadlessFrame(Dt); loops++; }
+        Assert.True(session.ended, "the replay never ended");
+        Assert.InRange(loops, 55, 80); // back after the second's press, not after the whole round
+        Assert.False(session.drifted);
+        Assert.Same(hands, Input.script);
+        // the script goes on from where it stood: a second later its click presses the game's own button
+        Frames(75);
+        Assert.True(GamePlayManager.Instance.gamePaused);
+        Assert.Empty(RunEvents.OfType("clickRefused"));
+    }
+
+    [Fact]
     public void The_controls_answer_keys_clicks_drags_and_the_wheel_with_the_player_s_own_input()
     {
         PlayARetriedRound(6f);

@@ -194,9 +194,10 @@ public sealed class WaveModeTests : TempDataFolderTest
         Assert.Equal((RoundType.Boss, 5), (next.roundType, next.RoundLevel));
         Assert.Equal(next.bossRoundName, WaveMode.Alert.value);
         // outside the rounds of waves, experience raises the level again
-        Assert.True(LevelManager.Instance.holdLevelUps);
+        Assert.True(LevelManager.LevelUpsHeld);
         SceneManager.LoadScene(MainMenu.SceneName);
         Frames(2);
-        Assert.False(LevelManager.Instance.holdLevelUps);
+        LevelManager.Instance.GainExp(AppServices.Progress!.expLeft.value);
+        Assert.Equal(6, AppServices.Progress!.currentLevel.value);
     }
 }

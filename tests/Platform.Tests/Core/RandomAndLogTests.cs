@@ -73,4 +73,32 @@ public class RandomAndLogTests : EngineTest
         Log.Clear();
         Assert.Empty(Log.Entries);
     }
+
+    [Theory]
+    [InlineData(LogLevel.Message, false)]
+    [InlineData(LogLevel.Debug, true)]
+    public void Debug_lines_are_kept_and_counted_and_reach_the_console_only_at_the_debug_level(LogLevel echo, bool shown)
+    {
+        var console = new StringWriter();
+        var before = Console.Out;
+        long debugBefore = Log.TotalWritten(LogLevel.Debug), messagesBefore = Log.TotalWritten(LogLevel.Message);
+        Console.SetOut(console);
+        Log.Echo = true;
+        Log.EchoLevel = echo;
+        try
+        {
+            Log.Debug("currentTime : 4.2");
+            Log.Message("Report written");
+        }
+        finally
+        {
+            Console.SetOut(before);
+            Log.Echo = false;
+            Log.EchoLevel = LogLevel.Message;
+        }
+        Assert.Equal(shown, console.ToString().Contains("currentTime : 4.2"));
+        Assert.Contains("Report written", console.ToString());
+        Assert.True(Log.Contains("currentTime", LogLevel.Debug));
+        Assert.Equal((1L, 1L), (Log.TotalWritten(LogLevel.Debug) - debugBefore, Log.TotalWritten(LogLevel.Message) - messagesBefore));
+    }
 }

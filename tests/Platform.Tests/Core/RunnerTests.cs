@@ -110,6 +110,8 @@ public class RunnerTests : EngineTest
     [InlineData("--ads needs one of ready, unavailable, skip, fail", "--ads", "sometimes")]
     [InlineData("--ads needs one of ready, unavailable, skip, fail", "--ads", "Ready")]
     [InlineData("--ads needs one of ready, unavailable, skip, fail", "--ads")]
+    [InlineData("--log needs debug or normal", "--log", "loud")]
+    [InlineData("--log needs debug or normal", "--log")]
     public void Bad_flags_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.Null(RunOptions.Parse(args, out var error));

@@ -25,4 +25,14 @@ public class DriftCheckTests
         Assert.True(gap == g || Math.Abs(gap - g) <= 1e-4f, $"{why}: gap {g}");
         Assert.True(drifted == DriftCheck.Drifted(Round, now), why);
     }
+
+    [Theory]
+    [InlineData(0.0011f, "1.1 mm")]  // the smallest drift there is: never "0.00 m"
+    [InlineData(0.005f, "5 mm")]
+    [InlineData(0.0449f, "4.5 cm")]
+    [InlineData(0.45f, "45 cm")]
+    [InlineData(12.5f, "12.50 m")]
+    [InlineData(float.PositiveInfinity, "out of reach")]
+    public void A_gap_is_told_in_millimetres_centimetres_or_metres(float metres, string told)
+        => Assert.Equal(told, DriftCheck.Describe(metres));
 }
