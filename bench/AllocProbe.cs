@@ -1,6 +1,6 @@
-using System.Diagnostics.Tracing;
+namespace Tumbleyard.Bench;
 
-namespace Bench;
+using System.Diagnostics.Tracing;
 
 sealed class AllocProbe : EventListener
 {

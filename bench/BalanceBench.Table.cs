@@ -1,8 +1,8 @@
+namespace Tumbleyard.Bench;
+
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-
-namespace Bench;
 
 // The rounds of each policy summed up, the table and the checks.
 public static partial class BalanceBench

@@ -1,11 +1,16 @@
+namespace Tumbleyard.Bench;
+
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Platform;
-using tumbleyard;
-
-namespace Bench;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// How the fight plays for each way of playing: every bot policy (and "tapper", the skilled bot letting go after a quick

@@ -1,6 +1,4 @@
-using System.Reflection;
-
-namespace Bench;
+namespace Tumbleyard.Bench;
 
 /// <summary>Marks a benchmark entry point: <c>public static int Run(string[] args)</c> on the class.</summary>
 [AttributeUsage(AttributeTargets.Class)]

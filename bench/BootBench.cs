@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Bench;
 
-namespace Bench;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>
 /// What the boot costs, headless from nothing: making the run's services and the loader scene, then every frame to the
@@ -18,12 +20,12 @@ public static class BootBench
         {
             Application.UseDataFolder(dir);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            tumbleyard.GameContent.RegisterAll();
-            SceneManager.LoadScene(tumbleyard.GameContent.FirstScene);
+            GameContent.RegisterAll();
+            SceneManager.LoadScene(GameContent.FirstScene);
             double startup = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             double work = 0, slowest = 0;
             int frames = 0;
-            while (SceneManager.GetActiveScene().name != tumbleyard.MainMenu.SceneName && frames < 600)
+            while (SceneManager.GetActiveScene().name != MainMenu.SceneName && frames < 600)
             {
                 long f0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Engine.Frame(1f / 60f);

@@ -1,9 +1,14 @@
+namespace Tumbleyard.Bench;
+
 using System.Diagnostics;
 using System.Numerics;
-using Platform;
-using tumbleyard;
-
-namespace Bench;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The whole loop in the Playground: the player's fighter and 12 copies of it on the same keys, all walking back and forth
@@ -27,9 +32,9 @@ public static class BrawlBench
         GameContent.RegisterAll();
         Engine.Reset();
         SceneManager.LoadScene(Playground.SceneName);
-        if (single) Platform.Physics.multithreaded = false;
-        if (args.Contains("multi")) Platform.Physics.multithreadThreshold = 0;
-        if (args.Contains("regular")) Platform.Physics.deterministic = false;
+        if (single) Physics.multithreaded = false;
+        if (args.Contains("multi")) Physics.multithreadThreshold = 0;
+        if (args.Contains("regular")) Physics.deterministic = false;
         var walker = FighterTemplate.Create(FighterLook.Blue with { Name = "Walker" }, (root, body) => PlayerFighter.Configure(root, body, player: false));
         int made = 0;
         foreach (float z in new[] { -3.5f, 3.5f })
@@ -126,7 +131,7 @@ public static class BrawlBench
         }
         double fixedMed = RunReport.Percentile(fixedMs, 0.5), physMed = RunReport.Percentile(physicsMs, 0.5);
         Console.WriteLine($"brawl: {thinkers.Count} fighters ({made} copies and the player, {(still ? "standing still" : "walking and striking")}), {frames} frames of 1/60 s after {warm} of warm-up, physics threads: {(PhysicsWorld.Current?.Stats.lastStepMultithreaded == true ? "multi" : "single")}" +
-            $" (multi-threaded {(Platform.Physics.multithreaded ? "allowed" : "off")}, from {Platform.Physics.multithreadThreshold} bodies; {PhysicsWorld.Current?.BodyCount} here; {(Platform.Physics.deterministic ? "fixed" : "regular")} solve order)");
+            $" (multi-threaded {(Physics.multithreaded ? "allowed" : "off")}, from {Physics.multithreadThreshold} bodies; {PhysicsWorld.Current?.BodyCount} here; {(Physics.deterministic ? "fixed" : "regular")} solve order)");
         Console.WriteLine($"  frame:        median {RunReport.Percentile(frameMs, 0.5):F3} ms, p99 {RunReport.Percentile(frameMs, 0.99):F3} ms");
         Console.WriteLine($"  physics step: median {fixedMed:F3} ms in all ({physMed:F3} ms stepping the world, {fixedMed - physMed:F3} ms of game code: balance, legs, actions)");
         Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");

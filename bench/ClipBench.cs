@@ -1,6 +1,10 @@
-using Platform;
+namespace Tumbleyard.Bench;
 
-namespace Bench;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>
 /// The two things the menu and the round-over screen add: the time to make a clip of a recorded round's strongest highlight
@@ -34,7 +38,7 @@ public static class ClipBench
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Tumbleyard.slnx"))) root = root.Parent;
         if (root is null) { Console.Error.WriteLine("clip: run the bench from the repository (its sweep script is needed)"); return 1; }
         string script = Path.Combine(root.FullName, "docs", "scripts", "level21-sweep.json");
-        int code = tumbleyard.Program.Main(["--headless", "--scene", "Level21", "--seconds", "40", "--input", script, "--record", round, "--data-dir", Path.Combine(dir, "rec")]);
+        int code = Program.Main(["--headless", "--scene", "Level21", "--seconds", "40", "--input", script, "--record", round, "--data-dir", Path.Combine(dir, "rec")]);
         Engine.Reset();
         if (code != 0) { Console.Error.WriteLine($"clip: the round could not be recorded (exit {code})"); return 1; }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -43,7 +47,7 @@ public static class ClipBench
             return 0;
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        code = tumbleyard.Program.Main(["--replay", round, "--clip", clip, "--data-dir", Path.Combine(dir, "clip")]);
+        code = Program.Main(["--replay", round, "--clip", clip, "--data-dir", Path.Combine(dir, "clip")]);
         double total = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var made = HighlightClip.last;
         Engine.Reset();
@@ -59,12 +63,12 @@ public static class ClipBench
     static void Demo(string dir)
     {
         Application.UseDataFolder(dir);
-        tumbleyard.GameContent.RegisterAll();
-        SceneManager.LoadScene(tumbleyard.MainMenu.SceneName);
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(MainMenu.SceneName);
         const float dt = 1f / 60f;
         int guard = 0;
-        while (!tumbleyard.DemoBrawl.active && guard++ < 60 * 60) Engine.Frame(dt);
-        if (!tumbleyard.DemoBrawl.active) { Console.Error.WriteLine("demo: the demo brawl never began"); return; }
+        while (!DemoBrawl.active && guard++ < 60 * 60) Engine.Frame(dt);
+        if (!DemoBrawl.active) { Console.Error.WriteLine("demo: the demo brawl never began"); return; }
         // the load and its first second, then 20 s of the brawl
         for (int i = 0; i < 60; i++) Engine.Frame(dt);
         var ms = new List<double>();
@@ -72,7 +76,7 @@ public static class ClipBench
         // ALLOC_PROBE=1 names the types the brawl's frames allocate
         using var probe = Environment.GetEnvironmentVariable("ALLOC_PROBE") is not null ? new AllocProbe() : null;
         if (probe is not null) probe.on = true;
-        for (int i = 0; i < 20 * 60 && tumbleyard.DemoBrawl.active; i++)
+        for (int i = 0; i < 20 * 60 && DemoBrawl.active; i++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -1,7 +1,9 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Bench;
 
-namespace Bench;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The match's arena drawn in a real window (run under xvfb-run -a on a machine without a screen) with the game's own

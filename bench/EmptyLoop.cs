@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Bench;
 
-namespace Bench;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Frame cost of the bare loop, a floor for every other figure.</summary>
 [BenchSuite("empty", "the frame loop of an empty scene: ms and bytes per frame")]
@@ -9,7 +10,7 @@ public static class EmptyLoop
     public static int Run(string[] args)
     {
         Log.Echo = false;
-        tumbleyard.GameContent.RegisterAll();
+        GameContent.RegisterAll();
         SceneManager.LoadScene("Empty");
         for (int i = 0; i < 600; i++) Engine.Frame(1f / 60f);
         const int frames = 6000;

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Bench;
 
-namespace Bench;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// The level bench with 63 enemies round the player: 64 fighters brawling. Then, in the same run, the raw library on
@@ -21,7 +22,7 @@ public static class HordeBench
         Console.WriteLine($"  state hash (every body's pose and velocities at the end): {StateHash(from):x16}");
         bool mt = layer.Stats.lastStepMultithreaded;
         double game = LevelBench.LastPhysicsStepMs;
-        Console.WriteLine($"  raw Jitter2, the same bodies and joints ({(mt ? "multi" : "single")}-threaded, {Platform.Physics.workerThreads} threads, median of {RawSteps} steps of {Time.fixedDeltaTime} s):");
+        Console.WriteLine($"  raw Jitter2, the same bodies and joints ({(mt ? "multi" : "single")}-threaded, {Physics.workerThreads} threads, median of {RawSteps} steps of {Time.fixedDeltaTime} s):");
         foreach (bool apart in new[] { false, true })
         {
             using var raw = new RawCopy(from, apart);

@@ -1,9 +1,18 @@
+namespace Tumbleyard.Bench;
+
 using System.Diagnostics;
 using System.Numerics;
-using Platform;
-using tumbleyard;
-
-namespace Bench;
+using Tumbleyard.Game.Camera;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Navigation;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Level21 with the player and a fixed crowd of enemies fighting it: 12 by default ("horde": 63, the player making 64),
@@ -30,14 +39,14 @@ public static class LevelBench
         GameContent.RegisterAll();
         Engine.Reset();
         SceneManager.LoadScene(Level21.SceneName);
-        if (args.Contains("single")) Platform.Physics.multithreaded = false;
-        if (args.Contains("multi")) Platform.Physics.multithreadThreshold = 0;
+        if (args.Contains("single")) Physics.multithreaded = false;
+        if (args.Contains("multi")) Physics.multithreadThreshold = 0;
         foreach (var a in args)
         {
-            if (a.StartsWith("substeps=", StringComparison.Ordinal)) Platform.Physics.substeps = int.Parse(a[9..]);
-            if (a.StartsWith("iterations=", StringComparison.Ordinal)) Platform.Physics.solverIterations = int.Parse(a[11..]);
-            if (a.StartsWith("relaxation=", StringComparison.Ordinal)) Platform.Physics.relaxationIterations = int.Parse(a[11..]);
-            if (a.StartsWith("threads=", StringComparison.Ordinal)) Platform.Physics.workerThreads = int.Parse(a[8..]);
+            if (a.StartsWith("substeps=", StringComparison.Ordinal)) Physics.substeps = int.Parse(a[9..]);
+            if (a.StartsWith("iterations=", StringComparison.Ordinal)) Physics.solverIterations = int.Parse(a[11..]);
+            if (a.StartsWith("relaxation=", StringComparison.Ordinal)) Physics.relaxationIterations = int.Parse(a[11..]);
+            if (a.StartsWith("threads=", StringComparison.Ordinal)) Physics.workerThreads = int.Parse(a[8..]);
             if (a == "persistent" && PhysicsWorld.Current?.JitterWorld is { } pw) pw.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
         }
         var tm = Crowd(enemies, calm);
@@ -85,7 +94,7 @@ public static class LevelBench
         }
         comps.Add(EngineObject.FindFirstObjectByType<DifficultyController>()!);
         comps.Add(EngineObject.FindFirstObjectByType<FightCamera>()!);
-        tm.stopDoingShit = false; // the spawner's own frame, its set at the cap
+        tm.frozen = false; // the spawner's own frame, its set at the cap
         tm.minimumEnemies = tm.maxEnemies = 20;
         comps.Add(tm);
         foreach (var c in comps) { c.FixedUpdate(); c.Update(); c.LateUpdate(); }
@@ -134,12 +143,12 @@ public static class LevelBench
     /// After a load of Level21: one frame, the spawner and the difficulty ramp frozen, and <paramref name="enemies"/> of the
     /// level's own kinds placed in a ring round the player, every fighter unable to fall for the run.
     /// </summary>
-    public static TestManager Crowd(int enemies, bool calm)
+    public static EnemySpawner Crowd(int enemies, bool calm)
     {
         Engine.Frame(1f / 60f);
-        var tm = EngineObject.FindFirstObjectByType<TestManager>()!;
-        tm.SetStopDoingShit(true);
-        EngineObject.FindFirstObjectByType<DifficultyController>()!.SetStopDoingShit(true);
+        var tm = EngineObject.FindFirstObjectByType<EnemySpawner>()!;
+        tm.SetFrozen(true);
+        EngineObject.FindFirstObjectByType<DifficultyController>()!.SetFrozen(true);
         // the player must not fall for the length of the run
         var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterHealth>()!;
         player.maxHP.Value = player.currentHP.Value = 1e6f;

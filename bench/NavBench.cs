@@ -1,8 +1,11 @@
+namespace Tumbleyard.Bench;
+
 using System.Diagnostics;
 using System.Numerics;
-using Platform;
-
-namespace Bench;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// Planning cost of 20 agents that replan every frame: a 24 × 24 m walled arena with a pillar, two long walls and four crates;
@@ -81,8 +84,8 @@ public static class NavBench
                           $"{straight / plans:P0} straight, {partial / plans:P0} partial");
 
         Engine.Reset();
-        tumbleyard.GameContent.RegisterAll();
-        SceneManager.LoadScene(tumbleyard.Playground.SceneName);
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(Playground.SceneName);
         var pgBake = new List<double>();
         NavGrid? pg = null;
         for (int i = 0; i < 5; i++)

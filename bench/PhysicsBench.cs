@@ -1,3 +1,5 @@
+namespace Tumbleyard.Bench;
+
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
@@ -6,11 +8,10 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using Platform;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 using JBody = Jitter2.Dynamics.RigidBody;
-using JointDrive = Platform.JointDrive;
-
-namespace Bench;
+using JointDrive = Tumbleyard.Platform.Physics.JointDrive;
 
 /// <summary>
 /// Standing ragdolls (15 boxes, 14 driven joints each, hip kept upright), stepped at 0.01 s through the physics layer and
@@ -68,10 +69,10 @@ public static class PhysicsBench
         stages = args.Contains("stages");
         foreach (var a in args)
             if (a.StartsWith("gap=") && int.TryParse(a.AsSpan(4), out var g) && g > 0) gapUs = g;
-        Console.WriteLine($"physics: standing ragdolls (15 bodies, 14 slerp-driven joints), {Platform.Physics.substeps} substeps, " +
-            $"{Platform.Physics.solverIterations}+{Platform.Physics.relaxationIterations} iterations, step {Dt} s, median of {steps} steps " +
+        Console.WriteLine($"physics: standing ragdolls (15 bodies, 14 slerp-driven joints), {Tumbleyard.Platform.Physics.Physics.substeps} substeps, " +
+            $"{Tumbleyard.Platform.Physics.Physics.solverIterations}+{Tumbleyard.Platform.Physics.Physics.relaxationIterations} iterations, step {Dt} s, median of {steps} steps " +
             "(layer and direct steps interleaved" + (gapUs > 0 ? $", {gapUs} µs of main-thread work before each" : "") + ")");
-        Console.WriteLine($"solve order: {(Platform.Physics.deterministic ? "fixed (replayable)" : "the simulation's own")}");
+        Console.WriteLine($"solve order: {(Tumbleyard.Platform.Physics.Physics.deterministic ? "fixed (replayable)" : "the simulation's own")}");
         Console.WriteLine($"{"N",4} {"threads",8} {"layer ms",10} {"direct ms",10} {"ratio",7} {"layer B/step",13} {"direct B/step",14} {"hip height",11}");
         foreach (int n in new[] { 1, 13, 40, 64 })
             foreach (bool mt in new[] { false, true })
@@ -100,12 +101,12 @@ public static class PhysicsBench
     static Result Measure(int n, bool mt, int steps)
     {
         Engine.Reset();
-        Platform.Physics.multithreaded = mt;
-        Platform.Physics.multithreadThreshold = 0;
+        Tumbleyard.Platform.Physics.Physics.multithreaded = mt;
+        Tumbleyard.Platform.Physics.Physics.multithreadThreshold = 0;
         var ground = new SceneObject("Ground") { layer = 8 };
         ground.transform.position = new Vector3(6f, -0.5f, 6f);
         ground.AddComponent(new BoxCollider { size = new Vector3(40f, 1f, 40f) });
-        var hips = new List<Platform.RigidBody>();
+        var hips = new List<Tumbleyard.Platform.Physics.RigidBody>();
         for (int k = 0; k < n; k++) hips.Add(BuildLayerRagdoll(Place(k)));
         var layer = PhysicsWorld.Current!;
         void LayerStep()
@@ -147,19 +148,19 @@ public static class PhysicsBench
         return new Result(Median(lt), Median(dt), lb / (double)steps, db / (double)steps, h / n);
     }
 
-    static Platform.RigidBody BuildLayerRagdoll(Vector3 at)
+    static Tumbleyard.Platform.Physics.RigidBody BuildLayerRagdoll(Vector3 at)
     {
         var root = new SceneObject("Ragdoll");
         root.transform.position = at;
         var objs = new SceneObject[Body.Length];
-        var rbs = new Platform.RigidBody[Body.Length];
+        var rbs = new Tumbleyard.Platform.Physics.RigidBody[Body.Length];
         for (int i = 0; i < Body.Length; i++)
         {
             var l = Body[i];
             var so = new SceneObject(l.name, l.parent < 0 ? root.transform : objs[l.parent].transform);
             so.transform.position = at + l.pos;
             so.AddComponent(new BoxCollider { size = l.size });
-            rbs[i] = so.AddComponent(new Platform.RigidBody { mass = l.mass });
+            rbs[i] = so.AddComponent(new Tumbleyard.Platform.Physics.RigidBody { mass = l.mass });
             objs[i] = so;
         }
         rbs[0].constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
@@ -195,12 +196,12 @@ public static class PhysicsBench
     {
         var w = new World
         {
-            SubstepCount = Platform.Physics.substeps,
-            SolverIterations = (Platform.Physics.solverIterations, Platform.Physics.relaxationIterations),
+            SubstepCount = Tumbleyard.Platform.Physics.Physics.substeps,
+            SolverIterations = (Tumbleyard.Platform.Physics.Physics.solverIterations, Tumbleyard.Platform.Physics.Physics.relaxationIterations),
             AllowDeactivation = false,
             BroadPhaseFilter = new SameRagdollFilter(),
             // the layer's solve order, so both worlds do the same work
-            SolveMode = Platform.Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            SolveMode = Tumbleyard.Platform.Physics.Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
         w.Gravity = new JVector(0f, -9.81f, 0f);
         var ground = w.CreateRigidBody();

@@ -1,6 +1,6 @@
-using System.Reflection;
+namespace Tumbleyard.Bench;
 
-namespace Bench;
+using System.Reflection;
 
 /// <summary>Benchmarks by name: `dotnet run -c Release --project bench -- NAME`.</summary>
 public static class Program

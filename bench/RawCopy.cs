@@ -1,3 +1,5 @@
+namespace Tumbleyard.Bench;
+
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Jitter2;
@@ -6,10 +8,9 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using Platform;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 using JBody = Jitter2.Dynamics.RigidBody;
-
-namespace Bench;
 
 /// <summary>
 /// A Jitter2 world built straight from the game's: the same bodies (shapes, masses, poses, velocities, damping, friction),
@@ -105,7 +106,7 @@ sealed class RawCopy : IBroadPhaseFilter, IDisposable
     {
         switch (jb.Tag)
         {
-            case Platform.RigidBody rb:
+            case Tumbleyard.Platform.Physics.RigidBody rb:
                 bool trigger = rb.colliders.Count > 0;
                 foreach (var c in rb.colliders) trigger &= c.isTrigger;
                 var root = rb.transform.root;
@@ -142,7 +143,7 @@ sealed class RawCopy : IBroadPhaseFilter, IDisposable
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
         if (sa.RigidBody.Tag is not Owner oa || sb.RigidBody.Tag is not Owner ob) return true;
         if (oa.fighter >= 0 && oa.fighter == ob.fighter) return false;
-        return (Platform.Physics.layerCollides[oa.layer] & (1u << ob.layer)) != 0;
+        return (Tumbleyard.Platform.Physics.Physics.layerCollides[oa.layer] & (1u << ob.layer)) != 0;
     }
 
     /// <summary>Median milliseconds of a step of <paramref name="dt"/> over <paramref name="steps"/> steps, after a few untimed.</summary>

@@ -1,8 +1,15 @@
-using System.Numerics;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Bench;
 
-namespace Bench;
+using System.Numerics;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Whole rounds over many seeds, played to their end headless through the real game: an idle player and a masher
@@ -152,7 +159,7 @@ public static class RoundsBench
                 }
                 if (SceneObject.FindWithTag(PlayerFighter.Tag)?.GetComponent<CharacterHealth>() is { alive: false } && lastDeath < 0f) lastDeath = Time.unscaledTime;
                 if (SceneObject.FindWithTag(PlayerFighter.Tag)?.GetComponent<CharacterHealth>() is { alive: true }) lastDeath = -1f;
-                if (EngineObject.FindFirstObjectByType<TestManager>() is { } tm)
+                if (EngineObject.FindFirstObjectByType<EnemySpawner>() is { } tm)
                 {
                     int n = tm.LiveCount;
                     r.maxLive = Math.Max(r.maxLive, n);

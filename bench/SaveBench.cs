@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Bench;
 
-namespace Bench;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>What a save costs the frame it happens in: the whole progress group, written the safe way.</summary>
 [BenchSuite("save", "one save of the player's progress (every file: temporary, flushed, renamed) and one load: ms each")]
@@ -13,10 +16,10 @@ public static class SaveBench
         try
         {
             Application.UseDataFolder(dir);
-            tumbleyard.AppServices.Ensure();
+            AppServices.Ensure();
             Engine.Frame(1f / 60f);
-            var persistence = PersistableSO.Instance;
-            var progress = tumbleyard.AppServices.Progress!;
+            var persistence = AssetPersistence.Instance;
+            var progress = AppServices.Progress!;
             const int rounds = 200;
             var save = new List<double>(rounds);
             var load = new List<double>(rounds);

@@ -1,9 +1,17 @@
+namespace Tumbleyard.Bench;
+
 using System.Globalization;
 using System.Numerics;
-using Platform;
-using tumbleyard;
-
-namespace Bench;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The player's strikes one at a time against a standing enemy that does not fight back, in the Playground with its own
@@ -102,7 +110,7 @@ public static class StrikeBench
         var eh = enemy.GetComponent<CharacterHealth>()!;
         eh.maxHP.Value = eh.currentHP.Value = 1000f;
         Engine.Frame(1f / 60f);
-        ai.stopDoingShit = true;
+        ai.frozen = true;
         et.walking = false;
         // turn to the enemy and settle
         var aimAt = Hip(et) with { Y = 0f };

@@ -1,6 +1,11 @@
-using Platform;
+namespace Tumbleyard.Game;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Rendering;
 
 public static class Program
 {

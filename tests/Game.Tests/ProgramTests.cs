@@ -1,8 +1,11 @@
+namespace Tumbleyard.Game.Tests;
+
 using System.Diagnostics;
 using System.Text.Json;
-using Platform;
-
-namespace Game.Tests;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.IO;
 
 public class ProgramTests : IDisposable
 {
@@ -26,7 +29,7 @@ public class ProgramTests : IDisposable
         var previous = Console.Error;
         var sw = new StringWriter();
         Console.SetError(sw);
-        try { return (tumbleyard.Program.Main(args), sw.ToString()); }
+        try { return (Program.Main(args), sw.ToString()); }
         finally { Console.SetError(previous); }
     }
 
@@ -52,7 +55,7 @@ public class ProgramTests : IDisposable
         var (o, e) = (new StringWriter(), new StringWriter());
         Console.SetOut(o);
         Console.SetError(e);
-        try { return (tumbleyard.Program.Main(args), o.ToString(), e.ToString()); }
+        try { return (Program.Main(args), o.ToString(), e.ToString()); }
         finally { Console.SetOut(previousOut); Console.SetError(previousErr); }
     }
 
@@ -99,7 +102,7 @@ public class ProgramTests : IDisposable
         // then every scene a run can start in
         var scenes = output[(RunOptions.Usage.Length + Environment.NewLine.Length)..];
         Assert.StartsWith("scenes: ", scenes);
-        foreach (var name in tumbleyard.GameContent.SceneNames) Assert.Contains(name, scenes);
+        foreach (var name in GameContent.SceneNames) Assert.Contains(name, scenes);
         Assert.Equal("", err);
     }
 

@@ -1,9 +1,9 @@
-using System.Text.RegularExpressions;
-using Platform;
-using Platform.UI;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests;
 
-namespace Game.Tests;
+using System.Text.RegularExpressions;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The README kept true to the game: every scene, every flag and every button a script can click is written in it. The

@@ -1,7 +1,7 @@
+namespace Tumbleyard.Game.Tests;
+
 using System.Diagnostics;
 using System.Text.Json;
-
-namespace Game.Tests;
 
 /// <summary>
 /// A run is a replay: the game itself, started twice in processes of its own with the same scene, seed and input script,

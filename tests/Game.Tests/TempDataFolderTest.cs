@@ -1,7 +1,8 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests;
 
-namespace Game.Tests;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>A test whose saves and preferences go to a folder of its own, removed afterwards.</summary>
 public abstract class TempDataFolderTest : IDisposable

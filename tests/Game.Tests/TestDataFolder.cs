@@ -1,7 +1,7 @@
-using System.Runtime.CompilerServices;
-using Platform;
+namespace Tumbleyard.Game.Tests;
 
-namespace Game.Tests;
+using System.Runtime.CompilerServices;
+using Tumbleyard.Platform.IO;
 
 /// <summary>Every test run writes its saves and preferences into a fresh temporary folder, never the player's own.</summary>
 static class TestDataFolder

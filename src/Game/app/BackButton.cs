@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
 
 /// <summary>The back key (Escape; a phone's back button) in a level: pauses a running round, resumes a paused one, and does nothing once the round has ended.</summary>
 public class BackButton : Component

@@ -1,7 +1,6 @@
-using System.Text.Json;
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using System.Text.Json;
 
 // The figures as the report writes them, and the fresh start of each measurement.
 public sealed partial class BalanceMeter

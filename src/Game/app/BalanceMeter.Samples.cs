@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 // What each frame shows: who is down, who is stuck, who crowds the player, who is in the air.
 public sealed partial class BalanceMeter

@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Platform.Core;
 
 // What strikes did: verdicts, applied hits by limb, damage, kills and how long each kill took.
 public sealed partial class BalanceMeter

@@ -1,7 +1,11 @@
-using System.Text.Json;
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using System.Text.Json;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Measures how a round plays, from the scene's load to the player's first death: the player's strikes and what they

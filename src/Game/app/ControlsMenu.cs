@@ -1,7 +1,10 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The controls screen: each walking key on a button that, once pressed, waits for the next key of the keyboard and

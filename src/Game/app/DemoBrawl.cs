@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>
 /// The demo brawl the main menu shows when it stands untouched: a round of the match played by the playtest bot, with the

@@ -1,7 +1,8 @@
-using System.Collections;
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// Lets a broken piece settle, then takes its physics away: <see cref="SettleTime"/> seconds of game time after one of its

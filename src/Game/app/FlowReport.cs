@@ -1,7 +1,9 @@
-using System.Text.Json;
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using System.Text.Json;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The run report's record of the game's flow: in every timeline sample the active scene, the selected level and, in a

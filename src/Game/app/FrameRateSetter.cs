@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>Caps the frame rate: when created and again before its first frame, the application's target becomes <see cref="targetFrameRate"/>.</summary>
 public class FrameRateSetter : Component

@@ -1,7 +1,7 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>The first scene of a run: a second after it starts, the logo scene loads in the background behind a progress bar.</summary>
 public class LevelLoader : Component

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
 
 /// <summary>The back key on a menu screen raises <see cref="OnEscapePressed"/>.</summary>
 public class MainMenuBackButton : Component

@@ -1,8 +1,15 @@
-using Platform;
-using Platform.Packages;
-using Platform.UI;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Camera;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.CameraRig;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The main menu: every level's fighter stands as a live ragdoll on a circle around the manager, facing the middle,
@@ -24,7 +31,7 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
     public List<LevelData> levelData = new();
     public List<SceneObject> levelCharacters = new();
     public LevelData? currentLevel;
-    public SO.IntVariable? selectedIndex;
+    public IntVariable? selectedIndex;
     public int numObjects = 10;
     public float distanceBetweenCharacter = 2f;
     public float radius = 10f;
@@ -34,7 +41,7 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
     public CameraLookAt? mainCam;
     public BodyPart? lookAtPart;
     public SceneObject? playButton, buyButton, lockImage;
-    public SO.IntVariable? cashValue;
+    public IntVariable? cashValue;
     public CallbackList updateCashUI = new(), notEnoughCash = new();
     public Text? buttonCashValueUI;
     public Slider? healthSlider, powerSlider;
@@ -283,7 +290,7 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
     void Bought(string item, LevelInfo info, int price)
     {
         updateCashUI.Invoke();
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         Music()?.Play("ShopButton");
         RunEvents.Add("purchase", new("where", "menu"), new("item", item), new("level", info.name), new("price", price),
             new("balance", cashValue?.value ?? 0));

@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Replay;
+using Tumbleyard.Platform.Services;
 
 /// <summary>On the main menu: once it has stood untouched for <see cref="idleSeconds"/> of real time, the demo brawl begins.</summary>
 public class MenuDemo : Component
@@ -10,7 +13,7 @@ public class MenuDemo : Component
 
     public override void Update()
     {
-        if (Input.playerTouched || ReplaySession.active is not null || Platform.Services.AdService.isShowing) { untouched = 0f; return; }
+        if (Input.playerTouched || ReplaySession.active is not null || AdService.isShowing) { untouched = 0f; return; }
         untouched += Time.unscaledDeltaTime;
         if (untouched >= idleSeconds && DemoBrawl.Begin()) untouched = 0f;
     }

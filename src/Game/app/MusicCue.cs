@@ -1,4 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.App;
+
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Changes the music when its scene starts: fades the others out and its own in, unless it is already on.</summary>
 public class MusicCue : Component

@@ -1,6 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// One piece of a wooden prop. It cracks audibly and marks itself broken when one of its joints breaks; with

@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.IO;
 
 /// <summary>
 /// The walking keys as the player set them: the defaults the content hands over, with the player's changes kept in the

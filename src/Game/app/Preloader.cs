@@ -1,7 +1,7 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The logo scene: the scene's first canvas group (the cover over the logo) clears over the first second of the run

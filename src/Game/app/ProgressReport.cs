@@ -1,5 +1,10 @@
+namespace Tumbleyard.Game.App;
+
 using System.Text.Json;
-using Platform;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The run report's "progress" (balance, level, experience, threshold, launches) and "audio" (what is playing).</summary>
 public sealed class ProgressReport : IReportSection

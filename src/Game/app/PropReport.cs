@@ -1,7 +1,8 @@
-using System.Text.Json;
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// The run report's "props": every breakable prop (the root of a set of pieces) with its broken flag, how many of its

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>Ends the game (a quit button, or the back key on the main menu).</summary>
 public class QuitApplication : Component

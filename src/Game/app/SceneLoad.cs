@@ -1,8 +1,8 @@
-using System.Collections;
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The background load both boot loaders share: starts loading a scene and, each frame until it is switched in, fills

@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The cheaper picture. On a phone, when created, the world is drawn at half the screen's width and height. On a desktop
@@ -14,7 +16,7 @@ public class ScreenResolution : Component
 
     public override void Awake()
     {
-        bool phone = Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+        bool phone = Application.deviceKind == DeviceKind.Phone;
         Screen.renderScale = phone ? Half : Preferences.GetFloat(PreferenceKey, 1f);
     }
 

@@ -1,5 +1,11 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.App;
+
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The settings screen: music and effects volumes on the mixer, kept in the preference store; the tutorial
@@ -12,7 +18,7 @@ public class SettingsMenu : Component
     public AudioMixer? mainMixer;
     public Slider? sfxVolumeSlider, musicVolumeSlider;
     public Toggle? tutorialOnStart;
-    public SO.BoolVariable? showTutorialOnStart;
+    public BoolVariable? showTutorialOnStart;
     /// <summary>True once the controls show the stored settings; the slider handlers ignore changes before that.</summary>
     public bool started;
 
@@ -49,7 +55,7 @@ public class SettingsMenu : Component
     {
         if (showTutorialOnStart is null) { Log.Error("SettingsMenu has no tutorial setting to change"); return; }
         showTutorialOnStart.value = value;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
     }
 
     public void ShowPrivacy() => SceneManager.LoadScene(PrivacyScene);

@@ -1,5 +1,7 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.App;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>Shows a slider's value in a label, formatted (for example "{0:0} dB"), whenever it changes.</summary>
 public class SliderReadout : Component

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Writes every clip it is given as a 16-bit WAV file named after the clip, and prints each file's measurements: its

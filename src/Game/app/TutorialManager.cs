@@ -1,7 +1,13 @@
-using System.Collections;
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Teaches the game's one control at the start of a match, on a practice target: "hold" guidance until the player has
@@ -41,14 +47,14 @@ public sealed class TutorialManager : Component
     public Template? Player;
     public CharacterRuntimeSet? mainPlayerCharacterSet;
     public CharacterThinker? playerCharacter;
-    public SO.BoolVariable? showTutorialOnStart;
+    public BoolVariable? showTutorialOnStart;
     public List<SceneObject> tutorialTarget = new();
     public bool showingTutorial1;
     public SceneObject? currentTutorialObject;
     public CallbackList DestroyTutorial = new(), OnTutorialSuccess = new(), OnShowTutorialStatus = new(), OnHideTutorialStatus = new(),
         OnShowTutorialContinueMessage = new(), OnHideTutorialContinueMessage = new(), OnShowSkipTutorial = new(), OnHideSkipTutorial = new(),
         OnHighlightInfo = new(), OnDeHighlightInfo = new();
-    public SO.StringVariable? tutorialStatus;
+    public StringVariable? tutorialStatus;
     public bool notInvoked = true;
     public float tutorialInactiveMessagetime = 2f;
     public float tutorialInactiveMessagetimer;
@@ -301,6 +307,6 @@ public sealed class TutorialManager : Component
         if (showTutorialOnStart is not null) showTutorialOnStart.value = value;
         tutorialContinueMessageButtonClicked = true;
         OnHideTutorialContinueMessage.Invoke();
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
     }
 }

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The tutorial's pointer: its looks (<see cref="look"/>) stand at the foot of the practice target the tutorial points

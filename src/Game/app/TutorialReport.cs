@@ -1,7 +1,7 @@
-using System.Text.Json;
-using Platform;
+namespace Tumbleyard.Game.App;
 
-namespace tumbleyard;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The run report's "tutorial": the lesson's state, the banner's text, the target it points at and the last tip shown.</summary>
 public sealed class TutorialReport : IReportSection, ITimelineSampler

@@ -1,7 +1,9 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Camera;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.CameraRig;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Sets up the scene's virtual-camera rig to frame the player: the target group's one member is the player (radius 0,

@@ -1,7 +1,7 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Camera;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.CameraRig;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Points a virtual camera at one transform, at creation and every frame, so a new <see cref="target"/> retargets it in

@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Camera;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The camera rig of a fight: it keeps the player's fighter large and the nearest threats in the picture. It looks

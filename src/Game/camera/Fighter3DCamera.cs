@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Camera;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A side camera for two fighters: it stands beside the line between them, as far out as they are apart (each

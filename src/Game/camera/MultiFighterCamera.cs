@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Camera;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The gameplay camera rig: looks at the centre of the tracked fighters from <see cref="offset"/>, pulled back as they

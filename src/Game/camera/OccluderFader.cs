@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Camera;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Fades out whatever stands between the camera and the fighters it frames. Each frame the lines of sight from the main

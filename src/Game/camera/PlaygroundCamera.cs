@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Camera;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Keeps the player's fighter and a second point of interest (the practice dummy) in the picture: the camera keeps a

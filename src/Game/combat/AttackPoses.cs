@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
 
 /// <summary>Applies pose lists to the joints of a character.</summary>
 public static class AttackPoses

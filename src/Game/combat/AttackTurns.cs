@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Who may strike at the player now. At most <see cref="maxAttackers"/> enemies hold a turn at once; the others wait
@@ -9,7 +10,7 @@ namespace tumbleyard;
 /// knocked down keeps its turn while it lies, so flooring an attacker buys the player room. After the player is hurt no enemy begins a wind-up for <see cref="graceSeconds"/>. Every enemy also keeps
 /// <see cref="separationRadius"/> metres from the others. Distances in metres, times in seconds of game time.
 /// </summary>
-[AssetMenu("Tumbleyard/AttackTurns")]
+[AuthoringMenu("Tumbleyard/AttackTurns")]
 public sealed class AttackTurns : DataAsset
 {
     public int maxAttackers = 2;

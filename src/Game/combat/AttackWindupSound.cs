@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
 
 /// <summary>A holder of the root's thinker for wind-up sounds; it plays nothing itself.</summary>
 public class AttackWindupSound : Component

@@ -1,7 +1,9 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The player's charge meter: while winding up it shows the power a release would give now, as a percentage of the

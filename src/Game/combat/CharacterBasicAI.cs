@@ -1,23 +1,11 @@
+namespace Tumbleyard.Game.Combat;
+
 using System.Collections;
-using Platform;
-
-namespace tumbleyard;
-
-/// <summary>What an enemy is doing, as the run report shows it.</summary>
-public enum EnemyAIState
-{
-    /// <summary>Out of range: walking to the target.</summary>
-    approach,
-    /// <summary>In range, counting towards its next strike (the first one after arriving shows the thinker's wind-up).</summary>
-    windUp,
-    /// <summary>Near, waiting its turn beyond its range: circling the target, apart from the others.</summary>
-    wait,
-    /// <summary>A strike is running.</summary>
-    strike,
-    /// <summary>Hurt or knocked down: every attack field is cleared.</summary>
-    hurt,
-    dead,
-}
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
 
 /// <summary>
 /// An enemy's steering and rhythm, each physics step: aim the thinker at the target, walk to it (along the navigation
@@ -30,11 +18,11 @@ public sealed class CharacterBasicAI : Component
     /// <summary>Shares of <see cref="attackDelay"/> at which the wind-up begins and the strike starts.</summary>
     public const float WindUpShare = 0.25f, StrikeShare = 0.75f;
 
-    public bool stopDoingShit;
+    public bool frozen;
     /// <summary>The transform to chase (the player).</summary>
-    public SO.TransformVariable? target;
+    public TransformVariable? target;
     /// <summary>Not read here: the rhythm does not scale with difficulty.</summary>
-    public SO.FloatVariable? difficultyMultiplier;
+    public FloatVariable? difficultyMultiplier;
     public Transform? targetTransform;
     public CharacterThinker? character;
     /// <summary>Direction of travel, recomputed every step.</summary>
@@ -117,7 +105,7 @@ public sealed class CharacterBasicAI : Component
         state = StateOf(c, EnemyAIState.wait);
     }
 
-    public void SetStopDoingShit(bool value) => stopDoingShit = value;
+    public void SetFrozen(bool value) => frozen = value;
 
     /// <summary>Holds the attacks for <paramref name="sec"/> seconds of game time; the enemy still closes in.</summary>
     public void SetStopAttackFor(float sec) => StartCoroutine(PauseAttacks(sec));
@@ -153,7 +141,7 @@ public sealed class CharacterBasicAI : Component
 
     public override void FixedUpdate()
     {
-        if (stopDoingShit) return;
+        if (frozen) return;
         var c = character;
         if (c is null || c.bpHolder is null || rootBodyPart is null) return;
         float dt = Time.fixedDeltaTime;

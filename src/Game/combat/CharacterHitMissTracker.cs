@@ -1,7 +1,9 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The player's tracker: watches <see cref="CharacterThinker.windUp"/> and <see cref="CharacterThinker.attack"/>. A strike

@@ -1,7 +1,8 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Sprays pooled blood at a body part whenever a heavy hit has made the character bleed.</summary>
 public class CharacterHitParticleEffect : Component

@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
 
 /// <summary>
 /// Gives the enemy's navigation agent the thinker's target as its destination every frame. The agent only plans:

@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// An enemy's tracker: watches <see cref="CharacterThinker.simplewind"/> and <see cref="CharacterThinker.simpleattack"/>.
@@ -23,7 +26,7 @@ public class CharacterSimpleHitMissTracker : HitMissTracker
     protected override bool StrikeFlag(CharacterThinker c) => c.simpleattack;
     protected override bool WindFlag(CharacterThinker c) => c.simplewind;
 
-    protected override void OnSwingFrame(Transform? limb) => xWT = limb?.GetComponentInChildren<Platform.Packages.WeaponTrail>(false);
+    protected override void OnSwingFrame(Transform? limb) => xWT = limb?.GetComponentInChildren<WeaponTrail>(false);
 
     protected override void StartWindup(CharacterThinker c, AttackData s, Transform limb)
     {

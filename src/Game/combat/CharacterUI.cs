@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A flat marker under the character pointing at its target: the child canvas lies 0.5 above the ground under the root

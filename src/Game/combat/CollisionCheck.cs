@@ -1,6 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// On every body part: turns a contact with another fighter's limb into a damage record on this fighter's thinker,

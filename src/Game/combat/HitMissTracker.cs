@@ -1,8 +1,12 @@
-using System.Collections;
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// What both hit/miss trackers share. Each frame, in order: the verdict (a strike that has ended is a hit when a damage

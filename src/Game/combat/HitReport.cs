@@ -1,7 +1,9 @@
-using System.Text.Json;
-using Platform;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using System.Text.Json;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The run report's record of combat: every applied hit (time, victim, attacker, struck part, strength, damage, hit

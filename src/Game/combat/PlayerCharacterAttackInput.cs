@@ -1,15 +1,18 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Turns the attack button into the thinker's attack state: a press resets the charge, a hold picks an attack
 /// and winds up while the charge grows, a release fixes the power and starts the strike.
 /// </summary>
-[AssetMenu("Tumbleyard/Actitons/PlayerAttackInput")]
+[AuthoringMenu("Tumbleyard/Actitons/PlayerAttackInput")]
 public sealed class PlayerCharacterAttackInput : CharacterAction
 {
+    public override bool IsAttack => true;
+
     /// <summary>When set the action does nothing; the attack state comes from elsewhere.</summary>
     public bool touchInput;
 

@@ -1,14 +1,19 @@
-using Platform;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// Turns the attack state into joint drives and velocity changes: the wind-up pose while winding up, aimed
 /// throws of the striking limbs during the strike's force window, the after-attack pose when it ends.
 /// </summary>
-[AssetMenu("Tumbleyard/Actitons/PlayerAttackOutput")]
+[AuthoringMenu("Tumbleyard/Actitons/PlayerAttackOutput")]
 public sealed class PlayerCharacterAttackOutput : CharacterAction
 {
+    public override bool IsAttack => true;
+
     public override void OnUpdate(CharacterThinker character) { }
 
     public override void OnFixedUpdate(CharacterThinker character)

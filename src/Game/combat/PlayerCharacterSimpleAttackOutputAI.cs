@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Combat;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// An enemy's strike: one fixed timeline over the attack's duration S. The wind-up pose for the first fifth, then
@@ -9,7 +12,7 @@ namespace tumbleyard;
 /// <see cref="CharacterThinker.simpleattack"/> the live part of the strike (from 0.4 S to its end), which is when its
 /// contacts do damage.
 /// </summary>
-[AssetMenu("Tumbleyard/Actitons/PlayerCharacterSimpleAttackOutputAI")]
+[AuthoringMenu("Tumbleyard/Actitons/PlayerCharacterSimpleAttackOutputAI")]
 public sealed class PlayerCharacterSimpleAttackOutputAI : CharacterAction
 {
     /// <summary>Shares of the strike's duration: end of the wind-up pose, start and end of the throw.</summary>

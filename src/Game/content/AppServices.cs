@@ -1,6 +1,11 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The managers that live for the whole run, made by whichever scene the game starts in: the persistence
@@ -25,7 +30,7 @@ public static class AppServices
         }
         var p = Progress = new PlayerProgress();
         var so = new SceneObject("GameServices");
-        so.AddComponent(new PersistableSO { persisterName = PlayerProgress.PersisterName, objectsToPersist = p.Persisted(), version = p.noOfTimesPlayed, check = p.Check });
+        so.AddComponent(new AssetPersistence { persisterName = PlayerProgress.PersisterName, objectsToPersist = p.Persisted(), version = p.noOfTimesPlayed, check = p.Check });
         so.AddComponent(new GameManager { noOfTimesPlayed = p.noOfTimesPlayed, currentLevelInfo = p.levels[0] });
         so.AddComponent(new LevelManager
         {

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using System.Numerics;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The fighting ground, a walled yard: worn packed earth on the ground layer named "Ground", brick walls round it with
@@ -45,7 +49,7 @@ public static class Arena
     /// <summary>Builds the arena into the active scene; returns the floor.</summary>
     public static SceneObject Build()
     {
-        var floor = new SceneObject("Ground") { layer = BodyPartMono.GroundLayer };
+        var floor = new SceneObject("Ground") { layer = BodyPartLimb.GroundLayer };
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         var floorSize = new Vector3(HalfSize * 2f + WallThickness * 2f, 1f, HalfSize * 2f + WallThickness * 2f);
         floor.AddComponent<BoxCollider>().size = floorSize;
@@ -107,7 +111,7 @@ public static class Arena
         bounds.standingRadius = ReviveRadius;
         bounds.roomBottom = ReviveRoomBottom;
         bounds.roomTop = ReviveRoomTop;
-        bounds.ignoredLayers = 1 << BodyPartMono.GroundLayer | 1 << EffectTemplates.CoinLayer;
+        bounds.ignoredLayers = 1 << BodyPartLimb.GroundLayer | 1 << EffectTemplates.CoinLayer;
 
         var sun = new SceneObject("Sun");
         sun.transform.rotation = Quat.LookRotation(new Vector3(-0.45f, -1f, 0.6f));

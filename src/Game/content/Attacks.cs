@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// The player's attacks: a right straight punch and a right front kick. Each winds the striking limb back on a

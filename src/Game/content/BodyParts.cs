@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The limb kinds of a fighter: one shared asset per kind, made once for the whole run.</summary>
 public static class BodyParts

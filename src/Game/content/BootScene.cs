@@ -1,7 +1,8 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The scene a plain start opens: it makes the run's services (and so restores the player's progress), shows a slim

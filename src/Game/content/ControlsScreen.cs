@@ -1,7 +1,9 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The controls screen, reached from the settings: the four walking keys, a reset to the game's keys, the window's size

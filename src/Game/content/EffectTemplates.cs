@@ -1,7 +1,12 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The effects the controller places: sparks, blood, dust, smoke puffs, coins, the alert marker, the damage number, the
@@ -128,7 +133,7 @@ public static class EffectTemplates
         var t = so.AddComponent<Text3D>();
         t.characterSize = 0.6f; t.popScale = 1.8f;
         t.SetText("!", new Color(1f, 0.2f, 0.15f));
-        var timer = so.AddComponent<destroyMe>();
+        var timer = so.AddComponent<DestroyAfterSeconds>();
         timer.deathtimer = 1.2f; timer.disableOnly = true; timer.amIParticle = true;
         return so;
     });
@@ -138,15 +143,15 @@ public static class EffectTemplates
 
     public static readonly Template HintText = new("HintText", parent => FloatingLabel("HintText", parent, Color.white, 0.35f, 0f));
 
-    /// <summary>A screen popup on the canvas ("Prefabs/PopUpHolder").</summary>
+    /// <summary>A screen popup on the canvas ("Templates/PopUpHolder").</summary>
     public static readonly Template Popup = new("PopUpHolder", parent =>
     {
         var so = new SceneObject("PopUpHolder", parent);
-        var rt = so.AddComponent<Platform.UI.RectTransform>();
+        var rt = so.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(160f, 50f);
-        var text = so.AddComponent<Platform.UI.Text>();
+        var text = so.AddComponent<Text>();
         text.fontSize = 34f; text.bold = true; text.shadow = true;
-        text.alignment = Platform.UI.TextAnchor.MiddleCenter;
+        text.alignment = TextAnchor.MiddleCenter;
         var anim = so.AddComponent<PopupAnimator>();
         anim.clipLength = 1f;
         so.AddComponent<FloatingText>().animator = anim;
@@ -175,7 +180,7 @@ public static class EffectTemplates
         var t = child.AddComponent<Text3D>();
         t.characterSize = size; t.riseSpeed = NumberRise; t.holdTime = NumberHold; t.fadeTime = NumberFade; t.popScale = NumberPop;
         t.SetText("", color);
-        var timer = so.AddComponent<destroyMe>();
+        var timer = so.AddComponent<DestroyAfterSeconds>();
         timer.deathtimer = life;
         timer.amIParticle = life > 0f;
         timer.disableOnly = true; // the controller reuses it
@@ -189,7 +194,7 @@ public static class EffectTemplates
         p.loop = false; p.duration = 0.3f; p.rateOverTime = 0f; p.shape = ParticleShape.Cone;
         tune(p);
         so.AddComponent<PlayOnEnable>();
-        var timer = so.AddComponent<destroyMe>();
+        var timer = so.AddComponent<DestroyAfterSeconds>();
         timer.deathtimer = life;
         timer.amIParticle = true;
         timer.disableOnly = true; // the controller reuses it

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
 
 /// <summary>A scene with nothing in it but a camera holder; the runner's smallest case.</summary>
 public static class EmptyScene

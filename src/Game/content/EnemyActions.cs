@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The enemies' shared action assets: face the target, turn the body to it, step with the legs, strike on the AI's

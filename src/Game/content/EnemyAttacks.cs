@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The enemies' attacks, each kind with its own assets (a strike's duration is written into its asset at every strike).

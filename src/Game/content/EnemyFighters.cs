@@ -1,6 +1,15 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The three enemy kinds, each a complete fighter: a quick, small "Scrapper" in yellow who jabs and snap-kicks often, an
@@ -65,8 +74,8 @@ public static class EnemyFighters
     public static CharacterRuntimeSet EnemySet => SparringEnemy.EnemySet;
 
     /// <summary>What every enemy chases: the scene puts the player's chest in it.</summary>
-    public static SO.TransformVariable PlayerTarget => playerTarget ??= DataAsset.Create<SO.TransformVariable>("PlayerTransform");
-    static SO.TransformVariable? playerTarget;
+    public static TransformVariable PlayerTarget => playerTarget ??= DataAsset.Create<TransformVariable>("PlayerTransform");
+    static TransformVariable? playerTarget;
 
     static EnemyActions? actions;
     public static EnemyActions Actions => actions ??= new EnemyActions();
@@ -113,7 +122,7 @@ public static class EnemyFighters
                 knee.pullUpForce = PlayerFighter.SwingKneePull * s;
             }
 
-        root.AddComponent<CharacterLegsSimple1>();
+        root.AddComponent<CharacterLegs>();
         var thinker = root.GetComponent<CharacterThinker>()!;
         thinker.RuntimeSet = EnemySet;
         thinker.speed = GameRandom.Range(kind.WalkForce.minValue, kind.WalkForce.maxValue) * s;
@@ -129,7 +138,7 @@ public static class EnemyFighters
         // a kill grants its experience; the body lies a while, then goes back to its pool
         int xp = kind.Experience;
         health.DeathEvent.Add(() => LevelManager.Instance.GainExp(xp), nameof(LevelManager.GainExp));
-        var remover = root.AddComponent<DiableAfterXSeconds>();
+        var remover = root.AddComponent<DisableAfterSeconds>();
         health.DeathEvent.Add<float>(remover, nameof(remover.DisableAfter), remover.DisableAfter, BodyLingers);
 
         var agent = root.AddComponent<NavAgent>();

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
 
 /// <summary>
 /// How one kind of enemy looks and fights: its look (size, build, colours), its attacks, its damage and hit points, its

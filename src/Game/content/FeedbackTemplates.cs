@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The effects of strike feedback: the player's gold charge glow, an enemy's red wind-up glow, pooled blood, the aiming
@@ -61,7 +64,7 @@ public static class FeedbackTemplates
         p.shape = ParticleShape.Hemisphere; p.shapeRadius = 0.06f;
         p.startSpeed = new MinMax(1.2f, 3.5f); p.startLifetime = new MinMax(0.35f, 0.7f); p.startSize = new MinMax(0.03f, 0.08f);
         p.startColor = Blood; p.endColor = BloodEnd; p.gravityModifier = 1.2f;
-        var timer = so.AddComponent<destroyMe>();
+        var timer = so.AddComponent<DestroyAfterSeconds>();
         timer.deathtimer = BloodLife; timer.disableOnly = true; timer.amIParticle = true;
         return so;
     });

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using System.Numerics;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>The limbs of one fighter while its template runs, for the template and whoever configures it.</summary>
 public sealed class FighterBody

@@ -1,7 +1,11 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// What every fighter takes hits with: a contact check on each limb, drag on the hip, health with its callback lists

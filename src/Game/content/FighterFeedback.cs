@@ -1,7 +1,12 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// What makes a fighter's strikes seen and heard: the hit/miss tracker with its wind-up glow and charge sound, trails on
@@ -34,7 +39,7 @@ public static class FighterFeedback
     static readonly Color PlayerRingColor = new(0.2f, 0.85f, 1f, 1f), PlayerGlowColor = new(0.2f, 0.75f, 1f, 0.35f);
 
     /// <summary>Adds the player's feedback; call after the thinker exists.</summary>
-    public static void AddPlayer(SceneObject root, FighterBody body, SO.TransformVariable target)
+    public static void AddPlayer(SceneObject root, FighterBody body, TransformVariable target)
     {
         var tracker = root.AddComponent<CharacterHitMissTracker>();
         tracker.windUpTemplate = FeedbackTemplates.ChargeGlow;

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using System.Numerics;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>One limb of a fighter being built.</summary>
 public sealed class FighterLimb

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>How one fighter looks: proportions and colours. Each level's fighter can bring its own.</summary>
 public sealed record FighterLook

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using System.Numerics;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The active-ragdoll fighter: 15 limbs under one root object, hip first. Each limb has its own rigid body, collider and
@@ -162,7 +166,7 @@ public static class FighterTemplate
         body.IgnoreSelfCollision();
         foreach (var limb in body.Limbs)
         {
-            var part = limb.so.AddComponent<BodyPartMono>();
+            var part = limb.so.AddComponent<BodyPartLimb>();
             part.bodyPart = limb.kind;
             part.deathJointDrive = DeathDrive;
             part.groundCheck = true;

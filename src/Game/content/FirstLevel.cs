@@ -1,7 +1,10 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Animation;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The first playable level's data: the player's fighter and where it starts, its upgrade steps, and four enemy
@@ -41,7 +44,7 @@ public static class FirstLevel
         d.levelName = LevelName;
         d.charName = FighterName;
         d.Player = FighterTemplate.Create(FighterLook.Blue, ConfigurePlayer);
-        d.spawnPoint = DataAsset.Create<SO.Vector3Variable>(LevelName + "PlayerSpawn");
+        d.spawnPoint = DataAsset.Create<Vector3Variable>(LevelName + "PlayerSpawn");
         d.spawnPoint.value = Vector3.Zero;
         d.currentHealth = StartHealth;
         d.maxHealth = MaxHealth;

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The game's icon, painted in code: a fighter in the blue of the player's team throwing a punch over the yard, on a

@@ -1,7 +1,7 @@
-using Platform;
-using Platform.Synthesis;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>
 /// The two music loops, made note by note at start-up. "BGM1" drives the fights: 124 beats a minute in A minor,

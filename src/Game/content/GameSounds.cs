@@ -1,7 +1,7 @@
-using Platform;
-using Platform.Synthesis;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>
 /// Every sound the effects name, made once at start-up from noise, filters, pitched thumps and formant vowels. Arrays

@@ -1,6 +1,6 @@
-using Platform.Synthesis;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>The voices the music is played on, each a small recipe of oscillators, noise, filters and envelopes.</summary>
 public static class Instruments

@@ -1,7 +1,7 @@
-using Platform;
-using Platform.Synthesis;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>
 /// The short sounds the audio manager plays by name: menu buttons, the coin pick-up, the enemy's wind-up

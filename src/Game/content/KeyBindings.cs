@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Input;
 
 /// <summary>The keys of both keyboard layouts.</summary>
 public static class KeyBindings

@@ -1,7 +1,13 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Camera;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Legacy;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The earlier keyboard-and-pad fighter on its own: one fighter whose arms and legs are driven directly by the legacy
@@ -47,23 +53,23 @@ public static class LegacyArena
         var input = root.AddComponent<CharacterInput>();
         input.controllerID = NoReader;
         input.extraReader = LegacyKeys.Read;
-        root.AddComponent<PlayerController1>();
+        root.AddComponent<LegacyFighterController>();
 
-        var punch = root.AddComponent<Punching2>();
+        var punch = root.AddComponent<LegacyPunching>();
         punch.chestBody = body[BodyParts.Chest].rb;
         punch.punchPower = PunchPower;
         punch.target = marker;
         Arm(punch, 0, body, BodyParts.LeftUpperArm, BodyParts.LeftForearm, BodyParts.LeftHand);
         Arm(punch, 1, body, BodyParts.RightUpperArm, BodyParts.RightForearm, BodyParts.RightHand);
 
-        var kick = root.AddComponent<Kicking2>();
+        var kick = root.AddComponent<LegacyKicking>();
         kick.chestBody = body[BodyParts.Chest].rb;
         kick.kickPower = KickPower;
         Leg(kick, 0, body, BodyParts.LeftThigh, BodyParts.LeftLowerLeg, BodyParts.LeftFoot);
         Leg(kick, 1, body, BodyParts.RightThigh, BodyParts.RightLowerLeg, BodyParts.RightFoot);
     }
 
-    static void Arm(Punching2 p, int i, FighterBody body, BodyPart upper, BodyPart fore, BodyPart hand)
+    static void Arm(LegacyPunching p, int i, FighterBody body, BodyPart upper, BodyPart fore, BodyPart hand)
     {
         // the shoulder's axis points the other way here, so that the punch's cock draws the arm back, not up
         body[upper].joint!.axis = -body[upper].joint!.axis;
@@ -74,7 +80,7 @@ public static class LegacyArena
         (p.handsBody[i], p.handsJoint[i]) = (body[hand].rb, body[hand].joint);
     }
 
-    static void Leg(Kicking2 k, int i, FighterBody body, BodyPart thigh, BodyPart leg, BodyPart foot)
+    static void Leg(LegacyKicking k, int i, FighterBody body, BodyPart thigh, BodyPart leg, BodyPart foot)
     {
         (k.thighsBody[i], k.thighsJoint[i]) = (body[thigh].rb, body[thigh].joint);
         (k.legsBody[i], k.legsJoint[i]) = (body[leg].rb, body[leg].joint);

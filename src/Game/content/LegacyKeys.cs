@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Input;
 
 /// <summary>
 /// The legacy fighter's own buttons: a key and a pad button for each arm and each leg. The pad buttons are the face

@@ -1,7 +1,17 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Camera;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.CameraRig;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The first fight: the arena with a few obstacles to walk around, five spawn gates along the walls, the player's
@@ -55,17 +65,17 @@ public static class Level21
         Stone = new(0.62f, 0.6f, 0.57f), Gate = new(0.2f, 0.18f, 0.2f), GateGlow = new(0.85f, 0.3f, 0.18f);
 
     /// <summary>Shared state of the level: the difficulty multiplier and the spawner's mirrors.</summary>
-    public static readonly SO.FloatVariable DifficultyMultiplier = DataAsset.Create<SO.FloatVariable>("DifficultyMultiplier");
-    public static readonly SO.FloatVariable SpawnTime = DataAsset.Create<SO.FloatVariable>("SpawnTime");
-    public static readonly SO.FloatVariable EnemyCount = DataAsset.Create<SO.FloatVariable>("EnemyCount");
-    public static readonly SO.FloatVariable GameTime = DataAsset.Create<SO.FloatVariable>("GameTime");
+    public static readonly FloatVariable DifficultyMultiplier = DataAsset.Create<FloatVariable>("DifficultyMultiplier");
+    public static readonly FloatVariable SpawnTime = DataAsset.Create<FloatVariable>("SpawnTime");
+    public static readonly FloatVariable EnemyCount = DataAsset.Create<FloatVariable>("EnemyCount");
+    public static readonly FloatVariable GameTime = DataAsset.Create<FloatVariable>("GameTime");
     /// <summary>The player's level until the experience service provides it.</summary>
-    public static readonly SO.IntVariable PlayerLevel = DataAsset.Create<SO.IntVariable>("LevelPlayerLevel");
+    public static readonly IntVariable PlayerLevel = DataAsset.Create<IntVariable>("LevelPlayerLevel");
 
     /// <summary>The status line when the player's fighter goes down.</summary>
     public const string DeathLine = "You are down. The fight is over: the enemies stand still.";
     /// <summary>What the status line across the top shows.</summary>
-    public static readonly SO.StringVariable Status = DataAsset.Create<SO.StringVariable>("Level21Status");
+    public static readonly StringVariable Status = DataAsset.Create<StringVariable>("Level21Status");
 
     /// <summary>Metres between a walking enemy's centre and any prop or wall along its path.</summary>
     public const float PathClearance = 0.6f;
@@ -81,7 +91,7 @@ public static class Level21
         var inTheWay = new List<SceneObject>();
         foreach (var (name, at, size) in Obstacles) inTheWay.Add(Obstacle(name, at, size));
         inTheWay.AddRange(LevelProps.Place());
-        var root = new SceneObject("EnemySpawnRoot") { tag = TestManager.SpawnRootTag };
+        var root = new SceneObject("EnemySpawnRoot") { tag = EnemySpawner.SpawnRootTag };
         for (int i = 0; i < SpawnPoints.Length; i++) SpawnGate(root.transform, i, SpawnPoints[i]);
 
         DifficultyMultiplier.value = FirstLevel.StartMultiplier;
@@ -105,14 +115,14 @@ public static class Level21
     }
 
     /// <summary>The player's manager first (it makes the fighter the enemies chase), then the spawner and the ramp.</summary>
-    static (PlayerManager, TestManager, DifficultyController) Managers()
+    static (PlayerManager, EnemySpawner, DifficultyController) Managers()
     {
         var so = new SceneObject("LevelManagers");
         var pm = so.AddComponent<PlayerManager>();
         pm.levelData = LevelCatalogue.Current;
         pm.mainPlayerCharacterSet = PlayerFighter.PlayerSet;
 
-        var tm = so.AddComponent<TestManager>();
+        var tm = so.AddComponent<EnemySpawner>();
         tm.levelData = LevelCatalogue.Current;
         tm.RuntimeSet = EnemyFighters.EnemySet;
         tm.spawnTimeRange = SpawnTimeRange;
@@ -144,8 +154,8 @@ public static class Level21
     /// <summary>The player's death in this level: the spawner and every enemy freeze, the ramp stops, and the status line says so.</summary>
     public static void WirePlayerDeath(CharacterHealth health)
     {
-        health.DeathEvent.Add(() => TestManager.Instance.SetStopDoingShit(true), nameof(TestManager.SetStopDoingShit));
-        health.DeathEvent.Add(() => EngineObject.FindFirstObjectByType<DifficultyController>()?.SetStopDoingShit(true), nameof(DifficultyController.SetStopDoingShit));
+        health.DeathEvent.Add(() => EnemySpawner.Instance.SetFrozen(true), nameof(EnemySpawner.SetFrozen));
+        health.DeathEvent.Add(() => EngineObject.FindFirstObjectByType<DifficultyController>()?.SetFrozen(true), nameof(DifficultyController.SetFrozen));
         health.DeathEvent.Add(Status, nameof(Status.Set), () => Status.Set(DeathLine));
         health.DeathEvent.Add(() => Log.Message(DeathLine), "Log");
     }
@@ -215,7 +225,7 @@ public static class Level21
     /// <summary>A spawn gate: a dark ring on the floor with a glowing centre, turned to face the middle of the arena.</summary>
     internal static void SpawnGate(Transform root, int index, Vector3 at)
     {
-        var so = new SceneObject("EnemySpawnPoint" + index) { tag = TestManager.SpawnPointTag };
+        var so = new SceneObject("EnemySpawnPoint" + index) { tag = EnemySpawner.SpawnPointTag };
         so.transform.SetParent(root, false);
         var toMiddle = -at with { Y = 0f };
         so.transform.SetPositionAndRotation(at, Quat.LookRotation(Vec3.Normalized(toMiddle)));

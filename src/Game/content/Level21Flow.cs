@@ -1,7 +1,15 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Game.Services;
+using Tumbleyard.Platform.Animation;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The round around the fight in "Level21": the pause button and menu (and the back key), the continue offer with its
@@ -25,7 +33,7 @@ public static class Level21Flow
     static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.62f), CoinColor = new(0.95f, 0.62f, 0.16f), VideoColor = new(0.22f, 0.52f, 0.9f),
         NoColor = new(0.32f, 0.36f, 0.44f), GoColor = new(0.2f, 0.7f, 0.36f), ReplayColor = new(0.56f, 0.38f, 0.86f);
 
-    public static void Build(PlayerManager pm, TestManager tm, DifficultyController dc, SO.StringVariable status)
+    public static void Build(PlayerManager pm, EnemySpawner tm, DifficultyController dc, StringVariable status)
     {
         var p = AppServices.Progress!;
         var ads = AdsManager.Instance;
@@ -136,9 +144,9 @@ public static class Level21Flow
         again.onClick.Add(gm, nameof(RoundReplays.WatchAgain), () => RoundReplays.WatchAgain());
         var refusal = Widgets.Label("NotEnoughCoins", overCard, "Not enough coins", Middle, new Vector2(0f, 180f), new Vector2(500f, 34f), 26f,
             TextAnchor.MiddleCenter, new Color(1f, 0.45f, 0.4f));
-        var hideRefusal = refusal.sceneObject.AddComponent<DiableAfterXSeconds>();
+        var hideRefusal = refusal.sceneObject.AddComponent<DisableAfterSeconds>();
         pm.notEnoughCash.Add(refusal.sceneObject, "SetActive", () => refusal.sceneObject.SetActive(true));
-        pm.notEnoughCash.Add(hideRefusal, nameof(DiableAfterXSeconds.DisableAfter), hideRefusal.DisableAfter, RefusalSeconds);
+        pm.notEnoughCash.Add(hideRefusal, nameof(DisableAfterSeconds.DisableAfter), hideRefusal.DisableAfter, RefusalSeconds);
         pm.updateCashUI.Add(pm, "Report", () => RunEvents.Add("purchase", new("where", "level"), new("balance", p.cashCollected.value)));
         ui.upgradeCashAvailable.Add(healthB, "interactable", () => healthB.interactable = powerB.interactable = true);
         ui.upgradeCashAvailable.Add<bool>(ui, nameof(UIController.HighlightInfo), ui.HighlightInfo, true);
@@ -146,7 +154,7 @@ public static class Level21Flow
         ui.upgradeCashUnavailable.Add<bool>(ui, nameof(UIController.HighlightInfo), ui.HighlightInfo, false);
 
         // a round counts its own coins
-        gm.OnGameLaunch.Add(p.cashCollectedThisRound, nameof(SO.IntVariable.Set), p.cashCollectedThisRound.Set, 0);
+        gm.OnGameLaunch.Add(p.cashCollectedThisRound, nameof(IntVariable.Set), p.cashCollectedThisRound.Set, 0);
 
         // ---- the road from the player's death ----
         gm.OnGameLaunch.Add(gm, "WirePlayerDeath", () =>
@@ -175,8 +183,8 @@ public static class Level21Flow
             gm.OnPlayerReSpawned();
             offer.SetActive(false);
             pauseB.sceneObject.SetActive(true);
-            tm.SetStopDoingShit(false);
-            dc.SetStopDoingShit(false);
+            tm.SetFrozen(false);
+            dc.SetFrozen(false);
             status.Set("");
         }
         pm.payToContinueWorked.Add(pm, "Revive", () => Revive("coins"));
@@ -210,7 +218,7 @@ public static class Level21Flow
     }
 
     /// <summary>Whether the tutorial has been passed (the match starts without one for now).</summary>
-    public static readonly SO.BoolVariable TutorialSuccess = DataAsset.Create<SO.BoolVariable>("TutorialSuccess");
+    public static readonly BoolVariable TutorialSuccess = DataAsset.Create<BoolVariable>("TutorialSuccess");
 
     /// <summary>A full-screen dimmer that catches every press, with a card and a title in the middle.</summary>
     /// <returns>The dimmer (what is shown and hidden) and the card (where the content goes).</returns>

@@ -1,14 +1,14 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.UI;
 
 /// <summary>The fight's help line along the bottom and a status line across the middle (empty until the fight ends).</summary>
 public static class Level21Hud
 {
     public const string StatusName = "Status";
 
-    public static Canvas Create(SO.StringVariable statusValue)
+    public static Canvas Create(StringVariable statusValue)
     {
         var canvas = Widgets.Canvas("Canvas");
         var bottom = new Vector2(0.5f, 0f);

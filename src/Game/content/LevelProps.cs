@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The breakable props of the gameplay arena: the practice target a stride ahead and to the right of where the player

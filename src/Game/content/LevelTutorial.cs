@@ -1,7 +1,12 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Animation;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The first match's tutorial in the gameplay scene: the manager over the player's fighter and the practice targets, a
@@ -19,8 +24,8 @@ public static class LevelTutorial
     public const float DialogueSeconds = 8f;
 
     /// <summary>The banner's text, and the flag the tutorial's success sets (the flow hub's).</summary>
-    public static readonly SO.StringVariable Status = DataAsset.Create<SO.StringVariable>("TutorialStatus");
-    public static SO.BoolVariable Success => Level21Flow.TutorialSuccess;
+    public static readonly StringVariable Status = DataAsset.Create<StringVariable>("TutorialStatus");
+    public static BoolVariable Success => Level21Flow.TutorialSuccess;
 
     static readonly Color BannerColor = new(0.08f, 0.1f, 0.16f, 0.85f), ArrowColor = new(1f, 0.82f, 0.22f), RingColor = new(1f, 0.85f, 0.3f, 0.8f);
 

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using System.Numerics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 static class LookExtensions
 {

@@ -1,8 +1,18 @@
-using Platform;
-using Platform.Packages;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Camera;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Game.Services;
+using Tumbleyard.Platform.CameraRig;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The main menu "MainMenu": every level's fighter stands live on a circle on a round stage, the camera behind the
@@ -89,7 +99,7 @@ public static class MainMenu
 
     static void StageAndLight()
     {
-        var floor = new SceneObject("Ground") { layer = BodyPartMono.GroundLayer };
+        var floor = new SceneObject("Ground") { layer = BodyPartLimb.GroundLayer };
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         var size = new Vector3(StageRadius * 2f, 1f, StageRadius * 2f);
         floor.AddComponent<BoxCollider>().size = new Vector3(StageRadius * 3f, 1f, StageRadius * 3f);
@@ -215,9 +225,9 @@ public static class MainMenu
             TextAnchor.MiddleCenter, new Color(1f, 0.45f, 0.4f));
         refusal.bold = true;
         refusal.shadow = true;
-        var hide = refusal.sceneObject.AddComponent<DiableAfterXSeconds>();
+        var hide = refusal.sceneObject.AddComponent<DisableAfterSeconds>();
         menu.notEnoughCash.Add(refusal.sceneObject, "SetActive", () => refusal.sceneObject.SetActive(true));
-        menu.notEnoughCash.Add(hide, nameof(DiableAfterXSeconds.DisableAfter), hide.DisableAfter, RefusalSeconds);
+        menu.notEnoughCash.Add(hide, nameof(DisableAfterSeconds.DisableAfter), hide.DisableAfter, RefusalSeconds);
         refusal.sceneObject.SetActive(false);
     }
 

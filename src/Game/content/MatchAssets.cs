@@ -1,17 +1,19 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The round's shared state that the score, the status word and the HUD meet in; the run's progress holds the rest.</summary>
 public static class MatchAssets
 {
-    public static SO.IntVariable Score => score ??= DataAsset.Create<SO.IntVariable>("CurrentScore");
-    public static SO.IntVariable Combo => combo ??= DataAsset.Create<SO.IntVariable>("ComboMultiplier");
-    public static SO.BoolVariable NewBest => newBest ??= DataAsset.Create<SO.BoolVariable>("NewBest");
-    public static SO.StringVariable Status => status ??= DataAsset.Create<SO.StringVariable>("StatusString");
-    public static SO.StringVariable DeathStatus => deathStatus ??= DataAsset.Create<SO.StringVariable>("DeathStatusString");
+    public static IntVariable Score => score ??= DataAsset.Create<IntVariable>("CurrentScore");
+    public static IntVariable Combo => combo ??= DataAsset.Create<IntVariable>("ComboMultiplier");
+    public static BoolVariable NewBest => newBest ??= DataAsset.Create<BoolVariable>("NewBest");
+    public static StringVariable Status => status ??= DataAsset.Create<StringVariable>("StatusString");
+    public static StringVariable DeathStatus => deathStatus ??= DataAsset.Create<StringVariable>("DeathStatusString");
     /// <summary>The transform coins fly to and enemies chase: the player's chest.</summary>
-    public static SO.TransformVariable PlayerTarget => EnemyFighters.PlayerTarget;
+    public static TransformVariable PlayerTarget => EnemyFighters.PlayerTarget;
     /// <summary>The enemies' turns at the player, made once.</summary>
     public static AttackTurns Turns => turns ??= MakeTurns();
     static AttackTurns? turns;
@@ -39,7 +41,7 @@ public static class MatchAssets
         return t;
     }
 
-    static SO.IntVariable? score, combo;
-    static SO.BoolVariable? newBest;
-    static SO.StringVariable? status, deathStatus;
+    static IntVariable? score, combo;
+    static BoolVariable? newBest;
+    static StringVariable? status, deathStatus;
 }

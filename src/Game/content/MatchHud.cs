@@ -1,8 +1,12 @@
-using Platform;
-using Platform.Packages;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The fight's heads-up display, laid out on the 1280×720 canvas and anchored to the corners so that other window sizes
@@ -172,14 +176,14 @@ public static class MatchHud
         return s;
     }
 
-    static Text Number(string name, Transform parent, SO.IntVariable v, float size, TextAnchor align, Color color)
+    static Text Number(string name, Transform parent, IntVariable v, float size, TextAnchor align, Color color)
     {
         var rt = parent.sceneObject.GetComponent<RectTransform>()!;
         var child = Widgets.Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, rt.sizeDelta);
         return Bind(child, v, size, align, color);
     }
 
-    static Text Bind(RectTransform rect, SO.IntVariable v, float size, TextAnchor align, Color color)
+    static Text Bind(RectTransform rect, IntVariable v, float size, TextAnchor align, Color color)
     {
         var t = rect.sceneObject.AddComponent<Text>();
         t.fontSize = size; t.alignment = align; t.color = color; t.shadow = true;

@@ -1,7 +1,9 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>The look the menu screens share: a deep blue backdrop, a centred card, titles and buttons.</summary>
 public static class MenuLook

@@ -1,6 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>The player's action assets and legs configuration.</summary>
 public sealed class PlayerActions

@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// The player's fighter: the fighter body with the pointer-and-keys brain. The pointer aims at the floor,
@@ -62,7 +65,7 @@ public static class PlayerFighter
             }
 
         root.AddComponent<CharacterInput>();
-        root.AddComponent<CharacterLegsSimple1>();
+        root.AddComponent<CharacterLegs>();
         var thinker = root.GetComponent<CharacterThinker>()!;
         thinker.amIMainPlayer = player;
         thinker.RuntimeSet = PlayerSet;

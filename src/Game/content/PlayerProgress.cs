@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The assets that make up a player's progress, with their authored starting values: what a new player begins
@@ -12,22 +13,22 @@ public sealed class PlayerProgress
     /// <summary>A new player: level 1, no coins, 10 experience to the next level, each threshold half as long again.</summary>
     public const int StartLevel = 1, StartCoins = 0, FirstThreshold = 10;
     public const float ThresholdGrowth = 1.5f;
-    public readonly SO.IntVariable cashCollected = Int("CashCollected", StartCoins);
-    public readonly SO.IntVariable cashCollectedThisRound = Int("CashCollectedThisRound", 0);
-    public readonly SO.IntVariable currentLevel = Int("CurrentLevel", StartLevel);
-    public readonly SO.IntVariable nextLevel = Int("NextLevel", StartLevel + 1);
-    public readonly SO.IntVariable currentExp = Int("CurrentExp", 0);
-    public readonly SO.IntVariable expBase = Int("ExpBase", FirstThreshold);
-    public readonly SO.IntVariable expLeft = Int("ExpLeft", FirstThreshold);
-    public readonly SO.FloatVariable expModifier = DataAsset.Create<SO.FloatVariable>("ExpModifier");
-    public readonly SO.IntVariable currentLevelReward = Int("CurrentLevelReward", 0);
-    public readonly SO.IntVariable selectedLevel = Int("SelectedLevel", 0);
-    public readonly SO.BoolVariable showTutorialOnStart = Bool("ShowTutorialOnStart", true);
-    public readonly SO.BoolVariable removeAds = Bool("RemoveAds", false);
+    public readonly IntVariable cashCollected = Int("CashCollected", StartCoins);
+    public readonly IntVariable cashCollectedThisRound = Int("CashCollectedThisRound", 0);
+    public readonly IntVariable currentLevel = Int("CurrentLevel", StartLevel);
+    public readonly IntVariable nextLevel = Int("NextLevel", StartLevel + 1);
+    public readonly IntVariable currentExp = Int("CurrentExp", 0);
+    public readonly IntVariable expBase = Int("ExpBase", FirstThreshold);
+    public readonly IntVariable expLeft = Int("ExpLeft", FirstThreshold);
+    public readonly FloatVariable expModifier = DataAsset.Create<FloatVariable>("ExpModifier");
+    public readonly IntVariable currentLevelReward = Int("CurrentLevelReward", 0);
+    public readonly IntVariable selectedLevel = Int("SelectedLevel", 0);
+    public readonly BoolVariable showTutorialOnStart = Bool("ShowTutorialOnStart", true);
+    public readonly BoolVariable removeAds = Bool("RemoveAds", false);
     /// <summary>The best score of any round.</summary>
-    public readonly SO.IntVariable highScore = Int("HighScore", 0);
+    public readonly IntVariable highScore = Int("HighScore", 0);
     /// <summary>The launch counter, authored 0 so that the first launch counts 1.</summary>
-    public readonly SO.IntVariable noOfTimesPlayed = Int("NoOfTimesPlayed", 0);
+    public readonly IntVariable noOfTimesPlayed = Int("NoOfTimesPlayed", 0);
     public readonly LevelInfo[] levels;
 
     public PlayerProgress()
@@ -73,7 +74,7 @@ public sealed class PlayerProgress
     }
 
     /// <summary>The saved counts: a file that holds one below 0 was not written by this game, and is unreadable.</summary>
-    IEnumerable<SO.IntVariable> Counts() =>
+    IEnumerable<IntVariable> Counts() =>
         [cashCollected, cashCollectedThisRound, currentLevel, currentExp, expLeft, selectedLevel, highScore, noOfTimesPlayed];
 
     /// <summary>
@@ -82,7 +83,7 @@ public sealed class PlayerProgress
     /// </summary>
     public string? Check(DataAsset asset)
     {
-        if (asset is not SO.IntVariable v) return null;
+        if (asset is not IntVariable v) return null;
         foreach (var count in Counts())
         {
             if (!ReferenceEquals(count, v)) continue;
@@ -92,16 +93,16 @@ public sealed class PlayerProgress
         return null;
     }
 
-    static SO.IntVariable Int(string name, int value)
+    static IntVariable Int(string name, int value)
     {
-        var v = DataAsset.Create<SO.IntVariable>(name);
+        var v = DataAsset.Create<IntVariable>(name);
         v.value = value;
         return v;
     }
 
-    static SO.BoolVariable Bool(string name, bool value)
+    static BoolVariable Bool(string name, bool value)
     {
-        var v = DataAsset.Create<SO.BoolVariable>(name);
+        var v = DataAsset.Create<BoolVariable>(name);
         v.value = value;
         return v;
     }

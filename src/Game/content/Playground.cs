@@ -1,7 +1,16 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Camera;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.CameraRig;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The arena with the player's fighter in the middle and a practice dummy to strike at: aim with the pointer,
@@ -86,7 +95,7 @@ public static class Playground
     public static SceneObject SparringEnemy(Vector3 at)
     {
         var toPlayer = -at with { Y = 0f };
-        var enemy = EngineObject.Instantiate(tumbleyard.SparringEnemy.Create(), at, Quat.LookRotation(Vec3.Normalized(toPlayer)));
+        var enemy = EngineObject.Instantiate(Tumbleyard.Game.Content.SparringEnemy.Create(), at, Quat.LookRotation(Vec3.Normalized(toPlayer)));
         var partner = new SceneObject("SparringPartner").AddComponent<SparringPartner>();
         partner.fighter = enemy;
         partner.reviveDelay = ReviveDelay;

@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The playtest bot's tuning, and the run's choice of bot (--bot): when one is chosen, every player fighter built gets

@@ -1,7 +1,9 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.UI;
 
 /// <summary>The privacy and terms page: what the game keeps, where, how to remove it, and the terms of play.</summary>
 public static class PrivacyPage

@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Services;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The run's services made beside the progress: the ads manager (this build's game identifier, the free-coins reward,
@@ -19,8 +22,8 @@ public static class ShellServices
     /// <summary>Seconds the continue offer waits.</summary>
     public const float ContinueSeconds = 5f;
 
-    public static readonly SO.IntVariable FreeCoinReward = Int("FreeCoinRewardValue", FreeCoins);
-    public static readonly SO.IntVariable ResurrectionCost = Int("ResurrectionCost", ContinuePrice);
+    public static readonly IntVariable FreeCoinReward = Int("FreeCoinRewardValue", FreeCoins);
+    public static readonly IntVariable ResurrectionCost = Int("ResurrectionCost", ContinuePrice);
 
     /// <summary>Makes the managers once per run, after the progress they read.</summary>
     public static void Ensure(PlayerProgress? p)
@@ -33,14 +36,14 @@ public static class ShellServices
             cashCollected = p?.cashCollected, cashCollectedThisRound = p?.cashCollectedThisRound,
             freeCoinRewardValue = FreeCoinReward, removeAds = p?.removeAds, currentLevel = p?.currentLevel,
         });
-        so.AddComponent<GPGSManager>();
+        so.AddComponent<GamesServiceManager>();
         so.AddComponent(new FrameRateSetter { targetFrameRate = FrameRate });
         so.AddComponent<ScreenResolution>();
     }
 
-    static SO.IntVariable Int(string name, int value)
+    static IntVariable Int(string name, int value)
     {
-        var v = DataAsset.Create<SO.IntVariable>(name);
+        var v = DataAsset.Create<IntVariable>(name);
         v.value = value;
         return v;
     }

@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The game's mixer and the audio manager's catalogue: every named sound, its level, spread and channel.</summary>
 public static class SoundCatalogue

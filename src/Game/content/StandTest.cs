@@ -1,7 +1,7 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using System.Numerics;
+using Tumbleyard.Platform.Core;
 
 /// <summary>One fighter standing alone in the middle of the arena, facing the camera's way.</summary>
 public static class StandTest

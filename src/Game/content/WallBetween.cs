@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// A test of the enemies' way finding: the player's fighter stands behind a long wall and one brawler starts on the other

@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The wave mode's own enemies and groups. The boss, the "Warlord", is a head taller and half again as broad as anyone

@@ -1,6 +1,12 @@
-using Platform;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The wave mode: the level as one round of waves. The arena has three layouts of obstacles, of which the player's level
@@ -16,9 +22,9 @@ public static class WaveMode
     /// <summary>Seconds from clearing the round to the next round (the level rises after 1 s).</summary>
     public const float NextRoundDelay = 4f;
     /// <summary>Raised when the next round is due: the scene loads again with the raised level.</summary>
-    public static readonly SO.GameEvent NextRound = DataAsset.Create<SO.GameEvent>("WaveNextRound");
+    public static readonly GameEvent NextRound = DataAsset.Create<GameEvent>("WaveNextRound");
     /// <summary>Raised when the player's fighter goes down: the screen offers a retry.</summary>
-    public static readonly SO.GameEvent PlayerDown = DataAsset.Create<SO.GameEvent>("WavePlayerDown");
+    public static readonly GameEvent PlayerDown = DataAsset.Create<GameEvent>("WavePlayerDown");
 
     /// <summary>The layouts: a name and its obstacles (centre on the floor and size; "Pillar" names are stone, the rest crates).</summary>
     public static readonly (string name, (string name, Vector3 at, Vector3 size)[] obstacles)[] Layouts =
@@ -41,15 +47,15 @@ public static class WaveMode
     ];
 
     /// <summary>The round's shared state, shown on screen.</summary>
-    public static readonly SO.StringVariable Alert = DataAsset.Create<SO.StringVariable>("WaveAlert");
-    public static readonly SO.StringVariable WaveName = DataAsset.Create<SO.StringVariable>("WaveName");
-    public static readonly SO.IntVariable WaveNumber = DataAsset.Create<SO.IntVariable>("WaveNumber");
-    public static readonly SO.IntVariable EnemiesLeft = DataAsset.Create<SO.IntVariable>("WaveEnemiesLeft");
-    public static readonly SO.IntVariable TotalEnemies = DataAsset.Create<SO.IntVariable>("WaveTotalEnemies");
-    public static readonly SO.IntVariable EnemiesKilled = DataAsset.Create<SO.IntVariable>("WaveEnemiesKilled");
+    public static readonly StringVariable Alert = DataAsset.Create<StringVariable>("WaveAlert");
+    public static readonly StringVariable WaveName = DataAsset.Create<StringVariable>("WaveName");
+    public static readonly IntVariable WaveNumber = DataAsset.Create<IntVariable>("WaveNumber");
+    public static readonly IntVariable EnemiesLeft = DataAsset.Create<IntVariable>("WaveEnemiesLeft");
+    public static readonly IntVariable TotalEnemies = DataAsset.Create<IntVariable>("WaveTotalEnemies");
+    public static readonly IntVariable EnemiesKilled = DataAsset.Create<IntVariable>("WaveEnemiesKilled");
     /// <summary>The status line when the player's fighter goes down.</summary>
     public const string DeathLine = "You are down. The round is over.";
-    public static readonly SO.StringVariable Status = DataAsset.Create<SO.StringVariable>("WaveStatus");
+    public static readonly StringVariable Status = DataAsset.Create<StringVariable>("WaveStatus");
 
     static LevelData? data;
     static readonly Dictionary<int, Template> players = new();
@@ -91,7 +97,7 @@ public static class WaveMode
 
     static void WirePlayerDeath(CharacterHealth health)
     {
-        health.DeathEvent.Add(() => EngineObject.FindFirstObjectByType<EnemyWaveSpawner>()?.SetStopDoingShit(true), nameof(EnemyWaveSpawner.SetStopDoingShit));
+        health.DeathEvent.Add(() => EngineObject.FindFirstObjectByType<EnemyWaveSpawner>()?.SetFrozen(true), nameof(EnemyWaveSpawner.SetFrozen));
         health.DeathEvent.Add(Status, nameof(Status.Set), () => Status.Set(DeathLine));
         health.DeathEvent.Add(() => Log.Message(DeathLine), "Log");
         health.DeathEvent.Add(PlayerDown, nameof(PlayerDown.Raise), PlayerDown.Raise);
@@ -112,7 +118,7 @@ public static class WaveMode
             foreach (var (o, at, size) in obstacles) Level21.Obstacle(o, at, size, layouts[i].transform);
             layouts[i].SetActive(false);
         }
-        var root = new SceneObject("EnemySpawnRoot") { tag = TestManager.SpawnRootTag };
+        var root = new SceneObject("EnemySpawnRoot") { tag = EnemySpawner.SpawnRootTag };
         for (int i = 0; i < Level21.SpawnPoints.Length; i++) Level21.SpawnGate(root.transform, i, Level21.SpawnPoints[i]);
 
         TakeCurrentLevel();
@@ -143,10 +149,10 @@ public static class WaveMode
         spawner.enemiesKilled = EnemiesKilled;
 
         // a cleared round leads to the next one
-        var delay = so.AddComponent<SO.DelayedEvent>();
+        var delay = so.AddComponent<DelayedEvent>();
         delay.targetEvent = NextRound;
         spawner.OnAllWavesCompleted.Add<float>(delay, nameof(delay.Raise), delay.Raise, NextRoundDelay);
-        var listener = so.AddComponent<SO.GameEventListener>();
+        var listener = so.AddComponent<GameEventListener>();
         listener.gameEvent = NextRound;
         listener.response.Add<string>(null, "LoadScene", SceneManager.LoadScene, SceneName);
 

@@ -1,7 +1,10 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Content;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The wave mode's screen: the round's banner across the middle ("Get Ready !", "Boss Round !", "Next Wave : ...",
@@ -39,7 +42,7 @@ public static class WaveModeHud
         var bannerText = Widgets.FillLabel(banner.transform, "", 48f, TextAnchor.MiddleCenter, BannerText);
         bannerText.bold = true;
         bannerText.sceneObject.AddComponent<UpdateStringTextValue>().inputValue = WaveMode.Alert;
-        var hide = banner.sceneObject.AddComponent<DiableAfterXSeconds>();
+        var hide = banner.sceneObject.AddComponent<DisableAfterSeconds>();
         var bannerObject = banner.sceneObject;
         void Show()
         {
@@ -72,7 +75,7 @@ public static class WaveModeHud
         MenuLook.SceneButton("WaveLostHomeButton", lost.transform, "Main menu", new Vector2(1f, 0f), new Vector2(-28f, 26f), new Vector2(190f, 60f),
             MainMenu.SceneName, "ButtonClick", MenuLook.BackColor);
         // the listener lives on the canvas, which stays active while the card is hidden
-        var listener = canvas.sceneObject.AddComponent<SO.GameEventListener>();
+        var listener = canvas.sceneObject.AddComponent<GameEventListener>();
         listener.gameEvent = WaveMode.PlayerDown;
         var lostObject = lost.sceneObject;
         listener.response.Add(lostObject, "SetActive", () => lostObject.SetActive(true));

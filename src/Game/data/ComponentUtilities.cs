@@ -1,5 +1,6 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Data;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>Small helpers over scene objects and components.</summary>
 public static class ComponentUtilities

@@ -1,7 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
-/// A constant or a shared <see cref="SO.FloatVariable"/>, read and written through <see cref="Value"/>.
+/// A constant or a shared <see cref="FloatVariable"/>, read and written through <see cref="Value"/>.
 /// Embedded by value: copying one gives an independent constant (a shared variable stays shared).
 /// Even the default value reads as a constant of 0.
 /// </summary>
@@ -10,7 +12,7 @@ public struct FloatReference
     // Stored inverted so that default(FloatReference) uses its constant.
     bool useVariable;
     public float ConstantValue;
-    public SO.FloatVariable? Variable;
+    public FloatVariable? Variable;
     bool reportedMissing;
 
     public FloatReference(float value)

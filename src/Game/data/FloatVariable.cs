@@ -1,34 +1,31 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
 
-namespace SO
+[AuthoringMenu("Variables/Float")]
+public class FloatVariable : NumberVariable
 {
-    [AssetMenu("Variables/Float")]
-    public class FloatVariable : NumberVariable
+    public float value;
+
+    public void Set(float v) => value = v;
+    public void Add(float amount) => value += amount;
+
+    /// <summary>Copies a float variable, or an int variable's value as a float; anything else changes nothing.</summary>
+    public void Set(NumberVariable? v)
     {
-        public float value;
+        if (TryRead(v, out float x)) value = x;
+    }
 
-        public void Set(float v) => value = v;
-        public void Add(float amount) => value += amount;
+    public void Add(NumberVariable? v)
+    {
+        if (TryRead(v, out float x)) value += x;
+    }
 
-        /// <summary>Copies a float variable, or an int variable's value as a float; anything else changes nothing.</summary>
-        public void Set(NumberVariable? v)
+    static bool TryRead(NumberVariable? v, out float x)
+    {
+        switch (v)
         {
-            if (TryRead(v, out float x)) value = x;
-        }
-
-        public void Add(NumberVariable? v)
-        {
-            if (TryRead(v, out float x)) value += x;
-        }
-
-        static bool TryRead(NumberVariable? v, out float x)
-        {
-            switch (v)
-            {
-                case FloatVariable f: x = f.value; return true;
-                case IntVariable i: x = i.value; return true;
-                default: x = 0f; return false;
-            }
+            case FloatVariable f: x = f.value; return true;
+            case IntVariable i: x = i.value; return true;
+            default: x = 0f; return false;
         }
     }
 }

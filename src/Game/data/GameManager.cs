@@ -1,10 +1,13 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>Counts the game's launches and restores the saved assets before the first frame.</summary>
 public class GameManager : PersistentSingleton<GameManager>
 {
     /// <summary>The launch counter; saved on its own as the persistence service's version asset.</summary>
-    public SO.IntVariable? noOfTimesPlayed;
+    public IntVariable? noOfTimesPlayed;
     /// <summary>The selected level's record (set by the main menu).</summary>
     public LevelInfo? currentLevelInfo;
 
@@ -18,7 +21,7 @@ public class GameManager : PersistentSingleton<GameManager>
             Log.Debug("Game Launch : a replay, from its round's progress");
             return;
         }
-        var persistence = PersistableSO.Instance;
+        var persistence = AssetPersistence.Instance;
         // the counter is data like the rest: a value that cannot be a count was set aside as unreadable (the counter
         // starts again from its authored value), and the progress loads whatever the counter said
         persistence.LoadVersion();

@@ -1,9 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
 
-namespace SO
+using Tumbleyard.Platform.Core;
+
+/// <summary>Common base of the numeric variables, so that one slot takes either.</summary>
+public class NumberVariable : DataAsset
 {
-    /// <summary>Common base of the numeric variables, so that one slot takes either.</summary>
-    public class NumberVariable : DataAsset
-    {
-    }
 }

@@ -1,4 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A manager made by the first scene that holds one and kept for the whole run; copies that come with

@@ -1,4 +1,4 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
 
 /// <summary>A random range of floats.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
 
 /// <summary>A range for whole amounts; its ends are floats all the same.</summary>
 [Serializable]

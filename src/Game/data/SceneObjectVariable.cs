@@ -1,11 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
 
-namespace SO
+using Tumbleyard.Platform.Core;
+
+/// <summary>A template to make scene objects from (the game has no other kind of object reference worth sharing).</summary>
+[AuthoringMenu("Variables/SceneObject")]
+public class SceneObjectVariable : DataAsset
 {
-    /// <summary>A template to make scene objects from (the game has no other kind of object reference worth sharing).</summary>
-    [AssetMenu("Variables/SceneObject")]
-    public class SceneObjectVariable : DataAsset
-    {
-        public Template? value;
-    }
+    public Template? value;
 }

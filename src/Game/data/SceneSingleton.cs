@@ -1,4 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A manager that belongs to one scene and dies with it, reached by type through <see cref="Instance"/>.

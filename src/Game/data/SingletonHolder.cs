@@ -1,4 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
+
+using Tumbleyard.Platform.Core;
 
 static class SingletonHolder
 {

@@ -1,18 +1,17 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
 
-namespace SO
+using Tumbleyard.Platform.Core;
+
+[AuthoringMenu("Variables/Sprite")]
+public class SpriteVariable : DataAsset
 {
-    [AssetMenu("Variables/Sprite")]
-    public class SpriteVariable : DataAsset
+    public Sprite? value;
+
+    public void Set(Sprite? image) => value = image;
+
+    public void Set(SpriteVariable? other)
     {
-        public Sprite? value;
-
-        public void Set(Sprite? image) => value = image;
-
-        public void Set(SpriteVariable? other)
-        {
-            if (other is null) { Log.Warning($"{name}: Set was given no variable to copy"); return; }
-            value = other.value;
-        }
+        if (other is null) { Log.Warning($"{name}: Set was given no variable to copy"); return; }
+        value = other.value;
     }
 }

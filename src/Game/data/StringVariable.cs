@@ -1,22 +1,21 @@
-using Platform;
+namespace Tumbleyard.Game.Data;
 
-namespace SO
+using Tumbleyard.Platform.Core;
+
+[AuthoringMenu("Variables/String")]
+public class StringVariable : DataAsset
 {
-    [AssetMenu("Variables/String")]
-    public class StringVariable : DataAsset
+    /// <summary>No text at all until something is written (distinct from the empty text).</summary>
+    public string? value;
+
+    public void Set(string? v) => value = v;
+
+    public void Set(StringVariable? other)
     {
-        /// <summary>No text at all until something is written (distinct from the empty text).</summary>
-        public string? value;
-
-        public void Set(string? v) => value = v;
-
-        public void Set(StringVariable? other)
-        {
-            if (other is null) { Log.Warning($"{name}: Set was given no variable to copy"); return; }
-            value = other.value;
-        }
-
-        public bool IsEmptyOrNull() => string.IsNullOrEmpty(value);
-        public void Clear() => value = "";
+        if (other is null) { Log.Warning($"{name}: Set was given no variable to copy"); return; }
+        value = other.value;
     }
+
+    public bool IsEmptyOrNull() => string.IsNullOrEmpty(value);
+    public void Clear() => value = "";
 }

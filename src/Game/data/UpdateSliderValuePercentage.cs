@@ -1,8 +1,7 @@
-using Platform;
-using Platform.UI;
-using Platform.Packages;
+namespace Tumbleyard.Game.Data;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// Shows one int variable as a share of another: the whole percent in <see cref="Percentage"/> and on its own
@@ -10,7 +9,7 @@ namespace tumbleyard;
 /// </summary>
 public class UpdateSliderValuePercentage : Component
 {
-    public SO.IntVariable? currentValue, maxValue, Percentage;
+    public IntVariable? currentValue, maxValue, Percentage;
     public Slider? slider;
     public ProgressBar? progress;
     bool reported;

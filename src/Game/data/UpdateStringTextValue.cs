@@ -1,12 +1,12 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Data;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>Shows a text variable in its own label every frame.</summary>
 public class UpdateStringTextValue : Component
 {
-    public SO.StringVariable? inputValue;
+    public StringVariable? inputValue;
     public Text? outputText;
 
     public override void Awake() => outputText = GetComponent<Text>();

@@ -1,7 +1,7 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Data;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// Shows an int variable in its own label every frame, and tells its callback lists when the value changed, and
@@ -9,7 +9,7 @@ namespace tumbleyard;
 /// </summary>
 public class UpdateTextValue : Component
 {
-    public SO.IntVariable? inputValue;
+    public IntVariable? inputValue;
     public Text? outputText;
     public CallbackList OnValueChange = new(), OnValueIncrease = new(), OnValueDecrease = new();
     int previousValue;

@@ -1,11 +1,10 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Game.Data;
 
-namespace SO
+using System.Numerics;
+using Tumbleyard.Platform.Core;
+
+[AuthoringMenu("Variables/Vector3")]
+public class Vector3Variable : DataAsset
 {
-    [AssetMenu("Variables/Vector3")]
-    public class Vector3Variable : DataAsset
-    {
-        public Vector3 value;
-    }
+    public Vector3 value;
 }

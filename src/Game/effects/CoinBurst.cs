@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>A dropped coin: each time it is enabled it bursts out upwards and spinning, settles, and after a while switches itself off (back to its pool).</summary>
 public class CoinBurst : Component

@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Makes its object clank when it hits something: one of its own clips by impact speed, at most one every <see cref="minImpactDelay"/> seconds.</summary>
 public class CollisionImpactSounds : Component

@@ -1,9 +1,9 @@
+namespace Tumbleyard.Game.Effects;
+
 using System.Collections;
 using System.Globalization;
-using Platform;
-using Platform.Packages;
-
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>Effects placed in the world: sparks, smoke, blood, glows, coins, markers and floating texts.</summary>
 public partial class EffectsController
@@ -59,7 +59,7 @@ public partial class EffectsController
     public void CreateHitEffect(Vector3 position, float magnitude, Vector3 normal)
     {
         var fx = Instance;
-        bool heavy = magnitude > CharacterThinker.HeavyHitThreshold;
+        bool heavy = magnitude > HeavyHitThreshold;
         var rotation = normal.LengthSquared() > 1e-8f ? Quat.LookRotation(Vector3.Normalize(normal)) : Quaternion.Identity;
         Place(heavy ? fx.heavyHitFXTemplate : fx.lightHitFXTemplate, position, rotation, heavy ? "heavy hit" : "light hit");
     }
@@ -173,7 +173,7 @@ public partial class EffectsController
         yield return new WaitForSeconds(delay);
         var so = pool is not null ? pool.GetNext(at, Quaternion.Identity) : Place(template, at, Quaternion.Identity, "hint text");
         if (so is null) yield break;
-        if (so.GetComponentInChildren<destroyMe>(true) is { } timer) timer.deathtimer = duration;
+        if (so.GetComponentInChildren<DestroyAfterSeconds>(true) is { } timer) timer.deathtimer = duration;
         FirstChildText(so)?.SetText(text, color);
     }
 

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The one-shot sound family: each member picks from its own clips by its own rule, volume factor and pitch.</summary>
 public partial class EffectsController

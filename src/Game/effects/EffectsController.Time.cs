@@ -1,7 +1,7 @@
-using System.Collections;
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Slow motion, hit-stop and the shakes of the effects controller.</summary>
 public partial class EffectsController

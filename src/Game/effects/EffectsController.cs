@@ -1,8 +1,10 @@
-using Platform;
-using Platform.Packages;
-using Platform.UI;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The one place that turns game events into sensations: one-shot sounds chosen by impact strength, hit sparks, smoke,
@@ -12,8 +14,8 @@ namespace tumbleyard;
 /// </summary>
 public partial class EffectsController : PersistentSingleton<EffectsController>
 {
-    public SO.IntVariable? currentScore;
-    public SO.IntVariable? comboMultiplier;
+    public IntVariable? currentScore;
+    public IntVariable? comboMultiplier;
     public Template? smokePuff;
     public Template? bloodTemplate, cashTemplate, alertTemplate;
     public Template? lightHitFXTemplate, heavyHitFXTemplate;
@@ -56,9 +58,11 @@ public partial class EffectsController : PersistentSingleton<EffectsController>
     public float flashSpeed = 5f, enemyFlashSpeed = 5f;
     public Color flashColour = new(1f, 0f, 0f, 0.8f), enemyFlashColour = new(1f, 0f, 0f, 0.8f);
     public int currentSlowPriority, previousSlowPriority;
-    public SO.IntVariable? currentPlayerLevel;
+    public IntVariable? currentPlayerLevel;
 
     /// <summary>Size of the coin and alert pools.</summary>
+    /// <summary>Strength above which a hit is heavy: heavy sparks, blood, the longer flash.</summary>
+    public const float HeavyHitThreshold = 65f;
     public const int PoolSize = 10;
     public const string SceneLoadedLine = "Level Loaded";
 

@@ -1,8 +1,8 @@
-using Platform;
-using Platform.Packages;
-using Platform.UI;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>A popup on the screen canvas: its animator plays once and the popup removes itself shortly before the clip ends.</summary>
 public class FloatingText : Component

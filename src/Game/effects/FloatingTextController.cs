@@ -1,13 +1,14 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>Places screen popups: a copy of the popup template on the canvas named "Canvas", over a world point.</summary>
 public static class FloatingTextController
 {
     public const string CanvasName = "Canvas";
-    public const string PopupPath = "Prefabs/PopUpHolder";
+    public const string PopupPath = "Templates/PopUpHolder";
     /// <summary>Popups land within this many world units of the asked point on each axis.</summary>
     public const float Scatter = 0.2f;
 

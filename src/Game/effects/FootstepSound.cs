@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// On a floor: a fighter's foot touching it makes a footstep, a chest, hip or head landing on it raises dust with a thud

@@ -1,9 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
-
-/// <summary>How a one-shot sound is chosen from its clip array.</summary>
-public enum ClipRule { ByStrength, Random }
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The one-shot sound procedure shared by the effects controller, its asset twin and the impact-sound component: a

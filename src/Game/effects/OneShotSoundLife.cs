@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The life of a reused one-shot sound object: it hides itself once its clip has played out (the clip's length and a

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>Plays the particle effects of its object and children afresh each time it is enabled (a reused effect replays).</summary>
 public class PlayOnEnable : Component

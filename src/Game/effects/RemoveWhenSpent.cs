@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>Removes (or switches off) its object once every particle system on it has stopped and its last particles have died.</summary>
 public class RemoveWhenSpent : Component

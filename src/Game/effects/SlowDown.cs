@@ -1,7 +1,9 @@
-using System.Collections;
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
 
 /// <summary>Slow motion outside the effects controller: for a while, or toggled with F1.</summary>
 public class SlowDown : PersistentSingleton<SlowDown>

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Effects;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>A smoke puff: drifts up and slows, grows for the first part of its life, then shrinks and goes; touching the ground ends it early.</summary>
 public class SmokeObject : Component

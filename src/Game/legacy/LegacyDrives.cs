@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Legacy;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// The two joint settings of the legacy fighter's limbs: firm (a slerp drive of spring 1000, damper 100, at most 1000,

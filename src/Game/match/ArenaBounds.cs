@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// The last line that keeps every fight inside its arena. A fighter whose hip drops below <see cref="killFloorHeight"/> or

@@ -1,6 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// A coin knocked out of a fighter. Each time it is handed out it lies loose under physics for a random moment
@@ -11,7 +15,7 @@ namespace tumbleyard;
 /// </summary>
 public class Cash : Component
 {
-    public SO.TransformVariable? target;
+    public TransformVariable? target;
     Vector3 velocity;
     /// <summary>Range of the loose spell before the coin starts following, seconds.</summary>
     public RangedFloat timeModifier = new(0.5f, 1f);
@@ -19,9 +23,9 @@ public class Cash : Component
     Transform? targetTransform;
     public int cashValue = 1;
     /// <summary>The coin balance.</summary>
-    public SO.IntVariable? cashCollected;
+    public IntVariable? cashCollected;
     /// <summary>Coins gained in the current round.</summary>
-    public SO.IntVariable? cashCollectedThisRound;
+    public IntVariable? cashCollectedThisRound;
     public CallbackList updateCoinsUI = new();
     RigidBody? rb;
     // the main player's colliders the coin's trigger overlaps

@@ -1,7 +1,7 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>Shows the revive countdown's whole seconds left on its own label, rewriting it only when the number changes.</summary>
 public class CountdownLabel : Component

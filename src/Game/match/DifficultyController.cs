@@ -1,5 +1,8 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Match;
+
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Animation;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Turns the time spent fighting into the difficulty multiplier: the curve sampled at the fraction of the current group's
@@ -16,17 +19,17 @@ public class DifficultyController : Component
     public float currentValue;
     /// <summary>Seconds of ramp elapsed.</summary>
     public float difficultyCounter;
-    public SO.FloatVariable? difficultyMultiplier;
+    public FloatVariable? difficultyMultiplier;
     /// <summary>Mirror of <see cref="difficultyCounter"/>.</summary>
-    public SO.FloatVariable? gameTime;
-    public bool stopDoingShit;
+    public FloatVariable? gameTime;
+    public bool frozen;
 
     public override void Start() => difficultyCounter = 0f;
 
     public override void Update()
     {
-        if (stopDoingShit) return;
-        maxTimeInMinutes = TestManager.Instance.GetCurrentEnemyGroupMaxDifficultyTime();
+        if (frozen) return;
+        maxTimeInMinutes = EnemySpawner.Instance.GetCurrentEnemyGroupMaxDifficultyTime();
         if (difficultyCounter / timeMultiplier > maxTimeInMinutes) return;
         float span = maxTimeInMinutes * timeMultiplier;
         currentValue = difficultyCurve.Evaluate(span > 0f ? difficultyCounter / span : 1f);
@@ -35,7 +38,7 @@ public class DifficultyController : Component
         if (currentValue != 0f && difficultyMultiplier is not null) difficultyMultiplier.value = currentValue;
     }
 
-    public void SetStopDoingShit(bool value) => stopDoingShit = value;
+    public void SetFrozen(bool value) => frozen = value;
     public void SetMaxTimeInMinutes(float value) => maxTimeInMinutes = value;
     public void ResetDifficulty() => difficultyCounter = 0f;
     public void HalfDifficulty() => difficultyCounter *= 0.5f;

@@ -1,7 +1,8 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The round-over screen's offer to double the round's coins for a video: it pays once per round, however often the
@@ -12,7 +13,7 @@ public class DoubleCoinsOffer : Component
     public Button? button;
     public Text? caption;
     public string usedCaption = "Coins doubled";
-    public SO.IntVariable? roundCoins;
+    public IntVariable? roundCoins;
     /// <summary>Asks for the video (the rewarded placement, reward "double coins").</summary>
     public Action? askForVideo;
     /// <summary>Pays the coins: the balance and the round's coins each gain the value.</summary>

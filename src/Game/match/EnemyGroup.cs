@@ -1,7 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.Match;
+
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The enemy kinds of one stage of a level and the length of its difficulty ramp.</summary>
-[AssetMenu("Tumbleyard/EnemyGroup")]
+[AuthoringMenu("Tumbleyard/EnemyGroup")]
 public class EnemyGroup : DataAsset
 {
     public string groupName = "";

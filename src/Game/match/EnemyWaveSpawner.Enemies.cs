@@ -1,6 +1,9 @@
+namespace Tumbleyard.Game.Match;
+
 using System.Collections;
-using Platform;
-using tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The round's hold over its enemies: counting their deaths, freezing them, holding their strikes, finishing them off.</summary>
 public partial class EnemyWaveSpawner
@@ -34,22 +37,22 @@ public partial class EnemyWaveSpawner
         foreach (var t in enemyRuntimeSet.Items.ToArray())
         {
             if (!t) continue;
-            t.SetStopDoingShit(true);
+            t.SetFrozen(true);
             t.GetComponent<CharacterHealth>()?.applyDamage(KillDamage);
-            if (t.GetComponent<CharacterBasicAI>() is { } ai) ai.stopDoingShit = true;
+            if (t.GetComponent<CharacterBasicAI>() is { } ai) ai.frozen = true;
         }
     }
 
     /// <summary>Freezes or unfreezes the round and every enemy in it (brain and AI).</summary>
-    public void SetStopDoingShit(bool value)
+    public void SetFrozen(bool value)
     {
-        stopDoingShit = value;
+        frozen = value;
         if (enemyRuntimeSet is null) return;
         foreach (var t in enemyRuntimeSet.Items.ToArray())
         {
             if (!t) continue;
-            t.SetStopDoingShit(value);
-            if (t.GetComponent<CharacterBasicAI>() is { } ai) ai.stopDoingShit = value;
+            t.SetFrozen(value);
+            if (t.GetComponent<CharacterBasicAI>() is { } ai) ai.frozen = value;
         }
     }
 

@@ -1,4 +1,4 @@
-using Platform;
+namespace Tumbleyard.Game.Match;
 
 /// <summary>The enemies' strength and the kill count on screen, rewritten only when a number changes.</summary>
 public partial class EnemyWaveSpawner

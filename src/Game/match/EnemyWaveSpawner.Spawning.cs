@@ -1,6 +1,12 @@
+namespace Tumbleyard.Game.Match;
+
 using System.Collections;
-using Platform;
-using tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
 
 /// <summary>Spawning a wave one enemy at a time, and how each enemy is set up for the round.</summary>
 public partial class EnemyWaveSpawner
@@ -73,7 +79,7 @@ public partial class EnemyWaveSpawner
         int index = waves.IndexOf(w);
         for (int i = 0; i < w.count;)
         {
-            if (stopDoingShit)
+            if (frozen)
             {
                 yield return new WaitForEndOfFrame();
                 continue;

@@ -1,4 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Match;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>The round's kind and its waves, from the player's level.</summary>
 public partial class EnemyWaveSpawner

@@ -1,7 +1,9 @@
-using Platform;
-using Platform.Packages;
-using Platform.UI;
-using tumbleyard;
+namespace Tumbleyard.Game.Match;
+
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// Runs a level as one round of waves instead of an endless stream. The round's kind follows from the player's level
@@ -33,18 +35,18 @@ public partial class EnemyWaveSpawner : Component
     public List<EnemyGroup> enemyGroups = new();
     public List<EnemyGroup> bossEnemyGroups = new();
     public List<EnemyGroup> bonusEnemyGroups = new();
-    public SO.IntVariable? currentLevel;
-    public SO.IntVariable? nextLevel;
-    public bool stopDoingShit;
+    public IntVariable? currentLevel;
+    public IntVariable? nextLevel;
+    public bool frozen;
     public CallbackList OnWaveComplete = new();
     public CallbackList OnAllWavesCompleted = new();
-    public SO.StringVariable? waveName;
-    public SO.IntVariable? waveNumber;
-    public SO.IntVariable? enemiesLeft;
-    public SO.IntVariable? totalEnemies;
-    public SO.IntVariable? enemiesKilled;
+    public StringVariable? waveName;
+    public IntVariable? waveNumber;
+    public IntVariable? enemiesLeft;
+    public IntVariable? totalEnemies;
+    public IntVariable? enemiesKilled;
     public CharacterThinker? currentPlayer;
-    public SO.StringVariable? alertString;
+    public StringVariable? alertString;
     public string roundCleared = "Level Cleared !";
     public string bossRoundName = "Boss Round !";
     public string bonusRound = "$$ BONUS ROUND $$";
@@ -56,7 +58,7 @@ public partial class EnemyWaveSpawner : Component
     // declared as authored; the round does not read them
     public string waveCleared = "Wave Cleared !";
     public int seed = 1;
-    public SO.StringVariable? RoundName;
+    public StringVariable? RoundName;
     public CallbackList OnRoundBegin = new();
     public RangedInt enemyHealth, enemyPow;
 
@@ -96,7 +98,7 @@ public partial class EnemyWaveSpawner : Component
     {
         SetupWaves();
         waveCountDown = timeBetweenWaves;
-        spawnPoints = SceneObject.FindObjectsWithTag(TestManager.SpawnPointTag);
+        spawnPoints = SceneObject.FindObjectsWithTag(EnemySpawner.SpawnPointTag);
         if (spawnPoints.Length == 0) Log.Error("EnemyWaveSpawner: no object is tagged \"EnemySpawnPoint\"; no enemy will come");
         int sum = 0;
         foreach (var w in waves)
@@ -116,7 +118,7 @@ public partial class EnemyWaveSpawner : Component
 
     public override void Update()
     {
-        if (stopDoingShit) return;
+        if (frozen) return;
         int level = Level;
         if (nextLevel is not null) nextLevel.value = level + 1;
         int killed = enemiesKilled is not null ? enemiesKilled.value : 0, total = totalEnemies is not null ? totalEnemies.value : 0;
@@ -171,7 +173,7 @@ public partial class EnemyWaveSpawner : Component
     public void IncreaseLevel()
     {
         if (currentLevel is not null) currentLevel.value = RoundLevel + 1;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
     }
 
     public void DisplayNextWave()
@@ -183,7 +185,7 @@ public partial class EnemyWaveSpawner : Component
     /// <summary>Counts <paramref name="e"/> kills, unless the round is frozen.</summary>
     public void OnEnemyDeath(int e)
     {
-        if (stopDoingShit || enemiesKilled is null) return;
+        if (frozen || enemiesKilled is null) return;
         enemiesKilled.value += e;
     }
 }

@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Animation;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The level's game-flow hub: turns flow operations (launch, tutorial success, pause, the player's death and revive)
@@ -23,15 +26,15 @@ public class GamePlayManager : SceneSingleton<GamePlayManager>
     public bool gameEnded;
     public Animator? gameplayStateMachine;
     public List<SceneObject> tutorialTarget = new();
-    public SO.BoolVariable? tutorialSuccess;
-    public TestManager? enemyManager;
+    public BoolVariable? tutorialSuccess;
+    public EnemySpawner? enemyManager;
 
     public override void Awake()
     {
         gameplayStateMachine = GetComponent<Animator>();
         tutorialTarget.Clear();
         SceneObject.FindObjectsWithTag(TutorialTargetTag, tutorialTarget);
-        enemyManager = EngineObject.FindFirstObjectByType<TestManager>();
+        enemyManager = EngineObject.FindFirstObjectByType<EnemySpawner>();
     }
 
     public override void Start()
@@ -41,7 +44,7 @@ public class GamePlayManager : SceneSingleton<GamePlayManager>
         OnGameLaunch.Invoke();
     }
 
-    public SO.BoolVariable? IsTutorialSuccess() => tutorialSuccess;
+    public BoolVariable? IsTutorialSuccess() => tutorialSuccess;
 
     /// <summary>Loads the active scene again by its own name; the argument is not used.</summary>
     public void Restart(string levelName) => SceneManager.LoadScene(SceneManager.GetActiveScene().name);
@@ -68,7 +71,7 @@ public class GamePlayManager : SceneSingleton<GamePlayManager>
         OnGameEnd.Invoke();
         Music()?.FadeOutCaller(GameplayMusic, MusicFadeStep);
         gameEnded = true;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
     }
 
     public void OnPlayerReSpawned()

@@ -1,5 +1,8 @@
+namespace Tumbleyard.Game.Match;
+
 using System.Collections;
-using Platform;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The player's level: experience gained towards a threshold raises it by one at a time; each level-up sets the
@@ -15,25 +18,25 @@ public class LevelManager : PersistentSingleton<LevelManager>
     /// <summary>Coins per level paid at a level-up.</summary>
     public const int RewardPerLevel = 2;
 
-    public SO.IntVariable? currentLevel;
-    public SO.IntVariable? nextLevel;
-    public SO.IntVariable? currentExp;
+    public IntVariable? currentLevel;
+    public IntVariable? nextLevel;
+    public IntVariable? currentExp;
     /// <summary>Authored; not used here.</summary>
-    public SO.IntVariable? expBase;
+    public IntVariable? expBase;
     /// <summary>The experience the next level needs (the threshold, not what is left of it).</summary>
-    public SO.IntVariable? expLeft;
-    public SO.FloatVariable? expModifier;
+    public IntVariable? expLeft;
+    public FloatVariable? expModifier;
     public CallbackList OnLevelUp = new();
-    public SO.IntVariable? currentLevelReward;
+    public IntVariable? currentLevelReward;
     public int previousExpLeft;
-    public bool stopDoingShit;
+    public bool frozen;
     /// <summary>
     /// While a round of waves runs it raises the level itself, once it is cleared: experience is still gained but raises
     /// no level, so that no level (a boss round) is passed over.
     /// </summary>
     public static bool LevelUpsHeld => EngineObject.FindFirstObjectByType<EnemyWaveSpawner>() is { isActiveAndEnabled: true };
-    public SO.IntVariable? cashCollected;
-    public SO.IntVariable? cashCollectedThisRound;
+    public IntVariable? cashCollected;
+    public IntVariable? cashCollectedThisRound;
     public string levelName = "";
     public string nextLevelName = "";
     int namedLevel = int.MinValue;
@@ -69,7 +72,7 @@ public class LevelManager : PersistentSingleton<LevelManager>
 
     public void GainExp(int e)
     {
-        if (stopDoingShit) return;
+        if (frozen) return;
         if (currentExp is null || expLeft is null || currentLevel is null) { Log.Error("LevelManager: experience, threshold or level variable missing"); return; }
         currentExp.Add(e);
         // at most one level per gain: the surplus waits for the next gain
@@ -96,23 +99,23 @@ public class LevelManager : PersistentSingleton<LevelManager>
 
     IEnumerator Reward(float sec)
     {
-        stopDoingShit = true;
+        frozen = true;
         StartCoroutine(StartAfter(sec));
         yield return new WaitForSeconds(sec);
         AddCoins((int)Math.Clamp((long)RewardPerLevel * GetCurrentLevel(), 0, int.MaxValue));
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
     }
 
     IEnumerator StartAfter(float sec)
     {
         yield return new WaitForSeconds(sec);
-        stopDoingShit = false;
+        frozen = false;
     }
 
     IEnumerator StopAfter(float sec)
     {
         yield return new WaitForSeconds(sec);
-        stopDoingShit = true;
+        frozen = true;
     }
 
     public int GetCurrentLevel() => currentLevel is not null ? currentLevel.value : 0;
@@ -124,8 +127,8 @@ public class LevelManager : PersistentSingleton<LevelManager>
         if (currentExp is not null) currentExp.value = 0;
     }
 
-    public void StopGainingExp() => stopDoingShit = true;
-    public void StartGainingExp() => stopDoingShit = false;
+    public void StopGainingExp() => frozen = true;
+    public void StartGainingExp() => frozen = false;
     public void StopGainingExpAfterXSec(float sec) => StartCoroutine(StopAfter(sec));
     public void StartGainingExpAfterXSec(float sec) => StartCoroutine(StartAfter(sec));
 

@@ -1,6 +1,9 @@
+namespace Tumbleyard.Game.Match;
+
 using System.Text.Json;
-using Platform;
-using tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The run report's record of a level: enemies spawned and killed, and in the timeline the live enemy count, the cap,
@@ -13,7 +16,7 @@ public sealed class LevelReport : IReportSection, ITimelineSampler
 
     // the run's counts: those of spawners whose scenes have gone, and the spawner seen last
     int spawnedBefore, killedBefore;
-    TestManager? last;
+    EnemySpawner? last;
 
     LevelReport() => Engine.ResetHooks += () => { spawnedBefore = killedBefore = 0; last = null; };
 
@@ -22,7 +25,7 @@ public sealed class LevelReport : IReportSection, ITimelineSampler
     public int EnemiesKilled => killedBefore + (last?.enemiesKilled ?? 0);
 
     /// <summary>Takes <paramref name="tm"/> as the current spawner, banking the counts of the one before it.</summary>
-    void Track(TestManager tm)
+    void Track(EnemySpawner tm)
     {
         if (ReferenceEquals(tm, last)) return;
         if (last is not null)
@@ -49,7 +52,7 @@ public sealed class LevelReport : IReportSection, ITimelineSampler
 
     public void WriteSample(Utf8JsonWriter w)
     {
-        var tm = EngineObject.FindFirstObjectByType<TestManager>();
+        var tm = EngineObject.FindFirstObjectByType<EnemySpawner>();
         if (tm is null) return;
         Track(tm);
         w.WriteStartObject("level");
@@ -65,7 +68,7 @@ public sealed class LevelReport : IReportSection, ITimelineSampler
 
     public void WriteSummary(Utf8JsonWriter w)
     {
-        if (EngineObject.FindFirstObjectByType<TestManager>() is { } tm) Track(tm);
+        if (EngineObject.FindFirstObjectByType<EnemySpawner>() is { } tm) Track(tm);
         if (last is null) return;
         w.WriteNumber("enemiesSpawned", EnemiesSpawned);
         w.WriteNumber("enemiesKilled", EnemiesKilled);

@@ -1,7 +1,7 @@
-using System.Text.Json;
-using Platform;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The round in the run report's timeline: score, combo, high score, coins (balance and this round's) and the status word.</summary>
 public sealed class MatchReport : ITimelineSampler

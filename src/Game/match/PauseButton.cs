@@ -1,7 +1,7 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The pause toggle on a button: each press flips it and raises <see cref="onPause"/> or <see cref="onUnPause"/>.

@@ -1,6 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The player manager's calls into the fighter's health, the saved progress, the sounds and the effects.</summary>
 public partial class PlayerManager
@@ -28,7 +32,7 @@ public partial class PlayerManager
         else info.currentPow++;
     }
 
-    partial void SaveProgress() => PersistableSO.Instance.Save();
+    partial void SaveProgress() => AssetPersistence.Instance.Save();
 
     partial void PlaySound(string sound) => AudioManager.instance?.Play(sound);
 

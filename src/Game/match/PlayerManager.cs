@@ -1,8 +1,10 @@
-using System.Collections;
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The player's side of a level: makes the player's fighter from the current level data with the bought hit points and
@@ -22,13 +24,13 @@ public partial class PlayerManager : SceneSingleton<PlayerManager>
 
     public LevelData? levelData;
     public Template? Player;
-    public SO.Vector3Variable? playerSpawnPoint;
+    public Vector3Variable? playerSpawnPoint;
     public CharacterRuntimeSet? mainPlayerCharacterSet;
     public CharacterThinker? currentPlayer;
     /// <summary>Invoked each time a delayed switching of the fighter fires.</summary>
     public CallbackList afterDeathEvent = new();
-    public SO.IntVariable? cashValue;
-    public SO.IntVariable? resurrectionCost;
+    public IntVariable? cashValue;
+    public IntVariable? resurrectionCost;
     public CallbackList updateCashUI = new();
     public CallbackList notEnoughCash = new();
     public CallbackList payToContinueWorked = new();
@@ -170,16 +172,16 @@ public partial class PlayerManager : SceneSingleton<PlayerManager>
         if (currentPlayer is not null) PlayReviveEffect(PlayerPosition(currentPlayer));
     }
 
-    public void SetStopDoingShit(bool value) => currentPlayer?.SetStopDoingShit(value);
+    public void SetFrozen(bool value) => currentPlayer?.SetFrozen(value);
 
     /// <summary>A level-up freezes the fighter for <see cref="LevelUpFreeze"/> s.</summary>
     public void OnLevelUp() => StartCoroutine(FreezeAfterLevelUp());
 
     IEnumerator FreezeAfterLevelUp()
     {
-        currentPlayer?.SetStopDoingShit(true);
+        currentPlayer?.SetFrozen(true);
         yield return new WaitForSeconds(LevelUpFreeze);
-        currentPlayer?.SetStopDoingShit(false);
+        currentPlayer?.SetFrozen(false);
     }
 
     /// <summary>Where the fighter is: its hip (its root stays where it was made).</summary>

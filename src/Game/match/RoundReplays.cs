@@ -1,8 +1,13 @@
+namespace Tumbleyard.Game.Match;
+
 using System.Text;
 using System.Text.Json;
-using Platform;
-
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Services;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>
 /// The game's side of watching a round again: the progress a replay keeps and gives back (each asset's fields as JSON,

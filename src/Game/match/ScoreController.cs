@@ -1,7 +1,8 @@
-using System.Collections;
-using Platform;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The round's score, combo and high score. Every landed strike of the player adds one to the combo; misses and hits
@@ -12,13 +13,13 @@ namespace tumbleyard;
 /// </summary>
 public class ScoreController : Component
 {
-    public SO.IntVariable? currentScore;
+    public IntVariable? currentScore;
     /// <summary>The player's level; not used by the scoring.</summary>
-    public SO.IntVariable? currentLevel;
-    public SO.IntVariable? comboMultiplier;
+    public IntVariable? currentLevel;
+    public IntVariable? comboMultiplier;
     /// <summary>The best score; only ever raised here.</summary>
-    public SO.IntVariable? highScore;
-    public SO.IntVariable? currentCoinsCollected;
+    public IntVariable? highScore;
+    public IntVariable? currentCoinsCollected;
     public int scoreAddedPerKill = 1;
     /// <summary>Misses or hits taken that break the combo.</summary>
     public int comboBreakerLimit = 2;
@@ -32,7 +33,7 @@ public class ScoreController : Component
     /// <summary>Kills not yet scored.</summary>
     public int enemyDead;
     /// <summary>Set once the high score has been beaten this round.</summary>
-    public SO.BoolVariable? newBest;
+    public BoolVariable? newBest;
 
     /// <summary>Game seconds from a kill and a landed strike both pending to the kill being scored.</summary>
     public const float ScoringDelay = 0.3f;
@@ -134,7 +135,7 @@ public class ScoreController : Component
 
     int Combo => comboMultiplier?.value ?? 0;
 
-    static void Set(SO.IntVariable? v, int value)
+    static void Set(IntVariable? v, int value)
     {
         if (v is not null) v.value = value;
     }

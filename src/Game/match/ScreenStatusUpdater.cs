@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The status word over the fight: a random praise when the player's strike lands, a random scorn when it misses or the
@@ -11,9 +12,9 @@ namespace tumbleyard;
 /// </summary>
 public class ScreenStatusUpdater : Component
 {
-    public SO.StringVariable? statusString;
+    public StringVariable? statusString;
     /// <summary>Authored for the death screen; not written here.</summary>
-    public SO.StringVariable? deathStatusString;
+    public StringVariable? deathStatusString;
     public CallbackList OnUpdateGoodStatus = new(), OnUpdateBadStatus = new();
 
     /// <summary>Praise, by index. Each keeps its space before the final mark.</summary>

@@ -1,9 +1,12 @@
-using Platform;
+namespace Tumbleyard.Game.Match;
+
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Whenever enabled, publishes its own transform in <see cref="target"/>: on the player's fighter, it is what enemies and coins head for.</summary>
 public class SetPlayerAsTarget : Component
 {
-    public SO.TransformVariable? target;
+    public TransformVariable? target;
 
     public override void OnEnable()
     {

@@ -1,7 +1,9 @@
-using System.Collections;
-using Platform;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Keeps a practice opponent going: some time after it dies it is switched off and on again where it lies (inside the

@@ -1,8 +1,8 @@
-using System.Collections;
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The revive countdown, drawn as a shrinking fill. <see cref="StartTimer"/> counts <see cref="waitTime"/> down by one

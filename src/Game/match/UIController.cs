@@ -1,6 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Match;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Services;
+using Tumbleyard.Platform.Animation;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The gameplay interface's switchboard: when the round ends it chooses which continue options the offer shows (a
@@ -17,8 +20,8 @@ public class UIController : Component
     public CallbackList gotEnoughCash = new(), notEnoughCash = new();
     public CallbackList adAvailable = new(), adUnavailable = new();
     public CallbackList continueAvailable = new(), continueUnavailable = new();
-    public SO.IntVariable? cashValue;
-    public SO.IntVariable? resurrectionCost;
+    public IntVariable? cashValue;
+    public IntVariable? resurrectionCost;
     public bool highlightInfo;
     public Animator? GameUIAnimator;
     public CallbackList upgradeCashAvailable = new(), upgradeCashUnavailable = new();

@@ -1,3 +1,5 @@
+namespace Tumbleyard.Game.Match;
+
 using System;
 
 /// <summary>One wave of a round: its name, how many enemies, how many spawn per second, and the group they come from.</summary>

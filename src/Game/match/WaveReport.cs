@@ -1,5 +1,7 @@
+namespace Tumbleyard.Game.Match;
+
 using System.Text.Json;
-using Platform;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The run report's record of a wave round: in the timeline the spawner's state, the round's kind, the wave number and

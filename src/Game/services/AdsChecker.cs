@@ -1,7 +1,8 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Services;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>Tints its label with <see cref="textColor"/> while a rewarded video is ready, and gives it back its own colour otherwise.</summary>
 public class AdsChecker : Component

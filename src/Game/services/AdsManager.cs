@@ -1,8 +1,10 @@
-using System.Collections;
-using Platform;
-using Platform.Services;
+namespace Tumbleyard.Game.Services;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Services;
 
 /// <summary>
 /// The run's advertising: starts the service, keeps whether a video of each kind is ready, paces interstitials (never
@@ -20,9 +22,9 @@ public class AdsManager : PersistentSingleton<AdsManager>
     /// <summary>Real seconds between two looks at a placement that is not ready yet.</summary>
     public const float ReadyPollSeconds = 0.25f;
 
-    /// <summary>The advertising service's identifier of this game (a setting of the build), and those of the phone builds.</summary>
+    /// <summary>The advertising service's identifier of this game (a setting of the build), and that of the phone build.</summary>
     public string gameId = "";
-    public string iOSGameId = "", androidGameId = "";
+    public string phoneGameId = "";
     public bool testMode;
     public bool isInterstitialAdReady;
     public bool isRewardedAdReady;
@@ -31,14 +33,14 @@ public class AdsManager : PersistentSingleton<AdsManager>
     public CallbackList OnReviveAdSuccess = new(), OnReviveAdFailure = new();
     public CallbackList OnDoubleCoinAdSuccess = new(), OnDoubleCoinAdFailure = new();
     public CallbackList OnFreeCoinsAdSuccess = new(), OnFreeCoinsAdFailure = new();
-    public SO.IntVariable? cashCollected;
-    public SO.IntVariable? cashCollectedThisRound;
-    public SO.IntVariable? freeCoinRewardValue;
-    public SO.BoolVariable? removeAds;
+    public IntVariable? cashCollected;
+    public IntVariable? cashCollectedThisRound;
+    public IntVariable? freeCoinRewardValue;
+    public BoolVariable? removeAds;
     public int roundOverCount;
     public float timeBetweenAds = 60f;
     public float timeElapsedTime;
-    public SO.IntVariable? currentLevel;
+    public IntVariable? currentLevel;
     public RewardType rewardType = RewardType.DoubleCoins;
 
     Action<ShowResult>? adCallback;
@@ -52,8 +54,7 @@ public class AdsManager : PersistentSingleton<AdsManager>
     public override void Start()
     {
         if (!ReferenceEquals(instance, this)) return;
-        if (Application.platform == RuntimePlatform.IPhonePlayer) gameId = iOSGameId;
-        else if (Application.platform == RuntimePlatform.Android) gameId = androidGameId;
+        if (Application.deviceKind == DeviceKind.Phone) gameId = phoneGameId;
         AdService.Initialize(gameId, testMode);
         timeElapsedTime = timeBetweenAds;
     }
@@ -126,7 +127,7 @@ public class AdsManager : PersistentSingleton<AdsManager>
     public void AddCoins(int value)
     {
         if (cashCollected is not null) cashCollected.Add(value);
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         if (cashCollectedThisRound is not null) cashCollectedThisRound.Add(value);
     }
 }

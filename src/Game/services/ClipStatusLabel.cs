@@ -1,7 +1,8 @@
-using Platform;
-using Platform.UI;
+namespace Tumbleyard.Game.Services;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Replay;
+using Tumbleyard.Platform.UI;
 
 /// <summary>The round-over screen's line about the round's clip: where the file went, or why there is none.</summary>
 public class ClipStatusLabel : Component

@@ -1,8 +1,8 @@
-using System.Collections;
-using Platform;
-using Platform.Services;
+namespace Tumbleyard.Game.Services;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Services;
 
 /// <summary>The share button: once the frame is drawn, the screen is saved as "shared_img" + seconds since the scene loaded + ".png" in the data folder.</summary>
 public class ShareButton : Component

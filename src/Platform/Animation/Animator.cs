@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Animation;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The named parameters of an object's animation state (floats and bools, by name or by their hash) and a small state

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Animation;
 
 /// <summary>
 /// What a state of an <see cref="Animator"/> does to its object while it plays. <see cref="Apply"/> runs each frame with

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Animation;
 
 /// <summary>
 /// A move from one state to another, taken when a bool parameter has the given value; the new state blends in (and the

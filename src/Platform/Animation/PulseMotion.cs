@@ -1,6 +1,8 @@
-using Platform.UI;
+namespace Tumbleyard.Platform.Animation;
 
-namespace Platform;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// A widget's pulse: it swells to <see cref="scaleAmount"/> above its size and back once every <see cref="period"/> seconds,

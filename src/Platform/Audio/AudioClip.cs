@@ -1,6 +1,7 @@
-using RL = Raylib_cs;
+namespace Tumbleyard.Platform.Audio;
 
-namespace Platform;
+using Tumbleyard.Platform.Core;
+using RL = Raylib_cs;
 
 /// <summary>A sound made of PCM samples (floats in -1..1, channels interleaved).</summary>
 public sealed class AudioClip

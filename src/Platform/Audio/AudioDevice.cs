@@ -1,7 +1,9 @@
-using RL = Raylib_cs;
-using static Raylib_cs.Raylib;
+namespace Tumbleyard.Platform.Audio;
 
-namespace Platform;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 /// <summary>
 /// The voices that are playing and the sound device under them. Voices keep time whether or not a device is open,

@@ -1,4 +1,7 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Audio;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>Where the game hears from (the first enabled listener; without one, the main camera).</summary>
 public sealed class AudioListener : Component

@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Audio;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A mixer asset: groups under "Master", each with an optional exposed volume parameter in decibels

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Audio;
 
 /// <summary>A named branch of a mixer; sources routed to it take its volume and its parents'.</summary>
 public sealed class AudioMixerGroup

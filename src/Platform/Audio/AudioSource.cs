@@ -1,6 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Audio;
 
-public enum AudioRolloffMode { Logarithmic, Linear }
+using Tumbleyard.Platform.Core;
 
 /// <summary>Plays clips, in 2D or placed in the world (<see cref="spatialBlend"/> 1), through an optional mixer group.</summary>
 public sealed class AudioSource : Component

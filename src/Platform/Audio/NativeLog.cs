@@ -1,8 +1,9 @@
+namespace Tumbleyard.Platform.Audio;
+
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Tumbleyard.Platform.Core;
 using RL = Raylib_cs;
-
-namespace Platform;
 
 /// <summary>
 /// What the native libraries under the platform print of their own. Raylib's log is routed into ours

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Audio;
 
 /// <summary>
 /// Measures a sound as a listener hears it: its peak in dB of full scale, its loudness, and for a loop the step at the

@@ -1,6 +1,6 @@
-using NAudio.Wave;
+namespace Tumbleyard.Platform.Audio;
 
-namespace Platform;
+using NAudio.Wave;
 
 /// <summary>Writes clips as 16-bit PCM WAV files, so that every sound the game makes can be played and measured outside it.</summary>
 public static class WavFile

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A scene load running over several frames: <see cref="progress"/> (0 to 0.9 while it loads, 1 once the scene is in),

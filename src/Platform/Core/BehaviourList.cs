@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>A list of components wanting one callback; removal leaves a hole until the list is idle.</summary>
 internal sealed class BehaviourList(CallbackMask kind)

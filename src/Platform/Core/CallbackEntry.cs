@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>One authored call of a callback list: a target, the name of its operation, and the bound call.</summary>
 public sealed class CallbackEntry

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// An authored, ordered list of calls, each bound to a target with any constant argument fixed when authored.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Which life-cycle methods a component type overrides, so that empty ones are never called.</summary>
 [Flags]

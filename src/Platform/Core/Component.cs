@@ -1,6 +1,7 @@
-using System.Collections;
+namespace Tumbleyard.Platform.Core;
 
-namespace Platform;
+using System.Collections;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// A piece of behaviour on a scene object. The engine calls, in this order:

@@ -1,6 +1,6 @@
-using System.Collections;
+namespace Tumbleyard.Platform.Core;
 
-namespace Platform;
+using System.Collections;
 
 /// <summary>A running routine; pass it to StopCoroutine, or yield it to wait for it.</summary>
 public sealed class Coroutine

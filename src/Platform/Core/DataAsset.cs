@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// An authored data asset: shared, lives for the whole run, not placed in any scene.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 // Destruction, immediate, deferred to the end of the frame or after a delay.
 public static partial class Engine

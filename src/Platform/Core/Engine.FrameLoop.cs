@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
+
+using Tumbleyard.Platform.Replay;
 
 // One frame: clocks, input, fixed steps, starts and updates, late updates, drawing, end of frame.
 public static partial class Engine

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 // Registration and activation: awake, enable, start queueing and disable as objects come and go.
 public static partial class Engine

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 // Finding live objects and components by name, tag or type.
 public static partial class Engine

@@ -1,4 +1,9 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
+
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The frame loop and the registries of live objects and components.
@@ -68,7 +73,7 @@ public static partial class Engine
         accumulator = 0;
         accumulatorScale = 1f;
         Physics?.Reset();
-        Platform.Physics.ResetSettings();
+        Tumbleyard.Platform.Physics.Physics.ResetSettings();
         SceneManager.ResetAll(keepSceneRegistrations);
         Time.ResetAll();
         GameRandom.InitState(GameRandom.DefaultSeed);

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Base of everything the engine owns (scene objects, components, data assets).
@@ -66,15 +66,4 @@ public abstract class EngineObject
 
     public static List<T> FindObjectsByType<T>(bool includeInactive = false) where T : Component
         => Engine.FindAllOfType<T>(includeInactive);
-}
-
-/// <summary>Flags for objects the engine keeps out of sight.</summary>
-[Flags]
-public enum HideFlags
-{
-    None = 0,
-    HideInHierarchy = 1,
-    DontSave = 2,
-    DontUnloadUnusedAsset = 4,
-    HideAndDontSave = HideInHierarchy | DontSave | DontUnloadUnusedAsset,
 }

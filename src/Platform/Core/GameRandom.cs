@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The game's seeded random source. Integer ranges exclude the upper bound,

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Hooks the window build adds around the frame: input sampling, drawing and presenting.</summary>
 public interface IFrameHost

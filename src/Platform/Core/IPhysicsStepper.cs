@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>A system that steps physics inside the fixed-step loop.</summary>
 public interface IPhysicsStepper

@@ -1,6 +1,6 @@
-using System.Text.Json;
+namespace Tumbleyard.Platform.Core;
 
-namespace Platform;
+using System.Text.Json;
 
 /// <summary>Writes extra top-level fields at the end of a run (hits, kills, coins...).</summary>
 public interface IReportSection

@@ -1,6 +1,6 @@
-using System.Text.Json;
+namespace Tumbleyard.Platform.Core;
 
-namespace Platform;
+using System.Text.Json;
 
 /// <summary>Writes one part of a timeline sample (the game adds its fighters here).</summary>
 public interface ITimelineSampler

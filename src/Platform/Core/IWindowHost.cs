@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>The window build's host: the desktop window around the frame loop.</summary>
 public interface IWindowHost : IFrameHost, IDisposable

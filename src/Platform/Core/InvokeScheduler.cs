@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Delayed and repeating calls, in scaled time, stopped with their component.</summary>
 internal sealed class InvokeScheduler

@@ -1,9 +1,4 @@
-namespace Platform;
-
-/// <summary>How much a line matters. Debug lines (a system's running commentary) are kept and counted but reach the console only when asked for.</summary>
-public enum LogLevel { Debug = -1, Message, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>The engine's log: message, warning and error. Tests read <see cref="Entries"/>.</summary>
 public static class Log

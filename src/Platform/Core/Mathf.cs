@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Float helpers in the usual game-engine shape. Angles in degrees unless named Rad.</summary>
 public static class Mathf

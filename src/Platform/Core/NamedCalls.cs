@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Binds a component's parameterless method by name (for delayed calls authored by name).</summary>
 internal static class NamedCalls

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Quaternion helpers in the usual game-engine shape (degrees, Z then X then Y for Euler angles).</summary>
 public static class Quat

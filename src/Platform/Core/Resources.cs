@@ -1,8 +1,8 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Assets and templates found by path, as folders of a built-in resource tree: content registers each under a path such as
-/// "LevelData/Level1" or "Prefabs/PopUpHolder", and systems load one by its path or all of a folder.
+/// "LevelData/Level1" or "Templates/PopUpHolder", and systems load one by its path or all of a folder.
 /// <para>
 /// Paths use '/' and compare exactly (case counts); leading and trailing slashes are ignored, so "LevelData/" and "LevelData"
 /// name the same folder. <see cref="LoadAll{T}"/> returns a folder's entries and those of its sub-folders in ordinal order of

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The engine's clocks between two frames: game, real and fixed time, the frame and step counts and the fixed steps'

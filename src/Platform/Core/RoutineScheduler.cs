@@ -1,6 +1,6 @@
-using System.Collections;
+namespace Tumbleyard.Platform.Core;
 
-namespace Platform;
+using System.Collections;
 
 internal enum WaitKind { NextFrame, ScaledTime, RealTime, FixedStep, EndOfFrame, Until, Routine }
 

@@ -1,6 +1,6 @@
-using System.Text.Json;
+namespace Tumbleyard.Platform.Core;
 
-namespace Platform;
+using System.Text.Json;
 
 /// <summary>
 /// The run report's list of what happened, in the order it happened: scene loads, videos shown and their outcomes,

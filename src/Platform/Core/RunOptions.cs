@@ -1,6 +1,6 @@
-using System.Globalization;
+namespace Tumbleyard.Platform.Core;
 
-namespace Platform;
+using System.Globalization;
 
 /// <summary>What the command line asked for.</summary>
 public sealed class RunOptions

@@ -1,6 +1,7 @@
-using System.Text.Json;
+namespace Tumbleyard.Platform.Core;
 
-namespace Platform;
+using System.Text.Json;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>Collects what a run did: timings, allocations and a timeline sampled every 0.1 s of game time.</summary>
 public sealed class RunReport

@@ -1,4 +1,9 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
+
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>Runs the frame loop headless or in a window, for a number of frames or until closed.</summary>
 public static class Runner

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>A loaded scene: its root objects in order.</summary>
 public sealed class Scene

@@ -1,6 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
-public enum LoadSceneMode { Single, Additive }
+using Tumbleyard.Platform.Navigation;
 
 /// <summary>Scenes registered by name as builders; loads replace every object not kept across loads.</summary>
 public static class SceneManager

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>An object in a scene: a name, a tag, a layer, a transform and components.</summary>
 public sealed class SceneObject : EngineObject

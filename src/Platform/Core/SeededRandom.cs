@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A random source of its own, fixed by its seed, for choices that must come out the same whatever else the game has

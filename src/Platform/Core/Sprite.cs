@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>A flat 2D image for the interface: the texture file it is drawn from, and its name.</summary>
 public sealed class Sprite : DataAsset

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The engine's clocks. Inside a fixed step, <see cref="deltaTime"/> and <see cref="time"/>

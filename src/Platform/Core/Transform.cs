@@ -1,6 +1,4 @@
-namespace Platform;
-
-public enum Space { World, Self }
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Position, rotation and scale in a hierarchy. Every scene object has exactly one.</summary>
 public sealed class Transform : Component

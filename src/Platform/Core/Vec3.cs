@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Vector helpers missing from System.Numerics. Y is up, Z is forward, X is right.</summary>
 public static class Vec3

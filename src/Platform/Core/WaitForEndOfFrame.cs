@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Waits until the frame has been drawn.</summary>
 public sealed class WaitForEndOfFrame : YieldInstruction

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Waits until just after the next physics step.</summary>
 public sealed class WaitForFixedUpdate : YieldInstruction

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Core;
 
 /// <summary>Waits this many real seconds, whatever the time scale. Reusable.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction

@@ -1,6 +1,7 @@
-using System.Diagnostics.CodeAnalysis;
+namespace Tumbleyard.Platform.IO;
 
-namespace Platform;
+using System.Diagnostics.CodeAnalysis;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Where the game keeps the player's files.</summary>
 public static class Application
@@ -29,13 +30,9 @@ public static class Application
     /// <summary>The window listens here to apply a new cap.</summary>
     internal static event Action<int>? TargetFrameRateChanged;
 
-    /// <summary>The desktop this build runs on (what a game asks to pick a per-platform setting).</summary>
-    public static RuntimePlatform platform =>
-        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
-        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
-        : OperatingSystem.IsAndroid() ? RuntimePlatform.Android
-        : OperatingSystem.IsIOS() ? RuntimePlatform.IPhonePlayer
-        : RuntimePlatform.LinuxPlayer;
+    /// <summary>The kind of device this build runs on (what a game asks to pick a per-device setting).</summary>
+    public static DeviceKind deviceKind =>
+        OperatingSystem.IsAndroid() || OperatingSystem.IsIOS() ? DeviceKind.Phone : DeviceKind.Desktop;
 
     /// <summary>Ends the run after this frame (the window closes as if its close button were pressed).</summary>
     public static void Quit()

@@ -1,6 +1,7 @@
-using System.Runtime.InteropServices;
+namespace Tumbleyard.Platform.IO;
 
-namespace Platform;
+using System.Runtime.InteropServices;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// One game per data folder. The copy that starts first holds a lock on a small file in the folder for as long as it runs;

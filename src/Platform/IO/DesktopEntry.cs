@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.IO;
+
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Puts the game in the desktop's application menu on Linux: a desktop entry that starts this executable, and its icon,

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.IO;
 
 /// <summary>What stands at a path, as far as reading it safely goes.</summary>
 public enum FileKind

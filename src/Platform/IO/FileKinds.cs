@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
+namespace Tumbleyard.Platform.IO;
 
-namespace Platform;
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// Tells a plain file from a pipe, a device or a folder without opening it: opening a named pipe blocks until a writer

@@ -1,8 +1,8 @@
+namespace Tumbleyard.Platform.IO;
+
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-
-namespace Platform;
 
 /// <summary>
 /// An asset's serialized fields as one JSON object, and such an object applied back onto an existing asset.

@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
+namespace Tumbleyard.Platform.IO;
 
-namespace Platform;
+using System.Runtime.InteropServices;
 
 /// <summary>Checks on paths the player names, made before a run writes anything, so that a bad one is told in plain words.</summary>
 internal static partial class PathChecks

@@ -1,6 +1,7 @@
-using System.Text.Json;
+namespace Tumbleyard.Platform.IO;
 
-namespace Platform;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Small settings kept between runs: floats under text keys, in one JSON file in the data folder, written the

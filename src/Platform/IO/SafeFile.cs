@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.IO;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Writing the player's files so that what was there before survives a crash or a full disk, and keeping

@@ -1,7 +1,7 @@
+namespace Tumbleyard.Platform.IO;
+
 using System.Formats.Nrbf;
 using System.Text;
-
-namespace Platform;
 
 /// <summary>
 /// The save file's container: one text value as a lone string record of the .NET remoting binary format.

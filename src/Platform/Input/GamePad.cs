@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Input;
 
 /// <summary>
 /// The buttons of a game pad as keys (any pad presses them), named by where they sit on the usual layout: A at the bottom

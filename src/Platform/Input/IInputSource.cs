@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Input;
 
 /// <summary>A device or a script that reports input. Sources only add to the state (held keys are ORed).</summary>
 public interface IInputSource

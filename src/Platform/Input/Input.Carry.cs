@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Input;
 
 // What the input layer carries from one frame to the next, so that a replay can start from the very state a round did.
 public static partial class Input

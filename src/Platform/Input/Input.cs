@@ -1,4 +1,7 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Input;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>
 /// Keys, pointer, touches and axes, sampled once per frame before the fixed steps.

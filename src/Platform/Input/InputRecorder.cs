@@ -1,8 +1,10 @@
+namespace Tumbleyard.Platform.Input;
+
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-
-namespace Platform;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>
 /// Writes down a run's input as an input script that <c>--input</c> plays back: the keys, pointer buttons and sticks

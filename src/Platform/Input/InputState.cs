@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Input;
 
 /// <summary>What the devices report in one frame: held keys and buttons, the pointer, fingers and sticks.</summary>
 public sealed class InputState

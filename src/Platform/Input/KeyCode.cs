@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Input;
 
 /// <summary>Keys and buttons, numbered as the usual game engine numbers them.</summary>
 public enum KeyCode

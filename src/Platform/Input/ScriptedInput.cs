@@ -1,6 +1,9 @@
-using System.Text.Json;
+namespace Tumbleyard.Platform.Input;
 
-namespace Platform;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// A timeline of input events read from JSON: an array of

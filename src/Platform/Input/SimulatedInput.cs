@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Input;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>Input set by hand: keys and buttons stay held until released, the pointer stays where it was put.</summary>
 public sealed class SimulatedInput : IInputSource

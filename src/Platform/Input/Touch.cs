@@ -1,6 +1,4 @@
-namespace Platform;
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+namespace Tumbleyard.Platform.Input;
 
 /// <summary>One finger on the screen. Positions are screen pixels, origin top-left, y down.</summary>
 public struct Touch

@@ -1,7 +1,8 @@
-using RL = Raylib_cs;
-using static Raylib_cs.Raylib;
+namespace Tumbleyard.Platform.Input;
 
-namespace Platform;
+using Tumbleyard.Platform.Rendering;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 /// <summary>The window's keyboard, mouse, touch screen and game pads.</summary>
 internal sealed class WindowInput : IInputSource

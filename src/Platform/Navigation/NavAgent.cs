@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Navigation;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Walks a point along paths of the scene's <see cref="NavGrid"/>: give it a <see cref="destination"/> and it plans a path

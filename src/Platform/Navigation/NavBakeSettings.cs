@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Navigation;
+
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// How a <see cref="NavGrid"/> is baked: the size of its cells and the agent it is made for. Every agent of a scene shares it:

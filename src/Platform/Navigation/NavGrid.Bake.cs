@@ -1,4 +1,7 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Navigation;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 public sealed partial class NavGrid
 {

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Navigation;
 
 public sealed partial class NavGrid
 {

@@ -1,4 +1,7 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Navigation;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// The walkable ground of a scene as a grid of square cells seen from above, baked from the scene's static colliders once the

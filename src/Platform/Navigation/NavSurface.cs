@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Navigation;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Puts a scene's own <see cref="NavBakeSettings"/> in it: after the scene loads, its walkable grid is baked with the settings

@@ -1,3 +1,5 @@
+namespace Tumbleyard.Platform.Physics;
+
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
@@ -5,8 +7,6 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
-
-namespace Platform;
 
 /// <summary>
 /// Per-joint angular solver data. The first fields are the library's constraint header.

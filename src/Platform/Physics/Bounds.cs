@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
 
 /// <summary>An axis-aligned box.</summary>
 public struct Bounds : IEquatable<Bounds>

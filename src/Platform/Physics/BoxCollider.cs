@@ -1,6 +1,6 @@
-using Jitter2.Collision.Shapes;
+namespace Tumbleyard.Platform.Physics;
 
-namespace Platform;
+using Jitter2.Collision.Shapes;
 
 /// <summary>A box.</summary>
 public sealed class BoxCollider : Collider

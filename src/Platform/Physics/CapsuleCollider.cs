@@ -1,6 +1,7 @@
-using Jitter2.Collision.Shapes;
+namespace Tumbleyard.Platform.Physics;
 
-namespace Platform;
+using Jitter2.Collision.Shapes;
+using Tumbleyard.Platform.Core;
 
 /// <summary>A capsule along the object's X, Y or Z axis (<see cref="direction"/> 0, 1 or 2); <see cref="height"/> includes both caps.</summary>
 public sealed class CapsuleCollider : Collider

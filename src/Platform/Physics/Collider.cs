@@ -1,7 +1,8 @@
-using Jitter2.Collision.Shapes;
-using JBody = Jitter2.Dynamics.RigidBody;
+namespace Tumbleyard.Platform.Physics;
 
-namespace Platform;
+using Jitter2.Collision.Shapes;
+using Tumbleyard.Platform.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 /// <summary>
 /// A collision shape on a scene object. It joins the nearest <see cref="RigidBody"/> on its own object or a parent;

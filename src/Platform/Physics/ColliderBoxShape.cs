@@ -1,7 +1,7 @@
+namespace Tumbleyard.Platform.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-
-namespace Platform;
 
 /// <summary>The simulation's box for a collider.</summary>
 internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape

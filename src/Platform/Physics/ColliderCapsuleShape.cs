@@ -1,6 +1,6 @@
-using Jitter2.Collision.Shapes;
+namespace Tumbleyard.Platform.Physics;
 
-namespace Platform;
+using Jitter2.Collision.Shapes;
 
 /// <summary>The simulation's capsule for a collider.</summary>
 internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape

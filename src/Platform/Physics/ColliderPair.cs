@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
 
 /// <summary>Two colliders in a fixed order (the lower instance id first), as a trigger overlap is kept.</summary>
 internal readonly struct ColliderPair

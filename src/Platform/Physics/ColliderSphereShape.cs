@@ -1,6 +1,6 @@
-using Jitter2.Collision.Shapes;
+namespace Tumbleyard.Platform.Physics;
 
-namespace Platform;
+using Jitter2.Collision.Shapes;
 
 /// <summary>The simulation's sphere for a collider.</summary>
 internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape

@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A contact between two colliders as one side sees it (what OnCollisionEnter and OnCollisionExit get).

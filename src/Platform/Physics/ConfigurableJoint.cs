@@ -1,10 +1,7 @@
+namespace Tumbleyard.Platform.Physics;
+
 using Jitter2.Dynamics.Constraints;
-
-namespace Platform;
-
-public enum ConfigurableJointMotion { Locked, Limited, Free }
-
-public enum RotationDriveMode { XYAndZ, Slerp }
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A joint from this object's body to <see cref="connectedBody"/> (or to the world when that is null), with per-axis

@@ -1,6 +1,6 @@
-using Jitter2.Dynamics;
+namespace Tumbleyard.Platform.Physics;
 
-namespace Platform;
+using Jitter2.Dynamics;
 
 /// <summary>A live contact between two colliders: what its callbacks report, gathered over the step it began in. Pooled by the world.</summary>
 internal sealed class ContactPair

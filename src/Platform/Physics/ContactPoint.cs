@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
 
 /// <summary>One point of a contact.</summary>
 public struct ContactPoint

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
 
 /// <summary>How a push given to <see cref="RigidBody.AddForce(Vector3, ForceMode)"/> changes the velocity.</summary>
 public enum ForceMode

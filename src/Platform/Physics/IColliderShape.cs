@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
 
 /// <summary>A simulation shape that knows the collider it was made for.</summary>
 internal interface IColliderShape

@@ -1,7 +1,7 @@
+namespace Tumbleyard.Platform.Physics;
+
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
-
-namespace Platform;
 
 /// <summary>Conversions between System.Numerics and Jitter2 maths types (same memory layout).</summary>
 internal static class JConv

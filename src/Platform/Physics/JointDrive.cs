@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
 
 /// <summary>A spring-damper drive: torque = positionSpring × angle error + positionDamper × speed error, at most maximumForce.</summary>
 public struct JointDrive : IEquatable<JointDrive>

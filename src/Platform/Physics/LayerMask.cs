@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A set of layers as a bit mask (bit n = layer n), and the table of the 32 layer names.

@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// World-wide physics settings and queries. The simulation itself is created on demand when the first

@@ -1,7 +1,4 @@
-namespace Platform;
-
-/// <summary>How two materials' values are combined for a contact.</summary>
-public enum PhysicsMaterialCombine { Average, Minimum, Multiply, Maximum }
+namespace Tumbleyard.Platform.Physics;
 
 /// <summary>Surface properties of a collider.</summary>
 public sealed class PhysicsMaterial

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// What the world's steps cost, for the benchmarks: the parts of the last step and the filter calls since the counts were cleared.

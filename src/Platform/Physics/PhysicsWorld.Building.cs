@@ -1,8 +1,9 @@
+namespace Tumbleyard.Platform.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-
-namespace Platform;
+using Tumbleyard.Platform.Core;
 
 internal sealed partial class PhysicsWorld
 {

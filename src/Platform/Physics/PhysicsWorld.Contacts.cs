@@ -1,8 +1,8 @@
+namespace Tumbleyard.Platform.Physics;
+
 using Jitter2;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
-
-namespace Platform;
 
 internal sealed partial class PhysicsWorld
 {

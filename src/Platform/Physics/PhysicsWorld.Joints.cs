@@ -1,6 +1,7 @@
-using Jitter2.Dynamics.Constraints;
+namespace Tumbleyard.Platform.Physics;
 
-namespace Platform;
+using Jitter2.Dynamics.Constraints;
+using Tumbleyard.Platform.Core;
 
 internal sealed partial class PhysicsWorld
 {

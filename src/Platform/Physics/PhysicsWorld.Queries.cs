@@ -1,9 +1,9 @@
+namespace Tumbleyard.Platform.Physics;
+
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
-
-namespace Platform;
 
 internal sealed partial class PhysicsWorld
 {

@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
+
+using Tumbleyard.Platform.Core;
 
 internal sealed partial class PhysicsWorld
 {

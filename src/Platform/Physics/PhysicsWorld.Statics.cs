@@ -1,7 +1,7 @@
+namespace Tumbleyard.Platform.Physics;
+
 using Jitter2.Collision;
 using Jitter2.LinearMath;
-
-namespace Platform;
 
 /// <summary>The static scenery as navigation bakes it: the solid colliders without a body, and rays against one of them.</summary>
 internal sealed partial class PhysicsWorld

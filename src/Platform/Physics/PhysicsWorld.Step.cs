@@ -1,7 +1,8 @@
-using Jitter2.LinearMath;
-using JSolveMode = Jitter2.SolveMode;
+namespace Tumbleyard.Platform.Physics;
 
-namespace Platform;
+using Jitter2.LinearMath;
+using Tumbleyard.Platform.Core;
+using JSolveMode = Jitter2.SolveMode;
 
 internal sealed partial class PhysicsWorld
 {

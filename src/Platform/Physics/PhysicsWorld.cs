@@ -1,7 +1,8 @@
+namespace Tumbleyard.Platform.Physics;
+
 using Jitter2;
 using Jitter2.Collision;
-
-namespace Platform;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The simulation behind the physics components: one Jitter2 world, stepped by the engine's fixed step.

@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>What a ray cast found.</summary>
 public struct RaycastHit

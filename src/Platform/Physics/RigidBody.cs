@@ -1,7 +1,8 @@
-using Jitter2.Dynamics;
-using JBody = Jitter2.Dynamics.RigidBody;
+namespace Tumbleyard.Platform.Physics;
 
-namespace Platform;
+using Jitter2.Dynamics;
+using Tumbleyard.Platform.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 /// <summary>
 /// A simulated rigid body. Colliders on its object and on child objects without a body of their own form its shape.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
 
 /// <summary>Motion a body may not have, about or along world axes.</summary>
 [Flags]

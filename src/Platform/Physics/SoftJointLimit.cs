@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Physics;
 
 /// <summary>An angular limit in degrees.</summary>
 public struct SoftJointLimit

@@ -1,6 +1,6 @@
-using Jitter2.Collision.Shapes;
+namespace Tumbleyard.Platform.Physics;
 
-namespace Platform;
+using Jitter2.Collision.Shapes;
 
 /// <summary>A sphere; a scaled object scales the radius by its largest axis.</summary>
 public sealed class SphereCollider : Collider

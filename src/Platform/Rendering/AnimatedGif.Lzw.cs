@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 // The frames' pixels packed by the variable-length LZW of the format, in blocks of at most 255 bytes.
 public static partial class AnimatedGif

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 // The palette: median cut over every frame's colours, counted at 5 bits a channel.
 public static partial class AnimatedGif

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// An animated GIF made from pictures of one size: one palette of 256 colours chosen for all of them (so a colour does not

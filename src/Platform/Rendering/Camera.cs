@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A camera looking along its transform's +Z with +Y up; +X appears on the right of the picture.

@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>A colour with float channels in 0..1 (linear blend, straight alpha).</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,7 @@
-using RL = Raylib_cs;
+namespace Tumbleyard.Platform.Rendering;
 
-namespace Platform;
+using Tumbleyard.Platform.Core;
+using RL = Raylib_cs;
 
 /// <summary>
 /// A square picture with transparency, painted in code for the window's and the desktop's icon: rounded squares, discs

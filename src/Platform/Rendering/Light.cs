@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>A directional light (the sun): it shines along its transform's forward.</summary>
 public sealed class Light : Component

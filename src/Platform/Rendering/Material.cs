@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 /// <summary>How a surface looks: its colour (alpha below 1 draws it see-through), a glow and an optional texture.</summary>
 public sealed class Material

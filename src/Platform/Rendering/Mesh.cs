@@ -1,6 +1,4 @@
-namespace Platform;
-
-public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad }
+namespace Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// A shape to draw. The primitives are unit sized, centred on the origin, as the usual engines make them:

@@ -1,6 +1,6 @@
-using RL = Raylib_cs;
+namespace Tumbleyard.Platform.Rendering;
 
-namespace Platform;
+using RL = Raylib_cs;
 
 /// <summary>Builds round primitives as surfaces of revolution about Y and uploads them.</summary>
 internal static unsafe class MeshBuilder

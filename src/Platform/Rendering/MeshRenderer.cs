@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 /// <summary>Draws a mesh with a material, scaled, turned and placed by the transform.</summary>
 public sealed class MeshRenderer : Renderer

@@ -1,8 +1,7 @@
-using System.Runtime.InteropServices;
-using RL = Raylib_cs;
-using static Raylib_cs.Raylib;
+namespace Tumbleyard.Platform.Rendering;
 
-namespace Platform;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 /// <summary>
 /// The world drawn through the main camera into a picture of its own size, off the screen: what the window would show at

@@ -1,26 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
-/// <summary>A float fixed or drawn uniformly from a range for each particle.</summary>
-public struct MinMax
-{
-    public float min, max;
-    public MinMax(float value) { min = max = value; }
-    public MinMax(float min, float max) { this.min = min; this.max = max; }
-    public static implicit operator MinMax(float v) => new(v);
-    internal readonly float Pick(ref uint rng) => min == max ? min : min + (max - min) * ParticleSystem.Next01(ref rng);
-}
-
-/// <summary>A timed burst of particles after the system starts playing.</summary>
-public struct Burst
-{
-    public float time;
-    public int count;
-    public Burst(float time, int count) { this.time = time; this.count = count; }
-}
-
-public enum ParticleShape { Sphere, Hemisphere, Cone, Point }
-public enum ParticleRenderMode { Billboard, Mesh }
-public enum SimulationSpace { World, Local }
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Bursts and streams of particles: each is born with a lifetime, speed, size and colour, falls with gravity

@@ -1,6 +1,10 @@
-using System.Runtime.CompilerServices;
+namespace Tumbleyard.Platform.Rendering;
 
-namespace Platform;
+using System.Runtime.CompilerServices;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>Plugs input, audio, drawing and the window into the engine loop and the runner when the platform loads.</summary>
 internal static class PlatformHooks

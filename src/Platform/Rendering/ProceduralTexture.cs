@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Surfaces painted in code: tiling value noise and the patterns built on it (worn ground, planks, bricks, lit

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 /// <summary>The live renderers, kept in a flat list without holes.</summary>
 internal static class RenderRegistry

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 /// <summary>Scene-wide light settings.</summary>
 public static class RenderSettings

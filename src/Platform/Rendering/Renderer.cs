@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>Something the scene renderer draws; registered while enabled.</summary>
 public abstract class Renderer : Component

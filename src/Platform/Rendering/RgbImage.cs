@@ -1,7 +1,7 @@
-using System.Runtime.InteropServices;
-using RL = Raylib_cs;
+namespace Tumbleyard.Platform.Rendering;
 
-namespace Platform;
+using Tumbleyard.Platform.Core;
+using RL = Raylib_cs;
 
 /// <summary>
 /// A picture of 24-bit RGB pixels, rows from the top: the screen read back with <see cref="ReadScreen"/>, or one made in

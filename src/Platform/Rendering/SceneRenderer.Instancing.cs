@@ -1,10 +1,11 @@
+namespace Tumbleyard.Platform.Rendering;
+
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
-using RL = Raylib_cs;
+using Tumbleyard.Platform.Core;
 using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 using Rlgl = Raylib_cs.Rlgl;
-
-namespace Platform;
 
 // Instanced drawing: every opaque mesh of a pass is gathered into batches of one mesh and one kind of material (texture,
 // lit or not, shadow receiving, texture scale); a batch is one draw call whatever its size, each instance carrying its

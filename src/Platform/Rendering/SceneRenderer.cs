@@ -1,8 +1,9 @@
-using RL = Raylib_cs;
-using static Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
+namespace Tumbleyard.Platform.Rendering;
 
-namespace Platform;
+using Tumbleyard.Platform.Core;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
 
 /// <summary>
 /// Draws the 3D scene through the main camera: a sky gradient, the sun's shadow map, lit meshes,

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 /// <summary>The screen the game draws to: the window's size, or the virtual size when headless.</summary>
 public static class Screen

@@ -1,6 +1,7 @@
-using RL = Raylib_cs;
+namespace Tumbleyard.Platform.Rendering;
 
-namespace Platform;
+using Tumbleyard.Platform.Core;
+using RL = Raylib_cs;
 
 /// <summary>Saves the drawn screen as a PNG at the end of the frame.</summary>
 public static class ScreenCapture

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 /// <summary>GLSL sources of the scene's shaders (OpenGL 3.3).</summary>
 internal static class Shaders

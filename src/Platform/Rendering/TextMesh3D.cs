@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
 
 /// <summary>Text in the world that always faces the camera, drawn at its world size.</summary>
 public sealed class TextMesh3D : Renderer

@@ -1,6 +1,7 @@
-using RL = Raylib_cs;
+namespace Tumbleyard.Platform.Rendering;
 
-namespace Platform;
+using Tumbleyard.Platform.Core;
+using RL = Raylib_cs;
 
 /// <summary>An image for widgets and world quads: made from pixels or read from a file, sent to the GPU when first drawn.</summary>
 public sealed class Texture

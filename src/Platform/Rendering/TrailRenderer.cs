@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>A ribbon left behind a moving object: points older than <see cref="time"/> fade away.</summary>
 public sealed class TrailRenderer : Renderer

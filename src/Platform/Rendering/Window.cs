@@ -1,7 +1,11 @@
-using RL = Raylib_cs;
-using static Raylib_cs.Raylib;
+namespace Tumbleyard.Platform.Rendering;
 
-namespace Platform;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.IO;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 /// <summary>The desktop window: opens it, samples its devices, draws the frame and presents it.</summary>
 public sealed class Window : IWindowHost

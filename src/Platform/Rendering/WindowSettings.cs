@@ -1,4 +1,7 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>
 /// The window as the player left it, kept in the preferences: its size (the windowed size, also while fullscreen) and

@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Rendering;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>A flat image lying in the transform's XZ plane (facing its up axis): a marker on the floor, say.</summary>
 public sealed class WorldImage : Renderer

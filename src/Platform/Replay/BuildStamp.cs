@@ -1,6 +1,6 @@
-using System.Reflection;
+namespace Tumbleyard.Platform.Replay;
 
-namespace Platform;
+using System.Reflection;
 
 /// <summary>
 /// Which build of the game is running: a short name derived from the game's and the engine layer's compiled code, the same for

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
 
 /// <summary>
 /// The shape of a highlight's clip: its picture size, its pace, and the stretch of the round it shows: a lead at full speed,

@@ -1,4 +1,7 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>
 /// The plain fields of every data asset at one moment (the shared state of the game: progress, settings, the level's

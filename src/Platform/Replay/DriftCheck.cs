@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
 
 /// <summary>
 /// Whether a replay still tells the round's story: the fighters stand where they stood at the same frame of the round.

@@ -1,6 +1,9 @@
-using System.Globalization;
+namespace Tumbleyard.Platform.Replay;
 
-namespace Platform;
+using System.Globalization;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// A round's strongest highlight as an animated picture to post: the round played again from its recording, unseen, up to

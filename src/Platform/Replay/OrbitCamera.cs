@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A free camera that circles a point: dragging turns it (yaw about the vertical, pitch kept between

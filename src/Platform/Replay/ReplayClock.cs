@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
 
 /// <summary>
 /// Plays a recording's frames against the real clock at a chosen speed. A recorded frame is only ever run whole and with

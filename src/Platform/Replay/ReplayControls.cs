@@ -1,4 +1,7 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
+
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The replay's controls, laid out along the bottom of the screen: the timeline with the highlights marked, and buttons for

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
 
 /// <summary>
 /// The moments of a round worth seeing again: its strongest applied hits and every death, in time order. Moments closer

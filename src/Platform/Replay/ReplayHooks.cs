@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
 
 /// <summary>
 /// What the game tells the replays: which scenes are rounds, how to keep and put back the player's progress, where its

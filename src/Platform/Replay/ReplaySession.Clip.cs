@@ -1,4 +1,6 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
+
+using Tumbleyard.Platform.Core;
 
 // Making a clip of the round's strongest highlight: the round run again from its start, unseen, the clip's frames drawn off
 // the screen at their times, the file written, and the replay taken back to where it stood (or, for a clip asked for where

@@ -1,4 +1,8 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
 
 // Showing a replay in the window: the player's hands on the controls, the recorded frames that are due, then the picture.
 public sealed partial class ReplaySession

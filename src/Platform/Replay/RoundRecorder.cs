@@ -1,4 +1,9 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Records every round: from each load of a scene in <see cref="ReplayHooks.roundScenes"/> until the next load (or until

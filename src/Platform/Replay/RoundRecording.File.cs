@@ -1,8 +1,10 @@
+namespace Tumbleyard.Platform.Replay;
+
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-
-namespace Platform;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
 
 // A recording as a file: the input script of --record with the round's scene, progress, checkpoints and highlights in its head.
 public sealed partial class RoundRecording

@@ -1,4 +1,7 @@
-namespace Platform;
+namespace Tumbleyard.Platform.Replay;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
 
 /// <summary>
 /// One round as it was played, kept in memory: its scene and seed, the engine's clocks and the input layer's state at its

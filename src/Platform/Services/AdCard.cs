@@ -1,7 +1,9 @@
-using System.Globalization;
-using Platform.UI;
+namespace Tumbleyard.Platform.Services;
 
-namespace Platform.Services;
+using System.Globalization;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The full-screen card a video plays on: a moving picture, the countdown with its bar, and a skip button named

@@ -1,4 +1,4 @@
-namespace Platform.Services;
+namespace Tumbleyard.Platform.Services;
 
 /// <summary>
 /// One placement of the advertising service: a slot that loads one video at a time. A fresh placement, and one whose

@@ -1,4 +1,7 @@
-namespace Platform.Services;
+namespace Tumbleyard.Platform.Services;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
 
 /// <summary>
 /// The advertising service the game shows videos through: a local service with the same contract as an online one.

@@ -1,4 +1,4 @@
-namespace Platform.Services;
+namespace Tumbleyard.Platform.Services;
 
 /// <summary>
 /// A loaded video of one placement, as <see cref="AdService.GetPlacementContent"/> hands it out. <see cref="Show"/> plays

@@ -1,4 +1,4 @@
-namespace Platform.Services;
+namespace Tumbleyard.Platform.Services;
 
 /// <summary>
 /// How the advertising service behaves in a run (<c>--ads</c>): <see cref="Ready"/> loads and plays videos to their end

@@ -1,6 +1,8 @@
-using System.Text.Json;
+namespace Tumbleyard.Platform.Services;
 
-namespace Platform.Services;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>
 /// The games service (sign-in for leaderboards and achievements): a local service with the same contract as an online one.

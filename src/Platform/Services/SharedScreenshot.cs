@@ -1,6 +1,9 @@
-using System.Globalization;
+namespace Tumbleyard.Platform.Services;
 
-namespace Platform.Services;
+using System.Globalization;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The share button's picture: the screen saved as "shared_img" + the seconds since the scene loaded + ".png" in the data

@@ -1,4 +1,7 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// A screen-space canvas. Its widgets are laid out in reference units; the canvas scales them to the screen,

@@ -1,4 +1,6 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>Fades and locks a branch of widgets: alpha multiplies, and either flag off holds for everything below.</summary>
 public sealed class CanvasGroup : Component

@@ -1,4 +1,8 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Routes the pointer to widgets before the game's frame runs: hover, press, drag, release and click.
@@ -16,8 +20,6 @@ public static class EventSystem
     public static bool capturePointer { get; set; } = true;
 
     /// <summary>True when the pointer is over a widget that catches it.</summary>
-    public static bool IsPointerOverGameObject() => hoverGraphic is not null;
-    /// <summary>Same as <see cref="IsPointerOverGameObject"/>.</summary>
     public static bool IsPointerOverWidget() => hoverGraphic is not null;
     /// <summary>True in a frame in which a press or release went to a widget.</summary>
     public static bool clickUsedThisFrame => usedFrame == Time.frameCount;

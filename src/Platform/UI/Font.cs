@@ -1,7 +1,9 @@
-using System.Diagnostics;
-using RL = Raylib_cs;
+namespace Tumbleyard.Platform.UI;
 
-namespace Platform.UI;
+using System.Diagnostics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using RL = Raylib_cs;
 
 /// <summary>
 /// A TrueType font, rasterised at each pixel size it is drawn at so text stays crisp.

@@ -1,4 +1,7 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>A visible widget: a rectangle with a colour. It sits on (and adds, if missing) a <see cref="RectTransform"/>.</summary>
 public abstract class Graphic : Component

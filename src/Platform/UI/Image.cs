@@ -1,8 +1,7 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
 
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
-public enum ImageType { Simple, Filled }
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>A coloured or textured rectangle; filled images show <see cref="fillAmount"/> of themselves.</summary>
 public sealed class Image : Graphic

@@ -1,6 +1,8 @@
-using RL = Raylib_cs;
+namespace Tumbleyard.Platform.UI;
 
-namespace Platform.UI;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using RL = Raylib_cs;
 
 /// <summary>
 /// Works the widgets from a game pad: the pad's directions move a focus from widget to widget, the nearest one that way

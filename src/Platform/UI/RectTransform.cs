@@ -1,4 +1,7 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Where a widget sits inside its parent's rectangle, in canvas units with y up and (0, 0) at the parent's bottom-left:

@@ -1,8 +1,10 @@
-using System.Text;
-using RL = Raylib_cs;
-using static Raylib_cs.Raylib;
+namespace Tumbleyard.Platform.UI;
 
-namespace Platform.UI;
+using System.Text;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Replay;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 /// <summary>
 /// Draws a replay's controls in the window: a "REPLAY" tag with the speed at the top left, the drift warning across the

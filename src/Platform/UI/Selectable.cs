@@ -1,18 +1,6 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
 
-/// <summary>The tints a selectable puts on its target graphic.</summary>
-public struct ColorBlock
-{
-    public Color normalColor, highlightedColor, pressedColor, disabledColor;
-
-    public static ColorBlock defaultColorBlock => new()
-    {
-        normalColor = Color.white,
-        highlightedColor = new Color(0.92f, 0.92f, 0.92f),
-        pressedColor = new Color(0.75f, 0.75f, 0.75f),
-        disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.5f),
-    };
-}
+using Tumbleyard.Platform.Core;
 
 /// <summary>A widget the pointer can work: it is hit through its graphics and tints its target graphic.</summary>
 public abstract class Selectable : Component

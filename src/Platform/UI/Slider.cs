@@ -1,6 +1,6 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
 
-public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/>, dragged along the slider's rectangle.

@@ -1,8 +1,10 @@
-using System.Text;
-using RL = Raylib_cs;
-using static Raylib_cs.Raylib;
+namespace Tumbleyard.Platform.UI;
 
-namespace Platform.UI;
+using System.Text;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Rendering;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 /// <summary>Draws <see cref="Application.standingNotice"/> across the bottom of the window, over everything, for the whole run.</summary>
 internal static unsafe class StandingNoticeDrawing

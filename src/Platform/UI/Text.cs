@@ -1,6 +1,6 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>A text label drawn with a TrueType font at the size it appears on screen.</summary>
 public sealed class Text : Graphic

@@ -1,4 +1,6 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
+
+using Tumbleyard.Platform.Core;
 
 /// <summary>Flips <see cref="isOn"/> on a click; <see cref="graphic"/> shows while it is on.</summary>
 public sealed class Toggle : Selectable

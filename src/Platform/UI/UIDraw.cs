@@ -1,7 +1,9 @@
-using RL = Raylib_cs;
-using static Raylib_cs.Raylib;
+namespace Tumbleyard.Platform.UI;
 
-namespace Platform.UI;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 /// <summary>Draws the canvases over the 3D picture (window build only).</summary>
 internal static class UIDraw

@@ -1,4 +1,7 @@
-namespace Platform.UI;
+namespace Tumbleyard.Platform.UI;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>Ready-made widgets in the house style: builders that make the objects, graphics and wiring.</summary>
 public static class Widgets

@@ -1,8 +1,14 @@
-using Game.Tests.content;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.App;
 
-namespace Game.Tests.app;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Tests.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>The wooden props and practice targets in a small yard with the player's fighter, through the real engine.</summary>
 public sealed class BreakablePropTests : TempDataFolderTest

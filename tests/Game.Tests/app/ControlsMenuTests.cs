@@ -1,8 +1,13 @@
-using Platform;
-using Platform.UI;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.App;
 
-namespace Game.Tests.app;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>The controls screen headless: keys changed by pressing them, the window's size, and both kept across a restart.</summary>
 public sealed class ControlsMenuTests : TempDataFolderTest

@@ -1,7 +1,8 @@
-using System.Text.Json;
-using Platform;
+namespace Tumbleyard.Game.Tests.App;
 
-namespace Game.Tests.app;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>
 /// The demo brawl through the whole game, headless: the main menu left alone, the first fight played by the bot, and the
@@ -36,7 +37,7 @@ public sealed class MenuDemoTests : IDisposable
             File.WriteAllText(path, script);
             args.AddRange(["--input", path]);
         }
-        int code = tumbleyard.Program.Main(args.ToArray());
+        int code = Program.Main(args.ToArray());
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         return doc.RootElement.Clone();

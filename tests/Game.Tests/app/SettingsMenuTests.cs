@@ -1,8 +1,10 @@
-using Platform;
-using Platform.UI;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.App;
 
-namespace Game.Tests.app;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.UI;
 
 public sealed class SettingsMenuTests : TempDataFolderTest
 {

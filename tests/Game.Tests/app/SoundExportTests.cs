@@ -1,7 +1,8 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.App;
 
-namespace Game.Tests.app;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
 
 public class SoundExportTests : IDisposable
 {
@@ -15,7 +16,7 @@ public class SoundExportTests : IDisposable
         var (o, e) = (new StringWriter(), new StringWriter());
         Console.SetOut(o);
         Console.SetError(e);
-        try { return (tumbleyard.Program.Main(["--export-sounds", folder]), o.ToString(), e.ToString()); }
+        try { return (Program.Main(["--export-sounds", folder]), o.ToString(), e.ToString()); }
         finally { Console.SetOut(previousOut); Console.SetError(previousErr); }
     }
 

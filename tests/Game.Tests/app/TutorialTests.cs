@@ -1,9 +1,15 @@
-using Game.Tests.content;
-using Platform;
-using tumbleyard;
-using static tumbleyard.TutorialManager;
+namespace Tumbleyard.Game.Tests.App;
 
-namespace Game.Tests.app;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Camera;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Tests.Content;
+using Tumbleyard.Platform.Animation;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.UI;
+using static Tumbleyard.Game.App.TutorialManager;
 
 /// <summary>The first match's tutorial in the gameplay scene on a fresh data folder, driven by the simulated pointer.</summary>
 public sealed class TutorialTests : TempDataFolderTest
@@ -92,7 +98,7 @@ public sealed class TutorialTests : TempDataFolderTest
         Assert.All(board.transform.root.GetComponentsInChildren<ConfigurableJoint>(), j => Assert.True(EngineObject.Alive(j)));
 
         var saved = File.Exists(FileOf("ShowTutorialOnStart")) ? File.ReadAllBytes(FileOf("ShowTutorialOnStart")) : [];
-        Ui(LevelTutorial.NoName).GetComponent<Platform.UI.Button>()!.onClick.Invoke();
+        Ui(LevelTutorial.NoName).GetComponent<Button>()!.onClick.Invoke();
         Assert.False(Shown(LevelTutorial.DialogueName));
         Frames(1);
         Assert.Equal(FSMState.TutorialSuccess, t.curState);
@@ -180,7 +186,7 @@ public sealed class TutorialTests : TempDataFolderTest
     public void Skip_ends_the_lesson_with_a_tip_unless_the_hold_counts_in_the_same_frame()
     {
         var t = Match();
-        Ui(LevelTutorial.SkipName).GetComponent<Platform.UI.Button>()!.onClick.Invoke();
+        Ui(LevelTutorial.SkipName).GetComponent<Button>()!.onClick.Invoke();
         Assert.False(Shown(LevelTutorial.SkipName));
         Frames(1);
         Assert.Equal(FSMState.TutorialSuccess, t.curState);

@@ -1,7 +1,11 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Camera;
 
-namespace Game.Tests.camera;
+using Tumbleyard.Game.Camera;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// The fight's camera in the first level at 1280x720, the player striking round itself: the player stays big, the

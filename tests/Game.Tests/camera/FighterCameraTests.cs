@@ -1,10 +1,12 @@
-using Platform;
-using Platform.Packages;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Camera;
 
-namespace Game.Tests.camera;
+using Tumbleyard.Game.Camera;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.CameraRig;
+using Tumbleyard.Platform.Core;
 
-/// <summary>The fighter cameras' placements: the rig's zoom and first placement, the side camera's goal, the group's weights, the billboard's turn.</summary>
+/// <summary>The fighter cameras' placements: the rig's zoom and first placement, the side camera's goal, the group's weights, the FaceCamera's turn.</summary>
 public sealed class FighterCameraTests : IDisposable
 {
     public FighterCameraTests()
@@ -117,10 +119,10 @@ public sealed class FighterCameraTests : IDisposable
     [InlineData(0f, 1f, 0f)]
     public void A_billboard_faces_the_camera_turning_only_about_the_axes_it_is_free_on(float fx, float fy, float fz)
     {
-        // the scene may bring a main camera of its own: the billboard is to face this one
-        billboard.cam = At("Cam", new Vector3(3f, 4f, -5f), billboard.CameraTag).transform;
+        // the scene may bring a main camera of its own: the FaceCamera is to face this one
+        FaceCamera.cam = At("Cam", new Vector3(3f, 4f, -5f), FaceCamera.CameraTag).transform;
         var label = At("Label", Vector3.Zero);
-        var b = label.AddComponent<billboard>();
+        var b = label.AddComponent<FaceCamera>();
         b.freeRotation = new Vector3(fx, fy, fz);
         Engine.Frame(1f / 60f);
         // the label's back (−Z after the half turn) points at the camera, or its flat projection does

@@ -1,8 +1,9 @@
-using Game.Tests.content;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Camera;
 
-namespace Game.Tests.camera;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Tests.Content;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
 
 public class PlaygroundCameraTests
 {

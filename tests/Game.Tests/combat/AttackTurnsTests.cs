@@ -1,7 +1,9 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Combat;
 
-namespace Game.Tests.combat;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Level21's enemies against a player who stands still, through the real engine: who strikes, and how close they stand.</summary>
 public sealed class AttackTurnsTests : TempDataFolderTest

@@ -1,8 +1,12 @@
-using Game.Tests.character.body;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Combat;
 
-namespace Game.Tests.combat;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Tests.Character.Body;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Contacts with a fighter's limbs through the real engine: which ones become damage, and which record of a frame applies.</summary>
 public class CollisionDamageTests : BodyTest

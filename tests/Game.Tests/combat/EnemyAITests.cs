@@ -1,7 +1,10 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Combat;
 
-namespace Game.Tests.combat;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
 
 /// <summary>The enemy AI's rhythm, range and hurt reset on a real enemy fighter, one physics step per frame.</summary>
 public sealed class EnemyAITests : IDisposable

@@ -1,8 +1,15 @@
-using Game.Tests.content;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Combat;
 
-namespace Game.Tests.combat;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Tests.Content;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 public sealed class HitMissTrackerTests : IDisposable
 {
@@ -207,8 +214,8 @@ public sealed class HitMissTrackerTests : IDisposable
     {
         var f = new PlaygroundFixture();
         var c = f.player;
-        var meter = SceneObject.FindWithTag(CharacterAttackSliderUI.SliderTag)!.GetComponent<Platform.UI.Slider>()!;
-        var fill = meter.fillRect!.GetComponent<Platform.UI.Image>()!;
+        var meter = SceneObject.FindWithTag(CharacterAttackSliderUI.SliderTag)!.GetComponent<Slider>()!;
+        var fill = meter.fillRect!.GetComponent<Image>()!;
         c.currentAttack = Attacks.All[0];
         c.windUp = true;
         c.attackButtonClickTimer = held;

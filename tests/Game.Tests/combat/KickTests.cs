@@ -1,8 +1,11 @@
-using Game.Tests.content;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Combat;
 
-namespace Game.Tests.combat;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Tests.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
 
 public class KickTests
 {

@@ -1,9 +1,15 @@
-using Platform;
-using Platform.Services;
-using Platform.UI;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Content;
 
-namespace Game.Tests.content;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Services;
+using Tumbleyard.Platform.UI;
 
 /// <summary>The road of a level in "Level21": from the player's death through the continue offer to the round-over screen.</summary>
 public sealed class Level21FlowTests : TempDataFolderTest
@@ -45,7 +51,7 @@ public sealed class Level21FlowTests : TempDataFolderTest
         Assert.True(flow.gameEnded);
         Assert.True(Shown("ContinueOffer") && Shown("ContinueCoinsButton") && Shown("ContinueVideoButton"));
         Assert.False(Shown("PauseButton"));
-        Assert.True(TestManager.Instance.stopDoingShit);
+        Assert.True(EnemySpawner.Instance.frozen);
         Click("ContinueCoinsButton");
         Frames(12);
         Assert.Equal(0, p.cashCollected.value);
@@ -53,7 +59,7 @@ public sealed class Level21FlowTests : TempDataFolderTest
         Assert.False(Shown("ContinueOffer"));
         Assert.True(Player().alive);
         Assert.Equal(Player().maxHP.Value, Player().currentHP.Value);
-        Assert.False(TestManager.Instance.stopDoingShit);
+        Assert.False(EnemySpawner.Instance.frozen);
 
         Kill();
         Assert.False(Shown("ContinueCoinsButton")); // the balance no longer covers it
@@ -180,10 +186,10 @@ public sealed class Level21FlowTests : TempDataFolderTest
     {
         Launch();
         SceneManager.LoadScene(Level21.SceneName);
-        var tm = TestManager.Instance;
+        var tm = EnemySpawner.Instance;
         for (int i = 0; i < 60 * 15 && tm.LiveCount == 0; i++) Engine.Frame(Dt);
         Assert.True(tm.LiveCount > 0, "no enemy came out in 15 s");
-        tm.stopDoingShit = true; // no new enemy for now, so the pool's idle copy stays idle
+        tm.frozen = true; // no new enemy for now, so the pool's idle copy stays idle
         var enemy = EnemyFighters.EnemySet.Items[0];
         int live = tm.LiveCount, killed = tm.enemiesKilled, idle = tm.newObjectPools.Sum(pool => pool.IdleCount);
         Drop(enemy, 6f);

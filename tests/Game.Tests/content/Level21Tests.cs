@@ -1,7 +1,14 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Content;
 
-namespace Game.Tests.content;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The first level headless, the player striking round itself every 0.9 s: enemies come out of the gates after the first
@@ -32,7 +39,7 @@ public sealed class Level21Tests : IDisposable
         Engine.Frame(1f / 60f);
         // a new player's level, whatever earlier tests saved (the saved progress is restored at the first frame)
         AppServices.Progress!.currentLevel.value = 1;
-        var tm = EngineObject.FindFirstObjectByType<TestManager>()!;
+        var tm = EngineObject.FindFirstObjectByType<EnemySpawner>()!;
         var set = EnemyFighters.EnemySet;
         var seen = new HashSet<CharacterThinker>();
         float firstSpawn = -1f, firstDelay = 0f;
@@ -71,9 +78,9 @@ public sealed class Level21Tests : IDisposable
                 if (tm.currentLevel.value != levelAtLevelUp)
                 {
                     // the level-up freezes everyone for a moment
-                    Assert.True(tm.stopDoingShit);
-                    Assert.All(set.Items, e => Assert.True(e.stopDoingShit));
-                    Assert.True(SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterThinker>()!.stopDoingShit);
+                    Assert.True(tm.frozen);
+                    Assert.All(set.Items, e => Assert.True(e.frozen));
+                    Assert.True(SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterThinker>()!.frozen);
                 }
             }
         }
@@ -95,15 +102,15 @@ public sealed class Level21Tests : IDisposable
         GameContent.RegisterAll();
         SceneManager.LoadScene(Level21.SceneName);
         for (int i = 0; i < 60 * 12; i++) Engine.Frame(1f / 60f);
-        var tm = EngineObject.FindFirstObjectByType<TestManager>()!;
+        var tm = EngineObject.FindFirstObjectByType<EnemySpawner>()!;
         Assert.NotEmpty(EnemyFighters.EnemySet.Items);
         var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterHealth>()!;
         player.applyDamage(1000f);
         Engine.Frame(1f / 60f);
         Engine.Frame(1f / 60f);
-        Assert.True(tm.stopDoingShit);
-        Assert.All(EnemyFighters.EnemySet.Items, e => Assert.True(e.stopDoingShit && e.GetComponent<CharacterBasicAI>()!.stopDoingShit));
-        Assert.Equal(Level21.DeathLine, SceneObject.Find(Level21Hud.StatusName)!.GetComponent<Platform.UI.Text>()!.text);
+        Assert.True(tm.frozen);
+        Assert.All(EnemyFighters.EnemySet.Items, e => Assert.True(e.frozen && e.GetComponent<CharacterBasicAI>()!.frozen));
+        Assert.Equal(Level21.DeathLine, SceneObject.Find(Level21Hud.StatusName)!.GetComponent<Text>()!.text);
         int spawned = tm.enemiesSpawned;
         for (int i = 0; i < 60 * 5; i++) Engine.Frame(1f / 60f);
         Assert.Equal(spawned, tm.enemiesSpawned);

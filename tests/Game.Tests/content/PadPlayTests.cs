@@ -1,7 +1,10 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Content;
 
-namespace Game.Tests.content;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>The player's fighter played from a pad alone, through the real engine: walking, aiming, striking and the pause card.</summary>
 public sealed class PadPlayTests : TempDataFolderTest
@@ -71,7 +74,7 @@ public sealed class PadPlayTests : TempDataFolderTest
         Tap(GamePad.Start);
         Assert.Equal(0f, Time.timeScale);
         Tap(GamePad.A);
-        Assert.Equal("ResumeButton", Platform.UI.PadNavigation.focused?.name);
+        Assert.Equal("ResumeButton", PadNavigation.focused?.name);
         Tap(GamePad.DPadDown);
         Tap(GamePad.A);
         PlaygroundFixture.Frames(2);

@@ -1,7 +1,12 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Content;
 
-namespace Game.Tests.content;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>The player's fighter in the Playground scene, driven by simulated pointer and keys through the real engine.</summary>
 public sealed class PlaygroundFixture
@@ -19,7 +24,7 @@ public sealed class PlaygroundFixture
         Frames(60); // settle on the feet
     }
 
-    public BodyPartMono Part(string name) => player.bpHolder!.bodyPartsName[name];
+    public BodyPartLimb Part(string name) => player.bpHolder!.bodyPartsName[name];
     public RigidBody Body(BodyPart kind) => player.bpHolder!.bodyParts[kind].bodyPartRb!;
     public Vector3 Hip => Part("hip").transform.position;
     public float Tilt => FighterReport.Tilt(Part("chest").transform.rotation);

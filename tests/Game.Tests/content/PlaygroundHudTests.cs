@@ -1,7 +1,7 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Content;
 
-namespace Game.Tests.content;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
 
 public class PlaygroundHudTests
 {

@@ -1,7 +1,10 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Content;
 
-namespace Game.Tests.content;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
 
 public class PlaygroundTests
 {

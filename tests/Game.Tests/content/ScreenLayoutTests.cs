@@ -1,8 +1,10 @@
-using Platform;
-using Platform.UI;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Content;
 
-namespace Game.Tests.content;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// Every screen of the game at every window size from 640x480 to 2560x1440, laid out as it would be drawn: no text is

@@ -1,8 +1,7 @@
-using Platform;
-using Platform.Synthesis;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Content;
 
-namespace Game.Tests.content;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Audio.Synthesis;
 
 public class SoundCatalogueTests
 {

@@ -1,7 +1,14 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Content;
 
-namespace Game.Tests.content;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>The player against the Playground's sparring enemy, through the real engine with simulated pointer and keys.</summary>
 public class SparringTests : IDisposable

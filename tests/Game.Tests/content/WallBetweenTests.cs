@@ -1,7 +1,10 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Content;
 
-namespace Game.Tests.content;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
 
 /// <summary>An enemy with a wall between it and the player walks round the wall's end and reaches striking range.</summary>
 public sealed class WallBetweenTests : IDisposable

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Tests.Data;
 
-namespace Game.Tests.data;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 public class AssetVariableTests
 {
@@ -11,10 +12,10 @@ public class AssetVariableTests
         Log.Clear();
     }
 
-    static SO.FloatVariable Float(float v) { var f = DataAsset.Create<SO.FloatVariable>(); f.value = v; return f; }
-    static SO.IntVariable Int(int v) { var i = DataAsset.Create<SO.IntVariable>(); i.value = v; return i; }
+    static FloatVariable Float(float v) { var f = DataAsset.Create<FloatVariable>(); f.value = v; return f; }
+    static IntVariable Int(int v) { var i = DataAsset.Create<IntVariable>(); i.value = v; return i; }
 
-    sealed class OddNumber : SO.NumberVariable { }
+    sealed class OddNumber : NumberVariable { }
 
     [Theory]
     [InlineData(2.5f, 2)]
@@ -45,7 +46,7 @@ public class AssetVariableTests
         i.Add(Int(1));
         Assert.Equal(10, i.value);
 
-        foreach (SO.NumberVariable? nothing in new SO.NumberVariable?[] { null, DataAsset.Create<OddNumber>() })
+        foreach (NumberVariable? nothing in new NumberVariable?[] { null, DataAsset.Create<OddNumber>() })
         {
             i.Set(nothing); i.Add(nothing);
             f.Set(nothing); f.Add(nothing);
@@ -64,25 +65,25 @@ public class AssetVariableTests
     [Fact]
     public void A_bool_reverses_and_compares()
     {
-        var b = DataAsset.Create<SO.BoolVariable>();
+        var b = DataAsset.Create<BoolVariable>();
         Assert.False(b.value);
         b.Set(true);
         Assert.True(b.Compare(true));
         b.Reverse(); b.Reverse();
         Assert.True(b.value);
-        var other = DataAsset.Create<SO.BoolVariable>();
+        var other = DataAsset.Create<BoolVariable>();
         Assert.False(b.Compare(other));
         other.Set(b);
         Assert.True(b.Compare(other));
-        b.Set((SO.BoolVariable?)null);
+        b.Set((BoolVariable?)null);
         Assert.True(b.value);
-        Assert.False(b.Compare((SO.BoolVariable?)null));
+        Assert.False(b.Compare((BoolVariable?)null));
     }
 
     [Fact]
     public void Texts_start_absent_and_clear_to_empty()
     {
-        var s = DataAsset.Create<SO.StringVariable>();
+        var s = DataAsset.Create<StringVariable>();
         Assert.Null(s.value);
         Assert.True(s.IsEmptyOrNull());
         s.Set("Combo x3");
@@ -91,21 +92,19 @@ public class AssetVariableTests
         Assert.Equal("", s.value);
         Assert.True(s.IsEmptyOrNull());
 
-        var colored = DataAsset.Create<SO.ColoredStringVariable>();
+        var colored = DataAsset.Create<ColoredStringVariable>();
         Assert.True(colored.IsEmptyOrNull());
         s.Set("<color=red>Great</color>");
         colored.Set(s);                             // copies from a plain string variable
         Assert.Equal(s.value, colored.value);
         colored.Clear();
         Assert.Equal("", colored.value);
-
-        Assert.Equal("", DataAsset.Create<Variables.StringVariable>().Value); // the sample family starts empty, not absent
     }
 
     [Fact]
     public void A_transform_array_is_made_filled_in_range_and_dropped()
     {
-        var arr = DataAsset.Create<SO.TransformArrayVariable>();
+        var arr = DataAsset.Create<TransformArrayVariable>();
         Assert.Equal(0, arr.Length());
         Assert.True(Log.Contains("before Init", LogLevel.Error));
         var t = new SceneObject("Spawn").transform;
@@ -120,9 +119,9 @@ public class AssetVariableTests
         arr.Clear();
         Assert.Null(arr.value);
 
-        var tv = DataAsset.Create<SO.TransformVariable>();
+        var tv = DataAsset.Create<TransformVariable>();
         tv.Set(t);
-        var copy = DataAsset.Create<SO.TransformVariable>();
+        var copy = DataAsset.Create<TransformVariable>();
         copy.Set(tv);
         Assert.Same(t, copy.value);
         copy.Clear();
@@ -153,14 +152,6 @@ public class AssetVariableTests
         broken.Value = 6f;
         Assert.Equal(6f, broken.Value);
         Assert.Equal(1, Log.Count(LogLevel.Error));  // said once
-
-        var sampleVar = DataAsset.Create<Variables.FloatVariable>();
-        sampleVar.SetValue(2f);
-        sampleVar.ApplyChange(0.5f);
-        sampleVar.ApplyChange(sampleVar);
-        Assert.Equal(5f, sampleVar.Value);
-        Assert.Equal(5f, new Variables.FloatReference { UseConstant = false, Variable = sampleVar }.Value);
-        Assert.Equal(1.25f, (float)new Variables.FloatReference(1.25f));
     }
 
     sealed class Holder
@@ -190,6 +181,5 @@ public class AssetVariableTests
         copy.Value = 12f;
         Assert.Equal(12f, h.max.Value);
         Assert.Equal(0, Log.Count(LogLevel.Error));
-        Assert.True(default(Variables.FloatReference).UseConstant);
     }
 }

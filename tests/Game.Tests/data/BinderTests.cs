@@ -1,9 +1,9 @@
-using Platform;
-using Platform.Packages;
-using Platform.UI;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Data;
 
-namespace Game.Tests.data;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Data.UI;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 public sealed class BinderTests : IDisposable
 {
@@ -23,7 +23,7 @@ public sealed class BinderTests : IDisposable
     [Fact]
     public void ACounterGoingTenFifteenFifteenTwelveTellsOfEachChangeAndItsDirectionOnce()
     {
-        var coins = Var<SO.IntVariable>("Coins");
+        var coins = Var<IntVariable>("Coins");
         var so = new SceneObject("CoinLabel");
         so.AddComponent<Text>();
         var calls = new List<string>();
@@ -52,9 +52,9 @@ public sealed class BinderTests : IDisposable
         var canvas = Widgets.Canvas();
         var slider = Widgets.Slider("Bar", canvas.transform, Vector2.Zero, Vector2.Zero, new Vector2(200f, 20f), 0f, 100f, 0f);
         var bar = ProgressBar.Create("Progress", canvas.transform, Vector2.Zero, Vector2.Zero, new Vector2(200f, 20f));
-        var pct = Var<SO.IntVariable>("Percentage");
-        var c = Var<SO.IntVariable>("Current");
-        var m = Var<SO.IntVariable>("Max");
+        var pct = Var<IntVariable>("Percentage");
+        var c = Var<IntVariable>("Current");
+        var m = Var<IntVariable>("Max");
         c.value = current; m.value = max;
         slider.sceneObject.AddComponent(new UpdateSliderValuePercentage { currentValue = c, maxValue = m, Percentage = pct, progress = bar });
         Engine.Frame(Dt);
@@ -67,9 +67,9 @@ public sealed class BinderTests : IDisposable
     public void APercentageOverAZeroMaximumIsReportedOnceAndChangesNothing()
     {
         var slider = Widgets.Slider("Bar", Widgets.Canvas().transform, Vector2.Zero, Vector2.Zero, new Vector2(200f, 20f), 0f, 100f, 40f);
-        var pct = Var<SO.IntVariable>("Percentage");
+        var pct = Var<IntVariable>("Percentage");
         pct.value = 7;
-        slider.sceneObject.AddComponent(new UpdateSliderValuePercentage { currentValue = Var<SO.IntVariable>("C"), maxValue = Var<SO.IntVariable>("M"), Percentage = pct });
+        slider.sceneObject.AddComponent(new UpdateSliderValuePercentage { currentValue = Var<IntVariable>("C"), maxValue = Var<IntVariable>("M"), Percentage = pct });
         for (int i = 0; i < 5; i++) Engine.Frame(Dt);
         Assert.Equal((7, 40f), (pct.value, slider.value));
         Assert.Equal(1, Log.Count(LogLevel.Error));
@@ -82,10 +82,10 @@ public sealed class BinderTests : IDisposable
     [InlineData(3, 3.5f, "lower")]    // 3.5 rounds to 4
     public void AnIntVariableIsComparedWithTheFixedNumberRoundedHalfToEven(int value, float fixedNumber, string expected)
     {
-        var v = Var<SO.IntVariable>("N");
+        var v = Var<IntVariable>("N");
         v.value = value;
         string result = "";
-        var cmp = new SceneObject("Cmp").AddComponent(new SO.NumberToNumberVariable_Comparison { fixedNumber = fixedNumber, targetVariable = v });
+        var cmp = new SceneObject("Cmp").AddComponent(new NumberToNumberVariable_Comparison { fixedNumber = fixedNumber, targetVariable = v });
         cmp.IfVariableIsLower.Add(() => result = "lower");
         cmp.IfVariableIsHigher.Add(() => result = "higher");
         cmp.Raise();
@@ -97,11 +97,11 @@ public sealed class BinderTests : IDisposable
     {
         int ran = 0;
         var so = new SceneObject("Gate");
-        var a = so.AddComponent(new SO.NumberToNumberVariable_Comparison());
+        var a = so.AddComponent(new NumberToNumberVariable_Comparison());
         a.IfVariableIsHigher.Add(() => ran++); a.IfVariableIsLower.Add(() => ran++);
-        var b = so.AddComponent(new SO.NumberVariableToNumberVariable_Comparison { value1 = Var<SO.FloatVariable>("F") });
+        var b = so.AddComponent(new NumberVariableToNumberVariable_Comparison { value1 = Var<FloatVariable>("F") });
         b.IfValue1IsHigher.Add(() => ran++); b.IfValue1IsLower.Add(() => ran++);
-        var c = so.AddComponent(new SO.ConditionalEvent_BoolVariable());
+        var c = so.AddComponent(new ConditionalEvent_BoolVariable());
         c.IfTrue.Add(() => ran++); c.IfFalse.Add(() => ran++);
         a.Raise(); b.Raise(); c.Raise();
         Assert.Equal(0, ran);
@@ -109,10 +109,10 @@ public sealed class BinderTests : IDisposable
         Assert.True(Log.Contains("Number variable comparison doesn't have variables assigned! Gate"));
         Assert.True(Log.Contains("Bool Variable not assigned on Conditional Event Gate"));
 
-        var i = Var<SO.IntVariable>("I"); i.value = 2;
-        var f = Var<SO.FloatVariable>("F2"); f.value = 2.5f;
+        var i = Var<IntVariable>("I"); i.value = 2;
+        var f = Var<FloatVariable>("F2"); f.value = 2.5f;
         string r = "";
-        var d = so.AddComponent(new SO.NumberVariableToNumberVariable_Comparison { value1 = i, value2 = f });
+        var d = so.AddComponent(new NumberVariableToNumberVariable_Comparison { value1 = i, value2 = f });
         d.IfValue1IsLower.Add(() => r = "lower"); d.IfValue1IsHigher.Add(() => r = "higher");
         d.Raise();
         Assert.Equal("lower", r);
@@ -121,22 +121,22 @@ public sealed class BinderTests : IDisposable
     [Fact]
     public void EventBindersRefreshOnRaiseAndOnEnableButNotTheirOwnResponseList()
     {
-        var ev = Var<SO.GameEvent>("Refresh");
-        var seven = Var<SO.IntVariable>("Seven"); seven.value = 7;
-        var label = Var<SO.StringVariable>("Label"); label.value = "ready";
+        var ev = Var<GameEvent>("Refresh");
+        var seven = Var<IntVariable>("Seven"); seven.value = 7;
+        var label = Var<StringVariable>("Label"); label.value = "ready";
         var canvas = Widgets.Canvas();
         var slider = Widgets.Slider("S", canvas.transform, Vector2.Zero, Vector2.Zero, new Vector2(100f, 20f), 0f, 10f, 0f);
         var text = Widgets.Label("T", canvas.transform, "", Vector2.Zero, Vector2.Zero, new Vector2(100f, 20f));
         int responses = 0;
-        var us = slider.sceneObject.AddComponent(new SO.UI.UpdateSlider { gameEvent = ev, targetVariable = seven, targetSlider = slider });
+        var us = slider.sceneObject.AddComponent(new UpdateSlider { gameEvent = ev, targetVariable = seven, targetSlider = slider });
         us.response.Add(() => responses++);
-        text.sceneObject.AddComponent(new SO.UI.UpdateText { gameEvent = ev, targetString = label, targetText = text, raiseOnEnable = true });
+        text.sceneObject.AddComponent(new UpdateText { gameEvent = ev, targetString = label, targetText = text, raiseOnEnable = true });
         Assert.Equal("ready", text.text);
         Assert.Equal(0f, slider.value);
         ev.Raise();
         Assert.Equal(7.0f, slider.value);
         Assert.Equal(0, responses);
-        us.targetVariable = Var<SO.NumberVariable>("Neither");
+        us.targetVariable = Var<NumberVariable>("Neither");
         seven.value = 3;
         ev.Raise();
         Assert.Equal(7.0f, slider.value);
@@ -145,10 +145,10 @@ public sealed class BinderTests : IDisposable
     [Fact]
     public void OnlyOneCopyIsKeptWhenAskedWhateverTheNumberOfRaises()
     {
-        var ev = Var<SO.GameEvent>("Spawn");
-        var template = Var<SO.SceneObjectVariable>("Popup");
+        var ev = Var<GameEvent>("Spawn");
+        var template = Var<SceneObjectVariable>("Popup");
         template.value = new Template("Popup", parent => new SceneObject("Popup", parent));
-        var spawner = new SceneObject("Spawner").AddComponent(new SO.InstantiateObjectOnEvent { gameEvent = ev, targetSceneObject = template, keepOnlyOneInstance = true });
+        var spawner = new SceneObject("Spawner").AddComponent(new InstantiateObjectOnEvent { gameEvent = ev, targetSceneObject = template, keepOnlyOneInstance = true });
         for (int i = 0; i < 3; i++) ev.Raise();
         Engine.Frame(Dt);
         Assert.Single(EngineObject.FindObjectsByType<Transform>(), t => t.sceneObject.name.StartsWith("Popup"));
@@ -161,11 +161,11 @@ public sealed class BinderTests : IDisposable
     [Fact]
     public void DelayedRaisesRunIndependentlyInGameTime()
     {
-        var ev = Var<SO.GameEvent>("Later");
+        var ev = Var<GameEvent>("Later");
         int raised = 0;
-        var listener = new SceneObject("L").AddComponent(new SO.GameEventListener { gameEvent = ev });
+        var listener = new SceneObject("L").AddComponent(new GameEventListener { gameEvent = ev });
         listener.response.Add(() => raised++);
-        var delayed = new SceneObject("D").AddComponent(new SO.DelayedEvent { targetEvent = ev });
+        var delayed = new SceneObject("D").AddComponent(new DelayedEvent { targetEvent = ev });
         delayed.Raise(0.5f);
         delayed.Raise(1f);
         for (int i = 0; i < 32; i++) Engine.Frame(Dt);
@@ -174,42 +174,7 @@ public sealed class BinderTests : IDisposable
         Assert.Equal(2, raised);
     }
 
-    [Theory]
-    [InlineData(0.5f, -6.0206f)]
-    [InlineData(1f, 0f)]
-    [InlineData(0f, -80f)]
-    [InlineData(-1f, -80f)]
-    public void TheVolumeSetterPutsTheLevelOnTheMixerInDecibels(float level, float db)
-    {
-        var mixer = Var<AudioMixer>("Mixer");
-        mixer.AddGroup("Music", "musicVol");
-        var v = Var<Variables.FloatVariable>("Level");
-        v.Value = level;
-        new SceneObject("Vol").AddComponent(new Variables.AudioVolumeSetter { Mixer = mixer, ParameterName = "musicVol", Variable = v });
-        Engine.Frame(Dt);
-        Assert.True(mixer.GetFloat("musicVol", out float got));
-        Assert.Equal(db, got, 3);
-    }
 
-    [Fact]
-    public void DisablingAllThingsEmptiesTheSetAndTheMonitorCountsThemDown()
-    {
-        var set = Var<Sets.ThingRuntimeSet>("Things");
-        var things = Enumerable.Range(0, 3).Select(i => new SceneObject("Thing" + i).AddComponent(new Sets.Thing { RuntimeSet = set })).ToList();
-        var label = Widgets.Label("Count", Widgets.Canvas().transform, "", Vector2.Zero, Vector2.Zero, new Vector2(200f, 30f));
-        new SceneObject("Monitor").AddComponent(new Sets.ThingMonitor { Set = set, Text = label });
-        Assert.Equal("There are 3 things.", label.text);
-        var disabler = new SceneObject("Disabler").AddComponent(new Sets.ThingDisabler { Set = set });
-        disabler.DisableRandom();
-        Engine.Frame(Dt);
-        Assert.Equal("There are 2 things.", label.text);
-        disabler.DisableAll();
-        Engine.Frame(Dt);
-        Assert.Empty(set.Items);
-        Assert.All(things, t => Assert.False(t.sceneObject.activeSelf));
-        Assert.Equal("There are 0 things.", label.text);
-        disabler.DisableRandom();   // nothing left: nothing happens
-    }
 
     [Fact]
     public void AProgressBarHoldsItsValueToZeroToOneAndItsFillCatchesUp()

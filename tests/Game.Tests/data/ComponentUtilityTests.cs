@@ -1,7 +1,7 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Tests.Data;
 
-namespace Game.Tests.data;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 public class ComponentUtilityTests
 {

@@ -1,8 +1,10 @@
-using System.Text;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Data;
 
-namespace Game.Tests.data;
+using System.Text;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>Launches of the game over one data folder: the launch counter, saved progress, and bad or half-written files.</summary>
 public sealed class PersistenceTests : TempDataFolderTest
@@ -46,7 +48,7 @@ public sealed class PersistenceTests : TempDataFolderTest
         p.levels[1].isUnlocked = true;
         p.levels[1].currentPow = 3;
         p.showTutorialOnStart.value = false;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
 
         p = Launch();
         Assert.Equal(120, p.cashCollected.value);
@@ -80,7 +82,7 @@ public sealed class PersistenceTests : TempDataFolderTest
         p.currentLevel.value = 3;
         p.expLeft.value = 22;
         p.levels[3].isUnlocked = true;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         Engine.Reset();
 
         // the level's file goes bad; it sits in the middle of the list, with assets before and after it
@@ -100,7 +102,7 @@ public sealed class PersistenceTests : TempDataFolderTest
         // the bad file is kept under a new name, and saving again writes over neither it nor the others' values
         string aside = bad + SafeFile.SetAsideSuffix + "-1";
         Assert.Equal(broken, File.ReadAllBytes(aside));
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         Assert.Equal(broken, File.ReadAllBytes(aside));
         Assert.Equal(SaveRecord.Write("{\"value\":75}"), File.ReadAllBytes(FileOf("CashCollected")));
         Assert.Equal(SaveRecord.Write("{\"value\":1}"), File.ReadAllBytes(bad));
@@ -122,7 +124,7 @@ public sealed class PersistenceTests : TempDataFolderTest
         var p = Launch();
         p.cashCollected.value = 214;
         p.levels[2].isUnlocked = true;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         Engine.Reset();
         string path = FileOf("NoOfTimesPlayed");
         File.WriteAllBytes(path, counter);
@@ -153,7 +155,7 @@ public sealed class PersistenceTests : TempDataFolderTest
         p.cashCollected.value = 75;
         p.expLeft.value = 22;
         p.levels[4].isUnlocked = true;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         Engine.Reset();
         string bad = FileOf("CurrentExp");
         File.Delete(bad);
@@ -171,7 +173,7 @@ public sealed class PersistenceTests : TempDataFolderTest
     {
         var p = Launch();
         p.cashCollected.value = 40;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         Engine.Reset();
         // what a crash in the middle of the next save leaves: a half-written temporary file beside the good one
         string coins = FileOf("CashCollected");
@@ -181,7 +183,7 @@ public sealed class PersistenceTests : TempDataFolderTest
         Assert.Equal(40, p.cashCollected.value);
         Assert.Equal(0, Log.Count(LogLevel.Error));
         p.cashCollected.value = 41;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         Assert.Equal(SaveRecord.Write("{\"value\":41}"), File.ReadAllBytes(coins));
         Assert.False(File.Exists(coins + SafeFile.TempSuffix));
     }
@@ -190,12 +192,12 @@ public sealed class PersistenceTests : TempDataFolderTest
     public void ASaveWritesOnlyTheFilesWhoseAssetsChangedOrWhoseFilesAreGone()
     {
         var p = Launch();
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         foreach (var f in Directory.GetFiles(dir)) File.SetLastWriteTimeUtc(f, old);
         File.Delete(FileOf("CurrentExp"));
         p.cashCollected.value = 5;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         var written = Directory.GetFiles(dir).Where(f => File.GetLastWriteTimeUtc(f) != old).Select(Path.GetFileName).Order();
         Assert.Equal(["Progress_CashCollected.pso", "Progress_CurrentExp.pso"], written);
     }
@@ -203,10 +205,10 @@ public sealed class PersistenceTests : TempDataFolderTest
     [Fact]
     public void TwoAssetsOfOneNameShareAFileTheLaterWinningOnSave()
     {
-        var a = DataAsset.Create<SO.IntVariable>("Same");
-        var b = DataAsset.Create<SO.IntVariable>("Same");
+        var a = DataAsset.Create<IntVariable>("Same");
+        var b = DataAsset.Create<IntVariable>("Same");
         a.value = 1; b.value = 2;
-        var service = new SceneObject("svc").AddComponent(new PersistableSO { persisterName = "T", objectsToPersist = [a, b] });
+        var service = new SceneObject("svc").AddComponent(new AssetPersistence { persisterName = "T", objectsToPersist = [a, b] });
         service.Save();
         a.value = b.value = 0;
         service.Load();

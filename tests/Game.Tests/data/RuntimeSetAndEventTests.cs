@@ -1,7 +1,7 @@
-using Platform;
-using SO;
+namespace Tumbleyard.Game.Tests.Data;
 
-namespace Game.Tests.data;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 public class RuntimeSetAndEventTests
 {
@@ -13,7 +13,7 @@ public class RuntimeSetAndEventTests
     }
 
     sealed class Fighter : Component { }
-    sealed class FighterSet : Sets.RuntimeSet<Fighter> { }
+    sealed class FighterSet : RuntimeSet<Fighter> { }
 
     [Fact]
     public void A_set_holds_each_thing_once_in_order_of_first_addition()

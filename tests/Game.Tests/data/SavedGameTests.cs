@@ -1,7 +1,9 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Data;
 
-namespace Game.Tests.data;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>
 /// A data folder as an earlier build left it after a visit (coins earned, the second fighter unlocked, a health step,
@@ -35,7 +37,7 @@ public sealed class SavedGameTests : TempDataFolderTest
         Assert.Equal(0.5f, Preferences.GetFloat(ScreenResolution.PreferenceKey, 1f));
 
         // saved again unchanged, every file but the launch counter keeps its bytes
-        PersistableSO.Instance!.Save();
+        AssetPersistence.Instance!.Save();
         foreach (var f in files.Where(f => !f.EndsWith("NoOfTimesPlayed.pso", StringComparison.Ordinal) && f.EndsWith(".pso", StringComparison.Ordinal)))
             Assert.True(File.ReadAllBytes(f).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dir, Path.GetFileName(f)))), $"{Path.GetFileName(f)} changed");
     }

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Tests.Data;
 
-namespace Game.Tests.data;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 public sealed class Director : SceneSingleton<Director>
 {
@@ -19,12 +20,12 @@ public sealed class Keeper : PersistentSingleton<Keeper>
     }
 }
 
-public sealed class Settings : ScriptableSingleton<Settings>
+public sealed class Settings : SingletonAsset<Settings>
 {
     public int volume;
 }
 
-public sealed class NeverMade : ScriptableSingleton<NeverMade> { }
+public sealed class NeverMade : SingletonAsset<NeverMade> { }
 
 public class SingletonTests
 {

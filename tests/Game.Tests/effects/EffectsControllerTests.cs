@@ -1,9 +1,11 @@
-using Game.Tests.character.body;
-using Platform;
-using Platform.Packages;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Effects;
 
-namespace Game.Tests.effects;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Tests.Character.Body;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
 
 public class EffectsControllerTests : BodyTest
 {
@@ -140,7 +142,7 @@ public class EffectsControllerTests : BodyTest
     public void A_removal_timer_hides_or_destroys_its_object_after_its_time_and_never_at_zero(float timer, bool hideOnly, int from, int to)
     {
         var so = new SceneObject("Timed");
-        var d = so.AddComponent<destroyMe>();
+        var d = so.AddComponent<DestroyAfterSeconds>();
         d.deathtimer = timer;
         d.disableOnly = hideOnly;
         d.DestroyMe();
@@ -154,7 +156,7 @@ public class EffectsControllerTests : BodyTest
     public void A_particle_timer_restarts_on_every_enabling_with_the_value_it_finds_then()
     {
         var so = new SceneObject("Pooled", null, active: false);
-        var d = so.AddComponent<destroyMe>();
+        var d = so.AddComponent<DestroyAfterSeconds>();
         d.deathtimer = 0.5f; d.disableOnly = true; d.amIParticle = true;
         so.SetActive(true);
         Assert.InRange(FramesUntil(() => !so.activeSelf, 60), 29, 31);
@@ -167,7 +169,7 @@ public class EffectsControllerTests : BodyTest
     public void Disable_after_runs_its_list_then_hides_the_object()
     {
         var so = new SceneObject("Body");
-        var d = so.AddComponent<DiableAfterXSeconds>();
+        var d = so.AddComponent<DisableAfterSeconds>();
         bool called = false;
         d.afterDeathEvent.Add(() => { called = true; Assert.True(so.activeSelf); });
         d.DisableAfter(0.5f);
@@ -240,7 +242,7 @@ public class EffectsControllerTests : BodyTest
     [Fact]
     public void The_asset_twin_logs_the_clip_it_picks_for_an_impact_but_not_for_a_swing_and_plays_at_its_exact_pitch()
     {
-        var twin = EffectControllerScriptableSingleton.CreateFromSettings();
+        var twin = EffectControllerAsset.CreateFromSettings();
         twin.clips = [Clip("a"), Clip("b"), Clip("c")];
         twin.wooshclips = [Clip("swish")];
         int before = Log.Entries.Count;

@@ -1,8 +1,12 @@
-using Game.Tests.content;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Legacy;
 
-namespace Game.Tests.legacy;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Legacy;
+using Tumbleyard.Game.Tests.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>The legacy fighter in its own scene, its keys pressed through the simulated input and the real engine.</summary>
 public class LegacyControllerTests
@@ -10,8 +14,8 @@ public class LegacyControllerTests
     sealed class Fighter
     {
         public readonly SceneObject root;
-        public readonly Punching2 punch;
-        public readonly Kicking2 kick;
+        public readonly LegacyPunching punch;
+        public readonly LegacyKicking kick;
 
         public Fighter()
         {
@@ -21,8 +25,8 @@ public class LegacyControllerTests
             GameContent.RegisterAll();
             SceneManager.LoadScene(LegacyArena.SceneName);
             root = SceneObject.FindWithTag(LegacyArena.FighterTag)!;
-            punch = root.GetComponent<Punching2>()!;
-            kick = root.GetComponent<Kicking2>()!;
+            punch = root.GetComponent<LegacyPunching>()!;
+            kick = root.GetComponent<LegacyKicking>()!;
             // the pointer on the floor just past the dummy: the target is level with its pad
             PlaygroundFixture.PointAt(LegacyArena.DummyPosition + new Vector3(0f, 0f, 0.3f));
             Frames(30);
@@ -127,10 +131,10 @@ public class LegacyControllerTests
     }
 
     /// <summary>
-    /// Two legs of free, weightless bodies (no joints, no floor) under a <see cref="Kicking2"/>, kicking straight along +Z,
+    /// Two legs of free, weightless bodies (no joints, no floor) under a <see cref="LegacyKicking"/>, kicking straight along +Z,
     /// so each push shows in full: thigh 4 kg, lower leg 2.5 kg, foot 1.5 kg.
     /// </summary>
-    static Kicking2 FreeLegs()
+    static LegacyKicking FreeLegs()
     {
         Engine.Reset();
         Log.Echo = false;
@@ -141,7 +145,7 @@ public class LegacyControllerTests
         var input = root.AddComponent<CharacterInput>();
         input.controllerID = LegacyArena.NoReader;
         input.extraReader = LegacyKeys.Read;
-        var kick = root.AddComponent<Kicking2>();
+        var kick = root.AddComponent<LegacyKicking>();
         for (int leg = 0; leg < 2; leg++)
         {
             kick.thighsBody[leg] = Body($"thigh{leg}", 4f, new Vector3(leg * 2f - 1f, 6f, 0f));

@@ -1,16 +1,20 @@
-using Game.Tests.content;
-using Platform;
-using Platform.Packages;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Game.Tests.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Coins handed out of a pool next to the player's fighter in the practice ground, through the real physics.</summary>
 public sealed class CashTests : IDisposable
 {
     readonly PlaygroundFixture f = new();
-    readonly SO.TransformVariable target = DataAsset.Create<SO.TransformVariable>("CoinTarget");
-    readonly SO.IntVariable balance = DataAsset.Create<SO.IntVariable>("Balance"), round = DataAsset.Create<SO.IntVariable>("Round");
+    readonly TransformVariable target = DataAsset.Create<TransformVariable>("CoinTarget");
+    readonly IntVariable balance = DataAsset.Create<IntVariable>("Balance"), round = DataAsset.Create<IntVariable>("Round");
     int refreshes;
 
     public void Dispose() => Engine.Reset();

@@ -1,14 +1,15 @@
-using Platform;
-using Platform.Packages;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Animation;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The ramp: the curve sampled over the current group's time, a zero sample keeping the multiplier, the counter's halving and its end.</summary>
 public sealed class DifficultyTests : IDisposable
 {
     readonly DifficultyController dc;
-    readonly SO.FloatVariable m = DataAsset.Create<SO.FloatVariable>("Multiplier");
+    readonly FloatVariable m = DataAsset.Create<FloatVariable>("Multiplier");
 
     public DifficultyTests()
     {
@@ -21,9 +22,9 @@ public sealed class DifficultyTests : IDisposable
         data.enemyGroups.Add(g);
         var so = new SceneObject("Managers");
         so.SetActive(false);
-        var tm = so.AddComponent<TestManager>();
+        var tm = so.AddComponent<EnemySpawner>();
         tm.levelData = data;
-        tm.stopDoingShit = true;
+        tm.frozen = true;
         dc = so.AddComponent<DifficultyController>();
         dc.difficultyMultiplier = m;
         // a straight rise from 0 at the start to 1.5 at the ramp's end

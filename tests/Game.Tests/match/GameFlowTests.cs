@@ -1,7 +1,11 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Animation;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.UI;
 
 public sealed class GameFlowTests : TempDataFolderTest
 {
@@ -11,7 +15,7 @@ public sealed class GameFlowTests : TempDataFolderTest
     public void TheCountdownOfFiveSecondsEndsAfterFiveHundredStepsThenResetsFullOneStepLater()
     {
         var timer = Make<TimedEventSlider>();
-        var fill = timer.sceneObject.AddComponent<Platform.UI.Image>();
+        var fill = timer.sceneObject.AddComponent<Image>();
         timer.timer = fill;
         timer.waitTime = 5f;
         int over = -1, reset = -1;
@@ -121,7 +125,7 @@ public sealed class GameFlowTests : TempDataFolderTest
     [Fact]
     public void EachPressOfThePauseButtonFlipsItAndTheFlowFollows()
     {
-        var button = Platform.UI.Widgets.Button("PauseButton", Platform.UI.Widgets.Canvas().transform, "II", default, default, new(64f, 64f));
+        var button = Widgets.Button("PauseButton", Widgets.Canvas().transform, "II", default, default, new(64f, 64f));
         var pause = button.sceneObject.AddComponent<PauseButton>();
         var gm = Make<GamePlayManager>("GameFlow");
         pause.onPause.Add(gm, nameof(gm.OnGamePaused), gm.OnGamePaused);
@@ -157,9 +161,9 @@ public sealed class GameFlowTests : TempDataFolderTest
         Assert.False(gm.gameEnded);
     }
 
-    static SO.IntVariable Int(int v)
+    static IntVariable Int(int v)
     {
-        var i = DataAsset.Create<SO.IntVariable>("Value");
+        var i = DataAsset.Create<IntVariable>("Value");
         i.value = v;
         return i;
     }

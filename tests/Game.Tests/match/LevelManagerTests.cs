@@ -1,7 +1,11 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Game.Services;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 public sealed class LevelManagerTests : TempDataFolderTest
 {
@@ -49,7 +53,7 @@ public sealed class LevelManagerTests : TempDataFolderTest
     /// <summary>The ways coins come in, each with a balance a few coins short of the largest integer.</summary>
     public static TheoryData<string, Action<LevelManager>> Earnings() => new()
     {
-        { "a level-up's reward", lm => { lm.AddCoins(1000); PersistableSO.Instance.Save(); } },
+        { "a level-up's reward", lm => { lm.AddCoins(1000); AssetPersistence.Instance.Save(); } },
         { "a video's free coins", _ => EngineObject.FindFirstObjectByType<AdsManager>()!.AddCoins(1000) },
         { "a level-up at the highest level", lm => { lm.GainExp(1000); Frames(95); } },
     };
@@ -108,15 +112,15 @@ public sealed class LevelManagerTests : TempDataFolderTest
         var lm = Levels();
         lm.StopGainingExpAfterXSec(0.5f);
         Frames(20);
-        Assert.False(lm.stopDoingShit);
+        Assert.False(lm.frozen);
         Frames(12);
-        Assert.True(lm.stopDoingShit);
+        Assert.True(lm.frozen);
         lm.StartGainingExpAfterXSec(0.2f);
         Time.timeScale = 0f;
         Frames(30);
-        Assert.True(lm.stopDoingShit);         // paused time holds the wait
+        Assert.True(lm.frozen);         // paused time holds the wait
         Time.timeScale = 1f;
         Frames(13);
-        Assert.False(lm.stopDoingShit);
+        Assert.False(lm.frozen);
     }
 }

@@ -1,15 +1,21 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.UI;
 
 /// <summary>The player's manager: making the fighter with the bought stats, the upgrade purchases, the paid revive, the revive in place and the level-up freeze.</summary>
 public sealed class PlayerManagerTests : IDisposable
 {
     readonly PlayerManager pm;
     readonly LevelData data = DataAsset.Create<LevelData>("ManagerLevel");
-    readonly SO.IntVariable cash = DataAsset.Create<SO.IntVariable>("Cash");
-    readonly SO.IntVariable cost = DataAsset.Create<SO.IntVariable>("ReviveCost");
+    readonly IntVariable cash = DataAsset.Create<IntVariable>("Cash");
+    readonly IntVariable cost = DataAsset.Create<IntVariable>("ReviveCost");
     int refused, paid, switched;
 
     public PlayerManagerTests()
@@ -22,7 +28,7 @@ public sealed class PlayerManagerTests : IDisposable
         EffectTemplates.CreateController();
         Arena.Build();
         data.Player = PlayerFighter.Create();
-        data.spawnPoint = DataAsset.Create<SO.Vector3Variable>("Spawn");
+        data.spawnPoint = DataAsset.Create<Vector3Variable>("Spawn");
         data.spawnPoint.value = new Vector3(1f, 0f, 2f);
         data.currentHealth = 4;
         data.maxHealth = 5;
@@ -38,7 +44,7 @@ public sealed class PlayerManagerTests : IDisposable
         pm.notEnoughCash.Add(() => refused++);
         pm.payToContinueWorked.Add(() => paid++);
         pm.afterDeathEvent.Add(() => switched++);
-        pm.healthLevel = Platform.UI.Widgets.Label("HealthLevel", Platform.UI.Widgets.Canvas().transform, "", default, default, new Vector2(100f, 30f));
+        pm.healthLevel = Widgets.Label("HealthLevel", Widgets.Canvas().transform, "", default, default, new Vector2(100f, 30f));
         so.SetActive(true);
         Engine.Frame(1f / 60f);
         GameManager.Instance.currentLevelInfo!.currentHealth = 4;
@@ -170,7 +176,7 @@ public sealed class PlayerManagerTests : IDisposable
     [Fact]
     public void The_round_over_caption_reads_next_while_alive_and_retry_after_a_death()
     {
-        pm.nextButtonText = Platform.UI.Widgets.Label("Next", Platform.UI.Widgets.Canvas().transform, "", default, default, new Vector2(100f, 30f));
+        pm.nextButtonText = Widgets.Label("Next", Widgets.Canvas().transform, "", default, default, new Vector2(100f, 30f));
         pm.OnRoundOver();
         Assert.Equal("Next", pm.nextButtonText.text);
         Health.applyDamage(10f);
@@ -183,10 +189,10 @@ public sealed class PlayerManagerTests : IDisposable
     public void A_level_up_freezes_the_fighter_for_1_5_s()
     {
         pm.OnLevelUp();
-        Assert.True(pm.currentPlayer!.stopDoingShit);
+        Assert.True(pm.currentPlayer!.frozen);
         for (int i = 0; i < 14; i++) Engine.Frame(0.1f);
-        Assert.True(pm.currentPlayer.stopDoingShit);
+        Assert.True(pm.currentPlayer.frozen);
         Engine.Frame(0.15f);
-        Assert.False(pm.currentPlayer.stopDoingShit);
+        Assert.False(pm.currentPlayer.frozen);
     }
 }

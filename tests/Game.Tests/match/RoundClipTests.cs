@@ -1,10 +1,9 @@
-using System.Diagnostics;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Platform;
-using StbImageSharp;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.Match;
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using StbImageSharp;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>A recorded round of the first fight, 24 s of the sweep script: a hard hit, then a fighter goes down.</summary>
 public sealed class RecordedRound : IDisposable
@@ -92,6 +91,7 @@ public class RoundClipTests : IClassFixture<RecordedRound>, IDisposable
         ? Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(folder, p)).Order(StringComparer.Ordinal).ToArray()
         : [];
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_recorded_round_gives_a_clip_of_its_size_and_length_the_same_every_time_and_the_data_folder_is_untouched()
     {

@@ -1,8 +1,15 @@
-using System.Security.Cryptography;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using System.Security.Cryptography;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Replay;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// Watching a round again in "Level21", through the real engine: a round begun by a second load of the level (as a retry
@@ -55,7 +62,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         var progress = AppServices.Progress!;
         // the round earned something worth keeping, so that "nothing is earned" is a claim with teeth
         progress.cashCollected.value += 250;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         string files = Hash(dir);
         string before = ReplayHooks.saveProgress!()!;
         // a data asset outside the progress (the level's status line) comes back as it stood, too
@@ -74,7 +81,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         while (!session.atEnd)
         {
             session.RunFrame();
-            PersistableSO.Instance.Save(); // whatever the game saves while it shows goes nowhere
+            AssetPersistence.Instance.Save(); // whatever the game saves while it shows goes nowhere
         }
         session.Finish();
 
@@ -88,7 +95,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.Equal(files, Hash(dir));
         // the game is the player's again, and saves again
         progress.cashCollected.value += 1;
-        PersistableSO.Instance.Save();
+        AssetPersistence.Instance.Save();
         Assert.NotEqual(files, Hash(dir));
     }
 
@@ -283,8 +290,8 @@ public sealed class RoundReplaysTests : TempDataFolderTest
             Frames(60);
             Assert.True(Shown("RoundOver"));
             string before = ReplayHooks.saveProgress!()!;
-            Assert.True(SceneObject.Find(Level21Flow.WatchAgainName)!.GetComponent<Platform.UI.Button>()!.interactable);
-            Platform.UI.EventSystem.PressByName(Level21Flow.WatchAgainName, out _);
+            Assert.True(SceneObject.Find(Level21Flow.WatchAgainName)!.GetComponent<Button>()!.interactable);
+            EventSystem.PressByName(Level21Flow.WatchAgainName, out _);
             Frames(40);
             var session = ReplaySession.active;
             Assert.NotNull(session);

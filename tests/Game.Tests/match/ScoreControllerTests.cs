@@ -1,14 +1,15 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
 
 public sealed class ScoreControllerTests : IDisposable
 {
     const float Dt = 1f / 60f;
-    readonly SO.IntVariable score = DataAsset.Create<SO.IntVariable>("Score"), combo = DataAsset.Create<SO.IntVariable>("Combo"),
-        best = DataAsset.Create<SO.IntVariable>("HighScore"), coins = DataAsset.Create<SO.IntVariable>("RoundCoins");
-    readonly SO.BoolVariable newBest = DataAsset.Create<SO.BoolVariable>("NewBest");
+    readonly IntVariable score = DataAsset.Create<IntVariable>("Score"), combo = DataAsset.Create<IntVariable>("Combo"),
+        best = DataAsset.Create<IntVariable>("HighScore"), coins = DataAsset.Create<IntVariable>("RoundCoins");
+    readonly BoolVariable newBest = DataAsset.Create<BoolVariable>("NewBest");
     readonly List<string> refreshes = new();
     readonly ScoreController sc;
 

@@ -1,11 +1,12 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
 
 public sealed class ScreenStatusUpdaterTests : IDisposable
 {
-    readonly SO.StringVariable status = DataAsset.Create<SO.StringVariable>("Status");
+    readonly StringVariable status = DataAsset.Create<StringVariable>("Status");
     readonly ScreenStatusUpdater su;
     int good, bad;
 

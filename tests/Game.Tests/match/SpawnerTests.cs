@@ -1,8 +1,11 @@
-using Platform;
-using Platform.Packages;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
 
 /// <summary>The spawner's delay and cap tables, the live count it allows and its pools across level changes, through the real engine.</summary>
 public sealed class SpawnerTests : IDisposable
@@ -23,7 +26,7 @@ public sealed class SpawnerTests : IDisposable
     [InlineData(0.1f, 6f)]
     [InlineData(1f, 2f)]
     public void The_first_spawn_delay_is_the_shortest_over_the_multiplier_held_to_the_range(float multiplier, float delay)
-        => Assert.Equal(delay, TestManager.SpawnDelay(new RangedFloat(2f, 6f), multiplier), 4);
+        => Assert.Equal(delay, EnemySpawner.SpawnDelay(new RangedFloat(2f, 6f), multiplier), 4);
 
     [Theory]
     [InlineData(0.3f, 5)]
@@ -32,10 +35,10 @@ public sealed class SpawnerTests : IDisposable
     [InlineData(1f, 8)]
     [InlineData(2f, 8)]
     public void The_cap_rounds_the_multiplier_times_the_bound_held_to_the_bounds(float multiplier, int cap)
-        => Assert.Equal(cap, TestManager.EnemyCap(multiplier, 5, 8));
+        => Assert.Equal(cap, EnemySpawner.EnemyCap(multiplier, 5, 8));
 
     /// <summary>A spawner of small stand-in enemies (a root in the enemy set) over three groups, at the given player level.</summary>
-    static (TestManager tm, CharacterRuntimeSet set, SO.IntVariable level, SO.FloatVariable m) Spawner(int groups, int playerLevel, float multiplier)
+    static (EnemySpawner tm, CharacterRuntimeSet set, IntVariable level, FloatVariable m) Spawner(int groups, int playerLevel, float multiplier)
     {
         var set = DataAsset.Create<CharacterRuntimeSet>("TestEnemies");
         var data = DataAsset.Create<LevelData>("TestLevel");
@@ -55,14 +58,14 @@ public sealed class SpawnerTests : IDisposable
             }));
             data.enemyGroups.Add(group);
         }
-        for (int i = 0; i < 4; i++) new SceneObject("EnemySpawnPoint") { tag = TestManager.SpawnPointTag }.transform.position = new Vector3(i * 3f, 0f, 0f);
-        var level = DataAsset.Create<SO.IntVariable>("Level");
+        for (int i = 0; i < 4; i++) new SceneObject("EnemySpawnPoint") { tag = EnemySpawner.SpawnPointTag }.transform.position = new Vector3(i * 3f, 0f, 0f);
+        var level = DataAsset.Create<IntVariable>("Level");
         level.value = playerLevel;
-        var m = DataAsset.Create<SO.FloatVariable>("Multiplier");
+        var m = DataAsset.Create<FloatVariable>("Multiplier");
         m.value = multiplier;
         var so = new SceneObject("Spawner");
         so.SetActive(false);
-        var tm = so.AddComponent<TestManager>();
+        var tm = so.AddComponent<EnemySpawner>();
         tm.levelData = data;
         tm.RuntimeSet = set;
         tm.spawnTimeRange = new RangedFloat(2f, 6f);
@@ -131,12 +134,12 @@ public sealed class SpawnerTests : IDisposable
         Assert.All(set.Items, t => Assert.Equal("Kind1", t.name));
         level.value = 6;
         tm.OnLevelUp();
-        Assert.True(tm.stopDoingShit);
-        Assert.All(set.Items, t => Assert.True(t.stopDoingShit));
+        Assert.True(tm.frozen);
+        Assert.All(set.Items, t => Assert.True(t.frozen));
         FramesUntil(() => false, 45);  // 2.25 s
-        Assert.True(tm.stopDoingShit);
+        Assert.True(tm.frozen);
         FramesUntil(() => false, 10);
-        Assert.False(tm.stopDoingShit);
+        Assert.False(tm.frozen);
         Assert.Same(pools, tm.newObjectPools);
     }
 
@@ -161,9 +164,9 @@ public sealed class SpawnerTests : IDisposable
         Assert.All(doomed, t => Assert.True(t.health!.alive));
         FramesUntil(() => false, 2);
         Assert.All(doomed, t => Assert.False(t.health!.alive));
-        Assert.All(doomed, t => Assert.True(t.stopDoingShit && t.health!.currentHP.Value <= 0f));
+        Assert.All(doomed, t => Assert.True(t.frozen && t.health!.currentHP.Value <= 0f));
         // those in the set when the wait ended: the spawner went on adding enemies meanwhile
         Assert.True(tm.enemiesKilled >= doomed.Length && tm.enemiesKilled == set.Items.Count(t => !t.health!.alive));
-        Assert.False(tm.stopDoingShit);
+        Assert.False(tm.frozen);
     }
 }

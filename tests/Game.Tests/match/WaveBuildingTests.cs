@@ -1,7 +1,9 @@
-using Platform;
-using static EnemyWaveSpawner;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using static Tumbleyard.Game.Match.EnemyWaveSpawner;
 
 /// <summary>The round's kind, its waves and each enemy's set-up, as pure functions of the level and a seeded generator.</summary>
 public class WaveBuildingTests

@@ -1,8 +1,14 @@
-using Platform;
-using tumbleyard;
-using static EnemyWaveSpawner;
+namespace Tumbleyard.Game.Tests.Match;
 
-namespace Game.Tests.match;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Match;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.UI;
+using static Tumbleyard.Game.Match.EnemyWaveSpawner;
 
 /// <summary>The wave mode's scene run headless through the real engine, at chosen player levels.</summary>
 public sealed class WaveModeTests : TempDataFolderTest
@@ -156,19 +162,19 @@ public sealed class WaveModeTests : TempDataFolderTest
         Assert.False(lost.activeSelf);
         PlayerManager.Instance.currentPlayer!.GetComponent<CharacterHealth>()!.applyDamage(1000f);
         Frames(2);
-        Assert.True(s.stopDoingShit);
-        Assert.All(Enemies, e => Assert.True(e.stopDoingShit));
+        Assert.True(s.frozen);
+        Assert.All(Enemies, e => Assert.True(e.frozen));
         Assert.Equal(WaveMode.DeathLine, WaveMode.Status.value);
         Assert.True(lost.activeInHierarchy);
         int spawned = s.EnemiesSpawned;
         Frames(120);
         Assert.Equal(spawned, s.EnemiesSpawned);
 
-        SceneObject.Find(WaveModeHud.RetryName)!.GetComponent<Platform.UI.Button>()!.onClick.Invoke();
+        SceneObject.Find(WaveModeHud.RetryName)!.GetComponent<Button>()!.onClick.Invoke();
         Frames(2);
         var again = EngineObject.FindFirstObjectByType<EnemyWaveSpawner>()!;
         Assert.NotSame(s, again);
-        Assert.False(again.stopDoingShit);
+        Assert.False(again.frozen);
         Assert.Equal("", WaveMode.Status.value);
     }
 

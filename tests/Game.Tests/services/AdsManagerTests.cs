@@ -1,8 +1,10 @@
-using Platform;
-using Platform.Services;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Services;
 
-namespace Game.Tests.services;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Services;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Services;
 
 public sealed class AdsManagerTests : TempDataFolderTest
 {

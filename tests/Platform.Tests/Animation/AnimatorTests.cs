@@ -1,7 +1,10 @@
-using Platform.Tests.Core;
-using Platform.UI;
+namespace Tumbleyard.Platform.Tests.Animation;
 
-namespace Platform.Tests.Animation;
+using Tumbleyard.Platform.Animation;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Tests.Core;
+using Tumbleyard.Platform.UI;
 
 public class AnimatorTests : EngineTest
 {

@@ -1,6 +1,8 @@
-using Platform.Tests.Core;
+namespace Tumbleyard.Platform.Tests.Audio;
 
-namespace Platform.Tests.Audio;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Tests.Core;
 
 public class AudioTests : EngineTest
 {

@@ -1,6 +1,7 @@
-using Platform.Synthesis;
+namespace Tumbleyard.Platform.Tests.Audio;
 
-namespace Platform.Tests.Audio;
+using Tumbleyard.Platform.Audio;
+using Tumbleyard.Platform.Audio.Synthesis;
 
 public class SoundMeterTests
 {

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Platform.Tests.Core;
 
-namespace Platform.Tests.Core;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Resets the engine before each test and quiets the console; tests read <see cref="Log"/> instead.</summary>
 public abstract class EngineTest : IDisposable

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Platform.Tests.Core;
 
-namespace Platform.Tests.Core;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Stands in for the physics world: writes its steps to the probe log.</summary>
 public sealed class FakePhysics : IPhysicsStepper

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Platform.Tests.Core;
 
-namespace Platform.Tests.Core;
+using Tumbleyard.Platform.Core;
 
 public class LookupTests : EngineTest
 {

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Platform.Tests.Core;
 
-namespace Platform.Tests.Core;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Writes every life-cycle call to <see cref="Calls"/> as "label.Method", and runs optional hooks.</summary>
 public sealed class Probe : Component

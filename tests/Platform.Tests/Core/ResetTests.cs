@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Platform.Tests.Core;
 
-namespace Platform.Tests.Core;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 public class ResetTests : EngineTest
 {
@@ -16,22 +17,22 @@ public class ResetTests : EngineTest
     {
         var fromReset = Draw();
         GameRandom.InitState(4321);
-        Platform.Physics.gravity = new Vector3(0f, -1f, 0f);
-        Platform.Physics.substeps = 9;
-        Platform.Physics.solverIterations = 7;
-        Platform.Physics.relaxationIterations = 5;
-        Platform.Physics.deterministic = false;
-        Platform.Physics.multithreaded = false;
+        Physics.gravity = new Vector3(0f, -1f, 0f);
+        Physics.substeps = 9;
+        Physics.solverIterations = 7;
+        Physics.relaxationIterations = 5;
+        Physics.deterministic = false;
+        Physics.multithreaded = false;
         Assert.Null(Engine.Physics); // nothing has a body yet, so there is no world to reset
 
         Engine.Reset();
 
         Assert.Equal(GameRandom.DefaultSeed, GameRandom.Seed);
         Assert.Equal(fromReset, Draw());
-        Assert.Equal(Platform.Physics.DefaultGravity, Platform.Physics.gravity);
-        Assert.Equal((4, 4, 2), (Platform.Physics.substeps, Platform.Physics.solverIterations, Platform.Physics.relaxationIterations));
-        Assert.True(Platform.Physics.deterministic); // fixed-order solving is the default: runs replay
-        Assert.True(Platform.Physics.multithreaded);
+        Assert.Equal(Physics.DefaultGravity, Physics.gravity);
+        Assert.Equal((4, 4, 2), (Physics.substeps, Physics.solverIterations, Physics.relaxationIterations));
+        Assert.True(Physics.deterministic); // fixed-order solving is the default: runs replay
+        Assert.True(Physics.multithreaded);
     }
 
     [Fact]
@@ -42,11 +43,11 @@ public class ResetTests : EngineTest
         so.AddComponent(new BoxCollider { size = Vector3.One });
         Frames(1);
         Assert.NotNull(Engine.Physics);
-        Platform.Physics.substeps = 8;
+        Physics.substeps = 8;
 
         Engine.Reset();
 
         Assert.Null(Engine.Physics);
-        Assert.Equal(4, Platform.Physics.substeps);
+        Assert.Equal(4, Physics.substeps);
     }
 }

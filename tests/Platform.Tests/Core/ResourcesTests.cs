@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Platform.Tests.Core;
 
-namespace Platform.Tests.Core;
+using Tumbleyard.Platform.Core;
 
 public class ResourcesTests : EngineTest
 {
@@ -35,11 +35,11 @@ public class ResourcesTests : EngineTest
     public void A_missing_path_or_a_wrong_type_is_logged_and_gives_null()
     {
         Resources.ResetAll(keepRegistrations: false);
-        Resources.Register("Prefabs/PopUpHolder", new Template("PopUpHolder", p => new SceneObject("PopUpHolder", p)));
+        Resources.Register("Templates/PopUpHolder", new Template("PopUpHolder", p => new SceneObject("PopUpHolder", p)));
         Assert.Null(Resources.Load<Template>("Prefabs/popupholder")); // case counts
-        Assert.Null(Resources.Load<Level>("Prefabs/PopUpHolder"));
+        Assert.Null(Resources.Load<Level>("Templates/PopUpHolder"));
         Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error));
-        Assert.NotNull(Resources.Load<Template>("Prefabs/PopUpHolder"));
+        Assert.NotNull(Resources.Load<Template>("Templates/PopUpHolder"));
     }
 
     [Fact]

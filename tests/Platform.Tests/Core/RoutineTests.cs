@@ -1,7 +1,7 @@
-using System.Collections;
-using Platform;
+namespace Tumbleyard.Platform.Tests.Core;
 
-namespace Platform.Tests.Core;
+using System.Collections;
+using Tumbleyard.Platform.Core;
 
 public class RoutineTests : EngineTest
 {

@@ -1,7 +1,10 @@
-using System.Text.Json;
-using Platform;
+namespace Tumbleyard.Platform.Tests.Core;
 
-namespace Platform.Tests.Core;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Services;
+using Tumbleyard.Platform.UI;
 
 public class RunnerTests : EngineTest
 {
@@ -234,17 +237,17 @@ public class RunnerTests : EngineTest
     }
 
     [Theory]
-    [InlineData("ready", Platform.Services.AdsMode.Ready)]
-    [InlineData("unavailable", Platform.Services.AdsMode.Unavailable)]
-    [InlineData("skip", Platform.Services.AdsMode.Skip)]
-    [InlineData("fail", Platform.Services.AdsMode.Fail)]
-    public void The_services_flags_reach_the_services_of_the_run(string ads, Platform.Services.AdsMode mode)
+    [InlineData("ready", AdsMode.Ready)]
+    [InlineData("unavailable", AdsMode.Unavailable)]
+    [InlineData("skip", AdsMode.Skip)]
+    [InlineData("fail", AdsMode.Fail)]
+    public void The_services_flags_reach_the_services_of_the_run(string ads, AdsMode mode)
     {
-        Assert.Equal((Platform.Services.AdsMode.Ready, false), (Parse().Ads, Parse().Offline));
+        Assert.Equal((AdsMode.Ready, false), (Parse().Ads, Parse().Offline));
         var o = Parse("--headless", "--scene", "Empty", "--frames", "2", "--ads", ads, "--offline");
         Assert.Equal(0, Runner.Run(o, "Empty"));
-        Assert.Equal(mode, Platform.Services.AdService.mode);
-        Assert.True(Platform.Services.GamesService.offline);
+        Assert.Equal(mode, AdService.mode);
+        Assert.True(GamesService.offline);
     }
 
     [Fact]
@@ -252,8 +255,8 @@ public class RunnerTests : EngineTest
     {
         SceneManager.Register("Menu", _ =>
         {
-            var canvas = Platform.UI.Widgets.Canvas();
-            var b = Platform.UI.Widgets.Button("PlayButton", canvas.transform, "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+            var canvas = Widgets.Canvas();
+            var b = Widgets.Button("PlayButton", canvas.transform, "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
             b.onClick.Add(b, "play", () => RunEvents.Add("played", new RunEvents.Field("roll", GameRandom.Range(0, 1000000))));
         });
         var script = Path.Combine(dir, "menu.json");

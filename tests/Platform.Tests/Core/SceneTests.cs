@@ -1,7 +1,7 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Platform.Tests.Core;
 
-namespace Platform.Tests.Core;
+using System.Numerics;
+using Tumbleyard.Platform.Core;
 
 public class SceneTests : EngineTest
 {

@@ -1,6 +1,8 @@
-using Platform.Tests.Core;
+namespace Tumbleyard.Platform.Tests.IO;
 
-namespace Platform.Tests.IO;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Tests.Core;
 
 public class ApplicationTests : EngineTest
 {

@@ -1,6 +1,8 @@
-using System.Diagnostics;
+namespace Tumbleyard.Platform.Tests.IO;
 
-namespace Platform.Tests.IO;
+using System.Diagnostics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 public class DataFolderLockTests : IDisposable
 {

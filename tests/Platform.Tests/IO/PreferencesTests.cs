@@ -1,4 +1,7 @@
-namespace Platform.Tests.IO;
+namespace Tumbleyard.Platform.Tests.IO;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 public class PreferencesTests : IDisposable
 {

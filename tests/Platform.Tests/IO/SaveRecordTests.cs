@@ -1,7 +1,8 @@
+namespace Tumbleyard.Platform.Tests.IO;
+
 using System.Formats.Nrbf;
 using System.Text;
-
-namespace Platform.Tests.IO;
+using Tumbleyard.Platform.IO;
 
 public class SaveRecordTests
 {

@@ -1,7 +1,10 @@
-using Platform.Tests.Core;
-using Platform.UI;
+namespace Tumbleyard.Platform.Tests.Input;
 
-namespace Platform.Tests.InputLayer;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Tests.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>The input script's click: a button pressed by its object name, or a clear error when no player could press it.</summary>
 public class ClickEventTests : EngineTest

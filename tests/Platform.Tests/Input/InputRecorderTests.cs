@@ -1,8 +1,11 @@
-using System.Text.Json;
-using Platform.Tests.Core;
-using Platform.UI;
+namespace Tumbleyard.Platform.Tests.Input;
 
-namespace Platform.Tests.InputLayer;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Tests.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>A recorded session played back headless: the game sees the same input on the same frames.</summary>
 public class InputRecorderTests : EngineTest

@@ -1,6 +1,9 @@
-using Platform.Tests.Core;
+namespace Tumbleyard.Platform.Tests.Input;
 
-namespace Platform.Tests.InputLayer;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Tests.Core;
 
 public class InputTests : EngineTest
 {

@@ -1,7 +1,10 @@
-using System.Text.Json;
-using Platform.Tests.Core;
+namespace Tumbleyard.Platform.Tests.Input;
 
-namespace Platform.Tests.InputLayer;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Tests.Core;
 
 public class ScriptedInputTests : EngineTest
 {

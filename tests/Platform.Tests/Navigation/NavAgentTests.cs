@@ -1,7 +1,9 @@
-using Platform;
-using Platform.Tests.Physics;
+namespace Tumbleyard.Platform.Tests.Navigation;
 
-namespace Platform.Tests.Navigation;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Tests.Physics;
 
 public class NavAgentTests : PhysicsTest
 {

@@ -1,7 +1,9 @@
-using Platform;
-using Platform.Tests.Physics;
+namespace Tumbleyard.Platform.Tests.Navigation;
 
-namespace Platform.Tests.Navigation;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Tests.Physics;
 
 /// <summary>
 /// Grids baked from a 20 × 20 m floor (top at y = 0) with the default agent: radius 0.4 m, 0.25 m cells, steps up to 0.3 m.

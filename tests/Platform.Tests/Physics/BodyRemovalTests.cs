@@ -1,7 +1,8 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Platform.Tests.Physics;
 
-namespace Platform.Tests.Physics;
+using System.Numerics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Debris that settles and then leaves the simulation: a body made kinematic and collision-free, then removed with its collider.</summary>
 public class BodyRemovalTests : PhysicsTest
@@ -29,6 +30,6 @@ public class BodyRemovalTests : PhysicsTest
         Steps(30);
         Assert.Equal(at, plank.sceneObject.transform.position);               // a still visual now
         Assert.True(cup.position.Y < 0.2f, $"the cup fell through to the floor ({cup.position.Y:F2} m)");
-        Assert.False(Platform.Physics.Raycast(new Vector3(0.8f, 2f, 0.8f), -Vector3.UnitY, out var hit, 1.85f), $"a ray still met {hit.collider?.name}");
+        Assert.False(Physics.Raycast(new Vector3(0.8f, 2f, 0.8f), -Vector3.UnitY, out var hit, 1.85f), $"a ray still met {hit.collider?.name}");
     }
 }

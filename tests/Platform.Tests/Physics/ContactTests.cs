@@ -1,7 +1,8 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Platform.Tests.Physics;
 
-namespace Platform.Tests.Physics;
+using System.Numerics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 public class ContactTests : PhysicsTest
 {
@@ -51,9 +52,9 @@ public class ContactTests : PhysicsTest
             a.sceneObject.layer = 9;
             b.sceneObject.layer = 10;
             var log = a.sceneObject.AddComponent<ContactLog>();
-            if (how == "pair") Platform.Physics.IgnoreCollision(a.GetComponent<Collider>()!, b.GetComponent<Collider>()!);
-            if (how == "group") Platform.Physics.IgnoreCollisionAmong([a.GetComponent<Collider>()!, b.GetComponent<Collider>()!]);
-            if (how == "layers") Platform.Physics.IgnoreLayerCollision(9, 10);
+            if (how == "pair") Physics.IgnoreCollision(a.GetComponent<Collider>()!, b.GetComponent<Collider>()!);
+            if (how == "group") Physics.IgnoreCollisionAmong([a.GetComponent<Collider>()!, b.GetComponent<Collider>()!]);
+            if (how == "layers") Physics.IgnoreLayerCollision(9, 10);
             if (how == "detect") b.detectCollisions = false;
             a.velocity = new Vector3(2f, 0f, 0f);
             b.velocity = new Vector3(-2f, 0f, 0f);
@@ -69,9 +70,9 @@ public class ContactTests : PhysicsTest
                 Assert.Equal(1f, a.transform.position.X, 0.05f);      // flew straight through
                 Assert.Equal(-1f, b.transform.position.X, 0.05f);
             }
-            Platform.Physics.IgnoreLayerCollision(9, 10, false);
+            Physics.IgnoreLayerCollision(9, 10, false);
         }
-        Assert.False(Platform.Physics.GetIgnoreLayerCollision(9, 10));
+        Assert.False(Physics.GetIgnoreLayerCollision(9, 10));
     }
 
     [Fact]
@@ -81,15 +82,15 @@ public class ContactTests : PhysicsTest
         var b = Sphere(new Vector3(0f, 7f, 0f), 0.3f, gravity: false, name: "B").GetComponent<Collider>()!;
         var c = Sphere(new Vector3(0f, 9f, 0f), 0.3f, gravity: false, name: "C").GetComponent<Collider>()!;
         var d = Sphere(new Vector3(0f, 11f, 0f), 0.3f, gravity: false, name: "D").GetComponent<Collider>()!;
-        Platform.Physics.IgnoreCollisionAmong([a, b, c]);
-        Platform.Physics.IgnoreCollisionAmong([c, d]);
-        Assert.True(Platform.Physics.GetIgnoreCollision(a, b));
-        Assert.False(Platform.Physics.GetIgnoreCollision(a, c)); // c moved on to the second group
-        Assert.True(Platform.Physics.GetIgnoreCollision(c, d));
-        Assert.False(Platform.Physics.GetIgnoreCollision(a, d));
+        Physics.IgnoreCollisionAmong([a, b, c]);
+        Physics.IgnoreCollisionAmong([c, d]);
+        Assert.True(Physics.GetIgnoreCollision(a, b));
+        Assert.False(Physics.GetIgnoreCollision(a, c)); // c moved on to the second group
+        Assert.True(Physics.GetIgnoreCollision(c, d));
+        Assert.False(Physics.GetIgnoreCollision(a, d));
 
-        Platform.Physics.IgnoreCollision(c, d, false);         // a group is not undone pair by pair, and says so
-        Assert.True(Platform.Physics.GetIgnoreCollision(c, d));
+        Physics.IgnoreCollision(c, d, false);         // a group is not undone pair by pair, and says so
+        Assert.True(Physics.GetIgnoreCollision(c, d));
         Assert.Equal(1, Log.Count(LogLevel.Warning));
     }
 
@@ -100,7 +101,7 @@ public class ContactTests : PhysicsTest
         var crate = Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Crate");
         Steps(20);
         Assert.Equal(0.5f, crate.transform.position.Y, 0.05f);
-        Platform.Physics.IgnoreCollision(crate.GetComponent<Collider>()!, SceneObject.Find("Ground")!.GetComponent<Collider>()!);
+        Physics.IgnoreCollision(crate.GetComponent<Collider>()!, SceneObject.Find("Ground")!.GetComponent<Collider>()!);
         Steps(60);
         Assert.True(crate.transform.position.Y < -0.5f, "the crate falls through the floor it ignores");
     }

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Platform.Tests.Physics;
 
-namespace Platform.Tests.Physics;
+using System.Numerics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// Replays: the same world and pushes give the same poses and the same callbacks in the same order, whatever order the
@@ -19,8 +20,8 @@ public class DeterminismTests : PhysicsTest
     {
         Engine.Reset();
         Log.Echo = false;
-        Platform.Physics.multithreaded = multithreaded;
-        Platform.Physics.multithreadThreshold = 0;
+        Physics.multithreaded = multithreaded;
+        Physics.multithreadThreshold = 0;
         Ground();
         var bodies = new List<RigidBody>();
         var reports = new List<string>();
@@ -111,7 +112,7 @@ public class DeterminismTests : PhysicsTest
         foreach (int i in new[] { 4, 1, 3, 0, 2 })
             made.Add(Box(new Vector3(i * 0.3f, 0f, 0f), new Vector3(0.2f), gravity: false, name: $"B{i}").GetComponent<Collider>()!);
         Steps(1);
-        var found = Platform.Physics.OverlapSphere(new Vector3(0.6f, 0f, 0f), 2f);
+        var found = Physics.OverlapSphere(new Vector3(0.6f, 0f, 0f), 2f);
         Assert.Equal(made.OrderBy(c => c.InstanceId), found);
     }
 
@@ -129,7 +130,7 @@ public class DeterminismTests : PhysicsTest
                 so.transform.position = new Vector3(0.01f * i, 0f, 0f);
                 made.Add(so.AddComponent(new BoxCollider { size = new Vector3(1f, 0.2f, 1f) }));
             }
-            Assert.True(Platform.Physics.Raycast(new Vector3(0.02f, 5f, 0f), -Vector3.UnitY, out var hit));
+            Assert.True(Physics.Raycast(new Vector3(0.02f, 5f, 0f), -Vector3.UnitY, out var hit));
             Assert.Equal(4.9f, hit.distance, 1e-4f);
             Assert.Same(made[0], hit.collider);
         }

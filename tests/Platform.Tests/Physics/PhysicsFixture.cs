@@ -1,7 +1,8 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Platform.Tests.Physics;
 
-namespace Platform.Tests.Physics;
+using System.Numerics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Base of the physics tests: a fresh engine per test, and helpers to build small worlds and step them.</summary>
 public abstract class PhysicsTest : IDisposable

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Platform.Tests.Physics;
 
-namespace Platform.Tests.Physics;
+using System.Numerics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 public class QueryTests : PhysicsTest
 {
@@ -20,24 +21,24 @@ public class QueryTests : PhysicsTest
         var far = Wall("Far", 5f, 8);
         var origin = new Vector3(0f, 1f, 0f);
 
-        Assert.True(Platform.Physics.Raycast(origin, Vector3.UnitX, out var hit));
+        Assert.True(Physics.Raycast(origin, Vector3.UnitX, out var hit));
         Assert.Same(near, hit.collider);
         Assert.Equal(1.9f, hit.distance, 1e-3f);
         Assert.Equal(new Vector3(1.9f, 1f, 0f), hit.point);
         Assert.Equal(-1f, hit.normal.X, 1e-3f);
         Assert.Null(hit.rigidbody);
 
-        Assert.True(Platform.Physics.Raycast(origin, Vector3.UnitX, out hit, 100f, LayerMask.GetMask("Ground")));
+        Assert.True(Physics.Raycast(origin, Vector3.UnitX, out hit, 100f, LayerMask.GetMask("Ground")));
         Assert.Same(far, hit.collider);
         Assert.Equal(4.9f, hit.distance, 1e-3f);
 
-        Assert.True(Platform.Physics.Raycast(origin, Vector3.UnitX, out hit, 100f, hitTriggers: true));
+        Assert.True(Physics.Raycast(origin, Vector3.UnitX, out hit, 100f, hitTriggers: true));
         Assert.Same(zone, hit.collider);
 
-        Assert.False(Platform.Physics.Raycast(origin, Vector3.UnitX, out _, 1.5f));          // out of reach
-        Assert.False(Platform.Physics.Raycast(origin, -Vector3.UnitX, out _));
-        Assert.False(Platform.Physics.Raycast(origin, Vector3.UnitX, out _, 100f, 1 << 3));   // empty layer
-        Assert.False(Platform.Physics.Raycast(origin, Vector3.Zero, out _));
+        Assert.False(Physics.Raycast(origin, Vector3.UnitX, out _, 1.5f));          // out of reach
+        Assert.False(Physics.Raycast(origin, -Vector3.UnitX, out _));
+        Assert.False(Physics.Raycast(origin, Vector3.UnitX, out _, 100f, 1 << 3));   // empty layer
+        Assert.False(Physics.Raycast(origin, Vector3.Zero, out _));
     }
 
     [Fact]
@@ -47,11 +48,11 @@ public class QueryTests : PhysicsTest
         var crate = Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "Crate");
         Steps(5);
         // From the crate's middle straight down: the crate itself is skipped, the floor is hit.
-        Assert.True(Platform.Physics.Raycast(crate.transform.position, -Vector3.UnitY, out var hit, 5f));
+        Assert.True(Physics.Raycast(crate.transform.position, -Vector3.UnitY, out var hit, 5f));
         Assert.Equal("Ground", hit.collider!.name);
         Assert.Equal(0.5f, hit.distance, 0.02f);
         // From above: the crate, with its body.
-        Assert.True(Platform.Physics.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out hit));
+        Assert.True(Physics.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out hit));
         Assert.Same(crate, hit.rigidbody);
         Assert.Equal(2f, hit.distance, 0.02f);
     }
@@ -63,15 +64,15 @@ public class QueryTests : PhysicsTest
         var b = Wall("B", -1f, 8);
         Wall("Far", 6f, 0);
         var center = new Vector3(0f, 1f, 0f);
-        var all = Platform.Physics.OverlapSphere(center, 1f);
+        var all = Physics.OverlapSphere(center, 1f);
         Assert.Equal(2, all.Length);
         Assert.Contains(a, all);
         Assert.Contains(b, all);
-        Assert.Equal([b], Platform.Physics.OverlapSphere(center, 1f, LayerMask.GetMask("Ground")));
-        Assert.Empty(Platform.Physics.OverlapSphere(center, 0.85f));      // the walls' faces are 0.9 away
+        Assert.Equal([b], Physics.OverlapSphere(center, 1f, LayerMask.GetMask("Ground")));
+        Assert.Empty(Physics.OverlapSphere(center, 0.85f));      // the walls' faces are 0.9 away
 
         var buffer = new Collider[1];
-        Assert.Equal(1, Platform.Physics.OverlapSphereNonAlloc(center, 1f, buffer));
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(center, 1f, buffer));
         Assert.NotNull(buffer[0]);
 
         // Corners count as the shape, not its box: a sphere near the edge of a turned box misses it.
@@ -79,8 +80,8 @@ public class QueryTests : PhysicsTest
         turned.transform.position = new Vector3(20f, 0f, 0f);
         turned.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         turned.AddComponent(new BoxCollider { size = Vector3.One });
-        Assert.Empty(Platform.Physics.OverlapSphere(new Vector3(20.6f, 0.6f, 0f), 0.1f));
-        Assert.Single(Platform.Physics.OverlapSphere(new Vector3(20.6f, 0f, 0f), 0.1f));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(20.6f, 0.6f, 0f), 0.1f));
+        Assert.Single(Physics.OverlapSphere(new Vector3(20.6f, 0f, 0f), 0.1f));
     }
 
     [Fact]

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Platform.Tests.Physics;
 
-namespace Platform.Tests.Physics;
+using System.Numerics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 public class RigidBodyTests : PhysicsTest
 {

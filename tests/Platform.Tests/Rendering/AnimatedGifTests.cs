@@ -1,6 +1,7 @@
-using StbImageSharp;
+namespace Tumbleyard.Platform.Tests.Rendering;
 
-namespace Platform.Tests.Rendering;
+using StbImageSharp;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>The clip's file read back by an independent decoder: size, frame count, delay, and pixels close to the pictures.</summary>
 public class AnimatedGifTests

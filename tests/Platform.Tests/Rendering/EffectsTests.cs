@@ -1,6 +1,8 @@
-using Platform.Tests.Core;
+namespace Tumbleyard.Platform.Tests.Rendering;
 
-namespace Platform.Tests.Rendering;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Tests.Core;
 
 public class EffectsTests : EngineTest
 {

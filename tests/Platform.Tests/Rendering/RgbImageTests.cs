@@ -1,6 +1,7 @@
-using StbImageSharp;
+namespace Tumbleyard.Platform.Tests.Rendering;
 
-namespace Platform.Tests.Rendering;
+using StbImageSharp;
+using Tumbleyard.Platform.Rendering;
 
 public class RgbImageTests
 {

@@ -1,4 +1,6 @@
-namespace Platform.Tests.Rendering;
+namespace Tumbleyard.Platform.Tests.Rendering;
+
+using Tumbleyard.Platform.Rendering;
 
 public class ScreenTests : IDisposable
 {

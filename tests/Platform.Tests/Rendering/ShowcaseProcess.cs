@@ -1,6 +1,6 @@
-using System.Diagnostics;
+namespace Tumbleyard.Platform.Tests.Rendering;
 
-namespace Platform.Tests.Rendering;
+using System.Diagnostics;
 
 /// <summary>
 /// Runs the platform's showcase host (src/Showcase, built into this test's output folder through a project reference)

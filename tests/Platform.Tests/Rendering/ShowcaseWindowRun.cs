@@ -1,4 +1,4 @@
-namespace Platform.Tests.Rendering;
+namespace Tumbleyard.Platform.Tests.Rendering;
 
 /// <summary>
 /// One window run of the showcase, shared by the window tests: a start of a window costs seconds, so a single run

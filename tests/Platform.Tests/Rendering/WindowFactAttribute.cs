@@ -1,4 +1,4 @@
-namespace Platform.Tests.Rendering;
+namespace Tumbleyard.Platform.Tests.Rendering;
 
 /// <summary>A test that opens a window: skipped, with the reason, only when neither xvfb-run nor a display is there.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,6 +1,6 @@
-using StbImageSharp;
+namespace Tumbleyard.Platform.Tests.Rendering;
 
-namespace Platform.Tests.Rendering;
+using StbImageSharp;
 
 /// <summary>The showcase in a real window (under xvfb-run without a display): pictures, shared screenshots, the video card.</summary>
 [Trait("Speed", "Slow")]

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Platform.Tests.Replay;
 
-namespace Platform.Tests.Replay;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>The gap between where the fighters stood in the round and where they stand in its replay.</summary>
 public class DriftCheckTests

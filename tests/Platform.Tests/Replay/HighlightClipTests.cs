@@ -1,4 +1,8 @@
-namespace Platform.Tests.Replay;
+namespace Tumbleyard.Platform.Tests.Replay;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Replay;
 
 public class HighlightClipTests : IDisposable
 {

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Platform.Tests.Replay;
 
-namespace Platform.Tests.Replay;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>How many recorded frames a real second shows at each speed, and that a frame is only ever run whole.</summary>
 public class ReplayClockTests

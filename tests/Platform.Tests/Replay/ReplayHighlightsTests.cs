@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Platform.Tests.Replay;
 
-namespace Platform.Tests.Replay;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>Which moments of a round are marked, and where "next highlight" goes from a given time.</summary>
 public class ReplayHighlightsTests

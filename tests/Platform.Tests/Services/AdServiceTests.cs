@@ -1,8 +1,11 @@
-using Platform.Services;
-using Platform.Tests.Core;
-using Platform.UI;
+namespace Tumbleyard.Platform.Tests.Services;
 
-namespace Platform.Tests.Services;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Services;
+using Tumbleyard.Platform.Tests.Core;
+using Tumbleyard.Platform.UI;
 
 public class AdServiceTests : EngineTest
 {

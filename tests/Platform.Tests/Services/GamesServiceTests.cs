@@ -1,7 +1,9 @@
-using Platform.Services;
-using Platform.Tests.Core;
+namespace Tumbleyard.Platform.Tests.Services;
 
-namespace Platform.Tests.Services;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+using Tumbleyard.Platform.Services;
+using Tumbleyard.Platform.Tests.Core;
 
 public class GamesServiceTests : EngineTest
 {

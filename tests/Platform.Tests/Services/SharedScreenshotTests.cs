@@ -1,7 +1,8 @@
-using Platform.Services;
-using Platform.Tests.Core;
+namespace Tumbleyard.Platform.Tests.Services;
 
-namespace Platform.Tests.Services;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Services;
+using Tumbleyard.Platform.Tests.Core;
 
 public class SharedScreenshotTests : EngineTest
 {

@@ -1,7 +1,8 @@
-using System.Diagnostics;
-using Platform.UI;
+namespace Tumbleyard.Platform.Tests.UI;
 
-namespace Platform.Tests.UI;
+using System.Diagnostics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
 
 public class FontTests : IDisposable
 {

@@ -1,7 +1,9 @@
-using Platform.Tests.Core;
-using Platform.UI;
+namespace Tumbleyard.Platform.Tests.UI;
 
-namespace Platform.Tests.UI;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Tests.Core;
+using Tumbleyard.Platform.UI;
 
 /// <summary>
 /// The widgets worked from a pad, on a small screen of three buttons in a row (the middle one larger), one below the

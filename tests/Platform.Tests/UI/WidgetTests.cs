@@ -1,7 +1,10 @@
-using Platform.Tests.Core;
-using Platform.UI;
+namespace Tumbleyard.Platform.Tests.UI;
 
-namespace Platform.Tests.UI;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
+using Tumbleyard.Platform.Tests.Core;
+using Tumbleyard.Platform.UI;
 
 public class WidgetTests : EngineTest
 {
@@ -66,7 +69,7 @@ public class WidgetTests : EngineTest
 
         Sim.SetPointer(CentreOf(b));
         Frames(1);
-        Assert.True(EventSystem.IsPointerOverGameObject());
+        Assert.True(EventSystem.IsPointerOverWidget());
         Click(CentreOf(b));
         Assert.Equal(["b1", "b2"], calls);
         Assert.False(gameSawPress, "a press that began on a widget is the UI's");
@@ -75,7 +78,7 @@ public class WidgetTests : EngineTest
         Click(new Vector2(20, 20));
         Assert.Equal(2, calls.Count);
         Assert.True(gameSawPress);
-        Assert.False(EventSystem.IsPointerOverGameObject());
+        Assert.False(EventSystem.IsPointerOverWidget());
         _ = watcher;
     }
 
@@ -131,7 +134,7 @@ public class WidgetTests : EngineTest
         group.interactable = false;
         Click(CentreOf(over));
         Assert.Empty(calls);
-        Assert.True(EventSystem.clickUsedThisFrame || EventSystem.IsPointerOverGameObject(), "the locked widget still catches the pointer");
+        Assert.True(EventSystem.clickUsedThisFrame || EventSystem.IsPointerOverWidget(), "the locked widget still catches the pointer");
 
         group.blocksRaycasts = false;
         Click(CentreOf(over));

@@ -1,18 +1,18 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A dictionary of limbs whose look-up of a missing key fails with a message naming the key,
 /// so an authoring error (a kind the character lacks) reads plainly in the log.
 /// </summary>
-public sealed class BodyPartTable<TKey> : Dictionary<TKey, BodyPartMono> where TKey : notnull
+public sealed class BodyPartTable<TKey> : Dictionary<TKey, BodyPartLimb> where TKey : notnull
 {
     readonly string keyWord;
 
     public BodyPartTable(string keyWord) { this.keyWord = keyWord; }
 
-    public new BodyPartMono this[TKey key]
+    public new BodyPartLimb this[TKey key]
     {
         get
         {

@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The character's limbs by kind and by scene-object name. Limbs add themselves when they are created,
@@ -37,7 +38,7 @@ public class CharacterBodyPartHolder : Component
 
     /// <summary>Adds a limb under its kind and its object's name. A limb without a kind, or whose kind or name is
     /// already taken, is an authoring error: it is registered in neither table.</summary>
-    internal void Register(BodyPartMono part)
+    internal void Register(BodyPartLimb part)
     {
         string who = transform.root.name;
         bool ok = true;

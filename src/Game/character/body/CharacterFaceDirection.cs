@@ -1,7 +1,8 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using System.Numerics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// Turns a limb about itself so that its forward axis points along <see cref="facingDirection"/>

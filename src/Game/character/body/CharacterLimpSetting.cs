@@ -1,7 +1,9 @@
-using System.Collections;
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using System.Collections;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// Makes a character go limp and stand up again by switching its balance machinery off and on: the height and facing
@@ -52,7 +54,7 @@ public class CharacterLimpSetting : Component
         if (Hip() is { } hip) targetRotation = hip.transform.rotation;
     }
 
-    BodyPartMono? Hip()
+    BodyPartLimb? Hip()
     {
         var holder = character?.bpHolder;
         if (holder is null || bodyPartToFixConstraints is null) return null;

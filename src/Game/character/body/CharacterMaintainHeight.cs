@@ -1,7 +1,9 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using System.Numerics;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// Pushes a limb towards a height above the ground (or above a reference object),

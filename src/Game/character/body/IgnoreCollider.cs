@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Stops contacts between this object's first collider (here or below) and one other collider.</summary>
 public class IgnoreCollider : Component

@@ -1,9 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Which limbs are the legs and how the gait is tuned.</summary>
-[AssetMenu("Tumbleyard/LegsConfig")]
+[AuthoringMenu("Tumbleyard/LegsConfig")]
 public sealed class LegsConfig : DataAsset
 {
     /// <summary>The two feet; element 0 and element 1 are the two sides.</summary>

@@ -1,9 +1,12 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Wires and tunes the legs from the thinker's <see cref="LegsConfig"/> and starts or stops them from its walking flag.</summary>
-[AssetMenu("Tumbleyard/Actitons/PlayerLegsInput")]
+[AuthoringMenu("Tumbleyard/Actitons/PlayerLegsInput")]
 public sealed class PlayerCharacterLegsInput : CharacterAction
 {
     public override void OnInitialize(CharacterThinker character)

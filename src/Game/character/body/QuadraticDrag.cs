@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Air-resistance-like drag on a limb: each physics step the velocity changes by −v |v| × drag × step.</summary>
 public class QuadraticDrag : Component

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using System.Numerics;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Remembers where the character's root limb sat at start-up and can put it back.</summary>
 public class ResetCharacterRoot : Component

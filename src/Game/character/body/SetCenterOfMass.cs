@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Body;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// Moves a rigid body's centre of mass to an authored point (the local position of <see cref="myCoM"/>), every frame,

@@ -1,9 +1,11 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>One attack: its poses, force shares, timing and charge.</summary>
-[AssetMenu("Tumbleyard/AttackConfig")]
+[AuthoringMenu("Tumbleyard/AttackConfig")]
 public sealed class AttackData : DataAsset
 {
     public AttackType? attackType;

@@ -1,9 +1,11 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>A body part thrown by a strike and its share of the attack power.</summary>
-[AssetMenu("Tumbleyard/AttackForceRatio")]
+[AuthoringMenu("Tumbleyard/AttackForceRatio")]
 public sealed class AttackForceRatio : DataAsset
 {
     public BodyPart? bodyPart;

@@ -1,9 +1,11 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>One joint setting of a pose list.</summary>
-[AssetMenu("Tumbleyard/AttackPose")]
+[AuthoringMenu("Tumbleyard/AttackPose")]
 public sealed class AttackPose : DataAsset
 {
     /// <summary>Whose joint is set.</summary>

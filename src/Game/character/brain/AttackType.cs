@@ -1,9 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>A kind marker for attacks.</summary>
-[AssetMenu("Tumbleyard/AttackType")]
+[AuthoringMenu("Tumbleyard/AttackType")]
 public sealed class AttackType : DataAsset
 {
 }

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Input;
 
 /// <summary>
 /// The keys, pointer and button a playtest bot holds, read by the input layer each frame like a person's device: what the

@@ -1,4 +1,4 @@
-namespace tumbleyard;
+namespace Tumbleyard.Game.Character.Brain;
 
 /// <summary>How a playtest bot plays the player's fighter.</summary>
 public enum BotPolicy

@@ -1,9 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>What a playtest bot's hands and eyes are like: distances in metres, times in seconds of game time.</summary>
-[AssetMenu("Tumbleyard/BotTuning")]
+[AuthoringMenu("Tumbleyard/BotTuning")]
 public sealed class BotTuning : DataAsset
 {
     /// <summary>The skilled bot starts to charge once the nearest enemy is this close.</summary>

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// A pluggable behaviour run by a <see cref="CharacterThinker"/> once per frame and once per physics step.
@@ -9,6 +9,9 @@ namespace tumbleyard;
 /// </summary>
 public abstract class CharacterAction : DataAsset
 {
+    /// <summary>One of the player's attack actions, which the thinker leaves out while its attacking is stopped.</summary>
+    public virtual bool IsAttack => false;
+
     /// <summary>Once per thinker, before that thinker's first frame.</summary>
     public virtual void OnInitialize(CharacterThinker character) { }
 

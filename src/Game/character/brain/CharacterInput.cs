@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// One character's buttons: sampled once per frame, with the previous sample kept beside the current one

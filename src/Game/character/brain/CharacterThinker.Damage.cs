@@ -1,13 +1,17 @@
-using Platform;
-using Platform.Packages;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Effects;
+using Tumbleyard.Platform.CameraRig;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>The thinker's side of collision damage: the queue of records, the strongest one applied each frame, the death cry.</summary>
 public partial class CharacterThinker
 {
     /// <summary>Strength above which a hit counts, and above which it is heavy.</summary>
-    public const float HitThreshold = 15f, HeavyHitThreshold = 65f;
+    public const float HitThreshold = 15f, HeavyHitThreshold = EffectsController.HeavyHitThreshold;
     /// <summary>Flash duration, shake roughness and shake fade-out of a heavy hit and of a light one.</summary>
     public const float HeavyFlash = 0.2f, HeavyRoughness = 40f, HeavyFadeOut = 0.1f;
     public const float LightFlash = 0.4f, LightRoughness = 10f, LightFadeOut = 0.4f;

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Navigation;
 
 /// <summary>The thinker's side of navigation: the agent beside it and the next point of its path.</summary>
 public partial class CharacterThinker

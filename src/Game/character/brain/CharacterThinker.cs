@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The character's brain and blackboard: runs its list of shared actions every frame and physics step,
@@ -12,9 +13,8 @@ public partial class CharacterThinker : Component
     public CharacterRuntimeSet? RuntimeSet;
     public CharacterBodyPartHolder? bpHolder;
     public List<CharacterAction> actions = new();
-    Dictionary<string, object> memory = null!;
     public CharacterInput? input;
-    public CharacterLegsSimple1? legs;
+    public CharacterLegs? legs;
     public LegsConfig? legConfig;
     /// <summary>Size of the walking force on the hip.</summary>
     public float speed = 100f;
@@ -31,7 +31,7 @@ public partial class CharacterThinker : Component
     public float timeBetweenGettingHurt = 0.2f;
     public bool targetting = true;
     /// <summary>Master freeze: no action runs and no damage is applied.</summary>
-    public bool stopDoingShit;
+    public bool frozen;
     public bool stopAttacking;
     public bool stopLooking;
     public bool enableDrag = true;
@@ -49,7 +49,7 @@ public partial class CharacterThinker : Component
     public float attackPower;
     public float attackTimer, windTimer;
     public Vector3 attackTarget;
-    public BodyPartMono? cryPart;
+    public BodyPartLimb? cryPart;
     public float moveMagnitude;
     public bool isGrabbed;
     public bool isHurting;
@@ -84,8 +84,7 @@ public partial class CharacterThinker : Component
     {
         bpHolder = GetComponent<CharacterBodyPartHolder>();
         input = GetComponent<CharacterInput>();
-        legs = GetComponent<CharacterLegsSimple1>();
-        memory = new Dictionary<string, object>();
+        legs = GetComponent<CharacterLegs>();
         AwakeNeighbours();
     }
 
@@ -123,13 +122,13 @@ public partial class CharacterThinker : Component
         // the actions read this frame's buttons, not last frame's, even when the input updates after the thinker
         if (input is not null && input.isActiveAndEnabled) input.SampleThisFrame();
         GroundCheck();
-        if (stopDoingShit) return;
+        if (frozen) return;
 
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
             if (a is null) continue;
-            if (stopAttacking && a is PlayerCharacterAttackInput or PlayerCharacterAttackOutput) continue;
+            if (stopAttacking && a.IsAttack) continue;
             if (stopLooking && a is PlayerCharacterSetTargetInput) continue;
             try { a.OnUpdate(this); }
             catch (Exception e) { ReportFailure(a, "OnUpdate", e); }
@@ -153,7 +152,7 @@ public partial class CharacterThinker : Component
     public override void FixedUpdate()
     {
         AirborneCheck();
-        if (stopDoingShit) return;
+        if (frozen) return;
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
@@ -166,7 +165,7 @@ public partial class CharacterThinker : Component
     void AirborneCheck()
     {
         bool touching = false;
-        BodyPartMono? hip = null;
+        BodyPartLimb? hip = null;
         if (bpHolder is not null)
         {
             foreach (var part in bpHolder.bodyPartsName.Values)
@@ -190,14 +189,14 @@ public partial class CharacterThinker : Component
     }
 
     /// <summary>Freezes or unfreezes the character; the attack state is cleared and the joints reset either way.</summary>
-    public void SetStopDoingShit(bool value)
+    public void SetFrozen(bool value)
     {
         ClearAttackState();
         if (legs is not null) legs.walking = false;
         bool dead = false;
         ReportDead(ref dead);
         bpHolder?.ResetJoints(dead);
-        stopDoingShit = value;
+        frozen = value;
     }
 
     /// <summary>True while the health component reports the character dead or knocked down.</summary>

@@ -1,6 +1,6 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Input;
 
 /// <summary>The keys of both keyboard layouts, handed to <see cref="InputReader.Bind"/> at start-up.</summary>
 public sealed record InputBindings

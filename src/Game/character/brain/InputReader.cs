@@ -1,6 +1,7 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
 
 /// <summary>
 /// Reads the controls for one controller number into button flags. The readers only ever set flags;

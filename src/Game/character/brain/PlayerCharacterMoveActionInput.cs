@@ -1,12 +1,14 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Input;
 
 /// <summary>
 /// Movement direction from the four direction keys or the left stick of the controller's pad (the stick wins when it is
 /// pushed; its push sets the pace), turned by the main camera.
 /// </summary>
-[AssetMenu("Tumbleyard/Actitons/PlayerMovementActionInput")]
+[AuthoringMenu("Tumbleyard/Actitons/PlayerMovementActionInput")]
 public sealed class PlayerCharacterMoveActionInput : CharacterAction
 {
     public BodyPart? chest, hip, head;

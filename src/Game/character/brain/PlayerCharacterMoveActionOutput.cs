@@ -1,9 +1,12 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>The walking force on the hip and the drag that brakes it.</summary>
-[AssetMenu("Tumbleyard/Actitons/PlayerMovementActionOutput")]
+[AuthoringMenu("Tumbleyard/Actitons/PlayerMovementActionOutput")]
 public sealed class PlayerCharacterMoveActionOutput : CharacterAction
 {
     public BodyPart? chest, hip, head;

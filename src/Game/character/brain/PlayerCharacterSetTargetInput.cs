@@ -1,13 +1,17 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Aims at the floor point under the pointer (or the single finger) while it is held, or, while the right stick of the
 /// controller's pad is pushed, at the point <see cref="stickReach"/> from the hip in the stick's direction as the camera
 /// sees it.
 /// </summary>
-[AssetMenu("Tumbleyard/Actitons/PlayerSetTargetInput")]
+[AuthoringMenu("Tumbleyard/Actitons/PlayerSetTargetInput")]
 public sealed class PlayerCharacterSetTargetInput : CharacterAction
 {
     /// <summary>Aim from the touch list instead of the pointer button.</summary>

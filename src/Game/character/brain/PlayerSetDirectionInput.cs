@@ -1,13 +1,15 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
+using Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Direction from the hip to the aim point, or to the next point of the navigation path, in the floor plane.
 /// The aim point usually lies on the floor, well below the hip: facing along the slanted line would bow the whole
 /// body towards it (the facing forces are far stronger than the righting ones), so the height difference is dropped.
 /// </summary>
-[AssetMenu("Tumbleyard/Actitons/PlayerSetDirectionInput")]
+[AuthoringMenu("Tumbleyard/Actitons/PlayerSetDirectionInput")]
 public sealed class PlayerSetDirectionInput : CharacterAction
 {
     public BodyPart? hip;

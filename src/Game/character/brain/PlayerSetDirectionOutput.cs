@@ -1,9 +1,10 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Data;
 
 /// <summary>Turns head, chest and hip, each under its own flag, to the aim or to the walking direction.</summary>
-[AssetMenu("Tumbleyard/Actitons/PlayerSetDirection")]
+[AuthoringMenu("Tumbleyard/Actitons/PlayerSetDirection")]
 public sealed class PlayerSetDirectionOutput : CharacterAction
 {
     public BodyPart? chest, hip, head;

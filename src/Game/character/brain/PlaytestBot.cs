@@ -1,6 +1,8 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>
 /// Plays the fighter it sits on through the same input a person uses: it looks at the nearest live opponent (where it

@@ -1,9 +1,9 @@
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using Tumbleyard.Game.Data;
 
 /// <summary>Aims at the first live character of the opposing side: its hip, laid on the floor.</summary>
-[AssetMenu("Tumbleyard/Actitons/SetTargetToOpponent")]
+[AuthoringMenu("Tumbleyard/Actitons/SetTargetToOpponent")]
 public sealed class SetTargetToOpponent : CharacterAction
 {
     /// <summary>The side to face.</summary>

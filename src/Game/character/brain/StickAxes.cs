@@ -1,6 +1,4 @@
-using Platform;
-
-namespace tumbleyard;
+namespace Tumbleyard.Game.Character.Brain;
 
 /// <summary>The raw left-stick axis names per controller, made once so that reading them allocates nothing.</summary>
 static class StickAxes

@@ -1,7 +1,7 @@
-using System.Text.Json;
-using Platform;
+namespace Tumbleyard.Game.Character.Brain;
 
-namespace tumbleyard;
+using System.Text.Json;
+using Tumbleyard.Platform.Core;
 
 /// <summary>Adds each fighter's brain state to its entry in the run report's timeline.</summary>
 public static class ThinkerReport

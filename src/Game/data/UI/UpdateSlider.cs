@@ -1,21 +1,20 @@
-using Platform.UI;
+namespace Tumbleyard.Game.Data.UI;
 
-namespace SO.UI
+using Tumbleyard.Platform.UI;
+
+/// <summary>The slider shows a number variable (an int's value as a float); any other variable leaves it as it is.</summary>
+public class UpdateSlider : UIPropertyUpdater
 {
-    /// <summary>The slider shows a number variable (an int's value as a float); any other variable leaves it as it is.</summary>
-    public class UpdateSlider : UIPropertyUpdater
-    {
-        public NumberVariable? targetVariable;
-        public Slider? targetSlider;
+    public NumberVariable? targetVariable;
+    public Slider? targetSlider;
 
-        public override void Raise()
+    public override void Raise()
+    {
+        if (targetSlider is null) return;
+        switch (targetVariable)
         {
-            if (targetSlider is null) return;
-            switch (targetVariable)
-            {
-                case FloatVariable f: targetSlider.value = f.value; break;
-                case IntVariable i: targetSlider.value = i.value; break;
-            }
+            case FloatVariable f: targetSlider.value = f.value; break;
+            case IntVariable i: targetSlider.value = i.value; break;
         }
     }
 }

@@ -1,22 +1,21 @@
-using Platform.UI;
+namespace Tumbleyard.Game.Data.UI;
 
-namespace SO.UI
+using Tumbleyard.Platform.UI;
+
+/// <summary>The label shows the text variable, or a text given to <see cref="Raise(string)"/>.</summary>
+public class UpdateText : UIPropertyUpdater
 {
-    /// <summary>The label shows the text variable, or a text given to <see cref="Raise(string)"/>.</summary>
-    public class UpdateText : UIPropertyUpdater
+    public StringVariable? targetString;
+    public Text? targetText;
+
+    public override void Raise()
     {
-        public StringVariable? targetString;
-        public Text? targetText;
+        if (targetString is null || targetText is null) return;
+        targetText.text = targetString.value ?? "";
+    }
 
-        public override void Raise()
-        {
-            if (targetString is null || targetText is null) return;
-            targetText.text = targetString.value ?? "";
-        }
-
-        public void Raise(string text)
-        {
-            if (targetText is not null) targetText.text = text;
-        }
+    public void Raise(string text)
+    {
+        if (targetText is not null) targetText.text = text;
     }
 }

@@ -1,4 +1,4 @@
-namespace Platform.Synthesis;
+namespace Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>
 /// A second-order filter (direct form I) with the usual low-pass, high-pass and band-pass responses:

@@ -1,4 +1,4 @@
-namespace Platform.Synthesis;
+namespace Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>
 /// An attack-decay-sustain-release envelope in seconds: rises linearly to 1 over <see cref="attack"/>, falls

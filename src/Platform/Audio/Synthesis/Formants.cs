@@ -1,7 +1,4 @@
-namespace Platform.Synthesis;
-
-/// <summary>One resonance of the voice: centre frequency, bandwidth (Hz) and gain.</summary>
-public readonly record struct Formant(float hz, float bandwidth, float gain);
+namespace Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>
 /// Voiced sounds: a glottal pulse train (a falling saw with a little pitch wobble and breath noise) through a bank of

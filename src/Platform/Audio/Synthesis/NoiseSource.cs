@@ -1,4 +1,4 @@
-namespace Platform.Synthesis;
+namespace Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>White noise from a seed (xorshift32): the same seed always gives the same sound.</summary>
 public struct NoiseSource

@@ -1,6 +1,4 @@
-namespace Platform.Synthesis;
-
-public enum Waveform { Sine, Square, Saw, Triangle }
+namespace Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>
 /// Periodic waveforms of a phase in cycles (0..1 is one period), and pitch helpers. Tones are band-limited: a square,

@@ -1,4 +1,4 @@
-namespace Platform.Synthesis;
+namespace Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>A mono buffer of float samples being built up, mixed into, filtered and finally made a clip.</summary>
 public sealed class SampleBuffer

@@ -1,10 +1,4 @@
-namespace Platform.Synthesis;
-
-/// <summary>One note of a pattern: when (in steps), how long (in steps), which pitch (note number) and how loud.</summary>
-public readonly record struct NoteEvent(float step, float lengthSteps, float note, float velocity = 1f);
-
-/// <summary>Makes one note: fills <paramref name="note"/> (already sized to the note plus its tail) at the given frequency and velocity.</summary>
-public delegate void Instrument(SampleBuffer note, float frequency, float gateSeconds, float velocity);
+namespace Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>
 /// Lays notes on a loop: a tempo in beats per minute, a number of steps per beat and a loop length in steps.

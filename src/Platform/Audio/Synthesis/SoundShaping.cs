@@ -1,6 +1,4 @@
-namespace Platform.Synthesis;
-
-public enum FilterKind { LowPass, HighPass, BandPass }
+namespace Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>
 /// Noise bursts, filter sweeps and envelopes laid onto a <see cref="SampleBuffer"/>: the pieces of hits, cracks, thuds

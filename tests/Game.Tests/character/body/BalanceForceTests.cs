@@ -1,8 +1,9 @@
-using System.Numerics;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Body;
 
-namespace Game.Tests.character.body;
+using System.Numerics;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>One physics step of each balance force on a free body without gravity: the velocity change is the push.</summary>
 public class BalanceForceTests : BodyTest

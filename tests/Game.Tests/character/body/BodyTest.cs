@@ -1,8 +1,11 @@
-using System.Numerics;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Body;
 
-namespace Game.Tests.character.body;
+using System.Numerics;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Base of the body tests: a fresh engine per test and helpers to make fighters and step frames.</summary>
 public abstract class BodyTest : IDisposable
@@ -56,7 +59,7 @@ public abstract class BodyTest : IDisposable
         return root.GetComponent<CharacterBodyPartHolder>()!;
     }
 
-    protected static BodyPartMono Part(CharacterBodyPartHolder h, string name) => h.bodyPartsName[name];
+    protected static BodyPartLimb Part(CharacterBodyPartHolder h, string name) => h.bodyPartsName[name];
 
     protected static float Tilt(CharacterBodyPartHolder h) => FighterReport.Tilt(Part(h, "chest").transform.rotation);
     protected static float HipHeight(CharacterBodyPartHolder h) => Part(h, "hip").transform.position.Y;

@@ -1,12 +1,13 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Body;
 
-namespace Game.Tests.character.body;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>The beat of the gait: when the legs swap and which height holder is on.</summary>
 public class GaitBeatTests
 {
-    readonly CharacterLegsSimple1 legs;
+    readonly CharacterLegs legs;
     readonly CharacterMaintainHeight[] heights = new CharacterMaintainHeight[2];
 
     public GaitBeatTests()
@@ -14,7 +15,7 @@ public class GaitBeatTests
         Engine.Reset();
         Log.Echo = false;
         var root = new SceneObject("Legs");
-        legs = root.AddComponent<CharacterLegsSimple1>();
+        legs = root.AddComponent<CharacterLegs>();
         for (int i = 0; i < 2; i++)
         {
             heights[i] = new SceneObject($"shin{i}", root.transform).AddComponent<CharacterMaintainHeight>();

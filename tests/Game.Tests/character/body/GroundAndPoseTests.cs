@@ -1,14 +1,16 @@
-using System.Numerics;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Body;
 
-namespace Game.Tests.character.body;
+using System.Numerics;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>The limbs' ground flags and the pose restore of a fighter switched off and on.</summary>
 public class GroundAndPoseTests : BodyTest
 {
     /// <summary>A one-limb "fighter" of its own: a fist that can be dropped on someone.</summary>
-    static BodyPartMono Fist(Vector3 position, bool groundCheck)
+    static BodyPartLimb Fist(Vector3 position, bool groundCheck)
     {
         var root = new SceneObject("OtherFighter");
         root.AddComponent<CharacterBodyPartHolder>();
@@ -16,7 +18,7 @@ public class GroundAndPoseTests : BodyTest
         so.transform.position = position;
         so.AddComponent(new SphereCollider { radius = 0.05f });
         so.AddComponent(new RigidBody { mass = 0.5f });
-        var part = so.AddComponent(new BodyPartMono { bodyPart = BodyParts.RightHand, groundCheck = groundCheck });
+        var part = so.AddComponent(new BodyPartLimb { bodyPart = BodyParts.RightHand, groundCheck = groundCheck });
         return part;
     }
 

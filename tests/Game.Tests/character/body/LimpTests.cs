@@ -1,12 +1,15 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Body;
 
-namespace Game.Tests.character.body;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>Going limp and standing up again on a fighter standing on the arena.</summary>
 public class LimpTests : BodyTest
 {
-    static (CharacterBodyPartHolder h, CharacterLimpSetting limp, BodyPartMono hip) Subject()
+    static (CharacterBodyPartHolder h, CharacterLimpSetting limp, BodyPartLimb hip) Subject()
     {
         var h = Fighter(Vector3.Zero);
         Frames(30);

@@ -1,18 +1,21 @@
-using System.Numerics;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Body;
 
-namespace Game.Tests.character.body;
+using System.Numerics;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>The limb registry and the small body helpers.</summary>
 public class RegistryAndHelperTests : BodyTest
 {
-    static BodyPartMono Limb(SceneObject root, string name, BodyPart? kind)
+    static BodyPartLimb Limb(SceneObject root, string name, BodyPart? kind)
     {
         var so = new SceneObject(name, root.transform);
         so.AddComponent(new SphereCollider { radius = 0.1f });
         so.AddComponent(new RigidBody { useGravity = false });
-        return so.AddComponent(new BodyPartMono { bodyPart = kind });
+        return so.AddComponent(new BodyPartLimb { bodyPart = kind });
     }
 
     [Fact]

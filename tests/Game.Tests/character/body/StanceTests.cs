@@ -1,8 +1,8 @@
-using Platform;
-using tumbleyard;
-using Game.Tests.content;
+namespace Tumbleyard.Game.Tests.Character.Body;
 
-namespace Game.Tests.character.body;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Tests.Content;
+using Tumbleyard.Platform.Input;
 
 /// <summary>The player's fighter left alone in the Playground keeps its stance: feet at their spacing, hip at its height, no creeping.</summary>
 public class StanceTests

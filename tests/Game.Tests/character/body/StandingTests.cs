@@ -1,8 +1,9 @@
-using System.Numerics;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Body;
 
-namespace Game.Tests.character.body;
+using System.Numerics;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>The fighter on its own balance forces, through the real engine.</summary>
 public class StandingTests : BodyTest

@@ -1,8 +1,9 @@
-using Game.Tests.content;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Body;
 
-namespace Game.Tests.character.body;
+using Tumbleyard.Game.App;
+using Tumbleyard.Game.Tests.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>A fighter thrown high, through the real engine: nothing holds it up in the air.</summary>
 public sealed class ThrownFighterTests : IDisposable

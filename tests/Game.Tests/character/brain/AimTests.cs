@@ -1,7 +1,10 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Brain;
 
-namespace Game.Tests.character.brain;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>The pointer aim: when it updates the aim point and which hits count, in a small scene of a camera, a floor and a box.</summary>
 public class AimTests : IDisposable

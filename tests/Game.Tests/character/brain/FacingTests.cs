@@ -1,7 +1,9 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Brain;
 
-namespace Game.Tests.character.brain;
+using Tumbleyard.Game.Character.Body;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
 
 /// <summary>What the facing outputs turn head, chest and hip to, and what they remember, on a real fighter.</summary>
 public class FacingTests
@@ -73,7 +75,7 @@ public class FacingTests
     [InlineData(false, false, "C", "C")]
     public void The_all_limb_output_turns_all_three_and_remembers_where_the_hip_points_while_walking(bool walking, bool targetting, string facing, string remembered)
     {
-        var action = DataAsset.Create<PlayerDirectionOuput>();
+        var action = DataAsset.Create<PlayerDirectionOutput>();
         (action.head, action.chest, action.hip) = (BodyParts.Head, BodyParts.Chest, BodyParts.Hip);
         // the hip points along the fighter's front (its facing axis), not along the limb's own Z
         Check(walking, targetting, facing, facing, facing, remembered, action);

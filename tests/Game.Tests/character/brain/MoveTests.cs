@@ -1,7 +1,11 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Brain;
 
-namespace Game.Tests.character.brain;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
+using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 
 /// <summary>The keyboard movement input under a pitched camera, and the hip's drag in one physics step.</summary>
 public class MoveTests

@@ -1,8 +1,9 @@
-using System.Text.Json;
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Brain;
 
-namespace Game.Tests.character.brain;
+using System.Text.Json;
+using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
 
 /// <summary>The playtest bot through the whole program: a headless round of "Level21" it plays, run twice.</summary>
 public sealed class PlaytestBotTests : IDisposable
@@ -28,16 +29,18 @@ public sealed class PlaytestBotTests : IDisposable
     {
         Engine.Reset();
         var report = Path.Combine(dir, name + ".json");
-        int code = tumbleyard.Program.Main(["--headless", "--scene", Level21.SceneName, "--seconds", "14", "--seed", seed.ToString(),
+        int code = Program.Main(["--headless", "--scene", Level21.SceneName, "--seconds", "14", "--seed", seed.ToString(),
             "--bot", policy, "--data-dir", Path.Combine(dir, name), "--report", report]);
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var kept = new Dictionary<string, JsonElement>();
         foreach (var p in doc.RootElement.EnumerateObject())
-            if (p.Name is not ("realSeconds" or "frameMs" or "fixedStepMs" or "physicsStepMs" or "allocatedBytesPerFrame")) kept[p.Name] = p.Value.Clone();
+            // the silent-audio warning belongs to the process: only its first round logs it
+            if (p.Name is not ("realSeconds" or "logWarnings" or "frameMs" or "fixedStepMs" or "physicsStepMs" or "allocatedBytesPerFrame")) kept[p.Name] = p.Value.Clone();
         return JsonSerializer.Serialize(kept);
     }
 
+    [Trait("Speed", "Slow")]
     [Theory]
     [InlineData("skilled")]
     [InlineData("masher")]
@@ -66,7 +69,7 @@ public sealed class PlaytestBotTests : IDisposable
         var previous = Console.Error;
         var err = new StringWriter();
         Console.SetError(err);
-        try { Assert.Equal(Runner.ExitRefused, tumbleyard.Program.Main(["--headless", "--scene", "Empty", "--bot", policy])); }
+        try { Assert.Equal(Runner.ExitRefused, Program.Main(["--headless", "--scene", "Empty", "--bot", policy])); }
         finally { Console.SetError(previous); }
         Assert.StartsWith("Error: ", err.ToString());
         Assert.Contains("--bot", err.ToString());

@@ -1,7 +1,9 @@
-using Platform;
-using tumbleyard;
+namespace Tumbleyard.Game.Tests.Character.Brain;
 
-namespace Game.Tests.character.brain;
+using Tumbleyard.Game.Character.Brain;
+using Tumbleyard.Game.Combat;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Input;
 
 /// <summary>Writes down when the thinker calls it.</summary>
 sealed class RecordingAction : CharacterAction
@@ -107,7 +109,7 @@ public class ThinkerTests : IDisposable
         var a = new RecordingAction(calls);
         var t = Make(false, a);
         Frame();
-        t.SetStopDoingShit(true);
+        t.SetFrozen(true);
         calls.Clear();
         t.hurt = true;
         for (int i = 0; i < 10; i++) Frame();
@@ -119,7 +121,7 @@ public class ThinkerTests : IDisposable
         Frame();
         Assert.True(t.canDamage);
 
-        t.SetStopDoingShit(false);
+        t.SetFrozen(false);
         Frame();
         Assert.False(t.hurt);
         Assert.False(t.canBeHurt);
@@ -185,8 +187,8 @@ public class ThinkerTests : IDisposable
         t.attackPow = 7;
         (t.windUp, t.attack, t.simplewind, t.simpleattack) = (true, true, true, true);
         (t.attackButtonClickTimer, t.attackPower, t.attackTimer, t.windTimer) = (1f, 2000f, 0.1f, 0.3f);
-        t.SetStopDoingShit(true);
-        Assert.True(t.stopDoingShit);
+        t.SetFrozen(true);
+        Assert.True(t.frozen);
         Assert.False(t.windUp || t.attack || t.simplewind || t.simpleattack);
         Assert.Equal((0f, 0f, 0f, 0f), (t.attackButtonClickTimer, t.attackPower, t.attackTimer, t.windTimer));
         Assert.Same(chosen, t.currentAttack);

@@ -1,6 +1,6 @@
-using Platform.Synthesis;
+namespace Tumbleyard.Platform.Tests.Audio.Synthesis;
 
-namespace Platform.Tests.Audio.Synthesis;
+using Tumbleyard.Platform.Audio.Synthesis;
 
 /// <summary>Noise bursts, filter sweeps and vowels: the pieces the game's hits, swings and voices are made of.</summary>
 public class ShapingTests

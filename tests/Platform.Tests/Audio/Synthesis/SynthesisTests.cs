@@ -1,6 +1,6 @@
-using Platform.Synthesis;
+namespace Tumbleyard.Platform.Tests.Audio.Synthesis;
 
-namespace Platform.Tests.Audio.Synthesis;
+using Tumbleyard.Platform.Audio.Synthesis;
 
 public class SynthesisTests
 {

@@ -1,0 +1,108 @@
+namespace Tumbleyard.Game.Data;
+
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.IO;
+
+/// <summary>
+/// Keeps chosen data assets between launches: each asset of <see cref="objectsToPersist"/> in its own file
+/// "PERSISTER_ASSET.pso" in the data folder, holding the asset's fields as JSON inside a save record.
+/// A save replaces each file whole (temporary file, flushed, renamed over), so a crash leaves the old file.
+/// A file that cannot be read is logged, set aside under a new name, and loading goes on with the next asset.
+/// </summary>
+public class AssetPersistence : PersistentSingleton<AssetPersistence>
+{
+    /// <summary>Start of every file name.</summary>
+    public string persisterName = "";
+    /// <summary>Saved and loaded together, in list order.</summary>
+    public List<DataAsset> objectsToPersist = new();
+    /// <summary>Loaded and saved on its own, ahead of the group (the launch counter).</summary>
+    public DataAsset? version;
+    /// <summary>
+    /// Why a loaded asset's values cannot be (a negative balance, a count about to wrap), or null when they can; the
+    /// file is then treated as unreadable. Handed in by whoever knows what the assets mean.
+    /// </summary>
+    public Func<DataAsset, string?>? check;
+
+    // assets whose unreadable file could not be moved out of the way: never written over
+    readonly List<DataAsset> held = new();
+    // what each file is known to hold (read or written by this service), so that an unchanged asset is not written again
+    readonly Dictionary<string, byte[]> onDisk = new(StringComparer.Ordinal);
+
+    /// <summary>The file that holds <paramref name="asset"/>.</summary>
+    public string PathOf(DataAsset asset) => Path.Combine(Application.persistentDataPath, $"{persisterName}_{asset.name}.pso");
+
+    public void Save()
+    {
+        for (int i = 0; i < objectsToPersist.Count; i++) SaveOne(objectsToPersist[i]);
+    }
+
+    public void Load()
+    {
+        for (int i = 0; i < objectsToPersist.Count; i++) LoadOne(objectsToPersist[i]);
+    }
+
+    public void SaveVersion()
+    {
+        if (version is not null) SaveOne(version);
+    }
+
+    public void LoadVersion()
+    {
+        if (version is not null) LoadOne(version);
+    }
+
+    public override void OnEnable() => Runner.ShuttingDown += SaveAtShutdown;
+
+    public override void OnDisable()
+    {
+        Runner.ShuttingDown -= SaveAtShutdown;
+        Save();
+    }
+
+    // the run ends without disabling its objects: the group is saved as if it were
+    void SaveAtShutdown()
+    {
+        Runner.ShuttingDown -= SaveAtShutdown;
+        if (ReferenceEquals(instance, this)) Save();
+    }
+
+    void SaveOne(DataAsset? asset)
+    {
+        if (asset is null) { Log.Warning($"{persisterName}: an empty slot in the list of assets to save"); return; }
+        string path = PathOf(asset);
+        if (held.Contains(asset))
+        {
+            Log.Warning($"'{asset.name}' is not saved: its unreadable file '{path}' is kept as it is");
+            return;
+        }
+        byte[] record = SaveRecord.Write(JsonAsset.ToJson(asset));
+        // each write is flushed to the disk, which costs milliseconds: a file that already holds these bytes is left alone
+        if (onDisk.TryGetValue(path, out var known) && known.AsSpan().SequenceEqual(record) && File.Exists(path)) return;
+        if (SafeFile.WriteAllBytes(path, record)) onDisk[path] = record;
+        else onDisk.Remove(path);
+    }
+
+    /// <summary>
+    /// Reads one asset's file onto it. A missing file leaves the asset as it is. A file that cannot be read, or whose
+    /// values <see cref="check"/> refuses, is set aside (or held in place), and the asset keeps its current value.
+    /// </summary>
+    void LoadOne(DataAsset? asset)
+    {
+        if (asset is null) return;
+        string path = PathOf(asset);
+        byte[]? read = null;
+        var result = SafeFile.Load(path, "Save file", $"'{asset.name}' keeps its current value", bytes =>
+        {
+            if (!SaveRecord.TryRead(bytes, out string json, out string error)) return error;
+            string before = JsonAsset.ToJson(asset);
+            if (!JsonAsset.TryApply(asset, json, out error)) return error;
+            // a refused file changes nothing: the asset gets back the values it had
+            if (check?.Invoke(asset) is { } refused) { JsonAsset.TryApply(asset, before, out _); return refused; }
+            read = bytes;
+            return null;
+        });
+        if (result == SafeFile.LoadResult.Loaded) onDisk[path] = read!;
+        else onDisk.Remove(path);
+        if (result == SafeFile.LoadResult.Held && !held.Contains(asset)) held.Add(asset);
+    }
+}

@@ -1,8 +1,0 @@
-namespace Sets
-{
-    /// <summary>The enabled <see cref="Thing"/>s.</summary>
-    [AssetMenu("Tumbleyard/Sets/ThingRuntimeSet")]
-    public class ThingRuntimeSet : RuntimeSet<Thing>
-    {
-    }
-}

@@ -1,0 +1,3 @@
+namespace Tumbleyard.Platform.Audio;
+
+public enum AudioRolloffMode { Logarithmic, Linear }

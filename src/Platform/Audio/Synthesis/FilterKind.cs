@@ -1,0 +1,3 @@
+namespace Tumbleyard.Platform.Audio.Synthesis;
+
+public enum FilterKind { LowPass, HighPass, BandPass }

@@ -1,0 +1,3 @@
+namespace Tumbleyard.Platform.Audio.Synthesis;
+
+public enum Waveform { Sine, Square, Saw, Triangle }

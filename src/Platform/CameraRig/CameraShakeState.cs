@@ -1,0 +1,3 @@
+namespace Tumbleyard.Platform.CameraRig;
+
+public enum CameraShakeState { FadingIn, FadingOut, Sustained, Inactive }

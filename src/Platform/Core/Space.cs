@@ -1,0 +1,3 @@
+namespace Tumbleyard.Platform.Core;
+
+public enum Space { World, Self }

@@ -1,0 +1,3 @@
+namespace Tumbleyard.Platform.Physics;
+
+public enum ConfigurableJointMotion { Locked, Limited, Free }

@@ -1,0 +1,3 @@
+namespace Tumbleyard.Platform.Rendering;
+
+public enum ParticleShape { Sphere, Hemisphere, Cone, Point }

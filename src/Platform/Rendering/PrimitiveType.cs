@@ -1,0 +1,3 @@
+namespace Tumbleyard.Platform.Rendering;
+
+public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad }

@@ -1,0 +1,3 @@
+namespace Tumbleyard.Platform.UI;
+
+public enum ImageType { Simple, Filled }

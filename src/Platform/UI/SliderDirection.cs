@@ -1,0 +1,3 @@
+namespace Tumbleyard.Platform.UI;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
