@@ -3,8 +3,8 @@ namespace Tumbleyard.Game.Tests.Camera;
 using Tumbleyard.Game.Camera;
 using Tumbleyard.Game.Character.Body;
 using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Tests.Content;
 using Tumbleyard.Platform.Core;
-using Tumbleyard.Platform.Input;
 using Tumbleyard.Platform.Rendering;
 
 /// <summary>
@@ -15,15 +15,6 @@ using Tumbleyard.Platform.Rendering;
 public sealed class FightCameraTests : IDisposable
 {
     public void Dispose() => Engine.Reset();
-
-    static void Strike(int frame)
-    {
-        int k = frame / 54;
-        float a = k * MathF.PI / 4f;
-        var s = Camera.main!.WorldToScreenPoint(new Vector3(MathF.Sin(a) * 1.6f, 0f, MathF.Cos(a) * 1.6f));
-        Input.simulation.SetPointer(new Vector2(s.X, s.Y));
-        Input.simulation.SetMouseButton(0, frame % 54 is > 3 and < 27);
-    }
 
     /// <summary>
     /// Where a world point shows on a 1280x720 screen seen from the rig's pose (the shake's jitter of the camera under the
@@ -67,7 +58,7 @@ public sealed class FightCameraTests : IDisposable
         var lastFwd = cam.forward;
         for (int i = 0; i < 60 * 16; i++)
         {
-            Strike(i);
+            Level21Tests.Strike(i);
             Engine.Frame(1f / 60f);
             var pos = cam.position;
             var fwd = cam.forward;

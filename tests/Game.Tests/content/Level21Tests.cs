@@ -19,7 +19,9 @@ public sealed class Level21Tests : IDisposable
 {
     public void Dispose() => Engine.Reset();
 
-    static void Strike(int frame)
+    /// <summary>The player's hands at <paramref name="frame"/>: a strike every 54 frames, aimed 1.6 m out and an eighth of a turn
+    /// further round each time.</summary>
+    internal static void Strike(int frame)
     {
         int k = frame / 54;
         float a = k * MathF.PI / 4f;
