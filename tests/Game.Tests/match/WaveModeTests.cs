@@ -82,7 +82,8 @@ public sealed class WaveModeTests : TempDataFolderTest
         Frames(40);
         Assert.Equal("Boss Round !", WaveMode.Alert.value);
         UntilSpawned(s, 1);
-        int playerPow = FirstLevel.Data.currentPow;
+        // the boss is made from the power of the fighter the wave mode fields (the selected level's), whichever level that is
+        int playerPow = s.currentPlayer!.attackPow;
         var boss = Assert.Single(Enemies);
         Assert.StartsWith(WaveEnemies.Warlord.Look.Name, boss.name);
         Assert.Equal(playerPow * 4f, boss.GetComponent<CharacterHealth>()!.maxHP.Value);
