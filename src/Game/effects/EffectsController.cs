@@ -103,6 +103,11 @@ public partial class EffectsController : PersistentSingleton<EffectsController>
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         Log.Debug($"{SceneLoadedLine} {scene.name} {mode}");
+        // slow motion, hit-stops and shakes are the last scene's: none of their waits may end inside this one
+        StopAllCoroutines();
+        CancelInvoke();
+        slowRoutine = null;
+        currentSlowPriority = 0;
         ResetTimeFully();
         if (!scene.name.Contains("Level", StringComparison.Ordinal)) return;
         camTransform = null;

@@ -3,6 +3,7 @@ namespace Tumbleyard.Game.Match;
 using System.Collections;
 using Tumbleyard.Game.Data;
 using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Replay;
 
 /// <summary>
 /// The player's level: experience gained towards a threshold raises it by one at a time; each level-up sets the
@@ -44,10 +45,18 @@ public class LevelManager : PersistentSingleton<LevelManager>
     public override void Awake()
     {
         base.Awake();
-        if (ReferenceEquals(instance, this)) SceneManager.sceneLoaded += OnSceneLoaded;
+        if (!ReferenceEquals(instance, this)) return;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        SceneManager.sceneUnloaded += OnSceneUnloaded;
+        ReplaySession.Ended += OnReplayEnded;
     }
 
-    public override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
+    public override void OnDestroy()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.sceneUnloaded -= OnSceneUnloaded;
+        ReplaySession.Ended -= OnReplayEnded;
+    }
 
     public override void Start()
     {
@@ -69,6 +78,27 @@ public class LevelManager : PersistentSingleton<LevelManager>
 
     // experience towards the next level does not carry from one scene to the next
     void OnSceneLoaded(Scene scene, LoadSceneMode mode) => ResetExp();
+
+    // The pause after a level-up and its reward belong to the round they were earned in: as it goes, the reward is paid and
+    // the pause ends, so the next round (or a round shown again, whose clocks go back) meets no wait left from this one.
+    void OnSceneUnloaded(Scene scene)
+    {
+        PayReward();
+        EndRewardPause();
+    }
+
+    // a reward earned in a round shown again is not the player's: it ends with the replay, unpaid
+    void OnReplayEnded(ReplaySession _)
+    {
+        rewardPending = false;
+        EndRewardPause();
+    }
+
+    void EndRewardPause()
+    {
+        StopAllCoroutines();
+        frozen = false;
+    }
 
     public void GainExp(int e)
     {
@@ -100,10 +130,25 @@ public class LevelManager : PersistentSingleton<LevelManager>
     IEnumerator Reward(float sec)
     {
         frozen = true;
+        rewardPending = true;
         StartCoroutine(StartAfter(sec));
         yield return new WaitForSeconds(sec);
+        PayReward();
+    }
+
+    bool rewardPending;
+
+    /// <summary>
+    /// Pays the reward of the last level-up now if it is still waiting out its delay: a scene load, or a snapshot of the
+    /// progress (a replay keeping it to give back), does not wait for it, so it is never lost. <paramref name="save"/>
+    /// writes it down at once, as the delayed payment does.
+    /// </summary>
+    public void PayReward(bool save = true)
+    {
+        if (!rewardPending) return;
+        rewardPending = false;
         AddCoins((int)Math.Clamp((long)RewardPerLevel * GetCurrentLevel(), 0, int.MaxValue));
-        AssetPersistence.Instance.Save();
+        if (save) AssetPersistence.Instance.Save();
     }
 
     IEnumerator StartAfter(float sec)

@@ -53,6 +53,9 @@ public static class RoundReplays
 
     static string? SaveProgress()
     {
+        // a level's reward still waiting out its delay is the player's already: paid (in memory, the next save writes it)
+        // before the progress is kept
+        EngineObject.FindFirstObjectByType<LevelManager>()?.PayReward(save: false);
         var assets = progressAssets?.Invoke();
         if (assets is null) return null;
         using var ms = new MemoryStream();

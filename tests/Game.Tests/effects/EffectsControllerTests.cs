@@ -99,6 +99,22 @@ public class EffectsControllerTests : BodyTest
     }
 
     [Fact]
+    public void A_slow_motion_cut_short_by_a_scene_load_does_not_end_the_next_scenes_own()
+    {
+        SceneManager.Register("Quiet", _ => { });
+        var fx = Controller();
+        fx.enabled = false;
+        fx.enabled = true;
+        fx.slowDownTime(4f, 0.05f, 1);
+        Frames(1);
+        SceneManager.LoadScene("Quiet");
+        Assert.Equal(0, fx.currentSlowPriority);
+        fx.slowDownTime(4f, 10f, 0);           // the new scene's first hit
+        Frames(30);                            // 0.125 s of game time: long past the old request's 0.05 s
+        Assert.Equal(0.25f, Time.timeScale);
+    }
+
+    [Fact]
     public void A_hit_stop_holds_time_for_its_real_seconds_and_returns_to_the_speed_it_found()
     {
         var fx = Controller();

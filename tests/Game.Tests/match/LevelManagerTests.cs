@@ -106,6 +106,27 @@ public sealed class LevelManagerTests : TempDataFolderTest
     }
 
     [Fact]
+    public void A_scene_load_inside_a_level_ups_delay_pays_the_reward_once_and_the_next_scene_gains_experience_at_once()
+    {
+        GameContent.RegisterAll();
+        var p = Launch();
+        var lm = Levels();
+        p.currentExp.value = 8;
+        p.cashCollected.value = 5;
+        lm.GainExp(5);                         // level 2: 4 coins owed in 1.5 s
+        Frames(30);
+        SceneManager.LoadScene("Empty");       // a retry half a second in
+        Frames(2);
+        Assert.Equal(9, p.cashCollected.value);
+        Assert.Equal(SaveRecord.Write("{\"value\":9}"), File.ReadAllBytes(FileOf("CashCollected")));
+        Assert.False(lm.frozen);
+        lm.GainExp(3);
+        Assert.Equal(3, p.currentExp.value);
+        Frames(120);                           // the old delay's end pays nothing more
+        Assert.Equal(9, p.cashCollected.value);
+    }
+
+    [Fact]
     public void StoppingAndStartingAfterADelayWaitsInGameTime()
     {
         Launch();

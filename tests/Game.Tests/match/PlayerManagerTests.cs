@@ -55,6 +55,23 @@ public sealed class PlayerManagerTests : IDisposable
     CharacterHealth Health => pm.currentPlayer!.GetComponent<CharacterHealth>()!;
 
     [Fact]
+    public void The_players_set_holds_only_the_fighter_of_this_round_after_retries_and_a_reset()
+    {
+        Assert.Equal([pm.currentPlayer!], PlayerFighter.PlayerSet.Items);
+        pm.currentPlayer!.enabled = false;     // a player laid down stays in the set
+        Assert.Single(PlayerFighter.PlayerSet.Items);
+        for (int i = 0; i < 2; i++)
+        {
+            SceneManager.LoadScene(Level21.SceneName);
+            Engine.Frame(1f / 60f);
+        }
+        var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<Tumbleyard.Game.Character.Brain.CharacterThinker>()!;
+        Assert.Equal([player], PlayerFighter.PlayerSet.Items);
+        Engine.Reset();
+        Assert.Empty(PlayerFighter.PlayerSet.Items);
+    }
+
+    [Fact]
     public void The_fighter_is_made_at_the_spawn_point_with_the_levels_hit_points_and_power()
     {
         Assert.NotNull(pm.currentPlayer);

@@ -103,6 +103,10 @@ public partial class CharacterThinker : Component
         if (!amIMainPlayer) RuntimeSet?.Remove(this);
     }
 
+    // The player stays in its set while disabled (down, or between the lesson's steps); gone for good, it leaves it, or
+    // every later round would find the fighters of the rounds before it there.
+    public override void OnDestroy() => RuntimeSet?.Remove(this);
+
     public override void Start()
     {
         StartNeighbours();
