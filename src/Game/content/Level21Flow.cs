@@ -45,6 +45,9 @@ public static class Level21Flow
         timer.waitTime = ShellServices.ContinueSeconds;
         pm.cashValue = p.cashCollected;
         pm.resurrectionCost = ShellServices.ResurrectionCost;
+        // the shop's labels say what they count, as the menu's do
+        pm.healthLabelFormat = MainMenu.HealthLabel;
+        pm.powerLabelFormat = MainMenu.PowerLabel;
 
         var canvas = Widgets.Canvas(CanvasName);
         canvas.sortingOrder = SortingOrder;
@@ -236,7 +239,7 @@ public static class Level21Flow
         return (dim, card.transform);
     }
 
-    /// <summary>A stat on the round-over screen: its name, its steps as a slider, "Lvl N" and the button that buys a step.</summary>
+    /// <summary>A stat on the round-over screen: its name, its steps as a slider, what it stands at ("30/40 HP", "Step 1/5") and the button that buys a step.</summary>
     static Button ShopRow(Transform card, string label, float y, out Slider? slider, out Text? level, string buttonName)
     {
         Widgets.Label(label + "Label", card, label, Middle, new Vector2(-220f, y), new Vector2(120f, 34f), 24f).bold = true;
@@ -244,7 +247,7 @@ public static class Level21Flow
         s.interactable = false;
         if (s.handleRect is not null) s.handleRect.sceneObject.SetActive(false);
         slider = s;
-        level = Widgets.Label(label + "Level", card, "", Middle, new Vector2(130f, y), new Vector2(90f, 34f), 22f, TextAnchor.MiddleLeft, MenuLook.Muted);
+        level = Widgets.Label(label + "Level", card, "", Middle, new Vector2(124f, y), new Vector2(100f, 34f), 20f, TextAnchor.MiddleLeft, MenuLook.Muted);
         return Widgets.Button(buttonName, card, $"+  {PlayerManager.UpgradePrice}", Middle, new Vector2(230f, y), new Vector2(110f, 46f), VideoColor);
     }
 }

@@ -83,7 +83,10 @@ public sealed class Level21FlowTests : TempDataFolderTest
         Click("ShopHealthButton");
         Frames(1);
         Assert.Equal((0, step + 1), (p.cashCollected.value, LevelCatalogue.Current.currentHealth));
-        Assert.Equal("Lvl " + (step + 1), SceneObject.Find("HealthLevel")!.GetComponent<Text>()!.text);
+        // the labels say what they count: hit points of the top, power steps of the top
+        var lc = LevelCatalogue.Current;
+        Assert.Equal(($"{step + 1}/{lc.maxHealth} HP", $"Step {lc.currentPow}/{lc.maxPow}"),
+            (SceneObject.Find("HealthLevel")!.GetComponent<Text>()!.text, SceneObject.Find("PowerLevel")!.GetComponent<Text>()!.text));
         Assert.False(SceneObject.Find("ShopPowerButton")!.GetComponent<Button>()!.interactable);
 
         Click("NextButton");
