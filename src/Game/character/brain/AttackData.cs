@@ -54,6 +54,12 @@ public sealed class AttackData : DataAsset
     public float fullChargeDamageFactor = 1f;
     /// <summary>Seconds a strike at full power keeps the fighter it hurts down (limp) at the least; 0: an ordinary hurt.</summary>
     public float fullChargeKnockDownSeconds;
+    /// <summary>
+    /// The wind-up's and the throw's chest brakes act on the chest's motion relative to the hip
+    /// (<see cref="windupHipBodyPart"/>): the upper body holds still on the legs while the fighter walks. False brakes the
+    /// chest's motion over the floor, which pins a fighter to the spot while it winds up.
+    /// </summary>
+    public bool braceOnHip;
 
     /// <summary>Whether <paramref name="power"/> is this attack's full charge.</summary>
     public bool IsFullCharge(float power) => maxAttackPower > 0f && power >= maxAttackPower * FullChargeShare;
