@@ -198,7 +198,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
             session.clock.paused = paused;
             double from = Time.timeAsDouble;
             int framesFrom = session.frame;
-            for (int i = 0; i < 60; i++) session.WindowFrame(window);
+            for (int i = 0; i < 60; i++) session.WindowFrame(window, window.FrameTime);
             Assert.Equal(expected, Time.timeAsDouble - from, 2);
             Assert.Equal((int)Math.Round(expected * 60), session.frame - framesFrom);
         }
