@@ -52,8 +52,8 @@ public static class Attacks
     public const float FullChargeDamage = 4f, FullChargeKnockDown = 1.5f;
 
     /// <summary>
-    /// The player's strikes brace the chest on the hip, not on the floor: a fighter charging a strike can still walk in
-    /// and keep its footing.
+    /// The player's wind-ups brace the chest on the hip while walking, not on the floor: a fighter charging a strike can
+    /// still step in; standing, it stays planted.
     /// </summary>
     public const bool BraceOnHip = true;
 

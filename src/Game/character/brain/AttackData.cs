@@ -55,9 +55,10 @@ public sealed class AttackData : DataAsset
     /// <summary>Seconds a strike at full power keeps the fighter it hurts down (limp) at the least; 0: an ordinary hurt.</summary>
     public float fullChargeKnockDownSeconds;
     /// <summary>
-    /// The wind-up's and the throw's chest brakes act on the chest's motion relative to the hip
-    /// (<see cref="windupHipBodyPart"/>): the upper body holds still on the legs while the fighter walks. False brakes the
-    /// chest's motion over the floor, which pins a fighter to the spot while it winds up.
+    /// While the fighter walks, the wind-up's chest brake acts on the chest's motion relative to the hip
+    /// (<see cref="windupHipBodyPart"/>): the upper body holds still on the legs and the legs carry it in. Standing, and
+    /// always when false, the brake acts on the chest's motion over the floor, which plants the fighter where it stands
+    /// (and pins one that tries to walk).
     /// </summary>
     public bool braceOnHip;
 
