@@ -138,7 +138,7 @@ public static class Runner
                     if (showing.endsRun && (window is null ? showing.atEnd : showing.ended)) break;
                     long ra = GC.GetAllocatedBytesForCurrentThread();
                     long rt = System.Diagnostics.Stopwatch.GetTimestamp();
-                    if (window is not null) showing.WindowFrame(window);
+                    if (window is not null) showing.WindowFrame(window, o.Realtime || budget is null ? window.FrameTime : HeadlessFrameTime);
                     else if (showing.atEnd) showing.Finish();
                     else showing.HeadlessFrame(HeadlessFrameTime);
                     if (report is not null)

@@ -20,11 +20,13 @@ public sealed partial class ReplaySession
     /// <summary>Share of the round already run (0 to 1), for the timeline and the way back.</summary>
     public float progress => frameTimes.Length == 0 ? 1f : (float)frame / frameTimes.Length;
 
-    /// <summary>One window frame of the replay.</summary>
-    public void WindowFrame(IWindowHost window)
+    /// <summary>
+    /// One window frame of the replay, <paramref name="real"/> seconds long: the window's own frame time, or the fixed
+    /// length a run with a frame budget steps by, so that a scripted visit shows the same frames however busy the machine.
+    /// </summary>
+    public void WindowFrame(IWindowHost window, float real)
     {
         if (ended || loading) return;
-        float real = window.FrameTime;
         realTime += real;
         if (clip is not null)
         {

@@ -103,6 +103,38 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.NotEqual(files, Hash(dir));
     }
 
+    /// <summary>
+    /// A round begun from the menu's PLAY after a plain start (the loader, the logo, the menu): the level's first load in the
+    /// run, so whatever the round makes for the first time (its enemies' kinds, their shared actions, the pools' copies) is
+    /// made inside the round; watched again, it matches every checkpoint, with the tutorial kept and with it skipped.
+    /// </summary>
+    [Trait("Speed", "Slow")]
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_round_begun_from_the_menu_replays_exactly(bool tutorial)
+    {
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(GameContent.FirstScene);
+        for (int f = 0; f < 240 && SceneManager.GetActiveScene().name != MainMenu.SceneName; f++) Engine.Frame(Dt);
+        Assert.Equal(MainMenu.SceneName, SceneManager.GetActiveScene().name);
+        AppServices.Progress!.showTutorialOnStart.value = tutorial;
+        Frames(30);
+        Assert.True(EventSystem.PressByName("PlayButton", out var why), why);
+        Frames(1);
+        Assert.Equal(Level21.SceneName, SceneManager.GetActiveScene().name);
+        Input.script = ScriptedInput.Parse(Sweep(Time.unscaledTimeAsDouble, 14f), "sweep", out _)!;
+        Frames(60 * 14);
+        Input.script = null;
+        var round = RoundRecorder.current!;
+        Assert.True(round.clocks!.Value.frameCount > 100, "the round began after the menu");
+        Assert.True(RoundReplays.WatchAgain());
+        var session = ReplaySession.active!;
+        session.Finish();
+        Assert.False(session.drifted, $"drifted at {session.driftTime:0.00} s by {DriftCheck.Describe(session.driftGap)}");
+        Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
+    }
+
     [Fact]
     public void Headless_a_scripted_player_goes_back_from_a_replay_by_its_keys_and_its_later_clicks_reach_the_game()
     {
@@ -202,7 +234,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
             session.clock.paused = paused;
             double from = Time.timeAsDouble;
             int framesFrom = session.frame;
-            for (int i = 0; i < 60; i++) session.WindowFrame(window);
+            for (int i = 0; i < 60; i++) session.WindowFrame(window, window.FrameTime);
             Assert.Equal(expected, Time.timeAsDouble - from, 2);
             Assert.Equal((int)Math.Round(expected * 60), session.frame - framesFrom);
         }
