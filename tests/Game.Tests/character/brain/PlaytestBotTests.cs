@@ -60,7 +60,7 @@ public sealed class PlaytestBotTests : IDisposable
         int answered = events.FindIndex(e => e.GetProperty("type").GetString() == "click" && e.GetProperty("button").GetString() == "DropTutorialButton");
         Assert.True(answered > 0, "the bot left the dialogue unanswered");
         Assert.Contains(events.Take(answered), e => e.GetProperty("type").GetString() == "strike");
-        Assert.Contains(events.Skip(answered), e => e.GetProperty("type").GetString() == "strike" && e.GetProperty("striker").GetString() != "Fighter");
+        Assert.Contains(events.Skip(answered), e => e.GetProperty("type").GetString() == "hit" && e.GetProperty("attacker").GetString() == "Fighter");
     }
 
     [Fact]
