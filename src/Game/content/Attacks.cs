@@ -51,6 +51,12 @@ public static class Attacks
     /// </summary>
     public const float FullChargeDamage = 4f, FullChargeKnockDown = 1.5f;
 
+    /// <summary>
+    /// The player's wind-ups brace the chest on the hip while walking, not on the floor: a fighter charging a strike can
+    /// still step in; standing, it stays planted.
+    /// </summary>
+    public const bool BraceOnHip = true;
+
     /// <summary>The punch is thrown no lower than this many metres above the floor: a fighter's chest.</summary>
     public const float PunchAimHeight = 1.2f;
     /// <summary>The punch's step in: metres a second gained each second of its force window, by the hip along the aim.</summary>
@@ -70,6 +76,7 @@ public static class Attacks
         a.lunge = PunchLunge;
         a.fullChargeDamageFactor = FullChargeDamage;
         a.fullChargeKnockDownSeconds = FullChargeKnockDown;
+        a.braceOnHip = BraceOnHip;
         // wind-up: the hips twist against the shoulders (the chest's facing holds the aim), the elbow draws back and up
         // behind the body and the fist pulls back beside the ribs; the elbow keeps its bend so the throw can open it
         a.windupAttackPoses.Add(Pose("PunchWindUpChest", BodyParts.Chest, new Vector3(200f, 1000f, 2000f), new Vector3(0f, -6f, 0f)));
@@ -104,6 +111,7 @@ public static class Attacks
         a.attackSpeed = 0.25f;
         a.fullChargeDamageFactor = FullChargeDamage;
         a.fullChargeKnockDownSeconds = FullChargeKnockDown;
+        a.braceOnHip = BraceOnHip;
         // wind-up: the chamber. The thigh lifts forward to about level and the knee folds, so the foot hangs under a
         // raised knee; both are velocity drives strong enough to lift the foot the standing legs press down
         a.windupAttackPoses.Add(Pose("KickChamberHip", BodyParts.RightThigh, new Vector3(500f, 0f, 1000f), new Vector3(6f, 0f, 0f)));
