@@ -196,6 +196,8 @@ sealed class StageTimings
     readonly List<double>[] stages = new List<double>[(int)Jitter2.World.Timings.Last];
     readonly List<double> layer = new(), calls = new(), ncalls = new(), pcalls = new(), arbiters = new();
     readonly List<double>[] parts = [new(), new(), new(), new()];
+    readonly List<double> totals = new();
+    readonly List<int> collections = new();
 
     public StageTimings()
     {
@@ -212,6 +214,8 @@ sealed class StageTimings
         double sum = 0;
         for (int i = 0; i < stages.Length; i++) { stages[i].Add(t[i]); sum += t[i]; }
         layer.Add(totalMs - sum);
+        totals.Add(totalMs);
+        collections.Add(GC.CollectionCount(0));
         var stats = PhysicsWorld.Current!.Stats;
         calls.Add(stats.broadCalls); ncalls.Add(stats.narrowCalls); pcalls.Add(stats.broadPassed);
         stats.ClearCounts();
@@ -223,7 +227,7 @@ sealed class StageTimings
     {
         foreach (var s in stages) s.Clear();
         foreach (var s in parts) s.Clear();
-        layer.Clear(); calls.Clear(); ncalls.Clear(); pcalls.Clear(); arbiters.Clear();
+        layer.Clear(); calls.Clear(); ncalls.Clear(); pcalls.Clear(); arbiters.Clear(); totals.Clear(); collections.Clear();
     }
 
     public void Print()
@@ -234,6 +238,14 @@ sealed class StageTimings
         if (layer.Count > 0) Console.Write($" outside {RunReport.Percentile(layer, 0.5):F3}");
         Console.WriteLine();
         Console.WriteLine($"  broad-phase filter calls {RunReport.Percentile(calls, 0.5)}, passed {RunReport.Percentile(pcalls, 0.5)}, narrow {RunReport.Percentile(ncalls, 0.5)}, contacts {RunReport.Percentile(arbiters, 0.5)}");
+        var slow = Enumerable.Range(0, totals.Count).OrderByDescending(i => totals[i]).Take(5);
+        foreach (int k in slow)
+        {
+            Console.Write($"  slow step {k}: {totals[k]:F2} ms, collections so far {collections[k] - collections[0]}{(k > 0 && collections[k] != collections[k - 1] ? " (a collection in it)" : "")}:");
+            for (int i = 0; i < stages.Length; i++)
+                if (stages[i][k] >= 0.2) Console.Write($" {(Jitter2.World.Timings)i} {stages[i][k]:F2}");
+            Console.WriteLine($" outside {layer[k]:F2}");
+        }
         Console.Write("  layer parts (median ms):");
         for (int i = 0; i < parts.Length; i++)
             if (parts[i].Count > 0) Console.Write($" {PhysicsStats.PartNames[i]} {RunReport.Percentile(parts[i], 0.5):F3}");

@@ -50,6 +50,9 @@ public static class LevelBench
             if (a == "persistent" && PhysicsWorld.Current?.JitterWorld is { } pw) pw.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
         }
         var tm = Crowd(enemies, calm);
+        // as the game does at start-up (and before the first fight, 1.4 s later): the code compiled ahead, not mid-fight
+        CodeWarmup.Start(typeof(Level21).Assembly);
+        while (!CodeWarmup.Done) Thread.Sleep(10);
 
         var fixedMs = new List<double>(frames * 2);
         var physicsMs = new List<double>(frames * 2);
@@ -62,7 +65,7 @@ public static class LevelBench
         var cam = Camera.main!;
         int warm = 300;
         var probe = Environment.GetEnvironmentVariable("ALLOC_PROBE") is not null ? new AllocProbe() : null;
-        var frameSteps = new List<(double ms, int steps, double physics, long bytes)>(frames);
+        var frameSteps = new List<(double ms, int steps, double physics, long bytes, double cpu)>(frames);
         var process = System.Diagnostics.Process.GetCurrentProcess();
         TimeSpan cpu0 = default;
         long wall0 = 0;
@@ -72,12 +75,14 @@ public static class LevelBench
             if (!calm) Script(i, cam);
             physicsThisFrame = 0;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            double c0f = ThreadCpu.Ms();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(1f / 60f);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double cpuMs = ThreadCpu.Ms() - c0f;
             long al = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); stageMs?.Clear(); if (probe is not null) probe.on = true; }
-            if (i >= warm) { frameMs.Add(ms); bytes.Add(al); gameMs.Add(ms - physicsThisFrame); frameSteps.Add((ms, Engine.LastFrameFixedSteps, physicsThisFrame, al)); }
+            if (i >= warm) { frameMs.Add(ms); bytes.Add(al); gameMs.Add(ms - physicsThisFrame); frameSteps.Add((ms, Engine.LastFrameFixedSteps, physicsThisFrame, al, cpuMs)); }
         }
         process.Refresh();
         double cpuPerWall = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Stopwatch.GetElapsedTime(wall0).TotalMilliseconds;
@@ -124,7 +129,7 @@ public static class LevelBench
         if (stageMs is not null)
         {
             frameSteps.Sort((a, b) => b.ms.CompareTo(a.ms));
-            Console.WriteLine("  slowest frames (ms, steps, ms in steps, bytes): " + string.Join("; ", frameSteps.Take(8).Select(f => $"{f.ms:F1}, {f.steps}, {f.physics:F1}, {f.bytes}")));
+            Console.WriteLine("  slowest frames (ms, steps, ms in steps, bytes, ms on the main thread's own processor time): " + string.Join("; ", frameSteps.Take(8).Select(f => $"{f.ms:F1}, {f.steps}, {f.physics:F1}, {f.bytes}, {f.cpu:F1}")));
         }
         stageMs?.Print();
         if (stageMs is not null && PhysicsWorld.Current?.JitterWorld is { } jw)

@@ -259,6 +259,18 @@ public sealed class TutorialManager : Component
         }
     }
 
+    /// <summary>
+    /// Whether this round opens with the lesson: the setting on and a practice target standing. It reads the scene itself,
+    /// so it answers before the manager's first frame too.
+    /// </summary>
+    public bool Teaches()
+    {
+        if (showTutorialOnStart is not { value: true }) return false;
+        foreach (var t in SceneObject.FindObjectsWithTag(OnJointBreakScript.TutorialTargetTag))
+            if (t.GetComponent<OnJointBreakScript>() is { jointBroken: false }) return true;
+        return false;
+    }
+
     SceneObject? FirstStandingTarget()
     {
         foreach (var t in tutorialTarget)

@@ -54,7 +54,13 @@ public abstract class HitMissTracker : Component
 
     public override void Awake() => character = GetComponent<CharacterThinker>();
 
-    public override void OnEnable() => character = GetComponent<CharacterThinker>();
+    public override void OnEnable()
+    {
+        character = GetComponent<CharacterThinker>();
+        // back from the pool: no strike of the earlier life awaits a verdict
+        attacking = verdictWaits = false;
+        lastAttackTimer = 0f;
+    }
 
     /// <summary>The flag that is set while a strike is live.</summary>
     protected abstract bool StrikeFlag(CharacterThinker c);

@@ -29,7 +29,7 @@ public sealed class PlayerCharacterAttackOutput : CharacterAction
         {
             character.windTimer += dt;
             AttackPoses.Apply(parts, a.windupAttackPoses);
-            chest.velocity *= -30f * dt;
+            Brace(chest, windHip.bodyPartRb, a.braceOnHip && character.walking, -30f * dt);
             if (windHip.bodyPartFaceDirection is { } face)
                 face.bodyForward = new Vector3(face.bodyForward.X, a.windUpHipForward, face.bodyForward.Z);
             if (character.windTimer < 0.2f && a.jumpOnWindUp)
@@ -73,5 +73,19 @@ public sealed class PlayerCharacterAttackOutput : CharacterAction
             }
             character.windTimer = 0f;
         }
+    }
+
+    /// <summary>
+    /// The chest keeps <paramref name="factor"/> times its velocity: over the floor, or (<paramref name="onHip"/>) over the
+    /// hip's, so the brace steadies the upper body without stopping the legs.
+    /// </summary>
+    internal static void Brace(RigidBody chest, RigidBody? hip, bool onHip, float factor)
+    {
+        if (onHip && hip is not null && hip != chest)
+        {
+            var h = hip.velocity;
+            chest.velocity = h + (chest.velocity - h) * factor;
+        }
+        else chest.velocity *= factor;
     }
 }

@@ -36,7 +36,7 @@ public sealed class PlayerCharacterSimpleAttackOutputAI : CharacterAction
         if (t < WindUpEnd * s)
         {
             AttackPoses.Apply(parts, a.windupAttackPoses);
-            chest.velocity *= -WindUpBrake * dt;
+            PlayerCharacterAttackOutput.Brace(chest, windHip.bodyPartRb, a.braceOnHip && character.walking, -WindUpBrake * dt);
             if (windHip.bodyPartFaceDirection is { } face)
                 face.bodyForward = face.bodyForward with { Y = a.windUpHipForward };
             character.simplewind = true;

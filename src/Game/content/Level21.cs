@@ -105,6 +105,26 @@ public static class Level21
         Level21Flow.Build(pm, tm, dc, Status);
         var tutorial = LevelTutorial.Create(canvas, LevelCatalogue.Current);
         QuietForTheLesson(tutorial, round.status);
+        HoldForTheLesson(tutorial, tm, dc);
+    }
+
+    /// <summary>
+    /// The round waits for the lesson: when the round launches with the tutorial to teach (the setting on and a practice
+    /// target standing), no enemy comes and the ramp stands still until the lesson's end (the dialogue answered or closed
+    /// by itself, or the skip button) starts the round. With the tutorial off the round is on from the first frame.
+    /// </summary>
+    static void HoldForTheLesson(TutorialManager tutorial, EnemySpawner tm, DifficultyController dc)
+    {
+        var flow = EngineObject.FindFirstObjectByType<GamePlayManager>(includeInactive: true);
+        if (flow is null) { Log.Error("Level21: no flow hub to start the round after the lesson; the round does not wait for it"); return; }
+        flow.OnGameLaunch.Add(tm, "HoldForTheLesson", () =>
+        {
+            if (!tutorial.Teaches()) return;
+            tm.SetFrozen(true);
+            dc.SetFrozen(true);
+        });
+        flow.OnGameStart.Add(tm, nameof(tm.SetFrozen), tm.SetFrozen, false);
+        flow.OnGameStart.Add(dc, nameof(dc.SetFrozen), dc.SetFrozen, false);
     }
 
     /// <summary>The status words keep quiet until the lesson is over (at once when the tutorial is off): no scorn for a practice swing.</summary>

@@ -82,7 +82,11 @@ public static class LevelTutorial
 
         t.OnTutorialSuccess.Add(Success, nameof(Success.Set), () => Success.Set(true));
         if (EngineObject.FindFirstObjectByType<GamePlayManager>(includeInactive: true) is { } flow)
+        {
             t.OnTutorialSuccess.Add(flow, nameof(flow.OnTutorialSuccess), flow.OnTutorialSuccess);
+            // a dialogue opened again from the info button gives way to the continue offer when the player goes down
+            flow.OnGameEnd.Add(dialogue.sceneObject, "HideDialogue", () => dialogue.sceneObject.SetActive(false));
+        }
         t.OnTutorialSuccess.Add(() => Log.Message("Tutorial done: the round is on"), "Log");
         return t;
     }

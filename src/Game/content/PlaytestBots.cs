@@ -1,8 +1,11 @@
 namespace Tumbleyard.Game.Content;
 
+using Tumbleyard.Game.App;
 using Tumbleyard.Game.Character.Brain;
 using Tumbleyard.Game.Data;
 using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.UI;
+using static Tumbleyard.Game.App.TutorialManager;
 
 /// <summary>
 /// The playtest bot's tuning, and the run's choice of bot (--bot): when one is chosen, every player fighter built gets
@@ -56,6 +59,33 @@ public static class PlaytestBots
         bot.policy = p;
         bot.tuning = Tuning;
         bot.opponents = EnemyFighters.EnemySet;
+        bot.practiceTarget = LessonTarget;
+        bot.answer = LessonAnswer;
         return bot;
+    }
+
+    static TutorialManager? lesson;
+
+    /// <summary>The scene's tutorial, while it still teaches.</summary>
+    static TutorialManager? Lesson()
+    {
+        if (lesson is null || !EngineObject.Alive(lesson)) lesson = EngineObject.FindFirstObjectByType<TutorialManager>();
+        return lesson is { curState: not FSMState.DoNothing } ? lesson : null;
+    }
+
+    /// <summary>The practice target while the lesson asks for a hold and a release on it.</summary>
+    static Vector3? LessonTarget()
+        => Lesson() is { curState: FSMState.ShowTutorial_1 or FSMState.ShowTutorial_2, currentTutorialObject: { } target } ? target.transform.position : null;
+
+    /// <summary>
+    /// The middle of the dialogue's "No" while it asks whether to keep the tutorial: the bot has had the lesson, as a
+    /// player who answers it has.
+    /// </summary>
+    static Vector2? LessonAnswer()
+    {
+        if (Lesson() is not { curState: FSMState.ShowTutorialContinueMessage }) return null;
+        if (SceneObject.Find(LevelTutorial.NoName) is not { activeInHierarchy: true } no || no.GetComponent<RectTransform>() is not { } rect) return null;
+        var r = rect.screenRect;
+        return new Vector2(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f);
     }
 }

@@ -2,7 +2,9 @@ namespace Tumbleyard.Game.Tests.App;
 
 using Tumbleyard.Game.App;
 using Tumbleyard.Game.Camera;
+using Tumbleyard.Game.Character.Body;
 using Tumbleyard.Game.Content;
+using Tumbleyard.Game.Match;
 using Tumbleyard.Game.Tests.Content;
 using Tumbleyard.Platform.Animation;
 using Tumbleyard.Platform.Core;
@@ -141,6 +143,64 @@ public sealed class TutorialTests : TempDataFolderTest
         Assert.True(t.showTutorialOnStart!.value);
     }
 
+    /// <summary>The three ways a lesson ends: the dialogue's "No", the dialogue left to close by itself, the skip button.</summary>
+    [Theory]
+    [InlineData("answer")]
+    [InlineData("timeout")]
+    [InlineData("skip")]
+    public void The_round_waits_for_the_lesson_and_begins_when_it_ends(string end)
+    {
+        var t = Match();
+        var tm = EnemySpawner.Instance;
+        // long past the first enemy's delay (a second), nothing comes while the lesson teaches
+        Frames(60 * 4);
+        Assert.Equal(FSMState.ShowTutorial_1, t.curState);
+        Assert.Empty(EnemyFighters.EnemySet.Items);
+        Assert.Equal(0, tm.enemiesSpawned);
+        var ramp = EngineObject.FindFirstObjectByType<DifficultyController>()!;
+        Assert.Equal(0f, ramp.difficultyCounter);
+        if (end == "skip") Ui(LevelTutorial.SkipName).GetComponent<Button>()!.onClick.Invoke();
+        else
+        {
+            // the strike is taught above: here the lesson stands at its dialogue
+            t.curState = FSMState.ShowTutorialContinueMessage;
+            Frames(2);
+            Assert.True(Shown(LevelTutorial.DialogueName));
+            if (end == "answer") Ui(LevelTutorial.NoName).GetComponent<Button>()!.onClick.Invoke();
+            else
+            {
+                // the dialogue never sits over a fight: the round is still held while it waits
+                Frames((int)(LevelTutorial.DialogueSeconds * 60f) - 10);
+                Assert.True(Shown(LevelTutorial.DialogueName));
+                Assert.Equal(0, tm.enemiesSpawned);
+                Frames(15);
+                Assert.False(Shown(LevelTutorial.DialogueName));
+            }
+        }
+        int ended = Time.frameCount;
+        for (int i = 0; i < 60 * 3 && tm.enemiesSpawned == 0; i++) Frames(1);
+        Assert.Equal(FSMState.DoNothing, t.curState);
+        Assert.True(tm.enemiesSpawned > 0, "no enemy came in 3 s after the lesson");
+        Assert.True(ramp.difficultyCounter > 0f, "the difficulty ramp stood still after the lesson");
+        Assert.False(Shown(LevelTutorial.DialogueName));
+        Assert.InRange(Time.frameCount - ended, 2, 60 * 3);
+    }
+
+    [Fact]
+    public void A_dialogue_opened_again_mid_fight_gives_way_to_the_continue_offer_when_the_player_goes_down()
+    {
+        var t = Match(tutorialOn: false);
+        Frames(10);
+        Ui(LevelTutorial.InfoName).GetComponent<Button>()!.onClick.Invoke();
+        Frames(1);
+        Assert.True(Shown(LevelTutorial.DialogueName));
+        SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterHealth>()!.applyDamage(1e6f);
+        Frames(3);
+        Assert.True(Shown("ContinueOffer"));
+        Assert.False(Shown(LevelTutorial.DialogueName));
+        Assert.Equal(FSMState.DoNothing, t.curState);
+    }
+
     [Fact]
     public void With_the_tutorial_off_one_tip_shows_0_2_s_after_the_start_for_5_s_and_success_comes_in_the_second_frame()
     {
@@ -150,6 +210,7 @@ public sealed class TutorialTests : TempDataFolderTest
         t.OnTutorialSuccess.Add(() => successFrame = Time.frameCount, "note");
         int start = Time.frameCount;
         Assert.Equal(FSMState.TutorialSuccess, t.curState);
+        Assert.False(EnemySpawner.Instance.frozen, "the round waited for a lesson that is off");
         Frames(1);
         Assert.Equal(FSMState.DoNothing, t.curState);
         Assert.True(LevelTutorial.Success.value);

@@ -37,11 +37,8 @@ public sealed class FightCameraTests : IDisposable
     [Fact]
     public void In_a_fight_at_720p_the_player_stands_at_least_90_px_tall_the_nearest_threats_stay_in_view_and_the_view_never_jumps()
     {
-        Engine.Reset();
-        Log.Echo = false;
         Screen.SetSize(1280, 720);
-        GameContent.RegisterAll();
-        SceneManager.LoadScene(Level21.SceneName);
+        Level21Tests.LoadWithoutLesson();
         Engine.Frame(1f / 60f);
         AppServices.Progress!.currentLevel.value = 1;
         var rig = EngineObject.FindFirstObjectByType<FightCamera>()!;

@@ -74,6 +74,8 @@ public class CollisionDamageTests : BodyTest
         Assert.True(hit == (applied.Count == 1), $"{name}: {applied.Count} hits");
         Assert.Equal(hit ? hp - Power : hp, victim.health.currentHP.Value);
         Assert.Equal(hit, striker.youHitMe);
+        // a dead body thrown in hurts, but it threw no strike: nothing of it may be judged a hit when it strikes again
+        Assert.Equal(hit && alive, striker.hitLanded);
         if (hit) Assert.Equal(40f, applied[0].m, 0);
     }
 

@@ -190,7 +190,7 @@ public sealed class Level21FlowTests : TempDataFolderTest
     [Fact]
     public void An_enemy_fallen_out_counts_as_killed_and_goes_back_to_its_pool()
     {
-        Launch();
+        Launch().showTutorialOnStart.value = false;
         SceneManager.LoadScene(Level21.SceneName);
         var tm = EnemySpawner.Instance;
         for (int i = 0; i < 60 * 15 && tm.LiveCount == 0; i++) Engine.Frame(Dt);

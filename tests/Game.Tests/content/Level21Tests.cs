@@ -30,16 +30,28 @@ public sealed class Level21Tests : IDisposable
         Input.simulation.SetMouseButton(0, frame % 54 is > 3 and < 27);
     }
 
-    [Trait("Speed", "Slow")]
-    [Fact]
-    public void Enemies_come_from_the_gates_fight_in_range_die_to_the_players_strikes_and_change_with_the_level()
+    /// <summary>
+    /// Level21 as a player who has turned the lesson off plays it, so the round is on from its first frame: the services
+    /// up and the saved progress read, then the setting off, then the scene.
+    /// </summary>
+    internal static void LoadWithoutLesson()
     {
         Engine.Reset();
         Log.Echo = false;
         GameContent.RegisterAll();
-        SceneManager.LoadScene(Level21.SceneName);
+        AppServices.Ensure();
         Engine.Frame(1f / 60f);
-        // a new player's level, whatever earlier tests saved (the saved progress is restored at the first frame)
+        AppServices.Progress!.showTutorialOnStart.value = false;
+        SceneManager.LoadScene(Level21.SceneName);
+    }
+
+    [Trait("Speed", "Slow")]
+    [Fact]
+    public void Enemies_come_from_the_gates_fight_in_range_die_to_the_players_strikes_and_change_with_the_level()
+    {
+        LoadWithoutLesson();
+        Engine.Frame(1f / 60f);
+        // a new player's level, whatever earlier tests saved
         AppServices.Progress!.currentLevel.value = 1;
         var tm = EngineObject.FindFirstObjectByType<EnemySpawner>()!;
         var set = EnemyFighters.EnemySet;
@@ -99,10 +111,7 @@ public sealed class Level21Tests : IDisposable
     [Fact]
     public void When_the_player_dies_the_enemies_and_the_spawner_stop_and_the_status_line_says_so()
     {
-        Engine.Reset();
-        Log.Echo = false;
-        GameContent.RegisterAll();
-        SceneManager.LoadScene(Level21.SceneName);
+        LoadWithoutLesson();
         for (int i = 0; i < 60 * 12; i++) Engine.Frame(1f / 60f);
         var tm = EngineObject.FindFirstObjectByType<EnemySpawner>()!;
         Assert.NotEmpty(EnemyFighters.EnemySet.Items);

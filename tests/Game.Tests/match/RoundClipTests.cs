@@ -5,7 +5,10 @@ using System.Text.Json.Nodes;
 using StbImageSharp;
 using Tumbleyard.Platform.Replay;
 
-/// <summary>A recorded round of the first fight, 24 s of the sweep script: a hard hit, then a fighter goes down.</summary>
+/// <summary>
+/// A recorded round of the first fight, 34 s of the sweep script on a fresh data folder: its first strike passes the
+/// lesson, the dialogue closes by itself, then the fight: a hard hit, then a fighter goes down.
+/// </summary>
 public sealed class RecordedRound : IDisposable
 {
     public readonly string dir = Path.Combine(Path.GetTempPath(), "tumbleyard-clip-" + Guid.NewGuid().ToString("N"));
@@ -16,7 +19,7 @@ public sealed class RecordedRound : IDisposable
         Directory.CreateDirectory(dir);
         recording = Path.Combine(dir, "round.json");
         var script = Path.Combine(RoundClipTests.RepoRoot(), "docs", "scripts", "level21-sweep.json");
-        var (code, _, err) = RoundClipTests.Game(["--headless", "--scene", "Level21", "--seconds", "24", "--input", script, "--record", recording,
+        var (code, _, err) = RoundClipTests.Game(["--headless", "--scene", "Level21", "--seconds", "34", "--input", script, "--record", recording,
             "--data-dir", Path.Combine(dir, "recording-data")]);
         Assert.True(code == 0, err);
     }

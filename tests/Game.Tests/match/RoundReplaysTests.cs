@@ -34,10 +34,14 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         return "[" + string.Join(",", events) + "]";
     }
 
-    /// <summary>Level21 loaded, played a little, then loaded again and played for <paramref name="seconds"/>: the second load is the round.</summary>
+    /// <summary>
+    /// Level21 loaded, played a little, then loaded again and played for <paramref name="seconds"/>: the second load is
+    /// the round, fought from its start by a player who has turned the lesson off.
+    /// </summary>
     static RoundRecording PlayARetriedRound(float seconds)
     {
         GameContent.RegisterAll();
+        Launch().showTutorialOnStart.value = false;
         SceneManager.LoadScene(Level21.SceneName);
         Frames(90);
         SceneManager.LoadScene(Level21.SceneName);

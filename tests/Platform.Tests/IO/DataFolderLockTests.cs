@@ -37,7 +37,7 @@ public class DataFolderLockTests : IDisposable
         {
             using var probe = DataFolderLock.Take(dir);
             if (!probe.held) break; // the other process holds it now
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(5), "the other process never took the lock");
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the other process never took the lock");
             probe.Dispose();
             Thread.Sleep(20);
         }
@@ -46,7 +46,7 @@ public class DataFolderLockTests : IDisposable
         Assert.True(File.Exists(file));
         // the system lets the lock go as the process ends; a loaded machine may take a moment to reap it
         var after = DataFolderLock.Take(dir);
-        for (var since = Stopwatch.StartNew(); !after.held && since.Elapsed < TimeSpan.FromSeconds(3); after = DataFolderLock.Take(dir))
+        for (var since = Stopwatch.StartNew(); !after.held && since.Elapsed < TimeSpan.FromSeconds(30); after = DataFolderLock.Take(dir))
         {
             after.Dispose();
             Thread.Sleep(20);

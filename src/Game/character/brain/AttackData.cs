@@ -54,6 +54,13 @@ public sealed class AttackData : DataAsset
     public float fullChargeDamageFactor = 1f;
     /// <summary>Seconds a strike at full power keeps the fighter it hurts down (limp) at the least; 0: an ordinary hurt.</summary>
     public float fullChargeKnockDownSeconds;
+    /// <summary>
+    /// While the fighter walks, the wind-up's chest brake acts on the chest's motion relative to the hip
+    /// (<see cref="windupHipBodyPart"/>): the upper body holds still on the legs and the legs carry it in. Standing, and
+    /// always when false, the brake acts on the chest's motion over the floor, which plants the fighter where it stands
+    /// (and pins one that tries to walk).
+    /// </summary>
+    public bool braceOnHip;
 
     /// <summary>Whether <paramref name="power"/> is this attack's full charge.</summary>
     public bool IsFullCharge(float power) => maxAttackPower > 0f && power >= maxAttackPower * FullChargeShare;

@@ -100,8 +100,9 @@ public partial class CharacterThinker
         fx.CreateCash(p.point, damage.cashToDrop);
         fx.PlayGruntSound(p.point, m, otherTag);
         health?.applyDamage(damage.damagePow, damage.knockDownSeconds);
-        // the striker's verdict counts only what was applied
-        if (damage.collisionRigidbody && damage.collisionRigidbody.transform.root.GetComponent<CharacterThinker>() is { } landed) landed.hitLanded = true;
+        // the striker's verdict counts only what was applied; a dead body thrown into its team mates strikes nothing
+        if (damage.collisionRigidbody && damage.collisionRigidbody.transform.root.GetComponent<CharacterThinker>() is { } landed && !landed.IsDead())
+            landed.hitLanded = true;
 
         bool heavy = m > HeavyHitThreshold;
         if (heavy) bleedNow = true;

@@ -91,6 +91,8 @@ public partial class CharacterThinker : Component
     public override void OnEnable()
     {
         ClearAttackState();
+        // a fighter back from the pool has no strike of an earlier life to be judged by
+        youHitMe = hitLanded = false;
         if (legs is not null) legs.walking = false;
         bpHolder?.ResetJoints(false);
         RuntimeSet?.Add(this);

@@ -17,6 +17,13 @@ public sealed class PlaytestBot : Component
     /// <summary>The live characters the bot fights.</summary>
     public CharacterRuntimeSet? opponents;
 
+    /// <summary>
+    /// The lesson before the round, as the scene shows it: where the practice target the lesson asks for a strike on
+    /// stands, and the screen point of the answer a dialogue waits for; each null when there is none.
+    /// </summary>
+    public Func<Vector3?>? practiceTarget;
+    public Func<Vector2?>? answer;
+
     /// <summary>What the bot holds; the input layer reads it each frame.</summary>
     public readonly BotHands hands = new();
 
@@ -53,12 +60,50 @@ public sealed class PlaytestBot : Component
         var me = Hip(self);
         targetEnemy = Nearest(me, out float distance);
         targetDistance = distance;
+        if (policy != BotPolicy.idle && targetEnemy is null && Lesson(dt)) return;
         switch (policy)
         {
             case BotPolicy.idle: hands.Release(); break;
             case BotPolicy.masher: Mash(dt, me); break;
             case BotPolicy.skilled: PlaySkilled(dt, me); break;
         }
+    }
+
+    /// <summary>
+    /// Plays the lesson the way its words ask, whatever the policy: presses the answer a dialogue shows (the pointer on it,
+    /// the button down one frame and up the next), or else stands, points at the practice target and holds the button for
+    /// a full charge before letting go. False when there is no lesson to play.
+    /// </summary>
+    bool Lesson(float dt)
+    {
+        var t = tuning!;
+        var answerAt = answer?.Invoke();
+        var target = answerAt is null ? practiceTarget?.Invoke() : null;
+        if (answerAt is null && target is null) return false;
+        sinceRelease += dt;
+        Walk(Vector3.Zero);
+        if (answerAt is Vector2 at)
+        {
+            hands.pointer = at;
+            if (hands.button) { hands.button = false; sinceRelease = 0f; }
+            else if (sinceRelease >= t.recoverSeconds) hands.button = true;
+            return true;
+        }
+        PointAt(target!.Value);
+        if (hands.button)
+        {
+            held += dt;
+            if (held < t.fullChargeSeconds) return true;
+            hands.button = false;
+            held = 0f;
+            sinceRelease = 0f;
+        }
+        else if (sinceRelease >= t.recoverSeconds)
+        {
+            hands.button = true;
+            held = 0f;
+        }
+        return true;
     }
 
     void Mash(float dt, Vector3 me)

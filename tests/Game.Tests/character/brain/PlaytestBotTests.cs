@@ -51,6 +51,16 @@ public sealed class PlaytestBotTests : IDisposable
         Assert.NotEqual(a, c);
         // the bot really played: the player's fighter threw strikes
         Assert.Contains("\"striker\":\"Fighter\"", a);
+        // a fresh data folder opens with the lesson: the bot struck the practice target, answered the dialogue, then fought
+        using var doc = JsonDocument.Parse(a);
+        var lesson = doc.RootElement.GetProperty("tutorial");
+        Assert.Equal("DoNothing", lesson.GetProperty("state").GetString());
+        Assert.False(lesson.GetProperty("on").GetBoolean());
+        var events = doc.RootElement.GetProperty("events").EnumerateArray().ToList();
+        int answered = events.FindIndex(e => e.GetProperty("type").GetString() == "click" && e.GetProperty("button").GetString() == "DropTutorialButton");
+        Assert.True(answered > 0, "the bot left the dialogue unanswered");
+        Assert.Contains(events.Take(answered), e => e.GetProperty("type").GetString() == "strike");
+        Assert.Contains(events.Skip(answered), e => e.GetProperty("type").GetString() == "hit" && e.GetProperty("attacker").GetString() == "Fighter");
     }
 
     [Fact]
