@@ -50,6 +50,9 @@ public static class LevelBench
             if (a == "persistent" && PhysicsWorld.Current?.JitterWorld is { } pw) pw.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
         }
         var tm = Crowd(enemies, calm);
+        // as the game does at start-up (and before the first fight, 1.4 s later): the code compiled ahead, not mid-fight
+        CodeWarmup.Start(typeof(Level21).Assembly);
+        while (!CodeWarmup.Done) Thread.Sleep(10);
 
         var fixedMs = new List<double>(frames * 2);
         var physicsMs = new List<double>(frames * 2);

@@ -36,6 +36,7 @@ public static class Program
             return 0;
         }
         if (!options.Headless) Window.Icon = GameIcon.Paint(GameIcon.WindowSize);
+        CodeWarmup.Start(typeof(Program).Assembly);
         GameContent.RegisterAll();
         return Runner.Run(options, GameContent.FirstScene);
     }

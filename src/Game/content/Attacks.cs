@@ -61,6 +61,13 @@ public static class Attacks
     public const float PunchAimHeight = 1.2f;
     /// <summary>The punch's step in: metres a second gained each second of its force window, by the hip along the aim.</summary>
     public const float PunchLunge = 150f;
+    /// <summary>
+    /// Shares of the punch's power thrown into the fist and the forearm. Hand and forearm together must be quick enough at
+    /// arm's length that the fist (half a kilo) or the forearm lands above the hit threshold, not merely touches.
+    /// </summary>
+    public const float PunchHandShare = 0.35f, PunchForearmShare = 0.4f;
+    /// <summary>The guard shoulder's swing back during the punch's throw, radians a second about the joint's X axis.</summary>
+    public const float PunchGuardDraw = -15f;
     /// <summary>Share of the punch's 0.2 s during which its force is applied.</summary>
     public const float PunchForceWindow = 0.8f;
 
@@ -87,15 +94,19 @@ public static class Attacks
         a.attackingAttackPoses.Add(Pose("PunchThrowShoulder", BodyParts.RightUpperArm, new Vector3(30f, 0f, 1000f), new Vector3(10f, 8f, 0f)));
         a.attackingAttackPoses.Add(Pose("PunchThrowElbow", BodyParts.RightForearm, new Vector3(60f, 0f, 1000f), new Vector3(-20f, 0f, 0f)));
         a.attackingAttackPoses.Add(Pose("PunchLooseWrist", BodyParts.RightHand, Loose, Vector3.Zero));
+        // the guard hand stays home: the lead shoulder draws back through the throw, so the fist held up in front of the
+        // chest does not brush the enemy first (a touch that light would open its hurt window and shield it from the punch)
+        a.attackingAttackPoses.Add(Pose("PunchGuardShoulder", BodyParts.LeftUpperArm, new Vector3(60f, 0f, 1000f), new Vector3(PunchGuardDraw, 0f, 0f)));
         a.afterAttackPoses.Add(Pose("PunchBackChest", BodyParts.Chest, Authored, Vector3.Zero));
         a.afterAttackPoses.Add(Pose("PunchBackShoulder", BodyParts.RightUpperArm, Authored, Vector3.Zero));
         a.afterAttackPoses.Add(Pose("PunchBackElbow", BodyParts.RightForearm, Authored, Vector3.Zero));
         a.afterAttackPoses.Add(Pose("PunchBackWrist", BodyParts.RightHand, Authored, Vector3.Zero));
+        a.afterAttackPoses.Add(Pose("PunchGuardBackShoulder", BodyParts.LeftUpperArm, Authored, Vector3.Zero));
         // the forearm carries the punch's weight (a hand of half a kilo alone seldom hits hard enough to count) and the
         // force runs for four fifths of the strike, so the fist still speeds up as it meets a body at arm's length
         a.attackForceApplyPercent = PunchForceWindow;
-        a.attackForceRatio.Add(Ratio("PunchHand", BodyParts.RightHand, 0.2f));
-        a.attackForceRatio.Add(Ratio("PunchForearm", BodyParts.RightForearm, 0.25f));
+        a.attackForceRatio.Add(Ratio("PunchHand", BodyParts.RightHand, PunchHandShare));
+        a.attackForceRatio.Add(Ratio("PunchForearm", BodyParts.RightForearm, PunchForearmShare));
         a.attackForceRatio.Add(Ratio("PunchUpperArm", BodyParts.RightUpperArm, 0.1f));
         return a;
     }
