@@ -224,8 +224,7 @@ public class MainMenuManager : SceneSingleton<MainMenuManager>
         DimLocked();
     }
 
-    string Label(string format, int value, int top)
-        => format.Length == 0 ? statLevelPrefix + value : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value, top);
+    string Label(string format, int value, int top) => StatCaption.Of(format, statLevelPrefix, value, top);
 
     /// <summary>Every locked level's preview dimmed by <see cref="lockedTint"/>, every unlocked one in its own colours.</summary>
     void DimLocked()

@@ -39,7 +39,12 @@ public static class AppServices
             cashCollected = p.cashCollected, cashCollectedThisRound = p.cashCollectedThisRound,
         });
         var mixer = Mixer = SoundCatalogue.Mixer();
-        new SceneObject("AudioManager").AddComponent(new AudioManager { mainMixer = mixer, sounds = SoundCatalogue.Sounds(mixer) });
+        var audio = new SceneObject("AudioManager");
+        audio.AddComponent(new AudioManager { mainMixer = mixer, sounds = SoundCatalogue.Sounds(mixer) });
+        // awake before the rest of the scene is built, as they are when any later scene is: the first scene of a run
+        // (a round begun straight from the command line) gets its sounds wired, and its replay finds it as it was
+        Engine.WakeNow(so);
+        Engine.WakeNow(audio);
         ShellServices.Ensure(p);
     }
 }

@@ -26,9 +26,18 @@ public static class Level21Flow
     public const string WatchAgainName = "WatchAgainButton";
     public const string ShareClipName = "ShareClipButton";
     public const string DoubledCaption = "Coins doubled";
+    /// <summary>
+    /// Seconds of real time after the continue card or the round-over screen opens in which their buttons take no press:
+    /// a player still striking as the fighter goes down buys no continue and no upgrade with a strike meant for the fight.
+    /// </summary>
+    public const float CardSettleSeconds = 0.5f;
     /// <summary>The continue card: its size and gap from the screen's right edge, and its buttons' width, in pixels of the reference screen.</summary>
     static readonly Vector2 OfferSize = new(250f, 400f);
     const float OfferMargin = 14f, OfferButtonWidth = 214f;
+    /// <summary>How far the card's middle sits under the screen's, so that its top stays clear of the coin panel in the corner above it.</summary>
+    const float OfferDrop = 30f;
+    /// <summary>How far the continue card reaches in from the screen's right edge: what shows beside it keeps left of this.</summary>
+    public static float OfferReach => OfferSize.X + OfferMargin;
     static readonly Vector2 Middle = new(0.5f, 0.5f);
     static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.62f), CoinColor = new(0.95f, 0.62f, 0.16f), VideoColor = new(0.22f, 0.52f, 0.9f),
         NoColor = new(0.32f, 0.36f, 0.44f), GoColor = new(0.2f, 0.7f, 0.36f), ReplayColor = new(0.56f, 0.38f, 0.86f);
@@ -45,6 +54,9 @@ public static class Level21Flow
         timer.waitTime = ShellServices.ContinueSeconds;
         pm.cashValue = p.cashCollected;
         pm.resurrectionCost = ShellServices.ResurrectionCost;
+        // the shop's labels say what they count, as the menu's do
+        pm.healthLabelFormat = MainMenu.HealthLabel;
+        pm.powerLabelFormat = MainMenu.PowerLabel;
 
         var canvas = Widgets.Canvas(CanvasName);
         canvas.sortingOrder = SortingOrder;
@@ -72,7 +84,8 @@ public static class Level21Flow
 
         // ---- the continue offer: a narrow card at the right edge, its buttons clear of the fallen fighter in the middle
         // and of every point round it a strike aims at ----
-        var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", OfferSize, new Vector2(1f, 0.5f), new Vector2(-OfferMargin, 0f));
+        var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", OfferSize, new Vector2(1f, 0.5f), new Vector2(-OfferMargin, -OfferDrop));
+        offer.AddComponent(new CanvasGroup { settleSeconds = CardSettleSeconds });
         var seconds = Widgets.Label("CountdownSeconds", offerCard, "", Middle, new Vector2(0f, 96f), new Vector2(140f, 56f), 44f, TextAnchor.MiddleCenter);
         seconds.bold = true;
         seconds.sceneObject.AddComponent<CountdownLabel>().countdown = timer;
@@ -97,6 +110,7 @@ public static class Level21Flow
 
         // ---- the round-over screen, with the in-level shop ----
         var (over, overCard) = Modal(c, "RoundOver", "Round over", new Vector2(680f, 560f));
+        over.AddComponent(new CanvasGroup { settleSeconds = CardSettleSeconds });
         var name = Widgets.Label("FighterName", overCard, "", Middle, new Vector2(0f, 126f), new Vector2(500f, 44f), 32f, TextAnchor.MiddleCenter, Widgets.AccentColor);
         name.bold = true;
         pm.characterName = name;
@@ -231,12 +245,13 @@ public static class Level21Flow
         var dim = new SceneObject(name, canvas);
         dim.AddComponent<RectTransform>().Stretch();
         dim.AddComponent<Image>().color = Dim;
+
         var card = Widgets.Panel("Card", dim.transform, anchor, position, size, MenuLook.Card, 18f);
         MenuLook.Title(card.transform, title);
         return (dim, card.transform);
     }
 
-    /// <summary>A stat on the round-over screen: its name, its steps as a slider, "Lvl N" and the button that buys a step.</summary>
+    /// <summary>A stat on the round-over screen: its name, its steps as a slider, what it stands at ("30/40 HP", "Step 1/5") and the button that buys a step.</summary>
     static Button ShopRow(Transform card, string label, float y, out Slider? slider, out Text? level, string buttonName)
     {
         Widgets.Label(label + "Label", card, label, Middle, new Vector2(-220f, y), new Vector2(120f, 34f), 24f).bold = true;
@@ -244,7 +259,7 @@ public static class Level21Flow
         s.interactable = false;
         if (s.handleRect is not null) s.handleRect.sceneObject.SetActive(false);
         slider = s;
-        level = Widgets.Label(label + "Level", card, "", Middle, new Vector2(130f, y), new Vector2(90f, 34f), 22f, TextAnchor.MiddleLeft, MenuLook.Muted);
+        level = Widgets.Label(label + "Level", card, "", Middle, new Vector2(124f, y), new Vector2(100f, 34f), 20f, TextAnchor.MiddleLeft, MenuLook.Muted);
         return Widgets.Button(buttonName, card, $"+  {PlayerManager.UpgradePrice}", Middle, new Vector2(230f, y), new Vector2(110f, 46f), VideoColor);
     }
 }

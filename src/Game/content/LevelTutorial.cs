@@ -50,6 +50,7 @@ public static class LevelTutorial
         // between the match display's corner panels, under its top row
         var banner = Widgets.Panel(BannerName, root, new Vector2(0.5f, 1f), new Vector2(0f, -MatchHud.PlayerPanelBottom - 8f), new Vector2(640f, 50f), BannerColor, cornerRadius: 20f);
         banner.raycastTarget = false;
+        banner.sceneObject.AddComponent<WorldTextKeepOut>();
         var text = Widgets.FillLabel(banner.transform, "", 22f, TextAnchor.MiddleCenter, Widgets.AccentColor);
         text.sceneObject.AddComponent<UpdateStringTextValue>().inputValue = Status;
         Toggles(t.OnShowTutorialStatus, t.OnHideTutorialStatus, banner.sceneObject, "Banner");

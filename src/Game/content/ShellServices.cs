@@ -39,6 +39,7 @@ public static class ShellServices
         so.AddComponent<GamesServiceManager>();
         so.AddComponent(new FrameRateSetter { targetFrameRate = FrameRate });
         so.AddComponent<ScreenResolution>();
+        Engine.WakeNow(so);
     }
 
     static IntVariable Int(string name, int value)

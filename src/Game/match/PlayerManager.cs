@@ -38,6 +38,11 @@ public partial class PlayerManager : SceneSingleton<PlayerManager>
     public Text? characterName, nextButtonText, homeButtonText;
     public Text? healthLevel, powerLevel, uihealthLevel, uipowerLevel;
     public string statLevelPrefix = "Lvl ";
+    /// <summary>
+    /// What the stat labels read: {0} the current value, {1} the top one (health counts hit points, power counts steps);
+    /// empty keeps the plain prefix and number.
+    /// </summary>
+    public string healthLabelFormat = "", powerLabelFormat = "";
 
     // the steps the in-level labels show, so they are rewritten only when a step changes
     int shownHealth = int.MinValue, shownPow = int.MinValue;
@@ -70,9 +75,9 @@ public partial class PlayerManager : SceneSingleton<PlayerManager>
     {
         if (levelData is null) return;
         if (uihealthLevel is not null && shownHealth != levelData.currentHealth)
-            uihealthLevel.text = statLevelPrefix + (shownHealth = levelData.currentHealth);
+            uihealthLevel.text = StatCaption.Of(healthLabelFormat, statLevelPrefix, shownHealth = levelData.currentHealth, levelData.maxHealth);
         if (uipowerLevel is not null && shownPow != levelData.currentPow)
-            uipowerLevel.text = statLevelPrefix + (shownPow = levelData.currentPow);
+            uipowerLevel.text = StatCaption.Of(powerLabelFormat, statLevelPrefix, shownPow = levelData.currentPow, levelData.maxPow);
     }
 
     public void OnRoundOver() => UpdateSelectedLevel();
@@ -94,8 +99,8 @@ public partial class PlayerManager : SceneSingleton<PlayerManager>
             powerSlider.maxValue = levelData.maxPow;
         }
         if (characterName is not null) characterName.text = levelData.charName;
-        if (healthLevel is not null) healthLevel.text = statLevelPrefix + levelData.currentHealth;
-        if (powerLevel is not null) powerLevel.text = statLevelPrefix + levelData.currentPow;
+        if (healthLevel is not null) healthLevel.text = StatCaption.Of(healthLabelFormat, statLevelPrefix, levelData.currentHealth, levelData.maxHealth);
+        if (powerLevel is not null) powerLevel.text = StatCaption.Of(powerLabelFormat, statLevelPrefix, levelData.currentPow, levelData.maxPow);
         if (nextButtonText is not null) nextButtonText.text = currentPlayer is not null && !currentPlayer.IsDead() ? NextCaption : RetryCaption;
     }
 

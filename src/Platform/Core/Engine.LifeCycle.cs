@@ -47,6 +47,45 @@ public static partial class Engine
         finally { EndDefer(); }
     }
 
+    /// <summary>
+    /// Wakes <paramref name="so"/> and the objects under it at once, even while a scene is being built (whose objects
+    /// otherwise wake together once it is built). For the kept services a scene makes for itself when it is the first of
+    /// a run: the rest of that scene is then built against awake services, just as every later scene is.
+    /// </summary>
+    public static void WakeNow(SceneObject so)
+    {
+        if (batchDepth == 0) return;
+        var mine = new List<Component>();
+        batchComponents.RemoveAll(c => IsUnder(c.sceneObject, so) && Add(mine, c));
+        batchObjects.RemoveAll(o => IsUnder(o, so) && Settle(o));
+        int depth = batchDepth;
+        batchDepth = 0; // what the services add as they wake (their players) wakes with them
+        BeginDefer();
+        try
+        {
+            foreach (var c in mine)
+                if (!c.IsDestroyed && c.sceneObject.activeInHierarchy) AwakeAndEnable(c);
+        }
+        finally
+        {
+            EndDefer();
+            batchDepth = depth;
+        }
+
+        static bool IsUnder(SceneObject o, SceneObject top)
+        {
+            for (var t = o.transform; t is not null; t = t.parent)
+                if (ReferenceEquals(t.sceneObject, top)) return true;
+            return false;
+        }
+        static bool Add(List<Component> into, Component c) { into.Add(c); return true; }
+        static bool Settle(SceneObject o)
+        {
+            if (!o.IsDestroyed) o.SetActiveInHierarchyFlag(o.ComputeActiveInHierarchy());
+            return true;
+        }
+    }
+
     static void AwakeAndEnable(Component c)
     {
         if (!c.awakened)

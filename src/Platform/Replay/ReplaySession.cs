@@ -234,7 +234,7 @@ public sealed partial class ReplaySession
     /// Plays the round again from its first frame: its scene loaded anew with the round's clocks, seed and progress, and a
     /// fresh copy of its input (at the end of this frame, or at once between frames).
     /// </summary>
-    void Restart()
+    public void Restart()
     {
         script = ScriptedInput.Parse(recording.script, "the round's recording", out _) ?? script;
         frame = 0;

@@ -150,7 +150,7 @@ public static class EventSystem
     {
         if (!s.sceneObject.activeInHierarchy) return "is hidden (inactive)";
         if (!s.enabled) return "is switched off";
-        if (!s.IsInteractable()) return "is not interactable";
+        if (!s.IsInteractable()) return CanvasGroup.SettlingOver(s.transform) ? "is not interactable yet (its card has only just opened)" : "is not interactable";
         var canvas = s.rectTransform.canvas;
         if (canvas is null || !canvas.isActiveAndEnabled) return "is not on a shown canvas";
         CanvasGroup.Resolve(s.transform, out float alpha, out _, out _);

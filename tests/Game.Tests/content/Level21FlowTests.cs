@@ -83,7 +83,10 @@ public sealed class Level21FlowTests : TempDataFolderTest
         Click("ShopHealthButton");
         Frames(1);
         Assert.Equal((0, step + 1), (p.cashCollected.value, LevelCatalogue.Current.currentHealth));
-        Assert.Equal("Lvl " + (step + 1), SceneObject.Find("HealthLevel")!.GetComponent<Text>()!.text);
+        // the labels say what they count: hit points of the top, power steps of the top
+        var lc = LevelCatalogue.Current;
+        Assert.Equal(($"{step + 1}/{lc.maxHealth} HP", $"Step {lc.currentPow}/{lc.maxPow}"),
+            (SceneObject.Find("HealthLevel")!.GetComponent<Text>()!.text, SceneObject.Find("PowerLevel")!.GetComponent<Text>()!.text));
         Assert.False(SceneObject.Find("ShopPowerButton")!.GetComponent<Button>()!.interactable);
 
         Click("NextButton");
@@ -205,13 +208,25 @@ public sealed class Level21FlowTests : TempDataFolderTest
     }
 
     [Fact]
-    public void A_strike_held_from_before_the_offer_and_released_over_its_button_buys_nothing()
+    public void A_strike_held_from_before_the_offer_or_tapped_as_it_opens_buys_nothing_and_a_press_once_it_settled_does()
     {
         var p = Launch();
         p.cashCollected.value = ShellServices.ContinuePrice * 2;
         SceneManager.LoadScene(Level21.SceneName);
         Frames(120);
         var sim = Input.simulation;
+        Vector2 CoinsButton()
+        {
+            var r = SceneObject.Find("ContinueCoinsButton")!.GetComponent<RectTransform>()!.screenRect;
+            return new Vector2(r.X + r.Z / 2, r.Y + r.W / 2);
+        }
+        void Tap()
+        {
+            sim.SetMouseButton(0, true);
+            Frames(2);
+            sim.SetMouseButton(0, false);
+            Frames(2);
+        }
         try
         {
             // a strike wound up over the fight, held while the fighter falls and the offer opens, dragged onto the coins button
@@ -221,8 +236,7 @@ public sealed class Level21FlowTests : TempDataFolderTest
             Kill();
             Frames(20);
             Assert.True(Shown("ContinueCoinsButton"));
-            var r = SceneObject.Find("ContinueCoinsButton")!.GetComponent<RectTransform>()!.screenRect;
-            sim.SetPointer(new Vector2(r.X + r.Z / 2, r.Y + r.W / 2));
+            sim.SetPointer(CoinsButton());
             Frames(5);
             sim.SetMouseButton(0, false);
             Frames(20);
@@ -231,11 +245,24 @@ public sealed class Level21FlowTests : TempDataFolderTest
             Assert.True(Shown("ContinueOffer"));
 
             // a deliberate press on it, begun and ended there, buys the continue
-            sim.SetMouseButton(0, true);
-            Frames(2);
-            sim.SetMouseButton(0, false);
-            Frames(2);
+            Tap();
             Assert.Single(RunEvents.OfType("continue"));
+
+            // down again: a strike that lands on the button as the card opens, begun and ended there, buys nothing,
+            // nor can a script press it yet; once the card has stood its settling time, a press buys the second continue
+            Frames(60);
+            Kill();
+            Assert.True(Shown("ContinueCoinsButton"));
+            sim.SetPointer(CoinsButton());
+            Tap();
+            Assert.False(EventSystem.PressByName("ContinueCoinsButton", out var why));
+            Assert.Contains("yet", why);
+            Assert.Single(RunEvents.OfType("continue"));
+            Assert.Equal(ShellServices.ContinuePrice, p.cashCollected.value);
+            Frames((int)(Level21Flow.CardSettleSeconds * 60f));
+            Tap();
+            Assert.Equal(2, RunEvents.OfType("continue").Count());
+            Assert.Equal(0, p.cashCollected.value);
         }
         finally { sim.Clear(); }
     }

@@ -135,6 +135,33 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
     }
 
+    /// <summary>
+    /// A round begun as its run began (the run's first scene, which makes the kept services itself) is shown again exactly,
+    /// and again when the replay goes back to its start part-way, as a clip made inside the replay does.
+    /// </summary>
+    [Trait("Speed", "Slow")]
+    [Fact]
+    public void A_round_begun_as_the_run_began_replays_exactly_and_again_from_a_restart_part_way()
+    {
+        GameContent.RegisterAll();
+        SceneManager.LoadScene(Level21.SceneName);
+        Input.script = ScriptedInput.Parse(Sweep(Time.unscaledTimeAsDouble, 14f), "sweep", out _)!;
+        Frames(60 * 14);
+        Input.script = null;
+        var round = RoundRecorder.current!;
+        Assert.Equal(0, round.clocks!.Value.frameCount);
+        Assert.True(RoundReplays.WatchAgain());
+        var session = ReplaySession.active!;
+        for (int i = 0; i < 60 * 10; i++) session.RunFrame();
+        Assert.False(session.drifted, $"drifted at {session.driftTime:0.00} s by {DriftCheck.Describe(session.driftGap)}");
+        Assert.Equal(10, session.checkpointsMatched);
+        session.Restart();
+        Assert.Equal(0, session.frame);
+        session.Finish();
+        Assert.False(session.drifted, $"after the restart, drifted at {session.driftTime:0.00} s by {DriftCheck.Describe(session.driftGap)}");
+        Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
+    }
+
     [Fact]
     public void Headless_a_scripted_player_goes_back_from_a_replay_by_its_keys_and_its_later_clicks_reach_the_game()
     {

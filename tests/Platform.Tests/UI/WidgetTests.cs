@@ -119,6 +119,35 @@ public class WidgetTests : EngineTest
         Assert.Equal(["b1", "b2"], calls);
     }
     [Fact]
+    public void A_settling_group_takes_no_press_begun_within_its_settling_time_after_each_showing()
+    {
+        var calls = new List<string>();
+        var card = Widgets.Rect("card", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100));
+        var group = card.sceneObject.AddComponent(new CanvasGroup { settleSeconds = 0.5f });
+        var b = MakeButton(calls, "b", card.transform);
+        Frames(1);
+        // begun and ended on the button as the card opens: no click, and none when a press begun then is let go later
+        Click(CentreOf(b));
+        Assert.Empty(calls);
+        Sim.SetPointer(CentreOf(b));
+        Sim.SetMouseButton(0, true);
+        Frames(40);
+        Sim.SetMouseButton(0, false);
+        Frames(2);
+        Assert.Empty(calls);
+        Assert.False(group.settling);
+        Click(CentreOf(b));
+        Assert.Equal(["b1", "b2"], calls);
+        // shown again, it settles again
+        card.sceneObject.SetActive(false);
+        Frames(1);
+        card.sceneObject.SetActive(true);
+        Click(CentreOf(b));
+        Assert.Equal(2, calls.Count);
+        Assert.True(group.settling);
+    }
+
+    [Fact]
     public void A_locked_canvas_group_catches_the_click_without_running_it_and_a_group_that_does_not_block_lets_it_through()
     {
         var calls = new List<string>();
