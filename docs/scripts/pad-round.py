@@ -1,6 +1,7 @@
 # Makes docs/scripts/pad-round.json, a round played from a pad alone, timed to the current build: from a plain start the
 # A button shows the focus on PLAY and presses it; the left stick walks, the right stick aims and the right trigger
-# strikes; when the fighter falls, A and A take the continue; later Start pauses and A, down, A go home to the menu.
+# strikes (the first strike is the lesson's, and A and A answer its dialogue); when the fighter falls, A and A take the
+# continue; later Start pauses and A, down, A go home to the menu.
 # Run from the repository's root after building; it plays the round headless to find the fall, then checks the result.
 import json, math, subprocess, sys
 
@@ -27,8 +28,10 @@ def base(until):
     ev = []
     tap(ev, 4.0, A); tap(ev, 4.5, A)
     axis(ev, 8.0, "L_YAxis_1", -1); axis(ev, 9.5, "L_YAxis_1", 0)
+    # the first strike is the lesson's; A shows the focus on the dialogue's answer and A presses it, and the round begins
     axis(ev, 10.0, "R_XAxis_1", 1); axis(ev, 10.0, "TriggersR_1", 1); axis(ev, 10.8, "TriggersR_1", 0); axis(ev, 11.0, "R_XAxis_1", 0)
-    fight(ev, 12.0, until)
+    tap(ev, 12.0, A); tap(ev, 12.5, A)
+    fight(ev, 13.5, until)
     return ev
 
 def run(script, seconds):
@@ -39,7 +42,7 @@ def run(script, seconds):
                    stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, check=True)
     return json.load(open("/tmp/pad-round-report.json"))["events"]
 
-end = 120
+end = 300
 events = run(base(end), end)
 offers = [e for e in events if e["type"] == "continueOffered"]
 if not offers: sys.exit("the fighter did not fall in %d s" % end)
@@ -53,7 +56,7 @@ events = run(script, int(fall) + 14)
 clicks = [e["button"] for e in events if e["type"] == "click"]
 scenes = [e["scene"] for e in events if e["type"] == "sceneLoaded"]
 print("fall at %.2f s; clicks %s; scenes %s" % (fall, clicks, scenes), file=sys.stderr)
-if not any(e["type"] == "continue" for e in events) or clicks[-1] != "PauseHomeButton" or scenes[-1] != "MainMenu":
+if "KeepTutorialButton" not in clicks or not any(e["type"] == "continue" for e in events) or clicks[-1] != "PauseHomeButton" or scenes[-1] != "MainMenu":
     sys.exit("the round did not continue and go home")
 json.dump({"events": script}, open("docs/scripts/pad-round.json", "w"), indent=1)
 print("seconds", int(fall) + 14)

@@ -3,7 +3,7 @@ namespace Tumbleyard.Game.App;
 using Tumbleyard.Platform.Core;
 using Tumbleyard.Platform.UI;
 
-/// <summary>Shows a slider's value in a label, formatted (for example "{0:0} dB"), whenever it changes.</summary>
+/// <summary>Shows a slider's value in a label, formatted (for example "{0:0} %"), whenever it changes.</summary>
 public class SliderReadout : Component
 {
     public Slider? slider;

@@ -29,7 +29,7 @@ public sealed class TutorialManager : Component
     public const string HoldStatus = "Tap anywhere on the screen to aim in that direction !", ReleaseStatus = "Let go to attack !";
     /// <summary>The same guidance in the words of a mouse and keys, for a desktop without a touch screen.</summary>
     public const string DesktopHoldGuide = "Point at the target and hold the left button", DesktopReleaseGuide = "Now let go of the button to strike",
-        DesktopHoldStatus = "Point anywhere and hold the left mouse button to aim there", DesktopReleaseStatus = "Let go of the button to strike";
+        DesktopHoldStatus = "Hold the left button to aim where you point", DesktopReleaseStatus = "Let go of the button to strike";
 
     /// <summary>Touch words on a touch screen, mouse words on a desktop.</summary>
     static bool Touch => Input.touchScreen;

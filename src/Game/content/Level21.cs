@@ -73,7 +73,7 @@ public static class Level21
     public static readonly IntVariable PlayerLevel = DataAsset.Create<IntVariable>("LevelPlayerLevel");
 
     /// <summary>The status line when the player's fighter goes down.</summary>
-    public const string DeathLine = "You are down. The fight is over: the enemies stand still.";
+    public const string DeathLine = "You are down. The fight is over:\nthe enemies stand still.";
     /// <summary>What the status line across the top shows.</summary>
     public static readonly StringVariable Status = DataAsset.Create<StringVariable>("Level21Status");
 
@@ -177,7 +177,7 @@ public static class Level21
         health.DeathEvent.Add(() => EnemySpawner.Instance.SetFrozen(true), nameof(EnemySpawner.SetFrozen));
         health.DeathEvent.Add(() => EngineObject.FindFirstObjectByType<DifficultyController>()?.SetFrozen(true), nameof(DifficultyController.SetFrozen));
         health.DeathEvent.Add(Status, nameof(Status.Set), () => Status.Set(DeathLine));
-        health.DeathEvent.Add(() => Log.Message(DeathLine), "Log");
+        health.DeathEvent.Add(() => Log.Message(DeathLine.Replace('\n', ' ')), "Log");
     }
 
     /// <summary>

@@ -34,6 +34,10 @@ public static class Level21Flow
     /// <summary>The continue card: its size and gap from the screen's right edge, and its buttons' width, in pixels of the reference screen.</summary>
     static readonly Vector2 OfferSize = new(250f, 400f);
     const float OfferMargin = 14f, OfferButtonWidth = 214f;
+    /// <summary>How far the card's middle sits under the screen's, so that its top stays clear of the coin panel in the corner above it.</summary>
+    const float OfferDrop = 30f;
+    /// <summary>How far the continue card reaches in from the screen's right edge: what shows beside it keeps left of this.</summary>
+    public static float OfferReach => OfferSize.X + OfferMargin;
     static readonly Vector2 Middle = new(0.5f, 0.5f);
     static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.62f), CoinColor = new(0.95f, 0.62f, 0.16f), VideoColor = new(0.22f, 0.52f, 0.9f),
         NoColor = new(0.32f, 0.36f, 0.44f), GoColor = new(0.2f, 0.7f, 0.36f), ReplayColor = new(0.56f, 0.38f, 0.86f);
@@ -80,7 +84,7 @@ public static class Level21Flow
 
         // ---- the continue offer: a narrow card at the right edge, its buttons clear of the fallen fighter in the middle
         // and of every point round it a strike aims at ----
-        var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", OfferSize, new Vector2(1f, 0.5f), new Vector2(-OfferMargin, 0f));
+        var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", OfferSize, new Vector2(1f, 0.5f), new Vector2(-OfferMargin, -OfferDrop));
         offer.AddComponent(new CanvasGroup { settleSeconds = CardSettleSeconds });
         var seconds = Widgets.Label("CountdownSeconds", offerCard, "", Middle, new Vector2(0f, 96f), new Vector2(140f, 56f), 44f, TextAnchor.MiddleCenter);
         seconds.bold = true;

@@ -156,6 +156,8 @@ public static class MatchHud
     {
         var p = Widgets.Panel(name, parent, anchor, position, size, cornerRadius: 14f);
         p.raycastTarget = false;
+        // the numbers and marks floating over the fighters are drawn beside the panel, never under it
+        p.sceneObject.AddComponent<WorldTextKeepOut>();
         return p.transform;
     }
 

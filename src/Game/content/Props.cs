@@ -37,7 +37,7 @@ public static class Props
     public const float PlankMass = 2f;
     public const int StackedPlanks = 5;
     /// <summary>The practice target: a post with a round board at chest height.</summary>
-    public const float TargetPostHeight = 1.05f, TargetBoardHeight = 1.25f, TargetBoardRadius = 0.3f, TargetMass = 2f, TargetPostMass = 6f;
+    public const float TargetPostHeight = 1.05f, TargetBoardHeight = 1.25f, TargetBoardRadius = 0.3f, TargetMass = 2f;
 
     static readonly Color Pine = new(0.74f, 0.56f, 0.33f), DarkWood = new(0.46f, 0.31f, 0.17f), Weathered = new(0.6f, 0.52f, 0.42f),
         TargetRed = new(0.84f, 0.18f, 0.14f), TargetWhite = new(0.95f, 0.93f, 0.88f);
@@ -108,9 +108,9 @@ public static class Props
     public static SceneObject PracticeTarget(string name, Vector3 at, float turn)
     {
         var root = Root(name, at, turn);
-        var post = Piece(root, "post", new Vector3(0f, TargetPostHeight * 0.5f, 0f), new Vector3(0.1f, TargetPostHeight, 0.1f), TargetPostMass, DarkWood);
-        // the post is set deep: it never breaks, only the board can be struck off it
-        Join(post, null, post.transform.position with { Y = at.Y }, float.PositiveInfinity, float.PositiveInfinity);
+        // the post is set deep in the ground, as fixed as a wall: only the board can be struck off it, and the yard's paths
+        // go round it instead of walking the enemies into it
+        var post = Piece(root, "post", new Vector3(0f, TargetPostHeight * 0.5f, 0f), new Vector3(0.1f, TargetPostHeight, 0.1f), 0f, DarkWood);
         var board = new SceneObject("targetBoard", root.transform) { tag = OnJointBreakScript.TutorialTargetTag, layer = Playground.TargetLayer };
         board.transform.localPosition = new Vector3(0f, TargetBoardHeight, 0f);
         board.transform.localRotation = Quaternion.Identity;
@@ -125,7 +125,9 @@ public static class Props
                 board.AddChildLook("ring", Mesh.Cylinder, new Vector3(0f, 0f, side * (0.031f + i * 0.001f)), face,
                     new Vector3(TargetBoardRadius * 2f * rings[i], 0.002f, TargetBoardRadius * 2f * rings[i]), i % 2 == 0 ? TargetRed : TargetWhite).castShadows = false;
         Breakable(board);
-        Join(board, post, board.transform.TransformPoint(new Vector3(0f, -TargetBoardRadius, 0f)), TargetBreakForce, TargetBreakTorque);
+        // the board is fixed on the post's top, which runs up behind it: the two never push each other
+        Physics.IgnoreCollision(box, post.GetComponent<Collider>()!);
+        Join(board, null, board.transform.TransformPoint(new Vector3(0f, -TargetBoardRadius, 0f)), TargetBreakForce, TargetBreakTorque);
         return root;
     }
 
@@ -136,14 +138,14 @@ public static class Props
         return root;
     }
 
-    /// <summary>A board: a body with a box collider and its look, placed in the prop's space.</summary>
+    /// <summary>A board: a box collider and its look, placed in the prop's space; a body of <paramref name="mass"/> kg, or fixed in the ground at 0.</summary>
     static SceneObject Piece(SceneObject root, string name, Vector3 local, Vector3 size, float mass, Color color)
     {
         var so = new SceneObject(name, root.transform);
         so.transform.localPosition = local;
         so.transform.localRotation = Quaternion.Identity;
         so.AddComponent<BoxCollider>().size = size;
-        so.AddComponent<RigidBody>().mass = mass;
+        if (mass > 0f) so.AddComponent<RigidBody>().mass = mass;
         so.AddChildLook("look", Mesh.Box, Vector3.Zero, Quaternion.Identity, size, color);
         Breakable(so);
         return so;

@@ -7,15 +7,15 @@ using Tumbleyard.Platform.Core;
 using Tumbleyard.Platform.UI;
 
 /// <summary>
-/// The settings screen: music and effects volume (in decibels on the mixer), whether the tutorial opens the next
+/// The settings screen: music and effects volume (0 to 100 % of the channel's level), whether the tutorial opens the next
 /// match, half-resolution drawing, the privacy and terms page, and the way back to the main menu.
 /// </summary>
 public static class SettingsScreen
 {
     public const string SceneName = "Settings";
     public const string BackScene = MainMenu.SceneName;
-    /// <summary>The sliders' range in decibels: from nearly silent to the channel's full level.</summary>
-    public const float MinDb = -40f, MaxDb = 0f;
+    /// <summary>The volume sliders' range, per cent of the channel's full level: from silence to full.</summary>
+    public const float MinVolume = 0f, MaxVolume = 100f;
     static readonly Vector2 CardSize = new(760f, 620f);
     const float LabelX = 56f, SliderX = 220f, SliderWidth = 380f, SliderHeight = 22f, ReadoutX = 620f, RowHeight = 48f;
     /// <summary>The three buttons of the bottom row (privacy, controls, terms), each this wide.</summary>
@@ -68,17 +68,17 @@ public static class SettingsScreen
         new SceneObject("Music").AddComponent(new MusicCue { music = "BGM2", fadeOut = ["BGM1"] });
     }
 
-    /// <summary>A label, a slider in decibels starting at the mixer's current value, and a readout of it.</summary>
+    /// <summary>A label, a slider in per cent starting at the mixer's current level, and a readout of it.</summary>
     static Slider VolumeRow(Transform card, string name, string label, float y, AudioMixer? mixer, string parameter)
     {
         var top = new Vector2(0f, 1f);
         Widgets.Label(name + "Label", card, label, top, new Vector2(LabelX, y), new Vector2(150f, RowHeight), 26f);
-        float current = mixer is not null && mixer.GetFloat(parameter, out float db) ? db : MaxDb;
+        float current = mixer is not null && mixer.GetFloat(parameter, out float db) ? SettingsMenu.Percent(db) : MaxVolume;
         var slider = Widgets.Slider(name, card, top, new Vector2(SliderX, y - (RowHeight - SliderHeight) / 2f),
-            new Vector2(SliderWidth, SliderHeight), MinDb, MaxDb, current);
+            new Vector2(SliderWidth, SliderHeight), MinVolume, MaxVolume, current);
         var readout = Widgets.Label(name + "Readout", card, "", top, new Vector2(ReadoutX, y), new Vector2(100f, RowHeight), 22f,
             TextAnchor.MiddleRight, MenuLook.Muted);
-        slider.sceneObject.AddComponent(new SliderReadout { slider = slider, label = readout, format = "{0:0} dB" });
+        slider.sceneObject.AddComponent(new SliderReadout { slider = slider, label = readout, format = "{0:0} %" });
         return slider;
     }
 }

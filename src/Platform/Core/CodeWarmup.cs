@@ -10,7 +10,8 @@ using System.Runtime.CompilerServices;
 /// frames made up about half of the slowest one per cent, at 3-17 ms each. The game's own code, this layer's and the
 /// library's come to some 6,500 methods, about 1.4 s on one thread. Compiling does not run type initialisers, so
 /// the order of the game's own start-up is unchanged; a method the fight needs before the thread reaches it is compiled
-/// on the spot as before. Generic code is made for its type arguments when used, and is left to that.
+/// on the spot as before. Generic code is made for its type arguments: the value-type collections the fields name are compiled too, the
+/// rest when first used.
 /// </summary>
 public static class CodeWarmup
 {
@@ -34,9 +35,13 @@ public static class CodeWarmup
         thread.Start();
     }
 
+    const BindingFlags every = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
     static void Compile(Assembly[] assemblies)
     {
-        const BindingFlags every = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        // collections of value types (a list of contact pairs, a set of ids) get code of their own: those the fields name come after
+        var generics = new List<Type>();
+        var seen = new HashSet<Type>();
         foreach (var a in assemblies)
         {
             Type?[] types;
@@ -45,11 +50,23 @@ public static class CodeWarmup
             foreach (var t in types)
             {
                 if (t is null || t.ContainsGenericParameters) continue;
-                foreach (var m in t.GetMethods(every)) Prepare(m);
-                foreach (var c in t.GetConstructors(every)) Prepare(c);
+                PrepareAll(t);
+                foreach (var f in t.GetFields(every))
+                {
+                    var ft = f.FieldType;
+                    if (ft.IsConstructedGenericType && !ft.ContainsGenericParameters && Array.Exists(ft.GenericTypeArguments, g => g.IsValueType) && seen.Add(ft))
+                        generics.Add(ft);
+                }
             }
         }
+        foreach (var g in generics) PrepareAll(g);
         Volatile.Write(ref done, true);
+    }
+
+    static void PrepareAll(Type t)
+    {
+        foreach (var m in t.GetMethods(every)) Prepare(m);
+        foreach (var c in t.GetConstructors(every)) Prepare(c);
     }
 
     static void Prepare(MethodBase m)

@@ -629,7 +629,9 @@ internal static unsafe partial class SceneRenderer
                 int col = (int)tm.anchor % 3, row = (int)tm.anchor / 3;
                 float x = sp.X - (col == 0 ? 0f : col == 1 ? dim.X * 0.5f : dim.X);
                 float y = sp.Y - (row == 0 ? 0f : row == 1 ? dim.Y * 0.5f : dim.Y);
-                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                // clear of the display's panels, which are drawn over the world
+                var clear = UI.WorldTextKeepOut.Clear(new Vector2(x, y), new Vector2(dim.X, dim.Y), new Vector2(cam.pixelWidth, cam.pixelHeight));
+                var pos = new Vector2(MathF.Round(clear.X), MathF.Round(clear.Y));
                 var c = tm.color.ToRaylib();
                 if (tm.outline)
                 {

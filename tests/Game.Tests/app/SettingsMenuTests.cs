@@ -2,6 +2,7 @@ namespace Tumbleyard.Game.Tests.App;
 
 using Tumbleyard.Game.App;
 using Tumbleyard.Game.Content;
+using Tumbleyard.Platform.Audio;
 using Tumbleyard.Platform.Core;
 using Tumbleyard.Platform.IO;
 using Tumbleyard.Platform.UI;
@@ -25,25 +26,40 @@ public sealed class SettingsMenuTests : TempDataFolderTest
         Launch();
         var menu = OpenSettings();
         Assert.True(menu.started);
-        Assert.Equal(-12f, menu.musicVolumeSlider!.value);
-        Assert.Equal(-30f, menu.sfxVolumeSlider!.value);
+        // the store keeps the mixer's decibels; the sliders show the level as a share of full: 10^(-12/20) = 25.1 %
+        Assert.Equal(25.12f, menu.musicVolumeSlider!.value, 2);
+        Assert.Equal(3.16f, menu.sfxVolumeSlider!.value, 2);
         Assert.Equal(stored, File.ReadAllText(Preferences.FilePath));
         Assert.True(Log.Contains("musicVol : -12"));
-        Assert.Equal("-12 dB", menu.musicVolumeSlider.sceneObject.GetComponent<SliderReadout>()!.label!.text);
+        Frames(1);
+        Assert.Equal("25 %", menu.musicVolumeSlider.sceneObject.GetComponent<SliderReadout>()!.label!.text);
     }
 
-    [Fact]
-    public void MovingASliderSetsTheMixerAndStoresTheValueAtOnce()
+    /// <summary>Per cent of the full level on the slider, its decibels on the mixer and in the store: 0 % is the mixer's silence.</summary>
+    [Theory]
+    [InlineData(100f, 0f)]
+    [InlineData(50f, -6.02f)]
+    [InlineData(10f, -20f)]
+    [InlineData(0f, -80f)]
+    public void MovingASliderSetsTheMixerAndStoresTheLevelInDecibelsAtOnce(float percent, float db)
     {
         Launch();
         var menu = OpenSettings();
-        menu.musicVolumeSlider!.value = -18f;
-        menu.sfxVolumeSlider!.value = -6f;
-        Assert.True(menu.mainMixer!.GetFloat("musicVol", out float music) && music == -18f);
-        Assert.True(menu.mainMixer.GetFloat("sfxVol", out float sfx) && sfx == -6f);
+        // from a value apart from the one tried, so that the change is a change
+        menu.musicVolumeSlider!.value = 70f;
+        menu.sfxVolumeSlider!.value = 70f;
+        menu.musicVolumeSlider.value = percent;
+        menu.sfxVolumeSlider.value = percent;
+        Assert.True(menu.mainMixer!.GetFloat("musicVol", out float music));
+        Assert.True(menu.mainMixer.GetFloat("sfxVol", out float sfx));
+        Assert.Equal(db, music, 2);
+        Assert.Equal(db, sfx, 2);
+        Assert.Equal(percent / 100f, AudioMixer.DbToGain(music), 3);
         Preferences.Reload();
-        Assert.Equal(-18f, Preferences.GetFloat("musicVol"));
-        Assert.Equal(-6f, Preferences.GetFloat("sfxVol"));
+        Assert.Equal(db, Preferences.GetFloat("musicVol"), 2);
+        Assert.Equal(db, Preferences.GetFloat("sfxVol"), 2);
+        Frames(1);
+        Assert.Equal($"{percent:0} %", menu.sfxVolumeSlider.sceneObject.GetComponent<SliderReadout>()!.label!.text);
     }
 
     [Fact]

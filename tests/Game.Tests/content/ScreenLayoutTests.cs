@@ -9,7 +9,8 @@ using Tumbleyard.Platform.UI;
 /// <summary>
 /// Every screen of the game at every window size from 640x480 to 2560x1440, laid out as it would be drawn: no text is
 /// drawn over another text, none leaves the screen, and none is covered by a panel drawn after it (a card, a stats
-/// panel). What lies under a full-screen backdrop (a modal card's dimmer) is not on show and is left out. A text's ink
+/// panel). What lies under a full-screen backdrop that hides it (drawn at 85 % or more) is not on show and is left out;
+/// a dimmer that lets the fight show through leaves it in, as does a text faded nearly out. A text's ink
 /// is judged by its lines at about 0.6 of the font size per glyph.
 /// </summary>
 public sealed class ScreenLayoutTests : TempDataFolderTest
@@ -51,10 +52,10 @@ public sealed class ScreenLayoutTests : TempDataFolderTest
         // a full-screen backdrop hides what was drawn before it
         int from = 0;
         for (int i = 0; i < drawn.Count; i++)
-            if (drawn[i].g is Image && drawn[i].alpha >= 0.85f && Covers(drawn[i].rect, w, h)) from = i + 1;
+            if (drawn[i].g is Image && drawn[i].alpha * drawn[i].g.color.a >= 0.85f && Covers(drawn[i].rect, w, h)) from = i + 1;
         var texts = new List<(Text t, Vector4 ink, int at)>();
         for (int i = from; i < drawn.Count; i++)
-            if (drawn[i].g is Text t && t.text.Trim().Length > 0 && drawn[i].alpha > 0.05f) texts.Add((t, Ink(t, drawn[i].rect, drawn[i].scale), i));
+            if (drawn[i].g is Text t && t.text.Trim().Length > 0 && drawn[i].alpha * t.color.a > 0.05f) texts.Add((t, Ink(t, drawn[i].rect, drawn[i].scale), i));
 
         var screenRect = new Vector4(0f, 0f, w, h);
         foreach (var (t, ink, at) in texts)
@@ -66,7 +67,8 @@ public sealed class ScreenLayoutTests : TempDataFolderTest
             for (int j = at + 1; j < drawn.Count; j++)
             {
                 var (g, rect, alpha, _) = drawn[j];
-                if (g is not Image || alpha * g.color.a < 0.5f || IsAncestor(g.transform, t.transform)) continue;
+                // a see-through dimmer over the whole screen dims what is under it; it cuts nothing off
+                if (g is not Image || alpha * g.color.a < 0.5f || IsAncestor(g.transform, t.transform) || Covers(rect, w, h)) continue;
                 Assert.False(Overlap(ink, rect), $"{screen} at {w}x{h}: \"{t.text}\" ({t.name}) is covered by {g.name} {rect}");
             }
         }
