@@ -2,6 +2,7 @@ namespace Tumbleyard.Game.Content;
 
 using Tumbleyard.Game.App;
 using Tumbleyard.Game.Data;
+using Tumbleyard.Game.Effects;
 using Tumbleyard.Game.Match;
 using Tumbleyard.Platform.Animation;
 using Tumbleyard.Platform.Core;
@@ -45,6 +46,8 @@ public static class LevelTutorial
 
         var pointer = Pointer(t);
         t.DestroyTutorial.Add(pointer, nameof(pointer.Hide), pointer.Hide);
+        // a step's floating guidance goes with its step: "let go" never floats over the dialogue that follows the strike
+        if (EngineObject.FindFirstObjectByType<EffectsController>() is { } fx) t.DestroyTutorial.Add(fx, nameof(fx.HideHints), fx.HideHints);
 
         var root = canvas.transform;
         // between the match display's corner panels, under its top row

@@ -157,7 +157,22 @@ public partial class EffectsController
 
     /// <summary>A hint text at <paramref name="position"/> + <paramref name="offset"/> after 0.2 s, shown for <paramref name="showTextDuration"/>.</summary>
     public void CreateFloatingTextEffectBasic(Vector3 position, string textToDisplay, Color textColor, Transform? parent, Vector3 offset, float showTextDuration)
-        => Instance.StartCoroutine(HintAfter(HintDelay, Instance.hintTextTemplate, null, position + offset, textToDisplay, textColor, showTextDuration));
+        => Instance.StartCoroutine(HintAfter(HintDelay, Instance.hintTextTemplate, null, position + offset, textToDisplay, textColor, showTextDuration, Instance.hintsHidden));
+
+    // the hint texts on show, and how many times they were all taken away (a hint still waiting to appear from before
+    // the last time does not appear)
+    readonly List<SceneObject> hintsShown = new();
+    int hintsHidden;
+
+    /// <summary>Takes away every hint text on show and every one still waiting to appear: guidance whose moment is over.</summary>
+    public void HideHints()
+    {
+        var fx = Instance;
+        fx.hintsHidden++;
+        foreach (var h in fx.hintsShown)
+            if (EngineObject.Alive(h) && h.activeSelf) h.SetActive(false);
+        fx.hintsShown.Clear();
+    }
 
     /// <summary>The same from the score-text pool after 0.1 s.</summary>
     public void CreateFloatingTextWithDelayForScore(Vector3 position, string textToDisplay, Color textColor, Transform? parent, Vector3 offset, float showTextDuration)
@@ -165,14 +180,17 @@ public partial class EffectsController
         var fx = Instance;
         if (fx.scoreObjectPool is null && fx.scoreFloatingTextTemplate is not null)
             fx.scoreObjectPool = ObjectPool.Create(fx.scoreFloatingTextTemplate, fx.scoreFloatingTextTemplate.name, PoolSize, true, true, false);
-        fx.StartCoroutine(HintAfter(ScoreTextDelay, null, fx.scoreObjectPool, position + offset, textToDisplay, textColor, showTextDuration));
+        fx.StartCoroutine(HintAfter(ScoreTextDelay, null, fx.scoreObjectPool, position + offset, textToDisplay, textColor, showTextDuration, -1));
     }
 
-    IEnumerator HintAfter(float delay, Template? template, ObjectPool? pool, Vector3 at, string text, Color color, float duration)
+    /// <summary>A hint (<paramref name="hidden"/> the count of hint removals when it was asked for) or, with −1, a score text.</summary>
+    IEnumerator HintAfter(float delay, Template? template, ObjectPool? pool, Vector3 at, string text, Color color, float duration, int hidden)
     {
         yield return new WaitForSeconds(delay);
+        if (hidden >= 0 && hidden != Instance.hintsHidden) yield break;
         var so = pool is not null ? pool.GetNext(at, Quaternion.Identity) : Place(template, at, Quaternion.Identity, "hint text");
         if (so is null) yield break;
+        if (hidden >= 0) Instance.hintsShown.Add(so);
         if (so.GetComponentInChildren<DestroyAfterSeconds>(true) is { } timer) timer.deathtimer = duration;
         FirstChildText(so)?.SetText(text, color);
     }

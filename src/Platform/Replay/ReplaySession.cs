@@ -90,6 +90,8 @@ public sealed partial class ReplaySession
         active = s;
         s.loading = true;
         Log.Message($"Replay of '{r.scene}': {s.frameTimes.Length} frames, {r.highlights.Count} highlights");
+        // the report tells the round's own events from those the replay plays again: they fall between these two
+        RunEvents.Add("replay", new RunEvents.Field("scene", r.scene), new RunEvents.Field("frames", (long)s.frameTimes.Length));
         SceneManager.LoadScene(r.scene);
         return s;
     }
@@ -298,6 +300,8 @@ public sealed partial class ReplaySession
         if (!endsRun) Application.playerFilesHeld = filesHeldBefore;
         active = null;
         Log.Message($"Replay ended; {Verdict()}");
+        RunEvents.Add("replayEnded", new RunEvents.Field("matched", (long)checkpointsMatched), new RunEvents.Field("checkpoints", (long)recording.CheckpointCount),
+            new RunEvents.Field("drifted", drifted), new RunEvents.Field("driftTime", drifted ? driftTime : 0.0), new RunEvents.Field("driftGap", !drifted ? 0.0 : float.IsFinite(driftGap) ? driftGap : -1.0)); // -1: the fighters in play differed in number
         Ended?.Invoke(this);
     }
 

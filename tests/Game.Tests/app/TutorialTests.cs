@@ -10,6 +10,7 @@ using Tumbleyard.Platform.Animation;
 using Tumbleyard.Platform.Core;
 using Tumbleyard.Platform.Input;
 using Tumbleyard.Platform.Physics;
+using Tumbleyard.Platform.Rendering;
 using Tumbleyard.Platform.UI;
 using static Tumbleyard.Game.App.TutorialManager;
 
@@ -32,6 +33,9 @@ public sealed class TutorialTests : TempDataFolderTest
     }
 
     static SceneObject Ui(string name) => SceneObject.Find(name)!;
+
+    /// <summary>The words floating in the world over the lesson now.</summary>
+    static List<string> Floating() => EngineObject.FindObjectsByType<Text3D>().Where(x => x.isActiveAndEnabled && x.text.Length > 0).Select(x => x.text).ToList();
     static bool Shown(string name) => SceneObject.Find(name) is { activeInHierarchy: true };
 
     /// <summary>The pointer over the practice target's board, once the camera has eased in from its opening view of the yard.</summary>
@@ -80,10 +84,14 @@ public sealed class TutorialTests : TempDataFolderTest
         Assert.Equal(TutorialManager.DesktopReleaseStatus, LevelTutorial.Status.value);
         Hold(21);                                 // a fuller charge reaches the target
         Assert.Equal(FSMState.ShowTutorial_2, t.curState);
+        // one instruction at a time: the release step's words float, the hold step's are gone
+        Assert.Equal([TutorialManager.DesktopReleaseGuide], Floating());
         Release();
         Assert.Equal(FSMState.ShowTutorialContinueMessage, t.curState);
         Frames(1);
         Assert.True(Shown(LevelTutorial.DialogueName));
+        Frames(20);
+        Assert.Empty(Floating());
         Assert.False(Shown(LevelTutorial.SkipName));
         var info = Ui(LevelTutorial.InfoName).GetComponent<Animator>()!;
         Assert.True(info.GetBool(PulseMotion.HighlightParameter));

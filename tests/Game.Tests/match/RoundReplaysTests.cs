@@ -133,6 +133,9 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         session.Finish();
         Assert.False(session.drifted, $"drifted at {session.driftTime:0.00} s by {DriftCheck.Describe(session.driftGap)}");
         Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
+        // and the run's report says so
+        var ended = Assert.Single(RunEvents.OfType("replayEnded"));
+        Assert.Equal((round.CheckpointCount.ToString(System.Globalization.CultureInfo.InvariantCulture), "false"), (ended["matched"], ended["drifted"]));
     }
 
     /// <summary>
