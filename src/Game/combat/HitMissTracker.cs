@@ -50,6 +50,9 @@ public abstract class HitMissTracker : Component
     readonly List<ParticleSystem> chargeSystems = new();
     SceneObject? chargeAudio;
     Coroutine? chargeRoutine;
+    // the wind-up's routine and its record, made once and run again for every wind-up
+    ChargeLoop? chargeLoop;
+    Coroutine? chargeRecord;
     bool reportedNoLimb;
 
     public override void Awake() => character = GetComponent<CharacterThinker>();
@@ -167,7 +170,9 @@ public abstract class HitMissTracker : Component
         if (chargeRoutine is not null) StopCoroutine(chargeRoutine);
         EndCharge();
         StartWindup(c, s, limb);
-        chargeRoutine = StartCoroutine(EmitChargeParticle());
+        chargeLoop ??= new ChargeLoop(this);
+        chargeLoop.Begin();
+        chargeRoutine = chargeRecord = RestartCoroutine(chargeRecord, chargeLoop);
         canWindup = true;
     }
 
@@ -243,17 +248,37 @@ public abstract class HitMissTracker : Component
     protected Transform? Limb(CharacterThinker c, BodyPart? kind)
         => kind is not null && c.bpHolder is not null && c.bpHolder.bodyParts.TryGetValue(kind, out var part) && part ? part.transform : null;
 
-    /// <summary>Keeps the wind-up's sound looping to the end of every frame of the wind-up, then ends it.</summary>
-    IEnumerator EmitChargeParticle()
+    /// <summary>
+    /// Keeps the wind-up's sound looping to the end of every frame of the wind-up, then ends it. A routine written out by
+    /// hand, so that one instance serves every wind-up of this tracker.
+    /// </summary>
+    sealed class ChargeLoop(HitMissTracker tracker) : IEnumerator
     {
-        while (true)
+        bool started;
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public void Begin() => started = false;
+
+        public bool MoveNext()
         {
-            yield return WaitForEndOfFrame.Instance;
-            if (!windUp) break;
-            if (chargeAudio is not null && Alive(chargeAudio) && chargeAudio.GetComponent<AudioSource>() is { } src) src.loop = true;
+            if (!started)
+            {
+                started = true;
+                return true; // waits for the end of the frame it started in
+            }
+            var t = tracker;
+            if (!t.windUp)
+            {
+                t.chargeRoutine = null;
+                t.EndCharge();
+                return false;
+            }
+            if (t.chargeAudio is not null && Alive(t.chargeAudio) && t.chargeAudio.GetComponent<AudioSource>() is { } src) src.loop = true;
+            return true;
         }
-        chargeRoutine = null;
-        EndCharge();
+
+        public void Reset() => Begin();
     }
 
     /// <summary>Stops the wind-up's particles (the glow dies out by itself) and ends its sound at once.</summary>

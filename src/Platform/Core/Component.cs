@@ -75,6 +75,11 @@ public abstract class Component : EngineObject
     // ---- routines ----
     /// <summary>Starts a time-sliced routine owned by this component.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+    /// <summary>
+    /// Starts <paramref name="routine"/> like <see cref="StartCoroutine"/>, reusing <paramref name="spent"/> (a routine of
+    /// this component that has ended, and that nothing waits on) instead of making a new record.
+    /// </summary>
+    public Coroutine RestartCoroutine(Coroutine? spent, IEnumerator routine) => Engine.Routines.Restart(spent, this, routine);
     public void StopCoroutine(Coroutine? c) { if (c is not null) Engine.Routines.Stop(c); }
     public void StopAllCoroutines() => Engine.Routines.StopAll(this);
 

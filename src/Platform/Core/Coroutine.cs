@@ -19,4 +19,19 @@ public sealed class Coroutine
     public bool IsDone { get; internal set; }
 
     internal Coroutine(Component owner, IEnumerator root) { this.owner = owner; stack.Push(root); }
+
+    /// <summary>Makes an ended record new again for <paramref name="root"/>.</summary>
+    internal void Reuse(IEnumerator root)
+    {
+        stack.Clear();
+        stack.Push(root);
+        waitingOn = null;
+        wait = WaitKind.NextFrame;
+        waitFrame = 0;
+        resumeAt = 0;
+        onStepClock = false;
+        condition = null;
+        conditionValue = false;
+        IsDone = false;
+    }
 }

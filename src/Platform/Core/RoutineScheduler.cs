@@ -15,9 +15,23 @@ internal sealed class RoutineScheduler
 
     public int Count => running.Count;
 
-    public Coroutine Start(Component owner, IEnumerator routine)
+    public Coroutine Start(Component owner, IEnumerator routine) => Begin(new Coroutine(owner, routine));
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> on <paramref name="spent"/>'s record when that one has ended and belongs to the
+    /// same owner, so a routine run again and again makes nothing new; otherwise (or while routines are being resumed,
+    /// when a stopped record may still be in the batch) it makes a new one, as <see cref="Start"/> does.
+    /// </summary>
+    public Coroutine Restart(Coroutine? spent, Component owner, IEnumerator routine)
     {
-        var c = new Coroutine(owner, routine);
+        if (spent is null || !spent.IsDone || resuming || !ReferenceEquals(spent.owner, owner)) return Start(owner, routine);
+        spent.Reuse(routine);
+        return Begin(spent);
+    }
+
+    Coroutine Begin(Coroutine c)
+    {
+        var owner = c.owner;
         if (owner.IsDestroyed || !owner.sceneObject.activeInHierarchy)
         {
             Log.Error($"Routine of {owner.GetType().Name} not started: '{owner.name}' is inactive or destroyed");
@@ -56,6 +70,15 @@ internal sealed class RoutineScheduler
 
     /// <summary>Resumes every routine waiting for <paramref name="phase"/> that is due.</summary>
     public void Resume(WaitKind phase)
+    {
+        resuming = true;
+        try { ResumeDue(phase); }
+        finally { resuming = false; }
+    }
+
+    bool resuming;
+
+    void ResumeDue(WaitKind phase)
     {
         batch.Clear();
         for (int i = 0; i < running.Count; i++)

@@ -128,6 +128,35 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void A_restarted_routine_reuses_its_ended_record_without_allocating_and_runs_like_a_new_start()
+    {
+        var p = Probe.On("A");
+        var first = p.StartCoroutine(Mark("a", null, 5));
+        Frames(1);
+        p.StopCoroutine(first);
+        var other = p.StartCoroutine(Mark("b", null, 2));
+        var again = Mark("a2", null, 2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var reused = p.RestartCoroutine(first, again);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(first, reused);
+        Assert.Equal(0, allocated);
+        Assert.False(reused.IsDone);
+        Frames(2);
+        // it runs from its start, after the routine started before it
+        Assert.Equal(["a@1", "b@2", "a2@2", "b@3", "a2@3"], trace);
+        Assert.True(reused.IsDone);
+
+        // a record still running is left alone: a new one starts beside it
+        var running = p.StartCoroutine(Mark("c", null, 3));
+        var beside = p.RestartCoroutine(running, Mark("d", null, 1));
+        Assert.NotSame(running, beside);
+        trace.Clear();
+        Frames(1);
+        Assert.Equal(["c@4", "d@4"], trace);
+    }
+
+    [Fact]
     public void Routines_stop_with_their_object_or_component_and_when_asked_but_not_when_disabled()
     {
         var p = Probe.On("A");
