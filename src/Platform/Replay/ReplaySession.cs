@@ -131,6 +131,7 @@ public sealed partial class ReplaySession
         script.origin = Time.unscaledTimeAsDouble;
         Input.script = script;
         Input.device = null;
+        Input.sourcesMuted = true;
         return true;
     }
 
@@ -291,6 +292,7 @@ public sealed partial class ReplaySession
         orbiting = false;
         Input.script = scriptBefore;
         Input.device = deviceBefore;
+        Input.sourcesMuted = false;
         // a scripted player's timeline goes on from where its hands were on the replay's controls, not from the round's end,
         // and what they hold there (the back key) is no new press to the game
         if (scriptBefore is not null && started) scriptBefore.origin = Time.unscaledTimeAsDouble - (realTime - scriptBefore.origin);
@@ -320,6 +322,7 @@ public sealed partial class ReplaySession
     internal static void Drop()
     {
         if (active is { } s) { s.ended = true; active = null; }
+        Input.sourcesMuted = false;
         Application.playerFilesHeld = false;
     }
 }

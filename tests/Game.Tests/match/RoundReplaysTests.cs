@@ -165,6 +165,32 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
     }
 
+    /// <summary>Hands that hold one key down, as a playtest bot's hands are read.</summary>
+    sealed class HeldKey : IInputSource
+    {
+        public void Sample(InputState state) => state.SetKey(KeyCode.F, true);
+    }
+
+    [Fact]
+    public void Hands_read_beside_the_player_s_are_not_read_again_on_top_of_what_a_replay_recorded()
+    {
+        PlayARetriedRound(3f);
+        var hands = new HeldKey();
+        Input.AddSource(hands);
+        try
+        {
+            Assert.True(RoundReplays.WatchAgain());
+            var session = ReplaySession.active!;
+            session.RunFrame();
+            session.RunFrame();
+            Assert.False(Input.GetKey(KeyCode.F));
+            session.Finish();
+            Frames(2);
+            Assert.True(Input.GetKey(KeyCode.F));
+        }
+        finally { Input.RemoveSource(hands); }
+    }
+
     [Fact]
     public void Headless_a_scripted_player_goes_back_from_a_replay_by_its_keys_and_its_later_clicks_reach_the_game()
     {
