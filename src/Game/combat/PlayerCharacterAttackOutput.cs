@@ -29,7 +29,7 @@ public sealed class PlayerCharacterAttackOutput : CharacterAction
         {
             character.windTimer += dt;
             AttackPoses.Apply(parts, a.windupAttackPoses);
-            Brace(chest, windHip.bodyPartRb, a.braceOnHip && character.walking, -30f * dt);
+            if (!(a.letGoInAir && character.airborne)) Brace(chest, windHip.bodyPartRb, a.braceOnHip && character.walking, -30f * dt);
             if (windHip.bodyPartFaceDirection is { } face)
                 face.bodyForward = new Vector3(face.bodyForward.X, a.windUpHipForward, face.bodyForward.Z);
             if (character.windTimer < 0.2f && a.jumpOnWindUp)
@@ -58,7 +58,7 @@ public sealed class PlayerCharacterAttackOutput : CharacterAction
                 chest.AddForce(a.attackHipForce * dt, ForceMode.VelocityChange);
                 if (a.lunge != 0f && windHip.bodyPartRb is { } hipBody)
                     hipBody.AddForce(Vec3.Normalized(character.attackTarget with { Y = 0f }) * (a.lunge * dt), ForceMode.VelocityChange);
-                chest.velocity *= -100f * dt;
+                if (!(a.letGoInAir && character.airborne)) chest.velocity *= -100f * dt;
             }
             if (t < a.attackSpeed)
             {

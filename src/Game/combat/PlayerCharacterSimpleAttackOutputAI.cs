@@ -36,7 +36,8 @@ public sealed class PlayerCharacterSimpleAttackOutputAI : CharacterAction
         if (t < WindUpEnd * s)
         {
             AttackPoses.Apply(parts, a.windupAttackPoses);
-            PlayerCharacterAttackOutput.Brace(chest, windHip.bodyPartRb, a.braceOnHip && character.walking, -WindUpBrake * dt);
+            if (!(a.letGoInAir && character.airborne))
+                PlayerCharacterAttackOutput.Brace(chest, windHip.bodyPartRb, a.braceOnHip && character.walking, -WindUpBrake * dt);
             if (windHip.bodyPartFaceDirection is { } face)
                 face.bodyForward = face.bodyForward with { Y = a.windUpHipForward };
             character.simplewind = true;
@@ -53,7 +54,7 @@ public sealed class PlayerCharacterSimpleAttackOutputAI : CharacterAction
                 var r = ratios[i];
                 parts[r.bodyPart!].bodyPartRb!.AddForce(dir * (character.attackPower * r.forceRatio * dt), ForceMode.VelocityChange);
             }
-            chest.velocity *= -ThrowBrake * dt;
+            if (!(a.letGoInAir && character.airborne)) chest.velocity *= -ThrowBrake * dt;
             character.simplewind = false;
             character.simpleattack = true;
             character.attackTarget = dir;

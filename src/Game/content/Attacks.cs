@@ -56,6 +56,11 @@ public static class Attacks
     /// still step in; standing, it stays planted.
     /// </summary>
     public const bool BraceOnHip = true;
+    /// <summary>
+    /// Every strike's chest brakes let go while the fighter is in the air: braking a falling chest each step kept a thrown
+    /// fighter who went on striking floating down slowly.
+    /// </summary>
+    public const bool LetGoInAir = true;
 
     /// <summary>The punch is thrown no lower than this many metres above the floor: a fighter's chest.</summary>
     public const float PunchAimHeight = 1.2f;
@@ -84,6 +89,7 @@ public static class Attacks
         a.fullChargeDamageFactor = FullChargeDamage;
         a.fullChargeKnockDownSeconds = FullChargeKnockDown;
         a.braceOnHip = BraceOnHip;
+        a.letGoInAir = LetGoInAir;
         // wind-up: the hips twist against the shoulders (the chest's facing holds the aim), the elbow draws back and up
         // behind the body and the fist pulls back beside the ribs; the elbow keeps its bend so the throw can open it
         a.windupAttackPoses.Add(Pose("PunchWindUpChest", BodyParts.Chest, new Vector3(200f, 1000f, 2000f), new Vector3(0f, -6f, 0f)));
@@ -123,6 +129,7 @@ public static class Attacks
         a.fullChargeDamageFactor = FullChargeDamage;
         a.fullChargeKnockDownSeconds = FullChargeKnockDown;
         a.braceOnHip = BraceOnHip;
+        a.letGoInAir = LetGoInAir;
         // wind-up: the chamber. The thigh lifts forward to about level and the knee folds, so the foot hangs under a
         // raised knee; both are velocity drives strong enough to lift the foot the standing legs press down
         a.windupAttackPoses.Add(Pose("KickChamberHip", BodyParts.RightThigh, new Vector3(500f, 0f, 1000f), new Vector3(6f, 0f, 0f)));

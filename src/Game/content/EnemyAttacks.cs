@@ -56,6 +56,7 @@ public static class EnemyAttacks
         var hand = left ? BodyParts.LeftHand : BodyParts.RightHand;
         a.bodyPartToHitWith = hand;
         a.windupHipBodyPart = BodyParts.Hip;
+        a.letGoInAir = Attacks.LetGoInAir;
         a.windupAttackPoses.Add(Attacks.Pose(name + "WindUpChest", BodyParts.Chest, new(200f, 1000f, 2000f), new(0f, -twist * side, 0f)));
         a.windupAttackPoses.Add(Attacks.Pose(name + "WindUpShoulder", upper, new(60f, 300f, 1000f), new(-8f, 0f, 3f * side)));
         a.windupAttackPoses.Add(Attacks.Pose(name + "WindUpElbow", fore, Attacks.Authored, new(-2f, 0f, 0f)));
@@ -82,6 +83,7 @@ public static class EnemyAttacks
         a.chestPart = BodyParts.Chest;
         a.bodyPartToHitWith = BodyParts.RightFoot;
         a.windupHipBodyPart = BodyParts.Hip;
+        a.letGoInAir = Attacks.LetGoInAir;
         a.windupAttackPoses.Add(Attacks.Pose(name + "ChamberHip", BodyParts.RightThigh, new(500f, 0f, 1000f), new(6f, 0f, 0f)));
         a.windupAttackPoses.Add(Attacks.Pose(name + "ChamberKnee", BodyParts.RightLowerLeg, new(200f, 0f, 1000f), new(-6f, 0f, 0f)));
         a.attackingAttackPoses.Add(Attacks.Pose(name + "DriveHip", BodyParts.RightThigh, new(300f, 0f, 1000f), new(8f, 0f, 0f)));

@@ -37,6 +37,11 @@ public static partial class Input
     /// </summary>
     public static void AddSource(IInputSource source) { if (!extraSources.Contains(source)) extraSources.Add(source); }
     public static void RemoveSource(IInputSource source) => extraSources.Remove(source);
+    /// <summary>
+    /// On while a replay shows: the recorded input already holds what the other sources gave, so hands that act anew (a
+    /// playtest bot's, on the fighter the replay builds) are not read on top of it.
+    /// </summary>
+    internal static bool sourcesMuted;
 
     /// <summary>Input set by hand (tests); laid over everything else.</summary>
     public static SimulatedInput simulation => simulated;
@@ -98,7 +103,7 @@ public static partial class Input
         catch (Exception e) { Log.Error($"Input device failed: {e.Message}"); }
         script?.Sample(state);
         playerTouchedValue = PlayerTouched(state);
-        for (int i = 0; i < extraSources.Count; i++) extraSources[i].Sample(state);
+        if (!sourcesMuted) for (int i = 0; i < extraSources.Count; i++) extraSources[i].Sample(state);
         simulated.Sample(state);
 
         // the first finger is pointer button 0, at the finger
@@ -217,6 +222,7 @@ public static partial class Input
         script = null;
         recorder = null;
         extraSources.Clear();
+        sourcesMuted = false;
         simulated.Clear();
         unknownAxes.Clear();
         UI.EventSystem.ResetState();

@@ -90,6 +90,8 @@ public sealed partial class ReplaySession
         active = s;
         s.loading = true;
         Log.Message($"Replay of '{r.scene}': {s.frameTimes.Length} frames, {r.highlights.Count} highlights");
+        // the report tells the round's own events from those the replay plays again: they fall between these two
+        RunEvents.Add("replay", new RunEvents.Field("scene", r.scene), new RunEvents.Field("frames", (long)s.frameTimes.Length));
         SceneManager.LoadScene(r.scene);
         return s;
     }
@@ -129,6 +131,7 @@ public sealed partial class ReplaySession
         script.origin = Time.unscaledTimeAsDouble;
         Input.script = script;
         Input.device = null;
+        Input.sourcesMuted = true;
         return true;
     }
 
@@ -289,6 +292,7 @@ public sealed partial class ReplaySession
         orbiting = false;
         Input.script = scriptBefore;
         Input.device = deviceBefore;
+        Input.sourcesMuted = false;
         // a scripted player's timeline goes on from where its hands were on the replay's controls, not from the round's end,
         // and what they hold there (the back key) is no new press to the game
         if (scriptBefore is not null && started) scriptBefore.origin = Time.unscaledTimeAsDouble - (realTime - scriptBefore.origin);
@@ -298,6 +302,8 @@ public sealed partial class ReplaySession
         if (!endsRun) Application.playerFilesHeld = filesHeldBefore;
         active = null;
         Log.Message($"Replay ended; {Verdict()}");
+        RunEvents.Add("replayEnded", new RunEvents.Field("matched", (long)checkpointsMatched), new RunEvents.Field("checkpoints", (long)recording.CheckpointCount),
+            new RunEvents.Field("drifted", drifted), new RunEvents.Field("driftTime", drifted ? driftTime : 0.0), new RunEvents.Field("driftGap", !drifted ? 0.0 : float.IsFinite(driftGap) ? driftGap : -1.0)); // -1: the fighters in play differed in number
         Ended?.Invoke(this);
     }
 
@@ -316,6 +322,7 @@ public sealed partial class ReplaySession
     internal static void Drop()
     {
         if (active is { } s) { s.ended = true; active = null; }
+        Input.sourcesMuted = false;
         Application.playerFilesHeld = false;
     }
 }

@@ -133,6 +133,9 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         session.Finish();
         Assert.False(session.drifted, $"drifted at {session.driftTime:0.00} s by {DriftCheck.Describe(session.driftGap)}");
         Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
+        // and the run's report says so
+        var ended = Assert.Single(RunEvents.OfType("replayEnded"));
+        Assert.Equal((round.CheckpointCount.ToString(System.Globalization.CultureInfo.InvariantCulture), "false"), (ended["matched"], ended["drifted"]));
     }
 
     /// <summary>
@@ -160,6 +163,32 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         session.Finish();
         Assert.False(session.drifted, $"after the restart, drifted at {session.driftTime:0.00} s by {DriftCheck.Describe(session.driftGap)}");
         Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
+    }
+
+    /// <summary>Hands that hold one key down, as a playtest bot's hands are read.</summary>
+    sealed class HeldKey : IInputSource
+    {
+        public void Sample(InputState state) => state.SetKey(KeyCode.F, true);
+    }
+
+    [Fact]
+    public void Hands_read_beside_the_player_s_are_not_read_again_on_top_of_what_a_replay_recorded()
+    {
+        PlayARetriedRound(3f);
+        var hands = new HeldKey();
+        Input.AddSource(hands);
+        try
+        {
+            Assert.True(RoundReplays.WatchAgain());
+            var session = ReplaySession.active!;
+            session.RunFrame();
+            session.RunFrame();
+            Assert.False(Input.GetKey(KeyCode.F));
+            session.Finish();
+            Frames(2);
+            Assert.True(Input.GetKey(KeyCode.F));
+        }
+        finally { Input.RemoveSource(hands); }
     }
 
     [Fact]

@@ -61,6 +61,12 @@ public sealed class AttackData : DataAsset
     /// (and pins one that tries to walk).
     /// </summary>
     public bool braceOnHip;
+    /// <summary>
+    /// The chest brakes of the wind-up and the throw hold only while the fighter has footing: in the air
+    /// (<see cref="CharacterThinker.airborne"/>) they let go. False brakes in the air too, which holds a falling fighter
+    /// that keeps striking up (each step keeps a reversed share of its fall).
+    /// </summary>
+    public bool letGoInAir;
 
     /// <summary>Whether <paramref name="power"/> is this attack's full charge.</summary>
     public bool IsFullCharge(float power) => maxAttackPower > 0f && power >= maxAttackPower * FullChargeShare;
