@@ -92,6 +92,8 @@ public sealed partial class BalanceMeter
         l.aliveSeconds += dt;
         var hip = Hip(c);
 
+        // a fighter still flying from a hit is still falling from it: the hit's window runs from its landing
+        if (c.airborne && now - l.lastHitAt <= HitFallWindow) l.lastHitAt = now;
         // falls: the chest leans past the line and has not yet come back
         float tilt = Tilt(c);
         if (!l.down && tilt > DownTilt)

@@ -20,7 +20,7 @@ public sealed partial class BalanceMeter : IReportSection
 
     /// <summary>A fighter whose chest leans further than this, in degrees, is down; it is up again below <see cref="UpTilt"/>.</summary>
     public const float DownTilt = 60f, UpTilt = 30f;
-    /// <summary>A fall within this many seconds of an applied hit is a fall from the hit.</summary>
+    /// <summary>A fall within this many seconds of an applied hit, or of the landing from the flight it began, is a fall from the hit.</summary>
     public const float HitFallWindow = 1.5f;
     /// <summary>An approaching enemy that stays within <see cref="StuckRadius"/> metres for this many seconds is stuck.</summary>
     public const float StuckSeconds = 5f, StuckRadius = 0.5f;

@@ -55,6 +55,7 @@ public static class LevelTutorial
         banner.raycastTarget = false;
         banner.sceneObject.AddComponent<WorldTextKeepOut>();
         var text = Widgets.FillLabel(banner.transform, "", 22f, TextAnchor.MiddleCenter, Widgets.AccentColor);
+        text.shrinkToFit = true; // the longest tips are wider than the banner at full size
         text.sceneObject.AddComponent<UpdateStringTextValue>().inputValue = Status;
         Toggles(t.OnShowTutorialStatus, t.OnHideTutorialStatus, banner.sceneObject, "Banner");
 

@@ -33,6 +33,8 @@ public sealed class Text : Graphic
     /// <summary>A soft dark copy under the text, for legibility over the scene.</summary>
     public bool shadow;
     public Color shadowColor = new(0f, 0f, 0f, 0.45f);
+    /// <summary>A line wider than the rectangle draws the whole text at the smaller size that fits it (6 px at the least).</summary>
+    public bool shrinkToFit;
 
     public Text() { raycastTarget = false; }
 

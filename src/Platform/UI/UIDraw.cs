@@ -110,6 +110,24 @@ internal static class UIDraw
         return center + d * Math.Min(tx, ty);
     }
 
+    /// <summary>The width of the text's widest line at <paramref name="px"/>.</summary>
+    static unsafe float WidestLine(Text t, RL.Font f, int px, float spacing)
+    {
+        float widest = 0f;
+        int start = 0;
+        while (start <= t.utf8Length)
+        {
+            int end = start;
+            while (end < t.utf8Length && t.utf8[end] != (byte)'\n') end++;
+            int len = Math.Min(end - start, lineBuffer.Length - 1);
+            Array.Copy(t.utf8, start, lineBuffer, 0, len);
+            lineBuffer[len] = 0;
+            fixed (byte* p = lineBuffer) widest = Math.Max(widest, MeasureTextEx(f, (sbyte*)p, px, spacing).X);
+            start = end + 1;
+        }
+        return widest;
+    }
+
     public static unsafe void Label(Text t, Vector4 r, Color color, float scale)
     {
         if (t.utf8Length == 0 || color.a <= 0f) return;
@@ -117,6 +135,16 @@ internal static class UIDraw
         int px = Math.Max(6, (int)MathF.Round(t.fontSize * scale));
         var f = font.AtSize(px);
         float spacing = font.IsBuiltIn(f) ? px / 10f : 0f;
+        if (t.shrinkToFit)
+        {
+            float widest = WidestLine(t, f, px, spacing);
+            if (widest > r.Z && r.Z > 0f)
+            {
+                px = Math.Max(6, (int)MathF.Floor(px * r.Z / widest));
+                f = font.AtSize(px);
+                spacing = font.IsBuiltIn(f) ? px / 10f : 0f;
+            }
+        }
         var c = color.ToRaylib();
         float lineH = px * 1.2f;
 

@@ -23,13 +23,14 @@ public sealed class ScreenLayoutTests : TempDataFolderTest
         var data = new TheoryData<string, int, int>();
         GameContent.RegisterAll();
         var screens = SceneManager.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal).ToList();
-        screens.AddRange([LockedFighter, Paused, Continue]);
+        screens.AddRange([LockedFighter, Paused, Continue, LongestTip]);
         foreach (var s in screens)
             foreach (var (w, h) in Sizes) data.Add(s, w, h);
         return data;
     }
 
-    const string LockedFighter = "MainMenu, a locked fighter", Paused = "Level21, paused", Continue = "Level21, the player down";
+    const string LockedFighter = "MainMenu, a locked fighter", Paused = "Level21, paused", Continue = "Level21, the player down",
+        LongestTip = "Level21, the longest tip in the banner";
     // glyphs are about this share of the font size wide (bold a little more)
     const float Glyph = 0.6f, BoldGlyph = 0.64f, Touch = 1f;
 
@@ -46,6 +47,12 @@ public sealed class ScreenLayoutTests : TempDataFolderTest
         if (screen == LockedFighter) ClickNamed("RightArrow");
         if (screen == Paused) ClickNamed("PauseButton");
         if (screen == Continue) SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterHealth>()!.applyDamage(1e6f);
+        if (screen == LongestTip)
+        {
+            var tutorial = EngineObject.FindFirstObjectByType<Tumbleyard.Game.App.TutorialManager>()!;
+            LevelTutorial.Status.value = tutorial.randomTips.Values.MaxBy(tip => tip.Length)!;
+            tutorial.OnShowTutorialStatus.Invoke();
+        }
         Frames(screen == Continue ? 90 : 20);
 
         var drawn = DrawOrder();
@@ -115,6 +122,12 @@ public sealed class ScreenLayoutTests : TempDataFolderTest
         float px = MathF.Max(6f, MathF.Round(t.fontSize * scale));
         var lines = t.text.Split('\n');
         float width = lines.Max(l => l.TrimEnd().Length) * px * (t.bold ? BoldGlyph : Glyph);
+        // a text that shrinks to fit is drawn at the size that fits its widest line
+        if (t.shrinkToFit && width > r.Z && r.Z > 0f)
+        {
+            px = MathF.Max(6f, MathF.Floor(px * r.Z / width));
+            width = lines.Max(l => l.TrimEnd().Length) * px * (t.bold ? BoldGlyph : Glyph);
+        }
         float height = lines.Length * px * 1.2f - px * 0.2f;
         int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
         float x = col switch { 0 => r.X, 1 => r.X + (r.Z - width) * 0.5f, _ => r.X + r.Z - width };
