@@ -1,5 +1,7 @@
 namespace Tumbleyard.Game.Data;
 
+using System.Buffers;
+using System.Text.Json;
 using Tumbleyard.Platform.Core;
 using Tumbleyard.Platform.IO;
 
@@ -29,7 +31,20 @@ public class AssetPersistence : PersistentSingleton<AssetPersistence>
     readonly Dictionary<string, byte[]> onDisk = new(StringComparer.Ordinal);
 
     /// <summary>The file that holds <paramref name="asset"/>.</summary>
-    public string PathOf(DataAsset asset) => Path.Combine(Application.persistentDataPath, $"{persisterName}_{asset.name}.pso");
+    public string PathOf(DataAsset asset)
+    {
+        string dir = Application.persistentDataPath;
+        if (paths.TryGetValue(asset, out var known) && known.dir == dir && known.prefix == persisterName && known.name == asset.name) return known.path;
+        string path = Path.Combine(dir, $"{persisterName}_{asset.name}.pso");
+        paths[asset] = (dir, persisterName, asset.name, path);
+        return path;
+    }
+
+    // each asset's file, made once (looked up only, never walked, so the order of saving stays the list's)
+    readonly Dictionary<DataAsset, (string dir, string prefix, string name, string path)> paths = new(ReferenceEqualityComparer.Instance);
+    // a save's JSON and record, written into buffers kept from one save to the next
+    readonly ArrayBufferWriter<byte> jsonBuffer = new(), recordBuffer = new();
+    Utf8JsonWriter? jsonWriter;
 
     public void Save()
     {
@@ -75,10 +90,12 @@ public class AssetPersistence : PersistentSingleton<AssetPersistence>
             Log.Warning($"'{asset.name}' is not saved: its unreadable file '{path}' is kept as it is");
             return;
         }
-        byte[] record = SaveRecord.Write(JsonAsset.ToJson(asset));
+        jsonWriter ??= new Utf8JsonWriter(jsonBuffer);
+        var record = SaveRecord.Write(JsonAsset.ToJson(asset, jsonBuffer, jsonWriter), recordBuffer);
         // each write is flushed to the disk, which costs milliseconds: a file that already holds these bytes is left alone
         if (onDisk.TryGetValue(path, out var known) && known.AsSpan().SequenceEqual(record) && File.Exists(path)) return;
-        if (SafeFile.WriteAllBytes(path, record)) onDisk[path] = record;
+        var bytes = record.ToArray();
+        if (SafeFile.WriteAllBytes(path, bytes)) onDisk[path] = bytes;
         else onDisk.Remove(path);
     }
 

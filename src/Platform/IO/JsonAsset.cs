@@ -1,5 +1,6 @@
 namespace Tumbleyard.Platform.IO;
 
+using System.Buffers;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -22,18 +23,34 @@ public static class JsonAsset
     public static string ToJson(object asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) Write(asset, w);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// The same JSON as <see cref="ToJson(object)"/>, as UTF-8 written into <paramref name="into"/> (cleared first) through
+    /// <paramref name="writer"/>, both kept by the caller, so that writing an asset again makes nothing new.
+    /// </summary>
+    public static ReadOnlySpan<byte> ToJson(object asset, ArrayBufferWriter<byte> into, Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        into.ResetWrittenCount();
+        writer.Reset(into);
+        Write(asset, writer);
+        writer.Flush();
+        return into.WrittenSpan;
+    }
+
+    static void Write(object asset, Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        foreach (var f in SerializedFields(asset.GetType()))
         {
-            w.WriteStartObject();
-            foreach (var f in SerializedFields(asset.GetType()))
-            {
-                w.WritePropertyName(f.Name);
-                JsonSerializer.Serialize(w, f.GetValue(asset), f.FieldType, Options);
-            }
-            w.WriteEndObject();
+            w.WritePropertyName(f.Name);
+            JsonSerializer.Serialize(w, f.GetValue(asset), f.FieldType, Options);
         }
-        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        w.WriteEndObject();
     }
 
     /// <summary>

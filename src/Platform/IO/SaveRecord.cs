@@ -1,5 +1,6 @@
 namespace Tumbleyard.Platform.IO;
 
+using System.Buffers;
 using System.Formats.Nrbf;
 using System.Text;
 
@@ -21,8 +22,20 @@ public static class SaveRecord
     public static byte[] Write(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        int n = Encoding.UTF8.GetByteCount(text);
-        var bytes = new byte[FixedBytes + LengthPrefixSize(n) + n];
+        var buffer = new ArrayBufferWriter<byte>();
+        Write(Encoding.UTF8.GetBytes(text), buffer);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// The record holding the UTF-8 text <paramref name="utf8"/>, written into <paramref name="into"/> (cleared first, and
+    /// kept by the caller so that writing again makes nothing new).
+    /// </summary>
+    public static ReadOnlySpan<byte> Write(ReadOnlySpan<byte> utf8, ArrayBufferWriter<byte> into)
+    {
+        int n = utf8.Length;
+        into.ResetWrittenCount();
+        var bytes = into.GetSpan(FixedBytes + LengthPrefixSize(n) + n);
         int at = 0;
         bytes[at++] = SerializedStreamHeader;
         at = PutInt(bytes, at, RootId);
@@ -35,9 +48,11 @@ public static class SaveRecord
         uint rest = (uint)n;
         while (rest >= 0x80) { bytes[at++] = (byte)(rest | 0x80); rest >>= 7; }
         bytes[at++] = (byte)rest;
-        at += Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, at);
-        bytes[at] = MessageEnd;
-        return bytes;
+        utf8.CopyTo(bytes[at..]);
+        at += n;
+        bytes[at++] = MessageEnd;
+        into.Advance(at);
+        return into.WrittenSpan;
     }
 
     /// <summary>Bytes the length prefix of an <paramref name="n"/>-byte text takes (1 to 5).</summary>
@@ -48,9 +63,9 @@ public static class SaveRecord
         return size;
     }
 
-    static int PutInt(byte[] b, int at, int v)
+    static int PutInt(Span<byte> b, int at, int v)
     {
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(at), v);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b[at..], v);
         return at + 4;
     }
 

@@ -203,6 +203,22 @@ public sealed class PersistenceTests : TempDataFolderTest
     }
 
     [Fact]
+    public void ASaveThatChangesNothingWritesNoFileAndReusesItsBuffers()
+    {
+        var p = Launch();
+        AssetPersistence.Instance.Save();
+        AssetPersistence.Instance.Save();
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        foreach (var f in Directory.GetFiles(dir)) File.SetLastWriteTimeUtc(f, old);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        AssetPersistence.Instance.Save();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(Directory.GetFiles(dir), f => Assert.Equal(old, File.GetLastWriteTimeUtc(f)));
+        // what is left is the boxing of each field read (a save making its JSON and record anew took over a kilobyte an asset)
+        Assert.InRange(allocated, 0, 128 * AssetPersistence.Instance.objectsToPersist.Count);
+    }
+
+    [Fact]
     public void TwoAssetsOfOneNameShareAFileTheLaterWinningOnSave()
     {
         var a = DataAsset.Create<IntVariable>("Same");

@@ -34,6 +34,17 @@ public class JsonAssetTests
     }
 
     [Fact]
+    public void Kept_buffers_write_the_same_json_each_time_a_shorter_asset_after_a_longer_one()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using var writer = new System.Text.Json.Utf8JsonWriter(buffer);
+        var longer = new Record { charName = "Zoë the ✓ " + new string('x', 300), steps = [.. Enumerable.Range(0, 50)] };
+        var shorter = new Record();
+        foreach (var asset in new[] { longer, shorter, longer, shorter })
+            Assert.Equal(JsonAsset.ToJson(asset), System.Text.Encoding.UTF8.GetString(JsonAsset.ToJson(asset, buffer, writer)));
+    }
+
+    [Fact]
     public void Applying_overwrites_matching_keys_keeps_missing_ones_and_ignores_unknown_ones()
     {
         var a = new Record();

@@ -21,6 +21,15 @@ public class SaveRecordTests
         Assert.Equal(expected, b);
     }
 
+    [Fact]
+    public void A_kept_buffer_writes_each_record_whole_a_short_one_after_a_long_one()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        foreach (var text in new[] { new string('a', 200), "{\"value\":5}", "", "Zoë ✓", new string('b', 16384) })
+            Assert.Equal(SaveRecord.Write(text), SaveRecord.Write(Encoding.UTF8.GetBytes(text), buffer).ToArray());
+        Assert.Equal(35, SaveRecord.Write("{\"value\":5}"u8, buffer).Length);
+    }
+
     [Theory]
     [InlineData(0, new byte[] { 0x00 })]
     [InlineData(127, new byte[] { 0x7F })]
