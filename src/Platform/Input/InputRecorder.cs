@@ -22,33 +22,37 @@ public sealed class InputRecorder
     enum Kind : byte { Key, Pointer, Button, Click, Axis }
 
     // kept as plain values while the run goes on and written out only by ToJson, so recording a frame allocates nothing
-    readonly struct Entry(double t, Kind kind, int index = 0, bool down = false, float x = 0, float y = 0, string? name = null)
+    // (a key's and an axis's name is found from its index, a click's in the recorder's list of clicked names)
+    readonly struct Entry(double t, Kind kind, int index = 0, bool down = false, float x = 0, float y = 0)
     {
         public readonly double t = t;
         readonly Kind kind = kind;
         readonly int index = index;
         readonly bool down = down;
         readonly float x = x, y = y;
-        readonly string? name = name;
 
-        public void WriteBody(StringBuilder sb)
+        public void WriteBody(StringBuilder sb, List<string> clickNames)
         {
             switch (kind)
             {
-                case Kind.Key: sb.Append("\"key\": ").Append(Quote(name!)).Append(", \"down\": ").Append(Bool(down)); break;
+                case Kind.Key: sb.Append("\"key\": ").Append(Quote(keyNames[index]!)).Append(", \"down\": ").Append(Bool(down)); break;
                 case Kind.Pointer: sb.Append("\"pointer\": [").Append(Num(x)).Append(", ").Append(Num(y)).Append(']'); break;
                 case Kind.Button:
                     sb.Append("\"button\": ").Append(index.ToString(CultureInfo.InvariantCulture)).Append(", \"down\": ").Append(Bool(down));
                     break;
-                case Kind.Click: sb.Append("\"click\": ").Append(Quote(name!)); break;
-                case Kind.Axis: sb.Append("\"axis\": ").Append(Quote(name!)).Append(", \"value\": ").Append(Num(x)); break;
+                case Kind.Click: sb.Append("\"click\": ").Append(Quote(clickNames[index])); break;
+                case Kind.Axis: sb.Append("\"axis\": ").Append(Quote(axisNames[index])).Append(", \"value\": ").Append(Num(x)); break;
             }
         }
     }
 
     readonly int seed;
     readonly (int w, int h) screen;
-    readonly List<Entry> events;
+    // the events in blocks of a fixed size, a new block made when one fills, so a long recording never copies what it holds
+    const int EventsPerBlock = 4096;
+    readonly List<Entry[]> eventBlocks = new();
+    int eventCount;
+    readonly List<string> clickNames = new();
     readonly List<float> frameTimes;
     readonly bool[] keys = new bool[InputState.KeyCount];
     readonly bool[] buttons = new bool[InputState.MouseButtonCount];
@@ -69,13 +73,22 @@ public sealed class InputRecorder
     public InputRecorder(int seed, int screenWidth, int screenHeight, double origin = 0, int frameCapacity = 4096)
     {
         frameTimes = new List<float>(frameCapacity);
-        events = new List<Entry>(Math.Min(frameCapacity, 8192)); // input changes are far fewer than frames
+        // input changes are far fewer than frames
+        for (int room = 0; room < Math.Min(frameCapacity, 8192); room += EventsPerBlock) eventBlocks.Add(new Entry[EventsPerBlock]);
         this.seed = seed;
         screen = (screenWidth, screenHeight);
         this.origin = origin;
     }
 
-    public int EventCount => events.Count + (heldDown is null ? 0 : 1);
+    public int EventCount => eventCount + (heldDown is null ? 0 : 1);
+
+    void Add(in Entry e)
+    {
+        int block = eventCount / EventsPerBlock;
+        if (block == eventBlocks.Count) eventBlocks.Add(new Entry[EventsPerBlock]);
+        eventBlocks[block][eventCount % EventsPerBlock] = e;
+        eventCount++;
+    }
     public int FrameCount => frameTimes.Count;
 
     /// <summary>Writes down this frame's input; called once per frame, after the widgets and scripted clicks have run.</summary>
@@ -92,14 +105,14 @@ public sealed class InputRecorder
             bool down = rawKeys[i];
             if (down == keys[i]) continue;
             keys[i] = down;
-            if (keyNames[i] is { } name) events.Add(new Entry(t, Kind.Key, i, down, name: name));
+            if (keyNames[i] is not null) Add(new Entry(t, Kind.Key, i, down));
         }
 
         if (Input.PointerPlacedThisFrame && (!pointerKnown || Input.RawPointer != pointer))
         {
             pointer = Input.RawPointer;
             pointerKnown = true;
-            events.Add(new Entry(t, Kind.Pointer, x: pointer.X, y: pointer.Y));
+            Add(new Entry(t, Kind.Pointer, x: pointer.X, y: pointer.Y));
         }
 
         var clicked = UI.EventSystem.clickedThisFrame;
@@ -116,18 +129,22 @@ public sealed class InputRecorder
             {
                 heldDown = null;
                 if (clickName is not null) continue; // written as the click below
-                events.Add(press);
+                Add(press);
             }
-            events.Add(entry);
+            Add(entry);
         }
-        if (clickName is not null) events.Add(new Entry(t, Kind.Click, name: clickName));
+        if (clickName is not null)
+        {
+            Add(new Entry(t, Kind.Click, clickNames.Count));
+            clickNames.Add(clickName);
+        }
 
         var rawAxes = Input.RawPadAxes;
         for (int i = 0; i < axes.Length; i++)
         {
             if (rawAxes[i] == axes[i]) continue;
             axes[i] = rawAxes[i];
-            events.Add(new Entry(t, Kind.Axis, i, x: axes[i], name: axisNames[i]));
+            Add(new Entry(t, Kind.Axis, i, x: axes[i]));
         }
     }
 
@@ -156,7 +173,8 @@ public sealed class InputRecorder
     /// </summary>
     public string ToJson(bool withHeldPress = true)
     {
-        var all = new List<Entry>(events);
+        var all = new List<Entry>(eventCount + 1);
+        for (int i = 0; i < eventCount; i++) all.Add(eventBlocks[i / EventsPerBlock][i % EventsPerBlock]);
         if (withHeldPress && heldDown is { } press) all.Add(press);
         // stable: events of one frame keep the order they were written in
         var ordered = all.Select((e, i) => (e, i)).OrderBy(x => x.e.t).ThenBy(x => x.i).Select(x => x.e);
@@ -172,7 +190,7 @@ public sealed class InputRecorder
             sb.Append(first ? "\n    " : ",\n    ");
             first = false;
             sb.Append("{\"t\": ").Append(e.t.ToString("R", CultureInfo.InvariantCulture)).Append(", ");
-            e.WriteBody(sb);
+            e.WriteBody(sb, clickNames);
             sb.Append('}');
         }
         sb.Append(first ? "],\n" : "\n  ],\n");

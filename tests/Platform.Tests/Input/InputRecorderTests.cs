@@ -110,6 +110,38 @@ public class InputRecorderTests : EngineTest
     }
 
     [Fact]
+    public void A_recording_longer_than_its_room_keeps_every_event_in_order_and_replays_the_same()
+    {
+        GameRandom.InitState(5);
+        BuildScene();
+        var recorder = new InputRecorder(5, Screen.width, Screen.height, frameCapacity: 1000);
+        Input.recorder = recorder;
+        const int frames = 9000; // the pointer moves every frame: more events than the room made at the start, twice over
+        for (int i = 0; i < frames; i++)
+        {
+            Sim.SetPointer(new Vector2(i % 1280, i / 1280));
+            if (i % 1000 == 0) Sim.SetKey(KeyCode.W, i % 2000 == 0);
+            Engine.Frame(1f / 60f);
+        }
+        Input.recorder = null;
+        string json = recorder.ToJson();
+        using (var doc = JsonDocument.Parse(json))
+        {
+            var pointers = doc.RootElement.GetProperty("events").EnumerateArray().Where(e => e.TryGetProperty("pointer", out _)).ToList();
+            Assert.Equal(frames, pointers.Count);
+            for (int i = 0; i < frames; i += 997)
+                Assert.Equal([i % 1280, i / 1280], pointers[i].GetProperty("pointer").EnumerateArray().Select(v => v.GetSingle()));
+        }
+        Assert.Equal(frames + 9, recorder.EventCount);
+        var original = seen.ToList();
+        seen.Clear();
+        var again = new InputRecorder(5, Screen.width, Screen.height);
+        Replay(json, again);
+        Assert.Equal(original, seen);
+        Assert.Equal(json, again.ToJson());
+    }
+
+    [Fact]
     public void A_recorded_click_still_presses_its_button_at_another_screen_size()
     {
         BuildScene();
