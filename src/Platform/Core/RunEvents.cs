@@ -53,12 +53,26 @@ public static class RunEvents
     }
 
     /// <summary>One entry: its type, the game time and frame it happened at, and its fields.</summary>
-    public sealed class Entry(string type, double t, int frame, Field[] fields)
+    public readonly struct Entry
     {
-        public readonly string type = type;
-        public readonly double t = t;
-        public readonly int frame = frame;
-        public readonly Field[] fields = fields;
+        public readonly string type;
+        public readonly double t;
+        public readonly int frame;
+        // the fields are a run of one of the shared field blocks
+        readonly Field[] block;
+        readonly int start, count;
+
+        internal Entry(string type, double t, int frame, Field[] block, int start, int count)
+        {
+            this.type = type;
+            this.t = t;
+            this.frame = frame;
+            this.block = block;
+            this.start = start;
+            this.count = count;
+        }
+
+        public ReadOnlySpan<Field> fields => block.AsSpan(start, count);
 
         /// <summary>The text of a field, or null when the entry has none of that name.</summary>
         public string? this[string name]
@@ -71,14 +85,27 @@ public static class RunEvents
         }
     }
 
-    static readonly List<Entry> entries = new();
+    /// <summary>Fields a block holds; entries fill a block before the next is made, so adding one makes nothing new.</summary>
+    public const int FieldsPerBlock = 1024;
+    // room for a long fight's entries, kept over resets
+    static readonly List<Entry> entries = new(1024);
+    // the block being filled (a reset starts a new one: entries read before it keep theirs)
+    static Field[] block = [];
+    static int blockUsed;
 
     public static IReadOnlyList<Entry> Entries => entries;
 
     /// <summary>Adds an entry of <paramref name="type"/> at the current game time.</summary>
     public static void Add(string type, params ReadOnlySpan<Field> fields)
     {
-        entries.Add(new Entry(type, Time.timeAsDouble, Time.frameCount, fields.ToArray()));
+        if (blockUsed + fields.Length > block.Length)
+        {
+            block = new Field[Math.Max(FieldsPerBlock, fields.Length)];
+            blockUsed = 0;
+        }
+        fields.CopyTo(block.AsSpan(blockUsed));
+        entries.Add(new Entry(type, Time.timeAsDouble, Time.frameCount, block, blockUsed, fields.Length));
+        blockUsed += fields.Length;
         Added?.Invoke(entries[^1]);
     }
 
@@ -105,5 +132,10 @@ public static class RunEvents
         w.WriteEndArray();
     }
 
-    internal static void Clear() => entries.Clear();
+    internal static void Clear()
+    {
+        entries.Clear();
+        block = [];
+        blockUsed = 0;
+    }
 }
