@@ -38,6 +38,16 @@ public sealed class CashTests : IDisposable
     SceneObject Drop(Template t, Vector3 at) => ObjectPool.Create(t, t.name, 2, canGrow: true, fillAtOnce: true, shared: false).GetNext(at, Quaternion.Identity)!;
 
     [Fact]
+    public void A_pool_making_its_coins_draws_no_random_number_and_each_coin_handed_out_draws_its_delay()
+    {
+        long before = GameRandom.Draws;
+        var pool = ObjectPool.Create(CoinTemplate(0.5f, 1f), "TestCoin", 6, canGrow: true, fillAtOnce: true, shared: false);
+        Assert.Equal(before, GameRandom.Draws); // a round whose pool was made before it draws the same numbers as one that makes it
+        pool.GetNext(f.Hip + new Vector3(1.5f, 1f, 0f), Quaternion.Identity);
+        Assert.Equal(before + 1, GameRandom.Draws);
+    }
+
+    [Fact]
     public void A_dropped_coin_moves_only_by_physics_for_its_delay_then_homes_in_and_is_collected_once()
     {
         target.value = f.Part("chest").transform;
