@@ -50,6 +50,7 @@ public class Cash : Component
         rb = GetComponent<RigidBody>();
         if (solid.Length == 0) solid = Array.FindAll(GetComponents<Collider>(), c => !c.isTrigger);
         foreach (var c in solid) c.enabled = true;
+        velocity = Vector3.Zero; // the homing of a copy handed out again starts from rest, not with its last life's speed
         Invoke(nameof(StartFollowing), GameRandom.Range(timeModifier.minValue, timeModifier.maxValue));
         isFollowing = false;
         playerTouches = 0;

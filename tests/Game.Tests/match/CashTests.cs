@@ -106,6 +106,29 @@ public sealed class CashTests : IDisposable
     }
 
     [Fact]
+    public void A_coin_handed_out_again_homes_from_rest_as_it_did_the_first_time()
+    {
+        // a goal that stands still, far from the player, and the same random draws for both lives
+        var goal = new SceneObject("Goal");
+        goal.transform.position = f.Hip + new Vector3(-3f, 1f, 3f);
+        target.value = goal.transform;
+        var pool = ObjectPool.Create(CoinTemplate(0.1f, 0.1f, floats: true), "Coins", 1, canGrow: false, fillAtOnce: true, shared: false);
+        var start = f.Hip + new Vector3(3f, 1f, 0f);
+        List<Vector3> Life()
+        {
+            GameRandom.InitState(5);
+            var coin = pool.GetNext(start, Quaternion.Identity)!;
+            var path = new List<Vector3>();
+            for (int i = 0; i < 20; i++) { PlaygroundFixture.Frames(1); path.Add(coin.transform.position); }
+            coin.SetActive(false); // back in the pool half way there, at speed
+            return path;
+        }
+        var first = Life();
+        Assert.True(Vector3.Distance(first[^1], goal.transform.position) > 0.5f, "it had not arrived");
+        Assert.Equal(first, Life());
+    }
+
+    [Fact]
     public void A_coin_handed_out_again_waits_its_own_delay()
     {
         target.value = f.Part("chest").transform;
