@@ -38,7 +38,7 @@ public static class ClipBench
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Tumbleyard.slnx"))) root = root.Parent;
         if (root is null) { Console.Error.WriteLine("clip: run the bench from the repository (its sweep script is needed)"); return 1; }
         string script = Path.Combine(root.FullName, "docs", "scripts", "level21-sweep.json");
-        int code = Program.Main(["--headless", "--scene", "Level21", "--seconds", "40", "--input", script, "--record", round, "--data-dir", Path.Combine(dir, "rec")]);
+        int code = Game.Program.Main(["--headless", "--scene", "Level21", "--seconds", "40", "--input", script, "--record", round, "--data-dir", Path.Combine(dir, "rec")]);
         Engine.Reset();
         if (code != 0) { Console.Error.WriteLine($"clip: the round could not be recorded (exit {code})"); return 1; }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -47,7 +47,7 @@ public static class ClipBench
             return 0;
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        code = Program.Main(["--replay", round, "--clip", clip, "--data-dir", Path.Combine(dir, "clip")]);
+        code = Game.Program.Main(["--replay", round, "--clip", clip, "--data-dir", Path.Combine(dir, "clip")]);
         double total = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var made = HighlightClip.last;
         Engine.Reset();
