@@ -52,6 +52,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter,
         candidateFilter = CandidateFilter;
         world.DynamicTree.Filter = candidateFilter;
         world.PostSubStep += OnPostSubStep;
+        world.PostStep += OnPostStep;
+        writeBackBatch = WriteBackGroups;
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;
         rayPre = RayPre;
