@@ -186,6 +186,27 @@ public class FrameClockTests : EngineTest
     }
 
     [Fact]
+    public void Clocks_put_back_give_the_first_frame_the_steps_it_had_whatever_speed_the_run_stood_at()
+    {
+        // a round begins as the old scene goes, before the load puts the speed back to 1
+        Engine.Accumulator = 0.007;
+        var begun = RoundClocks.Now();
+        Engine.Frame(Dt);
+        int steps = physics.steps;
+        double left = Engine.Accumulator;
+
+        // its replay is asked for while the round's last slow motion still holds
+        Time.timeScale = 0.25f;
+        Engine.Accumulator = 0.001;
+        begun.Restore();
+        Time.ResetScales();
+        physics.steps = 0;
+        Engine.Frame(Dt);
+        Assert.Equal(steps, physics.steps);
+        Assert.Equal(left, Engine.Accumulator, 9);
+    }
+
+    [Fact]
     public void Inside_a_step_the_clock_reads_the_step()
     {
         float fixedDelta = -1, frameDelta = -1;
