@@ -48,6 +48,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter,
             BroadPhaseFilter = this,
             NarrowPhaseFilter = this,
         };
+        world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;
