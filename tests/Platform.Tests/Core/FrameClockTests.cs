@@ -185,25 +185,40 @@ public class FrameClockTests : EngineTest
         Assert.Equal(1f, Time.timeScale);
     }
 
-    [Fact]
-    public void Clocks_put_back_give_the_first_frame_the_steps_it_had_whatever_speed_the_run_stood_at()
+    /// <summary>
+    /// Clocks taken as a scene load begins and put back before the same load later (a round and its replay): the frames
+    /// that follow step exactly as they did, whatever the time scale at either moment (a replay chosen in slow motion).
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0.25f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    public void Clocks_put_back_step_as_they_did_whatever_the_time_scale_when_they_are_put_back(float takenAt, float putBackAt)
     {
-        // a round begins as the old scene goes, before the load puts the speed back to 1
-        Engine.Accumulator = 0.007;
-        var begun = RoundClocks.Now();
-        Engine.Frame(Dt);
-        int steps = physics.steps;
-        double left = Engine.Accumulator;
+        SceneManager.Register("ClockTestScene", _ => { });
+        (List<int> steps, double fixedTime) Play()
+        {
+            SceneManager.LoadScene("ClockTestScene");
+            var steps = new List<int>();
+            for (int i = 0; i < 12; i++)
+            {
+                int before = Time.fixedStepCount;
+                Engine.Frame(Dt);
+                steps.Add(Time.fixedStepCount - before);
+            }
+            return (steps, Time.fixedTimeValue);
+        }
+        Time.timeScale = takenAt;
+        Frames(5); // game time left over for the next step, gathered at that scale
+        var clocks = RoundClocks.Now();
+        var first = Play();
 
-        // its replay is asked for while the round's last slow motion still holds
-        Time.timeScale = 0.25f;
-        Engine.Accumulator = 0.001;
-        begun.Restore();
-        Time.ResetScales();
-        physics.steps = 0;
-        Engine.Frame(Dt);
-        Assert.Equal(steps, physics.steps);
-        Assert.Equal(left, Engine.Accumulator, 9);
+        Frames(31);
+        Time.timeScale = putBackAt;
+        clocks.Restore();
+        var again = Play();
+        Assert.Equal(first.steps, again.steps);
+        Assert.Equal(first.fixedTime, again.fixedTime);
     }
 
     [Fact]
