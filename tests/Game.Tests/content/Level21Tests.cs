@@ -131,10 +131,10 @@ public sealed class Level21Tests : IDisposable
     [Fact]
     public void The_camera_keeps_the_player_in_the_picture_while_it_walks_and_fights()
     {
-        Engine.Reset();
-        Log.Echo = false;
-        GameContent.RegisterAll();
-        SceneManager.LoadScene(Level21.SceneName);
+        // The round on from its first frame and a new player's level, whatever earlier tests saved: the fight is the same
+        // alone and in the whole suite.
+        LoadWithoutLesson();
+        AppServices.Progress!.currentLevel.value = 1;
         var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterBodyPartHolder>()!;
         // Seen through the rig: a heavy hit's shake jolts the camera beneath it for a tenth of a second, which is the
         // shake's business, not the framing's.
