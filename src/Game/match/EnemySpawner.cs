@@ -5,6 +5,7 @@ using Tumbleyard.Game.Character.Brain;
 using Tumbleyard.Game.Combat;
 using Tumbleyard.Game.Data;
 using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
 
 /// <summary>
 /// Keeps enemies coming at the player: one object pool per enemy kind of the current group, an enemy placed at a random
@@ -76,7 +77,12 @@ public partial class EnemySpawner : SceneSingleton<EnemySpawner>
         newObjectPools = SetupEnemyPool(GroupIndex());
     }
 
-    public override void Start() => spawnPoints = SceneObject.FindObjectsWithTag(SpawnPointTag);
+    public override void Start()
+    {
+        spawnPoints = SceneObject.FindObjectsWithTag(SpawnPointTag);
+        // the walkable grid is baked with the level's load, not in the frame of the first enemy's first path
+        _ = NavGrid.current;
+    }
 
     public override void Update()
     {
