@@ -15,6 +15,25 @@ internal sealed partial class PhysicsWorld
 
     // The filters may run on worker threads.
 
+    /// <summary>
+    /// The broad phase's own pair filter, asked when two shapes' boxes first overlap and again at each step while they do:
+    /// shapes of one body, and colliders of one ignore group (a fighter's own limbs), never become a candidate pair at all,
+    /// so the step does not walk them. Whatever may change from step to step (layers, single ignored pairs, detection,
+    /// joints) is left to <see cref="Filter(IDynamicTreeProxy, IDynamicTreeProxy)"/>.
+    /// </summary>
+    static bool CandidateFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
+        if (sa is not IColliderShape ca || sb is not IColliderShape cb) return true;
+        int g = ca.Owner.ignoreGroup;
+        return g == 0 || g != cb.Owner.ignoreGroup;
+    }
+
+    /// <summary>Colliders already in the broad phase changed group: its candidate pairs are gathered again, so that pairs
+    /// the old groups kept out are found (and those the new ones keep out are dropped).</summary>
+    internal void Regrouped() => world.DynamicTree.Filter = candidateFilter;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (Stats.enabled) Interlocked.Increment(ref Stats.broadCalls);

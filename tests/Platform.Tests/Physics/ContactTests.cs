@@ -95,6 +95,32 @@ public class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void Overlapping_members_of_a_group_push_apart_once_one_is_taken_over_by_another_group()
+    {
+        // Two resting spheres that overlap, grouped before and after the world has built them: while grouped they stay
+        // put; once one joins another group they touch again, though neither has moved since.
+        foreach (bool built in new[] { false, true })
+        {
+            Engine.Reset();
+            var a = Sphere(new Vector3(0f, 5f, 0f), 0.3f, gravity: false, name: "A");
+            var b = Sphere(new Vector3(0.4f, 5f, 0f), 0.3f, gravity: false, name: "B");
+            var far = Sphere(new Vector3(0f, 20f, 0f), 0.3f, gravity: false, name: "Far").GetComponent<Collider>()!;
+            var log = a.sceneObject.AddComponent<ContactLog>();
+            var ca = a.GetComponent<Collider>()!; var cb = b.GetComponent<Collider>()!;
+            if (built) { Steps(1); log.enters.Clear(); }   // they touched before they were grouped
+            Physics.IgnoreCollisionAmong([ca, cb]);
+            Steps(20);
+            Assert.Empty(log.enters);
+            float gap = b.transform.position.X - a.transform.position.X;
+            Assert.True(gap < 0.6f, $"built {built}: still overlapping while grouped ({gap})");
+            Physics.IgnoreCollisionAmong([cb, far]);
+            Steps(20);
+            Assert.Single(log.enters);
+            Assert.True(b.transform.position.X - a.transform.position.X > 0.5f, $"built {built}: they were pushed apart");
+        }
+    }
+
+    [Fact]
     public void Ignoring_a_pair_that_already_touches_lets_them_part()
     {
         Ground();
