@@ -41,6 +41,9 @@ public partial class EnemySpawner
                 most[t] = Math.Max(most.GetValueOrDefault(t), slots[t]);
             }
         }
+        // built under a switched-off holder, so that nothing in them wakes before a pool first hands them out
+        var holder = new SceneObject("KeptEnemies");
+        holder.SetActive(false);
         foreach (var t in order)
         {
             int n = maxEnemies + 1 + Math.Max(0, poolsize) * most[t];
@@ -48,11 +51,13 @@ public partial class EnemySpawner
             kept[t] = store;
             for (int i = 0; i < n; i++)
             {
-                var so = t.Instantiate();
+                var so = t.Instantiate(holder.transform);
                 so.SetActive(false);
+                so.transform.SetParent(null, false);
                 store.Push(so);
             }
         }
+        EngineObject.Destroy(holder);
     }
 
     /// <summary>The template a pool of <paramref name="kind"/> is made of: it hands out kept fighters, building one only when none is kept.</summary>

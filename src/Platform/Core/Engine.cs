@@ -32,6 +32,14 @@ public static partial class Engine
         get => accumulator;
         set { accumulator = value; accumulatorScale = Time.timeScale > 0f ? Time.timeScale : 1f; }
     }
+    /// <summary>The time scale <see cref="Accumulator"/> was gathered at.</summary>
+    internal static float AccumulatorScale => accumulatorScale;
+    /// <summary>Puts back the accumulator as it stood, with the time scale it was gathered at (not the scale of the moment).</summary>
+    internal static void RestoreAccumulator(double value, float scale)
+    {
+        accumulator = value;
+        accumulatorScale = scale > 0f ? scale : 1f;
+    }
     /// <summary>While above zero (a scene being built, components waking), destruction waits as it does inside a frame.</summary>
     internal static int deferDestroyDepth;
 

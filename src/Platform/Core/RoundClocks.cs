@@ -2,14 +2,17 @@ namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The engine's clocks between two frames: game, real and fixed time, the frame and step counts and the fixed steps'
-/// accumulator. A replay puts back those a round began with, so that every sum of times and every step falls as it did.
+/// accumulator, with the time scale its time was gathered at. A replay puts back those a round began with, so that every
+/// sum of times and every step falls as it did (a replay asked for in a slow motion does not rescale the round's first
+/// frame by the slow motion's factor).
 /// </summary>
 public readonly record struct RoundClocks(
-    double frameTime, double unscaledTime, double fixedTime, double fixedUnscaledTime, int frameCount, int fixedStepCount, double accumulator)
+    double frameTime, double unscaledTime, double fixedTime, double fixedUnscaledTime, int frameCount, int fixedStepCount, double accumulator,
+    float accumulatorScale = 1f)
 {
     /// <summary>The clocks as they stand now.</summary>
     public static RoundClocks Now() => new(Time.frameTime, Time.unscaledTimeValue, Time.fixedTimeValue, Time.fixedUnscaledTimeValue,
-        Time.frameCount, Time.fixedStepCount, Engine.Accumulator);
+        Time.frameCount, Time.fixedStepCount, Engine.Accumulator, Engine.AccumulatorScale);
 
     /// <summary>Sets the clocks to these values (between frames only).</summary>
     internal void Restore()
@@ -20,6 +23,6 @@ public readonly record struct RoundClocks(
         Time.fixedUnscaledTimeValue = fixedUnscaledTime;
         Time.frameCount = frameCount;
         Time.fixedStepCount = fixedStepCount;
-        Engine.Accumulator = accumulator;
+        Engine.RestoreAccumulator(accumulator, accumulatorScale);
     }
 }

@@ -59,6 +59,29 @@ public class FrameClockTests : EngineTest
         Assert.Equal(8, Time.fixedStepCount - before);
     }
 
+    [Fact]
+    public void Clocks_put_back_in_a_slow_motion_step_the_next_full_speed_frame_as_they_did_when_taken()
+    {
+        Frames(1); // a sixtieth: one step and two thirds of one waiting
+        var taken = RoundClocks.Now();
+        int steps = physics.steps;
+        Frames(1);
+        int stepsThen = physics.steps - steps;
+        double leftThen = Engine.Accumulator;
+
+        // a replay asked for in a slow motion: the clocks go back, then the load sets full speed again
+        Time.timeScale = 0.25f;
+        Time.fixedDeltaTime = 0.0025f;
+        Frames(3);
+        taken.Restore();
+        Time.timeScale = 1f;
+        Time.fixedDeltaTime = 0.01f;
+        steps = physics.steps;
+        Frames(1);
+        Assert.Equal(stepsThen, physics.steps - steps);
+        Assert.Equal(leftThen, Engine.Accumulator, 9);
+    }
+
     [Theory]
     [InlineData(true)]   // slowed by a fixed step (a hit), with game time of the frame still to step
     [InlineData(false)]  // slowed in an update, between frames
