@@ -2,13 +2,12 @@ namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// The engine's clocks between two frames: game, real and fixed time, the frame and step counts and the fixed steps'
-/// accumulator, with the time scale its time was gathered at. A replay puts back those a round began with, so that every
-/// sum of times and every step falls as it did (a replay asked for in a slow motion does not rescale the round's first
-/// frame by the slow motion's factor).
+/// accumulator with the time scale it was gathered at. A replay puts back those a round began with, so that every sum of
+/// times and every step falls as it did.
 /// </summary>
 public readonly record struct RoundClocks(
     double frameTime, double unscaledTime, double fixedTime, double fixedUnscaledTime, int frameCount, int fixedStepCount, double accumulator,
-    float accumulatorScale = 1f)
+    float accumulatorScale)
 {
     /// <summary>The clocks as they stand now.</summary>
     public static RoundClocks Now() => new(Time.frameTime, Time.unscaledTimeValue, Time.fixedTimeValue, Time.fixedUnscaledTimeValue,
@@ -23,6 +22,6 @@ public readonly record struct RoundClocks(
         Time.fixedUnscaledTimeValue = fixedUnscaledTime;
         Time.frameCount = frameCount;
         Time.fixedStepCount = fixedStepCount;
-        Engine.RestoreAccumulator(accumulator, accumulatorScale);
+        Engine.SetAccumulator(accumulator, accumulatorScale);
     }
 }

@@ -61,7 +61,12 @@ internal sealed partial class PhysicsWorld
         // The broad phase may keep a pair it accepted earlier; settings changed since then are applied here.
         if (!Filter(shapeA, shapeB)) return false;
         var a = sa.Owner; var b = sb.Owner;
-        if (!a.isTrigger && !b.isTrigger) return true;
+        if (!a.isTrigger && !b.isTrigger)
+        {
+            if (!IsCross(a, b)) return true;
+            FoundCross(shapeA, shapeB, in pointA, in pointB, in normal);
+            return false;
+        }
         if (penetration < 0f) return false;
         lock (triggerLock) triggersNow.Add(new ColliderPair(a, b));
         return false;

@@ -51,6 +51,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter,
         };
         candidateFilter = CandidateFilter;
         world.DynamicTree.Filter = candidateFilter;
+        world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;

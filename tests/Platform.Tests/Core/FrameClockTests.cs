@@ -59,29 +59,6 @@ public class FrameClockTests : EngineTest
         Assert.Equal(8, Time.fixedStepCount - before);
     }
 
-    [Fact]
-    public void Clocks_put_back_in_a_slow_motion_step_the_next_full_speed_frame_as_they_did_when_taken()
-    {
-        Frames(1); // a sixtieth: one step and two thirds of one waiting
-        var taken = RoundClocks.Now();
-        int steps = physics.steps;
-        Frames(1);
-        int stepsThen = physics.steps - steps;
-        double leftThen = Engine.Accumulator;
-
-        // a replay asked for in a slow motion: the clocks go back, then the load sets full speed again
-        Time.timeScale = 0.25f;
-        Time.fixedDeltaTime = 0.0025f;
-        Frames(3);
-        taken.Restore();
-        Time.timeScale = 1f;
-        Time.fixedDeltaTime = 0.01f;
-        steps = physics.steps;
-        Frames(1);
-        Assert.Equal(stepsThen, physics.steps - steps);
-        Assert.Equal(leftThen, Engine.Accumulator, 9);
-    }
-
     [Theory]
     [InlineData(true)]   // slowed by a fixed step (a hit), with game time of the frame still to step
     [InlineData(false)]  // slowed in an update, between frames
@@ -206,6 +183,42 @@ public class FrameClockTests : EngineTest
         Probe.On("Loader", setup: p => p.onUpdate = _ => SceneManager.LoadScene("ClockTestScene"));
         Engine.Frame(Dt);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>
+    /// Clocks taken as a scene load begins and put back before the same load later (a round and its replay): the frames
+    /// that follow step exactly as they did, whatever the time scale at either moment (a replay chosen in slow motion).
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0.25f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    public void Clocks_put_back_step_as_they_did_whatever_the_time_scale_when_they_are_put_back(float takenAt, float putBackAt)
+    {
+        SceneManager.Register("ClockTestScene", _ => { });
+        (List<int> steps, double fixedTime) Play()
+        {
+            SceneManager.LoadScene("ClockTestScene");
+            var steps = new List<int>();
+            for (int i = 0; i < 12; i++)
+            {
+                int before = Time.fixedStepCount;
+                Engine.Frame(Dt);
+                steps.Add(Time.fixedStepCount - before);
+            }
+            return (steps, Time.fixedTimeValue);
+        }
+        Time.timeScale = takenAt;
+        Frames(5); // game time left over for the next step, gathered at that scale
+        var clocks = RoundClocks.Now();
+        var first = Play();
+
+        Frames(31);
+        Time.timeScale = putBackAt;
+        clocks.Restore();
+        var again = Play();
+        Assert.Equal(first.steps, again.steps);
+        Assert.Equal(first.fixedTime, again.fixedTime);
     }
 
     [Fact]
