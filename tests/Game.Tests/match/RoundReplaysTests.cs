@@ -55,6 +55,13 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         return RoundRecorder.current!;
     }
 
+    /// <summary>The names of the active scene's own objects (idle pooled copies too, kept services not) in the order they were made.</summary>
+    static List<string> MadeInOrder()
+    {
+        var scene = SceneManager.GetActiveScene();
+        return Engine.AllObjects.Where(o => o.scene == scene && !o.transform.root.sceneObject.persistent).Select(o => o.name).ToList();
+    }
+
     static string Hash(string folder) => string.Join("\n", Directory.GetFiles(folder).Order(StringComparer.Ordinal)
         .Select(f => Path.GetFileName(f) + " " + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))));
 
@@ -106,7 +113,9 @@ public sealed class RoundReplaysTests : TempDataFolderTest
     /// <summary>
     /// A round begun from the menu's PLAY after a plain start (the loader, the logo, the menu): the level's first load in the
     /// run, so whatever the round makes for the first time (its enemies' kinds, their shared actions, the pools' copies) is
-    /// made inside the round; watched again, it matches every checkpoint, with the tutorial kept and with it skipped.
+    /// made inside the round; watched again, it matches every checkpoint, with the tutorial kept and with it skipped. The
+    /// replay's scene is made in the very order the round's was, kept services' copies (the effects' pools) included: the
+    /// order things are made in is the order their contacts are told in.
     /// </summary>
     [Trait("Speed", "Slow")]
     [Theory]
@@ -123,6 +132,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.True(EventSystem.PressByName("PlayButton", out var why), why);
         Frames(1);
         Assert.Equal(Level21.SceneName, SceneManager.GetActiveScene().name);
+        var madeInTheRound = MadeInOrder();
         Input.script = ScriptedInput.Parse(Sweep(Time.unscaledTimeAsDouble, 14f), "sweep", out _)!;
         Frames(60 * 14);
         Input.script = null;
@@ -130,6 +140,8 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.True(round.clocks!.Value.frameCount > 100, "the round began after the menu");
         Assert.True(RoundReplays.WatchAgain());
         var session = ReplaySession.active!;
+        session.RunFrame(); // as far as the round had come when its scene was looked at
+        Assert.Equal(madeInTheRound, MadeInOrder());
         session.Finish();
         Assert.False(session.drifted, $"drifted at {session.driftTime:0.00} s by {DriftCheck.Describe(session.driftGap)}");
         Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
