@@ -9,8 +9,9 @@ using Tumbleyard.Platform.Core;
 /// </summary>
 public partial class EnemySpawner
 {
-    // per enemy kind (its template): the fighters no pool holds, switched off, the last kept taken first
-    readonly Dictionary<Template, Stack<SceneObject>> kept = new(ReferenceEqualityComparer.Instance);
+    // per enemy kind (its template): the fighters no pool holds, switched off, in the order they were built or let go: the
+    // first built is the first handed out, as when each was built at the moment a pool needed it
+    readonly Dictionary<Template, Queue<SceneObject>> kept = new(ReferenceEqualityComparer.Instance);
     // per enemy kind: the template its pools are made of, which takes a kept fighter before building one
     readonly Dictionary<Template, Template> keptBuilders = new(ReferenceEqualityComparer.Instance);
     Template? keeping;
@@ -41,23 +42,14 @@ public partial class EnemySpawner
                 most[t] = Math.Max(most.GetValueOrDefault(t), slots[t]);
             }
         }
-        // built under a switched-off holder, so that nothing in them wakes before a pool first hands them out
-        var holder = new SceneObject("KeptEnemies");
-        holder.SetActive(false);
         foreach (var t in order)
         {
             int n = maxEnemies + 1 + Math.Max(0, poolsize) * most[t];
-            var store = new Stack<SceneObject>(n);
+            var store = new Queue<SceneObject>(n);
             kept[t] = store;
-            for (int i = 0; i < n; i++)
-            {
-                var so = t.Instantiate(holder.transform);
-                so.SetActive(false);
-                so.transform.SetParent(null, false);
-                store.Push(so);
-            }
+            // switched off as they are built, as a pool makes its copies: nothing in them wakes before a pool hands them out
+            for (int i = 0; i < n; i++) store.Enqueue(t.InstantiateInactive());
         }
-        EngineObject.Destroy(holder);
     }
 
     /// <summary>The template a pool of <paramref name="kind"/> is made of: it hands out kept fighters, building one only when none is kept.</summary>
@@ -73,13 +65,13 @@ public partial class EnemySpawner
         if (kept.TryGetValue(kind, out var store))
             while (store.Count > 0)
             {
-                var so = store.Pop();
+                var so = store.Dequeue();
                 if (!EngineObject.Alive(so) || so.activeSelf) continue;
                 if (parent is not null) so.transform.SetParent(parent, false);
                 return so;
             }
         BuiltInPlay++;
-        return kind.Instantiate(parent);
+        return kind.InstantiateInactive(parent);
     }
 
     /// <summary>Lets a pool's fighters go back to the kept ones (all of them, so its live enemies vanish, or only its idle ones).</summary>
@@ -93,8 +85,8 @@ public partial class EnemySpawner
 
     void KeepOne(SceneObject so)
     {
-        if (!kept.TryGetValue(keeping!, out var store)) kept[keeping!] = store = new Stack<SceneObject>();
-        store.Push(so);
+        if (!kept.TryGetValue(keeping!, out var store)) kept[keeping!] = store = new Queue<SceneObject>();
+        store.Enqueue(so);
     }
 
     // the enemy kind whose kept fighters a pool takes, or none for a pool made otherwise
