@@ -123,6 +123,7 @@ internal sealed partial class PhysicsWorld
 
     void OnPreSubStep(TimeStep ts)
     {
+        RestWorkers();
         if (crossPending) TakeCrossFound();
         var list = crossPairs;
         if (list.Count == 0) return;
@@ -134,6 +135,7 @@ internal sealed partial class PhysicsWorld
 
     void OnPostSubStep(TimeStep ts)
     {
+        RestWorkers();
         RelaxCross();
         GatherBegan();
     }
