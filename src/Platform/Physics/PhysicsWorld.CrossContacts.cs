@@ -173,6 +173,9 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Live contacts between fighters (and props) that the world solves itself.</summary>
+    internal int CrossPairCount => crossPairs.Count;
+
     /// <summary>How many moving bodies each of the library's solver groups holds, in its own order (for tests and benchmarks).</summary>
     internal List<int> SolverGroupSizes()
     {
