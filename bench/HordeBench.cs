@@ -29,6 +29,7 @@ public static class HordeBench
             double ms = raw.MedianStepMs(Time.fixedDeltaTime, RawSteps, mt);
             var (islands, largest) = raw.Islands();
             Console.WriteLine($"    {(apart ? "fighters apart" : "as they stand"),-14} {ms,7:F3} ms a step ({raw.Bodies} bodies, {raw.Constraints} constraints, {islands} islands, the largest {largest} bodies); the game's step {game:F3} ms is {game / ms:F2} of it");
+            if (args.Contains("stages")) Console.WriteLine($"      stages (median ms): {raw.StageLine()}");
         }
         return 0;
     }

@@ -17,7 +17,8 @@ using JointDrive = Tumbleyard.Platform.Physics.JointDrive;
 /// Standing ragdolls (15 boxes, 14 driven joints each, hip kept upright), stepped at 0.01 s through the physics layer and
 /// through a Jitter2 world built directly with the same bodies, joints and settings.
 /// Options: a step count, "stages" (the simulation's stages and the layer's parts of each layer step), "gap=US" (that many microseconds
-/// of main-thread work before each step, as between a game's fixed steps).
+/// of main-thread work before each step, as between a game's fixed steps), "n=N" (only that many ragdolls; may be repeated),
+/// "single" or "multi" (only that thread mode).
 /// </summary>
 [BenchSuite("physics", "N standing ragdolls: median ms per 0.01 s step, layer vs direct Jitter2, single/multi-threaded, bytes per step")]
 public static class PhysicsBench
@@ -67,15 +68,23 @@ public static class PhysicsBench
         Log.Echo = false;
         int steps = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 1000;
         stages = args.Contains("stages");
+        var counts = new List<int>();
+        var modes = new List<bool>();
         foreach (var a in args)
+        {
             if (a.StartsWith("gap=") && int.TryParse(a.AsSpan(4), out var g) && g > 0) gapUs = g;
+            if (a.StartsWith("n=") && int.TryParse(a.AsSpan(2), out var c) && c > 0) counts.Add(c);
+            if (a is "single" or "multi") modes.Add(a == "multi");
+        }
+        if (counts.Count == 0) counts.AddRange([1, 13, 40, 64]);
+        if (modes.Count == 0) modes.AddRange([false, true]);
         Console.WriteLine($"physics: standing ragdolls (15 bodies, 14 slerp-driven joints), {Tumbleyard.Platform.Physics.Physics.substeps} substeps, " +
             $"{Tumbleyard.Platform.Physics.Physics.solverIterations}+{Tumbleyard.Platform.Physics.Physics.relaxationIterations} iterations, step {Dt} s, median of {steps} steps " +
             "(layer and direct steps interleaved" + (gapUs > 0 ? $", {gapUs} µs of main-thread work before each" : "") + ")");
         Console.WriteLine($"solve order: {(Tumbleyard.Platform.Physics.Physics.deterministic ? "fixed (replayable)" : "the simulation's own")}");
         Console.WriteLine($"{"N",4} {"threads",8} {"layer ms",10} {"direct ms",10} {"ratio",7} {"layer B/step",13} {"direct B/step",14} {"hip height",11}");
-        foreach (int n in new[] { 1, 13, 40, 64 })
-            foreach (bool mt in new[] { false, true })
+        foreach (int n in counts)
+            foreach (bool mt in modes)
             {
                 var r = Measure(n, mt, steps);
                 Console.WriteLine($"{n,4} {(mt ? "multi" : "single"),8} {r.layerMs,10:F3} {r.directMs,10:F3} {r.layerMs / r.directMs,7:F2} " +
@@ -164,6 +173,10 @@ public static class PhysicsBench
             objs[i] = so;
         }
         rbs[0].constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        // As a fighter's body does: its own limbs never touch (the direct world's filter does the same).
+        var own = new List<Collider>(Body.Length);
+        foreach (var so in objs) own.Add(so.GetComponent<Collider>()!);
+        Tumbleyard.Platform.Physics.Physics.IgnoreCollisionAmong(own);
         for (int i = 1; i < Body.Length; i++)
         {
             var l = Body[i];
@@ -180,14 +193,13 @@ public static class PhysicsBench
 
     // ---------- straight on Jitter2 ----------
 
-    sealed class SameRagdollFilter : IBroadPhaseFilter
+    /// <summary>A ragdoll's own limbs never become a candidate pair (nor do two shapes of one body, as by default).</summary>
+    static bool NotSameRagdoll(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-        {
-            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
-            var ta = sa.RigidBody.Tag as Doll;
-            return ta is null || !ReferenceEquals(ta, sb.RigidBody.Tag);
-        }
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
+        var ta = sa.RigidBody.Tag as Doll;
+        return ta is null || !ReferenceEquals(ta, sb.RigidBody.Tag);
     }
 
     sealed class Doll;
@@ -199,11 +211,11 @@ public static class PhysicsBench
             SubstepCount = Tumbleyard.Platform.Physics.Physics.substeps,
             SolverIterations = (Tumbleyard.Platform.Physics.Physics.solverIterations, Tumbleyard.Platform.Physics.Physics.relaxationIterations),
             AllowDeactivation = false,
-            BroadPhaseFilter = new SameRagdollFilter(),
             // the layer's solve order, so both worlds do the same work
             SolveMode = Tumbleyard.Platform.Physics.Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
         w.Gravity = new JVector(0f, -9.81f, 0f);
+        w.DynamicTree.Filter = NotSameRagdoll;
         var ground = w.CreateRigidBody();
         ground.AddShape(new BoxShape(40f, 1f, 40f));
         ground.Position = new JVector(6f, -0.5f, 6f);

@@ -151,13 +151,31 @@ sealed class RawCopy : IBroadPhaseFilter, IDisposable
     {
         for (int i = 0; i < 5; i++) world.Step(dt, multiThread);
         var ms = new List<double>(steps);
+        var stages = new List<double>[(int)World.Timings.Last];
+        for (int k = 0; k < stages.Length; k++) stages[k] = new List<double>(steps);
         for (int i = 0; i < steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             world.Step(dt, multiThread);
             ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            var t = world.DebugTimings;
+            for (int k = 0; k < stages.Length; k++) stages[k].Add(t[k]);
         }
+        StageMedians = new double[stages.Length];
+        for (int k = 0; k < stages.Length; k++) StageMedians[k] = RunReport.Percentile(stages[k], 0.5);
         return RunReport.Percentile(ms, 0.5);
+    }
+
+    /// <summary>The median milliseconds of each of the library's stages over the last <see cref="MedianStepMs"/>.</summary>
+    public double[] StageMedians { get; private set; } = [];
+
+    /// <summary>The stages that took time, as "Name ms" pairs.</summary>
+    public string StageLine()
+    {
+        var parts = new List<string>();
+        for (int k = 0; k < StageMedians.Length; k++)
+            if (StageMedians[k] >= 0.0005) parts.Add($"{(World.Timings)k} {StageMedians[k]:F3}");
+        return string.Join(" ", parts);
     }
 
     public (int count, int largest) Islands()

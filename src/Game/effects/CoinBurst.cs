@@ -18,20 +18,11 @@ public class CoinBurst : Component
     RigidBody? body;
     float age;
 
-    // the enabling that comes with being made (a pool makes its copies and puts them away at once) launches nothing and
-    // draws nothing, so that the random sequence never depends on how many copies a pool had to make
-    bool justMade;
-
-    public override void Awake()
-    {
-        body = GetComponent<RigidBody>();
-        justMade = true;
-    }
+    public override void Awake() => body = GetComponent<RigidBody>();
 
     public override void OnEnable()
     {
         age = 0f;
-        if (justMade) { justMade = false; return; }
         if (body is null) return;
         float angle = GameRandom.Range(0f, MathF.Tau);
         float outward = GameRandom.Range(outSpeed.minValue, outSpeed.maxValue);

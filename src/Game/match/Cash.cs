@@ -39,13 +39,8 @@ public class Cash : Component
 
     public bool IsFollowing => isFollowing;
 
-    // The enabling that comes with being made (a pool makes its copies and puts them away at once) draws nothing, so that
-    // a round's random sequence never depends on how many copies a pool had to make before it (a replay's pool is full).
-    bool justMade = true;
-
     public override void OnEnable()
     {
-        if (justMade) { justMade = false; return; }
         targetTransform = target?.value;
         rb = GetComponent<RigidBody>();
         if (solid.Length == 0) solid = Array.FindAll(GetComponents<Collider>(), c => !c.isTrigger);

@@ -27,10 +27,18 @@ public static partial class Engine
     // to the new one, so the rest of a frame plays at the new speed instead of in a burst of the new, shorter steps.
     static float accumulatorScale = 1f;
     /// <summary>Game time waiting for the next fixed step (a replay puts back the value its round began with).</summary>
-    internal static double Accumulator
+    internal static double Accumulator => accumulator;
+    /// <summary>The time scale <see cref="Accumulator"/> was gathered at.</summary>
+    internal static float AccumulatorScale => accumulatorScale;
+
+    /// <summary>
+    /// Puts back the waiting game time and the scale it was gathered at. Both, always: a replay chosen during slow motion
+    /// that took the scale of the moment would rescale the round's first frame into steps the round never had.
+    /// </summary>
+    internal static void SetAccumulator(double value, float scale)
     {
-        get => accumulator;
-        set { accumulator = value; accumulatorScale = Time.timeScale > 0f ? Time.timeScale : 1f; }
+        accumulator = value;
+        accumulatorScale = scale > 0f ? scale : 1f;
     }
     /// <summary>While above zero (a scene being built, components waking), destruction waits as it does inside a frame.</summary>
     internal static int deferDestroyDepth;

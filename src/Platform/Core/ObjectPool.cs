@@ -2,7 +2,8 @@ namespace Tumbleyard.Platform.Core;
 
 /// <summary>
 /// Copies of one template kept for reuse. <see cref="GetNext"/> places an idle copy and activates it (making a new one
-/// when none is idle and the pool may grow); a copy that is deactivated, by anyone, becomes idle again. Copies live in
+/// when none is idle and the pool may grow); a copy that is deactivated, by anyone, becomes idle again. Copies are made
+/// switched off, so a copy first wakes when it is first taken. Copies live in
 /// the scene that was active when they were made, so a scene load takes them with it; the pool then makes new ones.
 /// </summary>
 public sealed class ObjectPool
@@ -131,12 +132,13 @@ public sealed class ObjectPool
 
     PooledObject MakeIdle()
     {
-        var so = template.Instantiate();
+        // made switched off: nothing in a copy wakes, draws, registers or looks anything up until it is first taken, so
+        // filling a pool changes nothing in the game (a round plays the same whether its pools were filled before it or in it)
+        var so = template.InstantiateInactive();
         var p = so.GetComponent<PooledObject>() ?? so.AddComponent<PooledObject>();
         p.pool = this;
         made.Add(p);
-        so.SetActive(false); // returns it to the idle stack
-        if (!p.queued) Returned(p);
+        Returned(p);
         return p;
     }
 

@@ -43,5 +43,23 @@ public sealed class Template
         return root;
     }
 
+    /// <summary>
+    /// Builds a copy switched off before anything in it wakes: no component runs its awakening or enabling until the
+    /// copy is first activated (what an object pool makes and puts away).
+    /// </summary>
+    public SceneObject InstantiateInactive(Transform? parent = null)
+    {
+        Engine.BeginBatch();
+        SceneObject root;
+        try
+        {
+            root = build(parent);
+            if (parent is not null && root.transform.parent is null) root.transform.SetParent(parent, false);
+            root.SetActive(false);
+        }
+        finally { Engine.EndBatch(); }
+        return root;
+    }
+
     public override string ToString() => name;
 }

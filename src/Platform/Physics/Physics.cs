@@ -168,9 +168,17 @@ public static class Physics
     public static void IgnoreCollisionAmong(IReadOnlyList<Collider> colliders)
     {
         int group = ++lastIgnoreGroup;
+        bool built = false;
         for (int i = 0; i < colliders.Count; i++)
-            if (EngineObject.Alive(colliders[i])) colliders[i].ignoreGroup = group;
+        {
+            var c = colliders[i];
+            if (!EngineObject.Alive(c)) continue;
+            c.ignoreGroup = group;
+            built |= c.shape is not null;
+        }
         PhysicsWorld.Current?.DropRefusedContacts();
+        // A fighter's limbs are grouped before their shapes are made; only shapes already in the world need their pairs found again.
+        if (built) PhysicsWorld.Current?.Regrouped();
     }
 
     public static bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && a.Ignores(b);

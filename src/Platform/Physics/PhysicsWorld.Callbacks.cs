@@ -27,7 +27,7 @@ internal sealed partial class PhysicsWorld
             var p = began[i];
             if (p.reported) continue;
             p.reported = true;
-            if (p.count == 0 && p.alive && p.arbiter is not null) OnPostSubStep(default);
+            if (p.count == 0 && p.alive && p.HasData) GatherBegan();
             Fill(p, p.forA, true);
             Fill(p, p.forB, false);
             SendCollision(p.a, p.forA, true);

@@ -26,6 +26,15 @@ internal sealed partial class PhysicsWorld
         if (ca is null || cb is null) return;
         var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
         pair.arbiter = arb;
+        pair.cross = false;
+        StartPair(pair, b1, b2, ca, cb, ref cd);
+        pairOfArbiter[arb] = pair;
+    }
+
+    /// <summary>Fills a pair that begins now, between colliders <paramref name="ca"/> (on body 1) and <paramref name="cb"/>, and makes it live.</summary>
+    void StartPair(ContactPair pair, JBody b1, JBody b2, Collider ca, Collider cb, ref ContactData cd)
+    {
+        pair.body1 = b1; pair.body2 = b2;
         pair.a = ca; pair.b = cb;
         pair.order = ColliderPair.OrderOf(ca, cb);
         pair.relVel = b2.Velocity.N() - b1.Velocity.N();
@@ -36,7 +45,6 @@ internal sealed partial class PhysicsWorld
         // Friction is read at every solve, so the pair's own combination applies; bounciness was already fixed when the points were made.
         var ma = ca.material; var mb = cb.material;
         cd.Friction = MathF.Max(0f, PhysicsMaterial.Combine(ma.dynamicFriction, mb.dynamicFriction, ma.frictionCombine, mb.frictionCombine));
-        pairOfArbiter[arb] = pair;
         pair.liveIndex = livePairs.Count;
         livePairs.Add(pair);
         began.Add(pair);
@@ -52,7 +60,8 @@ internal sealed partial class PhysicsWorld
     /// <summary>Takes a pair out of the live ones (the last live pair takes its place in the list).</summary>
     void Unlive(ContactPair pair)
     {
-        pairOfArbiter.Remove(pair.arbiter!);
+        if (pair.arbiter is not null) pairOfArbiter.Remove(pair.arbiter);
+        if (pair.cross) UnliveCross(pair);
         int i = pair.liveIndex;
         var last = livePairs[^1];
         livePairs[i] = last;
@@ -61,6 +70,7 @@ internal sealed partial class PhysicsWorld
         pair.liveIndex = -1;
         pair.alive = false;
         pair.arbiter = null;
+        pair.body1 = null; pair.body2 = null;
     }
 
     static Collider? FindCollider(JBody body, ulong shapeId)
@@ -90,7 +100,7 @@ internal sealed partial class PhysicsWorld
     void PurgePairs(JBody body)
     {
         foreach (var p in livePairs)
-            if (ReferenceEquals(p.arbiter!.Body1, body) || ReferenceEquals(p.arbiter.Body2, body)) purge.Add(p);
+            if (ReferenceEquals(p.body1, body) || ReferenceEquals(p.body2, body)) purge.Add(p);
         ReleasePurged(removeArbiters: false);
     }
 
@@ -102,12 +112,12 @@ internal sealed partial class PhysicsWorld
         {
             foreach (var p in purge)
             {
-                if (!p.alive || p.arbiter is null) continue; // ended already
+                if (!p.alive || !p.HasData) continue; // ended already
                 var arb = p.arbiter;
-                bool held = removeArbiters && StillInWorld(p, arb);
+                bool held = removeArbiters && arb is not null && StillInWorld(p, arb);
                 Unlive(p);
                 // only an arbiter the world still holds: one it dropped itself (a shape or body gone) cannot be removed again
-                if (held) world.Remove(arb);
+                if (held) world.Remove(arb!);
                 if (!began.Contains(p) && !ended.Contains(p)) pairPool.Push(p);
             }
         }
@@ -122,14 +132,14 @@ internal sealed partial class PhysicsWorld
         return world.GetArbiter(Math.Min(x, y), Math.Max(x, y), out var held) && ReferenceEquals(held, arb);
     }
 
-    void OnPostSubStep(TimeStep ts)
+    /// <summary>Gathers impulses and points of the contacts that began in this step (after each substep).</summary>
+    void GatherBegan()
     {
-        // Gather impulses and points of the contacts that began in this step.
         for (int i = 0; i < began.Count; i++)
         {
             var p = began[i];
-            if (!p.alive || p.arbiter is null) continue;
-            ref var cd = ref p.arbiter.Handle.Data;
+            if (!p.alive || !p.HasData) continue;
+            ref var cd = ref p.Data;
             var p1 = cd.Body1.Data.Position;
             var p2 = cd.Body2.Data.Position;
             int n = 0;

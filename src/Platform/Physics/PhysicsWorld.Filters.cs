@@ -15,6 +15,25 @@ internal sealed partial class PhysicsWorld
 
     // The filters may run on worker threads.
 
+    /// <summary>
+    /// The broad phase's own pair filter, asked when two shapes' boxes first overlap and again at each step while they do:
+    /// shapes of one body, and colliders of one ignore group (a fighter's own limbs), never become a candidate pair at all,
+    /// so the step does not walk them. Whatever may change from step to step (layers, single ignored pairs, detection,
+    /// joints) is left to <see cref="Filter(IDynamicTreeProxy, IDynamicTreeProxy)"/>.
+    /// </summary>
+    static bool CandidateFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
+        if (sa is not IColliderShape ca || sb is not IColliderShape cb) return true;
+        int g = ca.Owner.ignoreGroup;
+        return g == 0 || g != cb.Owner.ignoreGroup;
+    }
+
+    /// <summary>Colliders already in the broad phase changed group: its candidate pairs are gathered again, so that pairs
+    /// the old groups kept out are found (and those the new ones keep out are dropped).</summary>
+    internal void Regrouped() => world.DynamicTree.Filter = candidateFilter;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (Stats.enabled) Interlocked.Increment(ref Stats.broadCalls);
@@ -42,7 +61,12 @@ internal sealed partial class PhysicsWorld
         // The broad phase may keep a pair it accepted earlier; settings changed since then are applied here.
         if (!Filter(shapeA, shapeB)) return false;
         var a = sa.Owner; var b = sb.Owner;
-        if (!a.isTrigger && !b.isTrigger) return true;
+        if (!a.isTrigger && !b.isTrigger)
+        {
+            if (!IsCross(a, b)) return true;
+            FoundCross(shapeA, shapeB, in pointA, in pointB, in normal);
+            return false;
+        }
         if (penetration < 0f) return false;
         lock (triggerLock) triggersNow.Add(new ColliderPair(a, b));
         return false;

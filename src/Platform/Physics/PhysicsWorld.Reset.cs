@@ -13,6 +13,7 @@ internal sealed partial class PhysicsWorld
         dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyJoints.Clear();
         pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear();
         livePairs.Clear(); pairOfArbiter.Clear(); began.Clear(); ended.Clear();
+        crossPairs.Clear(); pairOfKey.Clear(); crossFoundCount = 0; crossPending = false;
         lock (triggerLock) { triggersNow.Clear(); triggersBefore.Clear(); }
         triggerEnter.Clear(); triggerExit.Clear();
         breaks.Clear();

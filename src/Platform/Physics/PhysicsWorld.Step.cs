@@ -20,8 +20,10 @@ internal sealed partial class PhysicsWorld
             var p = (t.position + Vector3.Transform(rb.comLocal, rot)).J();
             var q = rot.J();
             ref var d = ref jb.Data;
-            if (!d.Position.Equals(p)) jb.Position = p;
-            if (!d.Orientation.Equals(q)) jb.Orientation = q;
+            bool moved = false;
+            if (!d.Position.Equals(p)) { jb.Position = p; moved = true; }
+            if (!d.Orientation.Equals(q)) { jb.Orientation = q; moved = true; }
+            if (moved) ForgetCrossPoints(jb);
             rb.lastPos = p.N();
             rb.lastRot = rot;
             t.hasChanged = false;
@@ -73,7 +75,9 @@ internal sealed partial class PhysicsWorld
         bool mt = Physics.multithreaded && bodies.Count >= Physics.multithreadThreshold;
         if (mt) SetWorkerThreads(Physics.workerThreads);
         long t1 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        crossPending = true;
         world.Step(dt, mt);
+        UpdateCross();
         Stats.lastStepMultithreaded = mt;
         long t2 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
@@ -140,6 +144,7 @@ internal sealed partial class PhysicsWorld
         }
         if (rb.hasMoveTarget)
             jb.Position = (rb.moveTarget + Vector3.Transform(rb.comLocal, jb.Orientation.N())).J();
+        if (rb.hasRotTarget || rb.hasMoveTarget) ForgetCrossPoints(jb);
 
         float invMass = 1f / rb.mass;
         // Forces, accelerations and impulses are pushes held through the step: every substep takes its share, as it

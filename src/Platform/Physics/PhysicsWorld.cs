@@ -22,6 +22,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter,
     }
 
     readonly World world;
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> candidateFilter;
     int appliedSettings = -1;
     internal float lastSubstepDt = 0.01f / 4f;
 
@@ -48,6 +49,9 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter,
             BroadPhaseFilter = this,
             NarrowPhaseFilter = this,
         };
+        candidateFilter = CandidateFilter;
+        world.DynamicTree.Filter = candidateFilter;
+        world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;

@@ -199,6 +199,7 @@ public sealed class RigidBody : Component
             if (!IsFinite(value)) { Log.Error($"RigidBody.position set to {value} on '{name}'"); return; }
             if (jb is null) { transform.position = value; return; }
             jb.Position = (value + Vector3.Transform(comLocal, jb.Orientation.N())).J();
+            PhysicsWorld.Current?.ForgetCrossPoints(jb);
         }
     }
 
@@ -213,6 +214,7 @@ public sealed class RigidBody : Component
             var origin = position;
             jb.Orientation = q.J();
             jb.Position = (origin + Vector3.Transform(comLocal, q)).J();
+            PhysicsWorld.Current?.ForgetCrossPoints(jb);
         }
     }
 

@@ -53,6 +53,18 @@ public class SparringTests : IDisposable
         Input.simulation.SetMouseButton(0, false);
     }
 
+    /// <summary>Counts the contacts that begin with the colliders of one fighter (the root <see cref="from"/>).</summary>
+    sealed class TouchCounter : Component
+    {
+        public Transform? from;
+        public int touches;
+
+        public override void OnCollisionEnter(Collision c)
+        {
+            if (c.collider.transform.root == from) touches++;
+        }
+    }
+
     /// <summary>Hip to hip, metres: a straight punch lands from here.</summary>
     const float PunchReach = 0.8f;
 
@@ -183,6 +195,13 @@ public class SparringTests : IDisposable
     {
         var enemyHip = enemy.bpHolder!.bodyPartsName["hip"].transform;
         var start = enemyHip.position;
+        var touches = new List<TouchCounter>();
+        foreach (var part in enemy.bpHolder!.bodyPartsName.Values)
+        {
+            var counter = part.sceneObject.AddComponent<TouchCounter>();
+            counter.from = f.player.transform.root;
+            touches.Add(counter);
+        }
         // the enemy stands to the player's left: walk into it
         Input.simulation.SetKey(KeyCode.A, true);
         float closest = float.MaxValue;
@@ -193,7 +212,8 @@ public class SparringTests : IDisposable
             footsteps += Engine.AllObjects.Count(o => o.name == OneShotAudio.ObjectName && o.GetComponent<AudioSource>()?.clip?.name.StartsWith("Footstep") == true && o.GetComponent<AudioSource>()!.time == 0f);
             closest = MathF.Min(closest, Vector3.Distance(f.Hip with { Y = 0f }, enemyHip.position with { Y = 0f }));
         }
-        Assert.True(closest < 0.6f, $"never came close ({closest:F2} m)");
+        Assert.True(closest < PunchReach, $"never came close ({closest:F2} m)");
+        Assert.True(touches.Sum(t => t.touches) > 0, "walked up to the enemy without touching it");
         Assert.True(footsteps > 0, "walked without a footstep");
         Assert.Empty(hits);
         Assert.Equal(SparringEnemy.HitPoints, EnemyHealth.currentHP.Value);

@@ -185,6 +185,42 @@ public class FrameClockTests : EngineTest
         Assert.Equal(1f, Time.timeScale);
     }
 
+    /// <summary>
+    /// Clocks taken as a scene load begins and put back before the same load later (a round and its replay): the frames
+    /// that follow step exactly as they did, whatever the time scale at either moment (a replay chosen in slow motion).
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0.25f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    public void Clocks_put_back_step_as_they_did_whatever_the_time_scale_when_they_are_put_back(float takenAt, float putBackAt)
+    {
+        SceneManager.Register("ClockTestScene", _ => { });
+        (List<int> steps, double fixedTime) Play()
+        {
+            SceneManager.LoadScene("ClockTestScene");
+            var steps = new List<int>();
+            for (int i = 0; i < 12; i++)
+            {
+                int before = Time.fixedStepCount;
+                Engine.Frame(Dt);
+                steps.Add(Time.fixedStepCount - before);
+            }
+            return (steps, Time.fixedTimeValue);
+        }
+        Time.timeScale = takenAt;
+        Frames(5); // game time left over for the next step, gathered at that scale
+        var clocks = RoundClocks.Now();
+        var first = Play();
+
+        Frames(31);
+        Time.timeScale = putBackAt;
+        clocks.Restore();
+        var again = Play();
+        Assert.Equal(first.steps, again.steps);
+        Assert.Equal(first.fixedTime, again.fixedTime);
+    }
+
     [Fact]
     public void Inside_a_step_the_clock_reads_the_step()
     {

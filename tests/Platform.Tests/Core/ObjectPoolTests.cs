@@ -6,6 +6,13 @@ public class ObjectPoolTests : EngineTest
 {
     static int made;
     static readonly Template Coin = new("Coin", parent => { made++; var so = new SceneObject("Coin", parent); so.AddComponent<Probe>().label = "coin"; return so; });
+    static readonly Template Sparkle = new("Sparkle", parent =>
+    {
+        var so = new SceneObject("Sparkle", parent);
+        so.AddComponent<Probe>().label = "sparkle";
+        Probe.On("glint", so.transform);
+        return so;
+    });
 
     public ObjectPoolTests() => made = 0;
 
@@ -20,6 +27,36 @@ public class ObjectPoolTests : EngineTest
         Assert.Equal(new Vector3(1f, 2f, 3f), so.transform.position);
         Assert.True(Quaternion.Dot(so.transform.rotation, Quat.Euler(0f, 90f, 0f)) > 0.9999f);
         Assert.Equal((3, 2, 1), (pool.Count, pool.IdleCount, pool.ActiveCount));
+    }
+
+    /// <summary>
+    /// Filling a pool wakes nothing in its copies, whether it is filled between frames or while a scene is built: a copy
+    /// wakes and enables, children too, when it is first taken, and only enables when taken again.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_wakes_when_first_taken_never_when_its_pool_is_filled(bool whileASceneBuilds)
+    {
+        ObjectPool? pool = null;
+        void Fill() => pool = ObjectPool.Create(Sparkle, "Sparkle", 2, canGrow: true, fillAtOnce: true, shared: false);
+        Probe.Calls.Clear();
+        if (whileASceneBuilds)
+        {
+            SceneManager.Register("PoolFill", _ => Probe.On("maker", setup: p => p.onAwake = _ => Fill()));
+            SceneManager.LoadScene("PoolFill");
+        }
+        else Fill();
+        Assert.Equal(2, pool!.IdleCount);
+        Assert.DoesNotContain(Probe.Calls, c => c.StartsWith("sparkle", StringComparison.Ordinal) || c.StartsWith("glint", StringComparison.Ordinal));
+
+        var so = pool.GetNext(Vector3.Zero, Quaternion.Identity)!;
+        Assert.Equal(["sparkle.Awake", "sparkle.OnEnable", "glint.Awake", "glint.OnEnable"], Probe.Calls.Where(c => !c.StartsWith("maker", StringComparison.Ordinal)));
+        Frames(1);
+        so.SetActive(false);
+        Probe.Calls.Clear();
+        Assert.Same(so, pool.GetNext(Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(["sparkle.OnEnable", "glint.OnEnable"], Probe.Calls);
     }
 
     [Theory]

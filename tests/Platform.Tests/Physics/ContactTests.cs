@@ -6,13 +6,26 @@ using Tumbleyard.Platform.Physics;
 
 public class ContactTests : PhysicsTest
 {
-    [Fact]
-    public void A_dropped_sphere_reports_its_landing_speed_and_impulse_then_leaves_on_the_bounce()
+    /// <summary>The floor is the static ground, or a heavy crate resting on it: a moving body of its own, whose contact with
+    /// the ball the world solves itself rather than in the library's groups.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dropped_sphere_reports_its_landing_speed_and_impulse_then_leaves_on_the_bounce(bool onACrate)
     {
         const float e = 0.5f;
-        var ground = Ground(bounciness: e);
+        Collider ground = Ground(bounciness: e);
+        float top = 0f;
+        if (onACrate)
+        {
+            var crate = Box(new Vector3(0f, 0.5f, 0f), new Vector3(6f, 1f, 6f), mass: 1000f, name: "Crate");
+            ground = crate.GetComponent<BoxCollider>()!;
+            ground.material = new PhysicsMaterial { bounciness = e };
+            top = 1f;
+            Steps(30);
+        }
         var groundLog = ground.sceneObject.AddComponent<ContactLog>();
-        var ball = Sphere(new Vector3(0f, 1.5f, 0f), 0.5f, mass: 1f, name: "Ball");   // its bottom 1 m above the floor
+        var ball = Sphere(new Vector3(0f, top + 1.5f, 0f), 0.5f, mass: 1f, name: "Ball");   // its bottom 1 m above the floor
         ball.drag = 0f;
         ball.GetComponent<SphereCollider>()!.material = new PhysicsMaterial { bounciness = e };
         var log = ball.sceneObject.AddComponent<ContactLog>();
@@ -21,14 +34,14 @@ public class ContactTests : PhysicsTest
         Assert.Single(log.enters);
         var hit = log.enters[0];
         float v = MathF.Sqrt(2f * 9.81f * 1f);                 // 4.43 m/s
-        Assert.Equal("Ground", hit.other);
+        Assert.Equal(ground.name, hit.other);
         Assert.Equal(v, hit.relativeVelocity.Length(), 0.2f);
         Assert.True(hit.relativeVelocity.Y > 0f, "the floor comes up at the ball");
         Assert.Equal(1f * v * (1f + e), hit.impulse.Length(), 0.7f);
         Assert.True(hit.impulse.Y > 0f, "the floor pushes the ball up");
         Assert.True(hit.contacts >= 1);
         Assert.Equal(1f, hit.normal.Y, 0.01f);                // away from the floor, towards the ball
-        Assert.Equal(0f, hit.point.Y, 0.06f);
+        Assert.Equal(top, hit.point.Y, 0.06f);
         Assert.True(ball.velocity.Y > 0.5f * v * e, $"it bounced: {ball.velocity}");
 
         // The other side heard of it too, mirrored.
@@ -38,6 +51,24 @@ public class ContactTests : PhysicsTest
         Assert.True(groundLog.enters[0].impulse.Y < 0f);
         Assert.Single(groundLog.exits);
         Assert.Equal(0, log.exits[0].contacts);
+    }
+
+    [Fact]
+    public void Bodies_that_touch_stay_groups_of_their_own_for_the_solver_and_still_hold_each_other_up()
+    {
+        // a stack of three crates on the floor, and a jointed pair leaning on the top one
+        Ground();
+        var crates = new List<RigidBody>();
+        for (int i = 0; i < 3; i++) crates.Add(Box(new Vector3(0f, 0.25f + 0.5f * i, 0f), new Vector3(0.5f), mass: 2f, name: $"Crate{i}"));
+        var upper = Box(new Vector3(0.5f, 1.45f, 0f), new Vector3(0.5f, 0.2f, 0.2f), name: "Upper");
+        var lower = Box(new Vector3(0.5f, 0.75f, 0f), new Vector3(0.2f, 0.5f, 0.2f), name: "Lower");
+        lower.sceneObject.AddComponent(new ConfigurableJoint { connectedBody = upper, anchor = new Vector3(0f, 0.35f, 0f) });
+
+        Steps(200);
+        for (int i = 0; i < 3; i++)
+            Assert.True(MathF.Abs(crates[i].position.Y - (0.25f + 0.5f * i)) < 0.02f, $"crate {i} sank or rose to {crates[i].position.Y:F3} m");
+        var islands = PhysicsWorld.Current!.SolverGroupSizes().Order().ToList();
+        Assert.Equal([1, 1, 1, 2], islands);
     }
 
     [Fact]
@@ -92,6 +123,32 @@ public class ContactTests : PhysicsTest
         Physics.IgnoreCollision(c, d, false);         // a group is not undone pair by pair, and says so
         Assert.True(Physics.GetIgnoreCollision(c, d));
         Assert.Equal(1, Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Overlapping_members_of_a_group_push_apart_once_one_is_taken_over_by_another_group()
+    {
+        // Two resting spheres that overlap, grouped before and after the world has built them: while grouped they stay
+        // put; once one joins another group they touch again, though neither has moved since.
+        foreach (bool built in new[] { false, true })
+        {
+            Engine.Reset();
+            var a = Sphere(new Vector3(0f, 5f, 0f), 0.3f, gravity: false, name: "A");
+            var b = Sphere(new Vector3(0.4f, 5f, 0f), 0.3f, gravity: false, name: "B");
+            var far = Sphere(new Vector3(0f, 20f, 0f), 0.3f, gravity: false, name: "Far").GetComponent<Collider>()!;
+            var log = a.sceneObject.AddComponent<ContactLog>();
+            var ca = a.GetComponent<Collider>()!; var cb = b.GetComponent<Collider>()!;
+            if (built) { Steps(1); log.enters.Clear(); }   // they touched before they were grouped
+            Physics.IgnoreCollisionAmong([ca, cb]);
+            Steps(20);
+            Assert.Empty(log.enters);
+            float gap = b.transform.position.X - a.transform.position.X;
+            Assert.True(gap < 0.6f, $"built {built}: still overlapping while grouped ({gap})");
+            Physics.IgnoreCollisionAmong([cb, far]);
+            Steps(20);
+            Assert.Single(log.enters);
+            Assert.True(b.transform.position.X - a.transform.position.X > 0.5f, $"built {built}: they were pushed apart");
+        }
     }
 
     [Fact]

@@ -1,0 +1,204 @@
+namespace Tumbleyard.Platform.Physics;
+
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+/// <summary>
+/// Contacts between two moving bodies that belong to different fighters (or a fighter and a prop: different scene roots).
+/// The library merges the bodies of any such contact into one group for its solver, so a crowd becomes one group solved
+/// on one thread. These contacts are kept out of the library instead: the narrow-phase filter records them and refuses
+/// them, and the world solves them itself with the library's own contact maths (the same manifold, warm start, softness,
+/// friction and bounce), on the stepping thread, once every substep, in the order of their two shapes' ids. Each fighter
+/// then stays a group of its own, the groups are solved in parallel, and a run gives the same result on one thread or many.
+/// They report begin and end, points, impulses and the relative velocity exactly as the library's contacts do.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>A contact the narrow phase found between two bodies of different roots, waiting for the step's first substep.</summary>
+    struct CrossFound
+    {
+        public RigidBodyShape a, b;   // a has the lower shape id
+        public JVector pointA, pointB, normal;
+        public CollisionManifold manifold;
+        public bool useManifold;
+    }
+
+    readonly object crossLock = new();
+    CrossFound[] crossFound = new CrossFound[64];
+    int crossFoundCount;
+    // live cross contacts, in the order they are solved (their keys)
+    readonly List<ContactPair> crossPairs = new();
+    readonly Dictionary<ArbiterKey, ContactPair> pairOfKey = new(); // looked up, never walked
+    bool crossPending;      // the step's found contacts are not yet taken in
+    bool crossOrderDirty;
+
+    static readonly Comparison<CrossFound> FoundByKey = static (x, y) =>
+        x.a.ShapeId != y.a.ShapeId ? x.a.ShapeId.CompareTo(y.a.ShapeId) : x.b.ShapeId.CompareTo(y.b.ShapeId);
+    static readonly Comparison<ContactPair> PairByKey = static (x, y) =>
+        x.key.Key1 != y.key.Key1 ? x.key.Key1.CompareTo(y.key.Key1) : x.key.Key2.CompareTo(y.key.Key2);
+
+    /// <summary>Whether a touching pair is the world's to solve: two moving bodies of different roots. Runs on worker threads.</summary>
+    static bool IsCross(Collider a, Collider b)
+    {
+        var ba = a.body; var bb = b.body;
+        if (ba?.jb is not { } ja || bb?.jb is not { } jb) return false;
+        if (ja.MotionType == MotionType.Static || jb.MotionType == MotionType.Static) return false;
+        return !ReferenceEquals(ba.transform.root, bb.transform.root);
+    }
+
+    /// <summary>Keeps a contact the narrow phase found for the world's own pass (called from the narrow-phase filter, maybe on a worker thread).</summary>
+    void FoundCross(RigidBodyShape a, RigidBodyShape b, in JVector pointA, in JVector pointB, in JVector normal)
+    {
+        CrossFound f;
+        f.a = a; f.b = b;
+        f.pointA = pointA; f.pointB = pointB; f.normal = normal;
+        f.useManifold = world.EnableAuxiliaryContactPoints;
+        f.manifold = default;
+        if (f.useManifold) f.manifold.BuildManifold(a, b, in pointA, in pointB, in normal);
+        lock (crossLock)
+        {
+            if (crossFoundCount == crossFound.Length) Array.Resize(ref crossFound, crossFound.Length * 2);
+            crossFound[crossFoundCount++] = f;
+        }
+    }
+
+    /// <summary>Before the first substep: the contacts found this step join their pairs (new pairs begin), in key order.</summary>
+    void TakeCrossFound()
+    {
+        crossPending = false;
+        var found = crossFound.AsSpan(0, crossFoundCount);
+        found.Sort(FoundByKey);
+        for (int i = 0; i < found.Length; i++)
+        {
+            ref var f = ref found[i];
+            var key = new ArbiterKey(f.a.ShapeId, f.b.ShapeId);
+            if (!pairOfKey.TryGetValue(key, out var pair))
+            {
+                pair = BeginCross(f.a, f.b, key);
+                if (pair is null) continue;
+            }
+            ref var cd = ref pair.Data;
+            if (!world.PersistentContactManifold) cd.UsageMask = 0;
+            cd.ResetMode();
+            if (f.useManifold)
+            {
+                var ma = f.manifold.ManifoldA; var mb = f.manifold.ManifoldB;
+                for (int k = 0; k < f.manifold.Count; k++) cd.AddContact(in ma[k], in mb[k], in f.normal);
+            }
+            else cd.AddContact(in f.pointA, in f.pointB, in f.normal);
+        }
+        found.Clear();
+        crossFoundCount = 0;
+        if (crossOrderDirty)
+        {
+            crossPairs.Sort(PairByKey);
+            crossOrderDirty = false;
+        }
+    }
+
+    ContactPair? BeginCross(RigidBodyShape sa, RigidBodyShape sb, ArbiterKey key)
+    {
+        if (sa is not IColliderShape { Owner: var ca } || sb is not IColliderShape { Owner: var cb }) return null;
+        var b1 = sa.RigidBody; var b2 = sb.RigidBody;
+        var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        pair.arbiter = null;
+        pair.cross = true;
+        pair.crossBroken = false;
+        pair.key = key;
+        pair.crossData ??= GC.AllocateArray<ContactData>(1, pinned: true);
+        ref var cd = ref pair.crossData[0];
+        cd = default;
+        cd.Init(b1, b2);
+        cd.Key = key;
+        StartPair(pair, b1, b2, ca, cb, ref cd);
+        pairOfKey[key] = pair;
+        crossPairs.Add(pair);
+        crossOrderDirty = true;
+        return pair;
+    }
+
+    void OnPreSubStep(TimeStep ts)
+    {
+        if (crossPending) TakeCrossFound();
+        var list = crossPairs;
+        if (list.Count == 0) return;
+        for (int i = 0; i < list.Count; i++) list[i].Data.PrepareForIteration(in ts);
+        int n = world.SolverIterations.solver;
+        for (int it = 0; it < n; it++)
+            for (int i = 0; i < list.Count; i++) list[i].Data.Iterate(applyBias: true);
+    }
+
+    void OnPostSubStep(TimeStep ts)
+    {
+        RelaxCross();
+        GatherBegan();
+    }
+
+    void RelaxCross()
+    {
+        var list = crossPairs;
+        int n = world.SolverIterations.relaxation;
+        for (int it = 0; it < n; it++)
+            for (int i = 0; i < list.Count; i++) list[i].Data.Iterate(applyBias: false);
+    }
+
+    /// <summary>
+    /// After the step, as the library does with its own contacts: pairs that came apart at the end of the last step and got
+    /// no new point in this one end; then every pair's points follow their bodies, and points that moved apart are dropped.
+    /// </summary>
+    void UpdateCross()
+    {
+        if (crossPending) TakeCrossFound(); // a step with no substeps
+        for (int i = crossPairs.Count - 1; i >= 0; i--)
+        {
+            var p = crossPairs[i];
+            if (!p.crossBroken) continue;
+            p.crossBroken = false;
+            if ((p.Data.UsageMask & ContactData.MaskContactAll) != 0) continue;
+            Unlive(p);
+            ended.Add(p);
+        }
+        for (int i = 0; i < crossPairs.Count; i++)
+        {
+            var p = crossPairs[i];
+            ref var cd = ref p.Data;
+            cd.UpdatePosition();
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) p.crossBroken = true;
+        }
+    }
+
+    /// <summary>How many moving bodies each of the library's solver groups holds, in its own order (for tests and benchmarks).</summary>
+    internal List<int> SolverGroupSizes()
+    {
+        var sizes = new List<int>();
+        foreach (var island in world.Islands)
+        {
+            int n = 0;
+            foreach (var b in island.Bodies) if (b.MotionType != MotionType.Static) n++;
+            if (n > 0) sizes.Add(n);
+        }
+        return sizes;
+    }
+
+    /// <summary>A body was placed by hand: its cross contacts forget their points, as the library's do.</summary>
+    internal void ForgetCrossPoints(JBody body)
+    {
+        for (int i = 0; i < crossPairs.Count; i++)
+        {
+            var p = crossPairs[i];
+            if (ReferenceEquals(p.body1, body) || ReferenceEquals(p.body2, body)) p.Data.UsageMask = 0;
+        }
+    }
+
+    /// <summary>Takes a cross pair out of the solved ones (on its end or purge).</summary>
+    void UnliveCross(ContactPair pair)
+    {
+        pair.cross = false;
+        pairOfKey.Remove(pair.key);
+        crossPairs.Remove(pair);
+    }
+}
