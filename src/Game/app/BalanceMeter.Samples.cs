@@ -108,7 +108,7 @@ public sealed partial class BalanceMeter
 
         // launches: from the last moment low over what stands below to the first moment low again (on the floor, a crate, a
         // pillar's top), against the flight of a body thrown from the one height and caught at the other
-        float above = HeightAboveSupport(hip);
+        float above = HeightAboveSupport(hip, c.transform.root);
         if (!l.airborne)
         {
             if (above < LandHeight) { l.lowAt = now; l.lowY = hip.Y; }
@@ -147,10 +147,10 @@ public sealed partial class BalanceMeter
     }
 
     /// <summary>
-    /// How high <paramref name="hip"/> is over the solid below it: the floor, or the top of a crate or a pillar it stands on.
-    /// Bodies that move (fighters, loose props) are looked through.
+    /// How high <paramref name="hip"/> is over what would hold it up: the floor, the top of a crate or a pillar, or another
+    /// fighter it lies on. Its own limbs (those under <paramref name="self"/>) and loose bodies (coins, props) are looked through.
     /// </summary>
-    internal static float HeightAboveSupport(Vector3 hip)
+    internal static float HeightAboveSupport(Vector3 hip, Transform? self = null)
     {
         // nothing stands below the floor, so a hip this low is low over whatever is under it
         if (hip.Y < LandHeight) return hip.Y;
@@ -159,6 +159,8 @@ public sealed partial class BalanceMeter
         {
             if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, from.Y + 1f)) return hip.Y;
             if (hit.rigidbody is not { isKinematic: false }) return hip.Y - hit.point.Y;
+            var root = hit.rigidbody.transform.root;
+            if (root != self && root.GetComponent<CharacterThinker>() is not null) return hip.Y - hit.point.Y;
             from = hit.point - new Vector3(0f, SupportProbeStep, 0f);
         }
         return hip.Y;

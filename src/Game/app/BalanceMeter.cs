@@ -28,8 +28,8 @@ public sealed partial class BalanceMeter : IReportSection
     public const float CrowdRadius = 2f;
     public const int CrowdCount = 3;
     /// <summary>
-    /// A hip this many metres above the solid below it is a launch; it has landed again once less than <see cref="LandHeight"/>
-    /// above a solid (the floor, or the top of a crate or a pillar).
+    /// A hip that rose to this many metres above what is below it is a launch; it has landed again once less than
+    /// <see cref="LandHeight"/> above something that holds it up (the floor, the top of a crate or a pillar, another fighter).
     /// </summary>
     public const float LaunchHeight = 3f, LandHeight = 1.3f;
 
