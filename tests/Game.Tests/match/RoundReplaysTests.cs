@@ -73,6 +73,10 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         var progress = AppServices.Progress!;
         // the round earned something worth keeping, so that "nothing is earned" is a claim with teeth
         progress.cashCollected.value += 250;
+        // and the kept level manager's bookkeeping moved on since the round began
+        var levels = LevelManager.Instance;
+        int leftAt = levels.previousExpLeft + 7;
+        levels.previousExpLeft = leftAt;
         AssetPersistence.Instance.Save();
         string files = Hash(dir);
         string before = ReplayHooks.saveProgress!()!;
@@ -88,6 +92,9 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         // the replay plays from the round's own start: the balance it began with, not the one earned since
         int startCash = System.Text.Json.JsonDocument.Parse(round.progress!).RootElement.GetProperty("CashCollected").GetProperty("value").GetInt32();
         Assert.Equal(startCash, progress.cashCollected.value);
+        var book = System.Text.Json.JsonDocument.Parse(round.progress!).RootElement.GetProperty(RoundReplays.LevelBookKey);
+        Assert.Equal(book.GetProperty("previousExpLeft").GetInt32(), levels.previousExpLeft);
+        Assert.NotEqual(leftAt, levels.previousExpLeft);
         Assert.NotEqual(before, ReplayHooks.saveProgress!());
         while (!session.atEnd)
         {
@@ -102,6 +109,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.Null(ReplaySession.active);
         Assert.False(Application.playerFilesHeld);
         Assert.Equal(before, ReplayHooks.saveProgress!());
+        Assert.Equal(leftAt, levels.previousExpLeft);
         Assert.Equal("as the round left it", Level21.Status.value);
         Assert.Equal(files, Hash(dir));
         // the game is the player's again, and saves again
