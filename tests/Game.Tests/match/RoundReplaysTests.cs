@@ -399,8 +399,14 @@ public sealed class RoundReplaysTests : TempDataFolderTest
             Assert.True(Shown("ContinueOffer"), "the weakened fighter never went down");
             double now = Time.unscaledTimeAsDouble;
             Input.script = ScriptedInput.Parse($$"""[{"t": {{now + 0.5:R}}, "click": "NoThanksButton"}]""", "clicks", out _);
-            Frames(60);
+            int f = 0;
+            for (; f < 60 && !Shown("RoundOver"); f++) Engine.Frame(Dt);
             Assert.True(Shown("RoundOver"));
+            double overAt = Time.timeAsDouble;
+            Frames(60 - f);
+            // the recording ended with the frame the round-over screen came in, not on the screen's seconds since
+            Assert.Null(RoundRecorder.current);
+            Assert.Equal(overAt, RoundRecorder.last!.endGameTime);
             string before = ReplayHooks.saveProgress!()!;
             Assert.True(SceneObject.Find(Level21Flow.WatchAgainName)!.GetComponent<Button>()!.interactable);
             EventSystem.PressByName(Level21Flow.WatchAgainName, out _);
