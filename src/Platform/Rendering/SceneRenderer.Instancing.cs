@@ -32,12 +32,23 @@ internal static unsafe partial class SceneRenderer
         public BatchKey key;
         public RL.Mesh mesh;
         public Instance[] items = new Instance[64];
+        // each instance's depth from the eye, to draw the nearest first
+        public float[] depths = new float[64];
         public int count;
+        // when it was first filled this pass, and the farthest any of its instances reaches from its centre
+        public int order;
+        public float largest;
 
-        public void Add(in Instance i)
+        public void Add(in Instance i, float depth = 0f, float reach = 0f)
         {
-            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, items.Length * 2);
+                Array.Resize(ref depths, items.Length);
+            }
+            depths[count] = depth;
             items[count++] = i;
+            if (reach > largest) largest = reach;
         }
     }
 
@@ -177,6 +188,8 @@ internal static unsafe partial class SceneRenderer
         b.key = key;
         b.mesh = mesh;
         b.count = 0;
+        b.order = batches.Count;
+        b.largest = 0f;
         batchOf[key] = b;
         batches.Add(b);
         return b;
@@ -200,21 +213,24 @@ internal static unsafe partial class SceneRenderer
         };
     }
 
-    static void AddLit(MeshRenderer r, Material? mat, bool shadows)
+    /// <summary>An opaque renderer in view, its centre at clip depth <paramref name="depth"/> and reaching <paramref name="reach"/> metres from it.</summary>
+    static void AddLit(MeshRenderer r, Material? mat, bool shadows, float depth, float reach)
     {
         RL.Texture2D tex = white;
         if (mat?.mainTexture is Texture mt && mt.TryGet(out var t)) tex = t;
-        var mesh = meshes[(int)r.mesh.primitive];
+        var model = ModelOf(r);
+        var mesh = ScreenMesh(r.mesh.primitive, model, depth, reach);
         var key = new BatchKey(mesh.VaoId, tex.Id, mat is null || mat.lit, shadows && r.receiveShadows, mat?.textureScale ?? Vector2.One, false);
-        BatchFor(key, mesh).Add(InstanceOf(ModelOf(r), mat?.color ?? Color.white, mat?.emission ?? Color.black));
+        BatchFor(key, mesh).Add(InstanceOf(model, mat?.color ?? Color.white, mat?.emission ?? Color.black), depth, reach);
     }
 
-    static void AddShadowCaster(MeshRenderer r)
+    static void AddShadowCaster(MeshRenderer r, float texelsPerMetre)
     {
-        var mesh = meshes[(int)r.mesh.primitive];
+        var model = ModelOf(r);
+        var mesh = ShadowMesh(r.mesh.primitive, model, texelsPerMetre);
         // a quad has one face: drawn whichever way it is turned
         var key = new BatchKey(mesh.VaoId, 0, false, false, Vector2.One, r.mesh.primitive == PrimitiveType.Quad);
-        BatchFor(key, mesh).Add(InstanceOf(ModelOf(r), Color.white, Color.black));
+        BatchFor(key, mesh).Add(InstanceOf(model, Color.white, Color.black));
     }
 
     static void AddMeshParticle(in RL.Mesh mesh, in Matrix4x4 model, Color color, Color emission, bool lit)
@@ -223,10 +239,19 @@ internal static unsafe partial class SceneRenderer
         BatchFor(key, mesh).Add(InstanceOf(model, color, emission));
     }
 
-    /// <summary>Draws the gathered batches with the lit shader (<paramref name="depthOnly"/>: the shadow pass's).</summary>
-    static void DrawBatches(in Matrix4x4 viewProjRow, bool depthOnly)
+    /// <summary>
+    /// Draws the gathered batches with the lit shader (<paramref name="depthOnly"/>: the shadow pass's). With
+    /// <paramref name="frontToBack"/> the small shapes go first and the large ones (floors, walls) last, each batch's
+    /// nearest instances first: the depth test then refuses hidden pixels before they are shaded, and the picture is the same.
+    /// </summary>
+    static void DrawBatches(in Matrix4x4 viewProjRow, bool depthOnly, bool frontToBack)
     {
         if (batches.Count == 0) return;
+        if (frontToBack)
+        {
+            foreach (var b in batches) Array.Sort(b.depths, b.items, 0, b.count);
+            batches.Sort(SmallFirst);
+        }
         var shader = depthOnly ? depthInstanced : litInstanced;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(shader.Id);
@@ -265,6 +290,8 @@ internal static unsafe partial class SceneRenderer
         }
         Rlgl.DisableShader();
     }
+
+    static readonly Comparison<Batch> SmallFirst = (a, b) => a.largest != b.largest ? a.largest.CompareTo(b.largest) : a.order.CompareTo(b.order);
 
     static void DrawInstanced(Batch b)
     {

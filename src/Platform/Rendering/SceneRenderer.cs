@@ -69,6 +69,7 @@ internal static unsafe partial class SceneRenderer
         meshes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere(0.5f, 20, 32);
         meshes[(int)PrimitiveType.Capsule] = MeshBuilder.Capsule(0.5f, 2f, 10, 32);
         meshes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder(0.5f, 2f, 32);
+        InitDetail();
 
         var img = GenImageGradientRadial(64, 64, 0f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
         softDot = LoadTextureFromImage(img);
@@ -94,6 +95,7 @@ internal static unsafe partial class SceneRenderer
         if (!ready) return;
         ready = false;
         ShutdownInstancing();
+        ShutdownDetail();
         foreach (var m in meshes) UnloadMesh(m);
         UnloadTexture(softDot);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
@@ -193,6 +195,7 @@ internal static unsafe partial class SceneRenderer
             h = scaledTarget.Texture.Height;
         }
         else scale = 1f;
+        SetDetailView(proj, h, cam.orthographic);
 
         // ---- sky ----
         ClearBackground(cam.horizonColor.ToRaylib());
@@ -235,15 +238,15 @@ internal static unsafe partial class SceneRenderer
             if (r is MeshRenderer mr)
             {
                 var mat = mr.sharedMaterial;
-                if (mat is not null && mat.transparent) { if (Visible(mr, viewProjRow)) seeThrough.Add(mr); continue; }
-                if (!Visible(mr, viewProjRow)) continue;
-                if (instancing) AddLit(mr, mat, shadows);
+                if (mat is not null && mat.transparent) { if (Visible(mr, viewProjRow, out _, out _)) seeThrough.Add(mr); continue; }
+                if (!Visible(mr, viewProjRow, out float depth, out float reach)) continue;
+                if (instancing) AddLit(mr, mat, shadows, depth, reach);
                 else DrawLit(mr, mat, shadows);
                 drawn++;
             }
             else if (r is TextMesh3D tm) texts.Add(tm);
         }
-        if (instancing) DrawBatches(viewProjRow, depthOnly: false);
+        if (instancing) DrawBatches(viewProjRow, depthOnly: false, frontToBack: true);
 
         // ---- floor images, see-through meshes, trails, particles ----
         Rlgl.DisableBackfaceCulling();
@@ -358,6 +361,7 @@ internal static unsafe partial class SceneRenderer
         // draw the faces turned away from the light: less acne on lit faces
         Rlgl.SetCullFace(CullBack);
         var items = RenderRegistry.items;
+        float texelsPerMetre = ShadowSize / (2f * half);
         if (instancing) BeginBatches();
         for (int i = 0; i < items.Count; i++)
         {
@@ -365,28 +369,31 @@ internal static unsafe partial class SceneRenderer
             if (mr.mesh.primitive is PrimitiveType.Plane) continue;
             var mat = mr.sharedMaterial;
             if (mat is not null && mat.color.a < 0.5f && !mat.keepShadowWhenSeeThrough) continue;
-            if (instancing) { AddShadowCaster(mr); continue; }
+            if (instancing) { AddShadowCaster(mr, texelsPerMetre); continue; }
             // a quad has one face: draw it whichever way it is turned
             bool single = mr.mesh.primitive == PrimitiveType.Quad;
             if (single) Rlgl.DisableBackfaceCulling();
-            DrawMesh(meshes[(int)mr.mesh.primitive], depthMat, T(ModelOf(mr)));
+            var model = ModelOf(mr);
+            DrawMesh(ShadowMesh(mr.mesh.primitive, model, texelsPerMetre), depthMat, T(model));
             drawCalls++;
             if (single) Rlgl.EnableBackfaceCulling();
         }
-        if (instancing) DrawBatches(lightView * lightProj, depthOnly: true);
+        if (instancing) DrawBatches(lightView * lightProj, depthOnly: true, frontToBack: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         EndTextureMode();
         return lightView * lightProj;
     }
 
-    static bool Visible(MeshRenderer r, in Matrix4x4 viewProj)
+    /// <summary>Whether the renderer may be in view; its centre's clip depth and how far it reaches from it (metres).</summary>
+    static bool Visible(MeshRenderer r, in Matrix4x4 viewProj, out float depth, out float radius)
     {
         var t = r.transform;
         var s = t.lossyScale;
         var e = r.mesh.extents * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
-        float radius = e.Length();
+        radius = e.Length();
         var c = Vector4.Transform(new Vector4(t.position, 1f), viewProj);
+        depth = c.W;
         // conservative: widen the clip box by the radius scaled into clip units
         float slack = radius * 2.5f + 0.01f;
         float wv = c.W + slack;
@@ -408,7 +415,9 @@ internal static unsafe partial class SceneRenderer
         SetVec3(locEmission, new Vector3(em.r, em.g, em.b));
         SetShaderValue(lit, locReceive, shadows && r.receiveShadows ? 1 : 0, RL.ShaderUniformDataType.Int);
         SetShaderValue(lit, locLit, mat is null || mat.lit ? 1 : 0, RL.ShaderUniformDataType.Int);
-        DrawMesh(meshes[(int)r.mesh.primitive], litMat, T(ModelOf(r)));
+        var model = ModelOf(r);
+        Visible(r, frameViewProj, out float depth, out float reach);
+        DrawMesh(ScreenMesh(r.mesh.primitive, model, depth, reach), litMat, T(model));
         drawCalls++;
     }
 
@@ -509,7 +518,7 @@ internal static unsafe partial class SceneRenderer
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
-            DrawBatches(frameViewProj, depthOnly: false);
+            DrawBatches(frameViewProj, depthOnly: false, frontToBack: false);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
         }
@@ -539,12 +548,14 @@ internal static unsafe partial class SceneRenderer
             var pm = ps.meshMaterial;
             var pc = pm?.color ?? Color.white;
             var pe = pm?.emission ?? Color.black;
-            var pmesh = meshes[(int)ps.mesh.primitive];
+            var primitive = ps.mesh.primitive;
+            float extent = ps.mesh.extents.Length();
             for (int i = 0; i < n; i++)
             {
                 ps.GetDrawn(i, out var p, out float size, out var c, out float angle);
                 var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(angle * Mathf.Deg2Rad) * Matrix4x4.CreateRotationX(angle * 0.5f * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(p);
-                AddMeshParticle(pmesh, m, pc * c, pe, pm is null || pm.lit);
+                float depth = Vector4.Transform(new Vector4(p, 1f), frameViewProj).W;
+                AddMeshParticle(ScreenMesh(primitive, m, depth, extent * size), m, pc * c, pe, pm is null || pm.lit);
             }
             return;
         }
@@ -562,13 +573,14 @@ internal static unsafe partial class SceneRenderer
             SetShaderValue(lit, locLit, mat is null || mat.lit ? 1 : 0, RL.ShaderUniformDataType.Int);
             litMat.Maps[0].Texture = white;
             SetShaderValue(lit, locUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
-            var mesh = meshes[(int)ps.mesh.primitive];
+            float extent = ps.mesh.extents.Length();
             for (int i = 0; i < n; i++)
             {
                 ps.GetDrawn(i, out var p, out float size, out var c, out float angle);
                 var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(angle * Mathf.Deg2Rad) * Matrix4x4.CreateRotationX(angle * 0.5f * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(p);
                 litMat.Maps[0].Color = (baseColor * c).ToRaylib();
-                DrawMesh(mesh, litMat, T(m));
+                float depth = Vector4.Transform(new Vector4(p, 1f), frameViewProj).W;
+                DrawMesh(ScreenMesh(ps.mesh.primitive, m, depth, extent * size), litMat, T(m));
                 drawCalls++;
             }
             Rlgl.DisableBackfaceCulling();
