@@ -77,8 +77,10 @@ internal sealed partial class PhysicsWorld
         long t1 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         writeBackInStep = mt && bodies.Count >= Physics.writeBackThreadThreshold;
         crossPending = true;
+        onWorkers = mt;
         world.Step(dt, mt);
         writeBackInStep = false;
+        onWorkers = false;
         UpdateCross();
         Stats.lastStepMultithreaded = mt;
         long t2 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
@@ -95,6 +97,18 @@ internal sealed partial class PhysicsWorld
             Stats.partMs[(int)PhysicsStats.Part.WriteBack] = writeBackMs;
             writeBackMs = 0;
         }
+    }
+
+    bool onWorkers; // the step now running uses the worker threads
+
+    /// <summary>
+    /// Between the parallel parts of a step the library's idle workers keep polling for work; while this thread works
+    /// alone (the world's own contact pass, the substep's bookkeeping) they are told to wait instead, and the library
+    /// wakes them with its next parallel part.
+    /// </summary>
+    void RestWorkers()
+    {
+        if (onWorkers) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
     }
 
     /// <summary>The library's worker pool is shared by the process; it is resized only when the setting changes.</summary>

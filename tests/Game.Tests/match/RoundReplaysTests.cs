@@ -73,6 +73,10 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         var progress = AppServices.Progress!;
         // the round earned something worth keeping, so that "nothing is earned" is a claim with teeth
         progress.cashCollected.value += 250;
+        // and the kept level manager's bookkeeping moved on since the round began
+        var levels = LevelManager.Instance;
+        int leftAt = levels.previousExpLeft + 7;
+        levels.previousExpLeft = leftAt;
         AssetPersistence.Instance.Save();
         string files = Hash(dir);
         string before = ReplayHooks.saveProgress!()!;
@@ -88,6 +92,9 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         // the replay plays from the round's own start: the balance it began with, not the one earned since
         int startCash = System.Text.Json.JsonDocument.Parse(round.progress!).RootElement.GetProperty("CashCollected").GetProperty("value").GetInt32();
         Assert.Equal(startCash, progress.cashCollected.value);
+        var book = System.Text.Json.JsonDocument.Parse(round.progress!).RootElement.GetProperty(RoundReplays.LevelBookKey);
+        Assert.Equal(book.GetProperty("previousExpLeft").GetInt32(), levels.previousExpLeft);
+        Assert.NotEqual(leftAt, levels.previousExpLeft);
         Assert.NotEqual(before, ReplayHooks.saveProgress!());
         while (!session.atEnd)
         {
@@ -102,6 +109,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.Null(ReplaySession.active);
         Assert.False(Application.playerFilesHeld);
         Assert.Equal(before, ReplayHooks.saveProgress!());
+        Assert.Equal(leftAt, levels.previousExpLeft);
         Assert.Equal("as the round left it", Level21.Status.value);
         Assert.Equal(files, Hash(dir));
         // the game is the player's again, and saves again
@@ -391,8 +399,14 @@ public sealed class RoundReplaysTests : TempDataFolderTest
             Assert.True(Shown("ContinueOffer"), "the weakened fighter never went down");
             double now = Time.unscaledTimeAsDouble;
             Input.script = ScriptedInput.Parse($$"""[{"t": {{now + 0.5:R}}, "click": "NoThanksButton"}]""", "clicks", out _);
-            Frames(60);
+            int f = 0;
+            for (; f < 60 && !Shown("RoundOver"); f++) Engine.Frame(Dt);
             Assert.True(Shown("RoundOver"));
+            double overAt = Time.timeAsDouble;
+            Frames(60 - f);
+            // the recording ended with the frame the round-over screen came in, not on the screen's seconds since
+            Assert.Null(RoundRecorder.current);
+            Assert.Equal(overAt, RoundRecorder.last!.endGameTime);
             string before = ReplayHooks.saveProgress!()!;
             Assert.True(SceneObject.Find(Level21Flow.WatchAgainName)!.GetComponent<Button>()!.interactable);
             EventSystem.PressByName(Level21Flow.WatchAgainName, out _);
