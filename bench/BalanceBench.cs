@@ -106,7 +106,12 @@ public static partial class BalanceBench
         SceneManager.LoadScene(Level21.SceneName);
         var meter = BalanceMeter.Instance;
         int frames = (int)(cap * 60f);
-        for (int i = 0; i < frames && !meter.Over; i++) Engine.Frame(1f / 60f);
+        var falls = Environment.GetEnvironmentVariable("FALL_TRACE") is not null ? new FallTrace() : null;
+        for (int i = 0; i < frames && !meter.Over; i++)
+        {
+            Engine.Frame(1f / 60f);
+            falls?.Frame();
+        }
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
         {

@@ -20,6 +20,8 @@ public static class HordeBench
         if (rc != 0 || PhysicsWorld.Current is not { } layer) return rc;
         var from = layer.JitterWorld;
         Console.WriteLine($"  state hash (every body's pose and velocities at the end): {StateHash(from):x16}");
+        var groups = layer.SolverGroupSizes();
+        Console.WriteLine($"  solver groups: {groups.Count}, the largest {(groups.Count > 0 ? groups.Max() : 0)} bodies; contacts between fighters solved by the world: {layer.CrossPairCount}");
         bool mt = layer.Stats.lastStepMultithreaded;
         double game = LevelBench.LastPhysicsStepMs;
         Console.WriteLine($"  raw Jitter2, the same bodies and joints ({(mt ? "multi" : "single")}-threaded, {Physics.workerThreads} threads, median of {RawSteps} steps of {Time.fixedDeltaTime} s):");

@@ -13,7 +13,7 @@ public sealed partial class BalanceMeter
     {
         public CharacterThinker who;
         public bool seen, dead, down, airborne, stuckCounted;
-        public float lastHitAt, firstPlayerHitAt, lastPlayerHitAt, lowAt, peak, aliveSeconds;
+        public float lastHitAt, firstPlayerHitAt, lastPlayerHitAt, lowAt, lowY, peak, aliveSeconds;
         public Vector3 anchor;
         public float anchorAt;
         public bool appliedThisStrike;
@@ -87,6 +87,7 @@ public sealed partial class BalanceMeter
             l.anchor = Hip(c);
             l.anchorAt = now;
             l.lowAt = now;
+            l.lowY = l.anchor.Y;
         }
         if (dead) { l.dead = true; return; }
         l.aliveSeconds += dt;
@@ -105,22 +106,26 @@ public sealed partial class BalanceMeter
         }
         else if (l.down && tilt < UpTilt) l.down = false;
 
-        // launches: from the last moment low to the first moment low again, against a thrown body's flight
+        // launches: from the last moment low over what stands below to the first moment low again (on the floor, a crate, a
+        // pillar's top), against the flight of a body thrown from the one height and caught at the other
+        float above = HeightAboveSupport(hip, c.transform.root);
         if (!l.airborne)
         {
-            if (hip.Y < LandHeight) l.lowAt = now;
-            else if (hip.Y > LaunchHeight) { l.airborne = true; l.peak = hip.Y; }
+            if (above < LandHeight) { l.lowAt = now; l.lowY = hip.Y; }
+            // thrown up, not stepping off a pillar: the hip rose from where it was last low
+            else if (above > LaunchHeight && hip.Y - l.lowY > LaunchHeight - LandHeight) { l.airborne = true; l.peak = hip.Y; }
         }
         else
         {
             if (hip.Y > l.peak) l.peak = hip.Y;
-            if (hip.Y < LandHeight)
+            if (above < LandHeight)
             {
                 l.airborne = false;
                 float g = MathF.Abs(Physics.gravity.Y);
-                float expected = 2f * MathF.Sqrt(2f * (l.peak - LandHeight) / g);
+                float expected = MathF.Sqrt(2f * MathF.Max(0f, l.peak - l.lowY) / g) + MathF.Sqrt(2f * MathF.Max(0f, l.peak - hip.Y) / g);
                 launches.Add((l.peak, now - l.lowAt, expected));
                 l.lowAt = now;
+                l.lowY = hip.Y;
             }
         }
 
@@ -140,6 +145,30 @@ public sealed partial class BalanceMeter
             stuckAt.Add(new Vector2(hip.X, hip.Z));
         }
     }
+
+    /// <summary>
+    /// How high <paramref name="hip"/> is over what would hold it up: the floor, the top of a crate or a pillar, or another
+    /// fighter it lies on. Its own limbs (those under <paramref name="self"/>) and loose bodies (coins, props) are looked through.
+    /// </summary>
+    internal static float HeightAboveSupport(Vector3 hip, Transform? self = null)
+    {
+        // nothing stands below the floor, so a hip this low is low over whatever is under it
+        if (hip.Y < LandHeight) return hip.Y;
+        var from = hip;
+        for (int i = 0; i < SupportProbes; i++)
+        {
+            if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, from.Y + 1f)) return hip.Y;
+            if (hit.rigidbody is not { isKinematic: false }) return hip.Y - hit.point.Y;
+            var root = hit.rigidbody.transform.root;
+            if (root != self && root.GetComponent<CharacterThinker>() is not null) return hip.Y - hit.point.Y;
+            from = hit.point - new Vector3(0f, SupportProbeStep, 0f);
+        }
+        return hip.Y;
+    }
+
+    /// <summary>At most this many moving bodies looked through on the way down, each left this many metres behind.</summary>
+    const int SupportProbes = 16;
+    const float SupportProbeStep = 0.05f;
 
     static Vector3 Hip(CharacterThinker c)
         => c.bpHolder is not null && c.bpHolder.bodyPartsName.TryGetValue("hip", out var hip) ? hip.transform.position : c.transform.position;

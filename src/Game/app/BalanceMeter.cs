@@ -27,7 +27,10 @@ public sealed partial class BalanceMeter : IReportSection
     /// <summary>Enemies within this many metres of the player crowd it; this many or more at once is a crowd.</summary>
     public const float CrowdRadius = 2f;
     public const int CrowdCount = 3;
-    /// <summary>A hip above this height, in metres, is a launch; it has landed again once below <see cref="LandHeight"/>.</summary>
+    /// <summary>
+    /// A hip that rose to this many metres above what is below it is a launch; it has landed again once less than
+    /// <see cref="LandHeight"/> above something that holds it up (the floor, the top of a crate or a pillar, another fighter).
+    /// </summary>
     public const float LaunchHeight = 3f, LandHeight = 1.3f;
 
     bool measuring, over;

@@ -24,6 +24,9 @@ public sealed class PlayerCharacterAttackOutput : CharacterAction
         var chest = parts[a.chestPart!].bodyPartRb!;
         var windHip = parts[a.windupHipBodyPart!];
         float dt = Time.fixedDeltaTime;
+        // a kick's leg leaves the gait for the throw and its landing, and for the chamber while the fighter stands; walking,
+        // the gait carries the chamber in
+        if (character.attack || (character.windUp && !character.walking)) character.legs?.HoldForStrike(parts[a.bodyPartToHitWith!].bodyPartRb);
 
         if (character.windUp)
         {

@@ -42,6 +42,8 @@ public sealed class PlayerActions
         legs.thighs.AddRange([BodyParts.LeftThigh, BodyParts.RightThigh]);
         legs.chest = BodyParts.Chest;
         legs.liftForce = PlayerFighter.LegLiftForce;
+        legs.standThroughStrikes = PlayerFighter.StandThroughKicks;
+        legs.strikeLandingSeconds = PlayerFighter.KickLandingSeconds;
 
         list = [aim, move, direction, facing, legsInput, attackInput, attackOutput, walk];
     }

@@ -25,6 +25,12 @@ public static class PlayerFighter
     public const float SwingKneeHeight = 0.8f, SwingKneePull = 300f;
     /// <summary>The gait's strength of lifting and swinging (80 by default drags the feet on every other step).</summary>
     public const float LegLiftForce = 120f;
+    /// <summary>
+    /// A kick takes its leg from the gait and the other leg stands, pressed down, until the kicking foot lands or this many
+    /// seconds after the kick have passed: walking on through a kick lifted the standing foot too.
+    /// </summary>
+    public const bool StandThroughKicks = true;
+    public const float KickLandingSeconds = 0.3f;
     /// <summary>How far ahead of the hip the pad's right stick aims, in metres: about one step and an arm's reach.</summary>
     public const float StickAimReach = 2f;
 

@@ -178,8 +178,6 @@ public partial class EffectsController
     public void CreateFloatingTextWithDelayForScore(Vector3 position, string textToDisplay, Color textColor, Transform? parent, Vector3 offset, float showTextDuration)
     {
         var fx = Instance;
-        if (fx.scoreObjectPool is null && fx.scoreFloatingTextTemplate is not null)
-            fx.scoreObjectPool = ObjectPool.Create(fx.scoreFloatingTextTemplate, fx.scoreFloatingTextTemplate.name, PoolSize, true, true, false);
         fx.StartCoroutine(HintAfter(ScoreTextDelay, null, fx.scoreObjectPool, position + offset, textToDisplay, textColor, showTextDuration, -1));
     }
 

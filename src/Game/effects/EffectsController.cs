@@ -72,11 +72,24 @@ public partial class EffectsController : PersistentSingleton<EffectsController>
     public override void Awake()
     {
         base.Awake();
-        if (!ReferenceEquals(instance, this)) return;
-        TakeCamera();
-        MakePools();
+        if (!ReferenceEquals(instance, this))
+        {
+            // The scene's own controller goes, and the kept one readies this scene at the very moment a first controller
+            // would have: copies made at another moment of the scene's waking would stand elsewhere in the order of
+            // everything made (the order contacts are reported in), so a round that began the run's first scene of effects
+            // and its replay, which finds the controller kept, would differ.
+            if (Alive(instance)) instance.ReadyScene();
+            return;
+        }
+        ReadyScene();
         Time.timeScale = 1f;
         ResetTime(1f);
+    }
+
+    void ReadyScene()
+    {
+        TakeCamera();
+        MakePools();
     }
 
     public override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
@@ -97,6 +110,11 @@ public partial class EffectsController : PersistentSingleton<EffectsController>
     {
         if (cashTemplate is not null) cashObjectPool = ObjectPool.Create(cashTemplate, cashTemplate.name, PoolSize, canGrow: true, fillAtOnce: true, shared: true);
         if (alertTemplate is not null) alertObjectPool = ObjectPool.Create(alertTemplate, alertTemplate.name, PoolSize, canGrow: true, fillAtOnce: true, shared: true);
+        if (scoreFloatingTextTemplate is not null)
+        {
+            if (scoreObjectPool is null) scoreObjectPool = ObjectPool.Create(scoreFloatingTextTemplate, scoreFloatingTextTemplate.name, PoolSize, canGrow: true, fillAtOnce: true, shared: false);
+            else scoreObjectPool.Fill();
+        }
         WarmEffectPools();
     }
 

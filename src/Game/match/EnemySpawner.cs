@@ -5,6 +5,7 @@ using Tumbleyard.Game.Character.Brain;
 using Tumbleyard.Game.Combat;
 using Tumbleyard.Game.Data;
 using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
 
 /// <summary>
 /// Keeps enemies coming at the player: one object pool per enemy kind of the current group, an enemy placed at a random
@@ -72,10 +73,16 @@ public partial class EnemySpawner : SceneSingleton<EnemySpawner>
             Log.Error("EnemySpawner: the level has no enemy groups; no enemy will come");
             return;
         }
+        BuildReserve();
         newObjectPools = SetupEnemyPool(GroupIndex());
     }
 
-    public override void Start() => spawnPoints = SceneObject.FindObjectsWithTag(SpawnPointTag);
+    public override void Start()
+    {
+        spawnPoints = SceneObject.FindObjectsWithTag(SpawnPointTag);
+        // the walkable grid is baked with the level's load, not in the frame of the first enemy's first path
+        _ = NavGrid.current;
+    }
 
     public override void Update()
     {
@@ -111,6 +118,8 @@ public partial class EnemySpawner : SceneSingleton<EnemySpawner>
     {
         int level = currentLevel is not null ? currentLevel.value : 0;
         if (previousLevel < level) OnLevelChange();
+        // the group before hands out no more enemies: those of its that went back to their pools are kept for the next group
+        foreach (var pool in previousObjectPools) Keep(pool, idleOnly: true);
         int g = GroupIndex();
         if (g < 0 || spawnPoints.Length == 0) return;
         int p = GameRandom.Range(0, spawnPoints.Length);
@@ -154,13 +163,14 @@ public partial class EnemySpawner : SceneSingleton<EnemySpawner>
         currentEnemyGroup = enemyGroups[level];
         var pools = new List<ObjectPool>(currentEnemyGroup.Enemies.Count);
         foreach (var t in currentEnemyGroup.Enemies)
-            pools.Add(ObjectPool.Create(t, t.name, poolsize, canGrow: true, fillAtOnce: true, shared: false));
+            pools.Add(ObjectPool.Create(KeptBuilder(t), t.name, poolsize, canGrow: true, fillAtOnce: true, shared: false));
         return pools;
     }
 
     /// <summary>
     /// The player's level rose: every enemy's AI takes its agent again; unless past the last group, the pools of the group
     /// before are cleared (their enemies vanish), the current pools lose their idle objects and the new group's pools come.
+    /// The fighters let go are kept, switched off, for the pools that come later.
     /// </summary>
     public void OnLevelChange()
     {
@@ -171,8 +181,8 @@ public partial class EnemySpawner : SceneSingleton<EnemySpawner>
         if (enemyGroups.Length == 0) return;
         // past the last group its pools stay, once they are the current ones (a level restored after the pools were made may not have had them yet)
         if (level - firstGroupLevel > enemyGroups.Length - 1 && ReferenceEquals(currentEnemyGroup, enemyGroups[^1])) return;
-        foreach (var pool in previousObjectPools) pool.Clear();
-        foreach (var pool in newObjectPools) pool.DeleteIdle();
+        foreach (var pool in previousObjectPools) Keep(pool, idleOnly: false);
+        foreach (var pool in newObjectPools) Keep(pool, idleOnly: true);
         previousObjectPools = newObjectPools;
         newObjectPools = SetupEnemyPool(Math.Clamp(level - firstGroupLevel, 0, enemyGroups.Length - 1));
     }

@@ -3,6 +3,7 @@ namespace Tumbleyard.Game.Match;
 using Tumbleyard.Game.Character.Brain;
 using Tumbleyard.Game.Data;
 using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Navigation;
 using Tumbleyard.Platform.UI;
 
 /// <summary>
@@ -113,6 +114,8 @@ public partial class EnemyWaveSpawner : Component
         }
         if (totalEnemies is not null) totalEnemies.value = sum;
         currentPlayer = PlayerManager.Instance.currentPlayer;
+        // the walkable grid of the round's layout is baked with the load, not in the frame of the first enemy's first path
+        _ = NavGrid.current;
         Invoke(nameof(RoundBeginMessage), 0.5f);
     }
 

@@ -4,6 +4,7 @@ using System.Collections;
 using Tumbleyard.Game.Character.Brain;
 using Tumbleyard.Game.Data;
 using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Replay;
 using Tumbleyard.Platform.UI;
 
 /// <summary>
@@ -80,7 +81,12 @@ public partial class PlayerManager : SceneSingleton<PlayerManager>
             uipowerLevel.text = StatCaption.Of(powerLabelFormat, statLevelPrefix, shownPow = levelData.currentPow, levelData.maxPow);
     }
 
-    public void OnRoundOver() => UpdateSelectedLevel();
+    public void OnRoundOver()
+    {
+        UpdateSelectedLevel();
+        // the round's recording ends here: watched again, it shows the round, not the time spent on its last screen
+        RoundRecorder.EndRound();
+    }
 
     /// <summary>Sliders, labels and the continue caption ("Next" while the fighter lives, "Retry" once it has died).</summary>
     public void UpdateSelectedLevel()

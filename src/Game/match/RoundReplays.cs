@@ -18,6 +18,8 @@ public static class RoundReplays
 {
     /// <summary>Where the videos' pacing is kept beside the assets.</summary>
     public const string AdsPacingKey = "#adsPacing";
+    /// <summary>Where the kept level manager's own bookkeeping is kept beside the assets.</summary>
+    public const string LevelBookKey = "#levelManager";
 
     /// <summary>The assets that make up the player's progress (handed in by content).</summary>
     public static Func<IEnumerable<DataAsset>?>? progressAssets;
@@ -75,6 +77,13 @@ public static class RoundReplays
                 w.WriteNumber("timeElapsedTime", ads.timeElapsedTime);
                 w.WriteEndObject();
             }
+            // the threshold before the latest level-up lives on the kept manager, not in an asset: the round began with it
+            if (EngineObject.FindFirstObjectByType<LevelManager>(includeInactive: true) is { } levels)
+            {
+                w.WriteStartObject(LevelBookKey);
+                w.WriteNumber("previousExpLeft", levels.previousExpLeft);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
@@ -100,6 +109,9 @@ public static class RoundReplays
                 if (pacing.TryGetProperty("roundOverCount", out var n) && n.TryGetInt32(out int count)) ads.roundOverCount = count;
                 if (pacing.TryGetProperty("timeElapsedTime", out var t) && t.TryGetSingle(out float elapsed)) ads.timeElapsedTime = elapsed;
             }
+            if (EngineObject.FindFirstObjectByType<LevelManager>(includeInactive: true) is { } levels && doc.RootElement.TryGetProperty(LevelBookKey, out var book)
+                && book.ValueKind == JsonValueKind.Object && book.TryGetProperty("previousExpLeft", out var prev) && prev.TryGetInt32(out int previous))
+                levels.previousExpLeft = previous;
         }
     }
 

@@ -124,6 +124,39 @@ public sealed class ObjectPool
         }
     }
 
+    /// <summary>
+    /// Lets copies go without destroying them (every copy, active or idle, or only the idle ones): each leaves the pool
+    /// switched off, no longer its pool's, and is handed to <paramref name="keep"/>, which may give it to another pool of
+    /// the same template later (a copy that comes back from its own template's builder joins the new pool as made).
+    /// </summary>
+    public void Release(Action<SceneObject> keep, bool idleOnly = false)
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        if (idleOnly)
+        {
+            while (idle.Count > 0)
+            {
+                var p = idle.Pop();
+                if (!EngineObject.Alive(p)) continue;
+                made.Remove(p);
+                LetGo(p, keep);
+            }
+            return;
+        }
+        foreach (var p in made)
+            if (EngineObject.Alive(p)) LetGo(p, keep);
+        made.Clear();
+        idle.Clear();
+    }
+
+    static void LetGo(PooledObject p, Action<SceneObject> keep)
+    {
+        p.pool = null; // switched off below, it returns to no pool
+        p.queued = false;
+        p.sceneObject.SetActive(false);
+        keep(p.sceneObject);
+    }
+
     /// <summary>Forgets the shared pool of this name (its copies stay); the next shared request makes a new pool.</summary>
     public void Unshare()
     {

@@ -123,6 +123,7 @@ internal sealed partial class PhysicsWorld
 
     void OnPreSubStep(TimeStep ts)
     {
+        RestWorkers();
         if (crossPending) TakeCrossFound();
         var list = crossPairs;
         if (list.Count == 0) return;
@@ -134,6 +135,7 @@ internal sealed partial class PhysicsWorld
 
     void OnPostSubStep(TimeStep ts)
     {
+        RestWorkers();
         RelaxCross();
         GatherBegan();
     }
@@ -170,6 +172,9 @@ internal sealed partial class PhysicsWorld
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) p.crossBroken = true;
         }
     }
+
+    /// <summary>Live contacts between fighters (and props) that the world solves itself.</summary>
+    internal int CrossPairCount => crossPairs.Count;
 
     /// <summary>How many moving bodies each of the library's solver groups holds, in its own order (for tests and benchmarks).</summary>
     internal List<int> SolverGroupSizes()

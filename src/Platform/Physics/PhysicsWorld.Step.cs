@@ -76,7 +76,9 @@ internal sealed partial class PhysicsWorld
         if (mt) SetWorkerThreads(Physics.workerThreads);
         long t1 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         crossPending = true;
+        onWorkers = mt;
         world.Step(dt, mt);
+        onWorkers = false;
         UpdateCross();
         Stats.lastStepMultithreaded = mt;
         long t2 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
@@ -88,6 +90,18 @@ internal sealed partial class PhysicsWorld
             Stats.partMs[(int)PhysicsStats.Part.World] = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             Stats.partMs[(int)PhysicsStats.Part.After] = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         }
+    }
+
+    bool onWorkers; // the step now running uses the worker threads
+
+    /// <summary>
+    /// Between the parallel parts of a step the library's idle workers keep polling for work; while this thread works
+    /// alone (the world's own contact pass, the substep's bookkeeping) they are told to wait instead, and the library
+    /// wakes them with its next parallel part.
+    /// </summary>
+    void RestWorkers()
+    {
+        if (onWorkers) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
     }
 
     /// <summary>The library's worker pool is shared by the process; it is resized only when the setting changes.</summary>

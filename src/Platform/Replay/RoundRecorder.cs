@@ -6,8 +6,9 @@ using Tumbleyard.Platform.Physics;
 using Tumbleyard.Platform.Rendering;
 
 /// <summary>
-/// Records every round: from each load of a scene in <see cref="ReplayHooks.roundScenes"/> until the next load (or until
-/// <see cref="Finish"/>), its seed, clocks, starting progress and input, and where the fighters stand. The round's seed is
+/// Records every round: from each load of a scene in <see cref="ReplayHooks.roundScenes"/> until the round is over
+/// (<see cref="EndRound"/>), the next load or <see cref="Finish"/>, its seed, clocks, starting progress and input, and where
+/// the fighters stand. The round's seed is
 /// the random source's seed and the draws made since, so the round can be played again from its first frame.
 /// The last finished round is <see cref="last"/>.
 /// </summary>
@@ -27,6 +28,8 @@ public static class RoundRecorder
     public static RoundRecording? last { get; private set; }
 
     static InputRecorder? input;
+    // the round is over: the recording ends with the frame under way
+    static bool endAtFrameEnd;
     // where the fighters stand after the latest frame, kept ready for the end of the round
     static readonly List<Vector3> latest = new(64);
 
@@ -43,6 +46,7 @@ public static class RoundRecorder
     {
         current = last = null;
         input = null;
+        endAtFrameEnd = false;
         HighlightClip.Reset();
         latest.Clear();
     }
@@ -95,6 +99,16 @@ public static class RoundRecorder
         ReplayHooks.fighterPositions?.Invoke(latest);
         r.endGameTime = Time.frameTime;
         if (r.frames % CheckpointFrames == 0) AddCheckpoint(r, r.frames, latest);
+        if (endAtFrameEnd) Finish();
+    }
+
+    /// <summary>
+    /// The round is over (its last screen shows): the recording ends with the frame under way, so a replay shows the round
+    /// up to that moment and not the time the player then spent on the screen. Nothing while a replay shows.
+    /// </summary>
+    public static void EndRound()
+    {
+        if (current is not null && ReplaySession.active is null) endAtFrameEnd = true;
     }
 
     static void AddCheckpoint(RoundRecording r, int frame, List<Vector3> at)
@@ -119,6 +133,7 @@ public static class RoundRecorder
     /// </summary>
     public static RoundRecording? Finish()
     {
+        endAtFrameEnd = false;
         var r = current;
         if (r is null || input is null) return last;
         if (r.CheckpointCount == 0 || r.checkpointFrames[^1] != r.frames) AddCheckpoint(r, r.frames, latest);

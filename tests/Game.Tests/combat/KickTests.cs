@@ -78,6 +78,44 @@ public class KickTests
         Assert.True(foot.position.Y < 0.25f, "the kicking foot is back on the floor");
     }
 
+    /// <summary>
+    /// Kicks thrown on the move: the fighter walks, charges while walking, lets go and walks on. Through the throw and the
+    /// landing the other foot stands, and the fighter keeps its feet. The gait used to go on swapping the legs through the
+    /// kick, so it lifted the standing foot while the kicking one was still up.
+    /// </summary>
+    [Theory]
+    [InlineData(KeyCode.S, 20)]
+    [InlineData(KeyCode.A, 20)]
+    [InlineData(KeyCode.D, 25)]
+    public void A_kick_thrown_while_walking_keeps_the_standing_foot_down_through_the_throw(KeyCode key, int heldFrames)
+    {
+        var f = new PlaygroundFixture();
+        foreach (var t in EngineObject.FindObjectsByType<CharacterThinker>())
+            if (!t.amIMainPlayer) EngineObject.Destroy(t.sceneObject);
+        EngineObject.Destroy(SceneObject.Find("PracticeDummy")!);
+        f.player.attacks.Clear();
+        f.player.attacks.Add(Attacks.Kick);
+        PlaygroundFixture.PointAt(new Vector3(0f, 0f, 3f));
+        var sim = Input.simulation;
+        var standing = f.Body(BodyParts.LeftFoot);
+        sim.SetKey(key, true);
+        PlaygroundFixture.Frames(30);
+        sim.SetMouseButton(0, true);
+        PlaygroundFixture.Frames(heldFrames);
+        sim.SetMouseButton(0, false);
+        float top = 0f, tilt = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            PlaygroundFixture.Frames(1);
+            // from the moment the standing foot is down, it stays down while the kick runs and lands
+            if (i >= 6 && i < 30) top = MathF.Max(top, standing.position.Y);
+            tilt = MathF.Max(tilt, f.Tilt);
+        }
+        sim.SetKey(key, false);
+        Assert.True(top < 0.22f, $"the standing foot rose to {top:F2} m");
+        Assert.True(tilt < 40f, $"tilt {tilt:F1}");
+    }
+
     [Fact]
     public void Each_hold_picks_afresh_from_the_players_attacks_so_a_short_session_brings_both_punch_and_kick()
     {

@@ -127,15 +127,21 @@ public sealed class Level21Tests : IDisposable
         Assert.Equal(spawned, tm.enemiesSpawned);
     }
 
+    /// <summary>Seconds after a thrown player lands within which the camera has it back in the picture.</summary>
+    const float CatchUpAfterLanding = 1f;
+
     [Trait("Speed", "Slow")]
     [Fact]
     public void The_camera_keeps_the_player_in_the_picture_while_it_walks_and_fights()
     {
-        Engine.Reset();
-        Log.Echo = false;
-        GameContent.RegisterAll();
-        SceneManager.LoadScene(Level21.SceneName);
+        // the fight from its first frame, at a new player's level (with the lesson on, no enemy would come)
+        LoadWithoutLesson();
+        Engine.Frame(1f / 60f);
+        AppServices.Progress!.currentLevel.value = 1;
         var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterBodyPartHolder>()!;
+        var thinker = player.GetComponent<CharacterThinker>()!;
+        float landedAt = float.NegativeInfinity;
+        int judged = 0;
         // Seen through the rig: a heavy hit's shake jolts the camera beneath it for a tenth of a second, which is the
         // shake's business, not the framing's.
         static bool OnScreen(Vector3 world)
@@ -160,8 +166,13 @@ public sealed class Level21Tests : IDisposable
             Strike(i);
             Engine.Frame(1f / 60f);
             if (i < 30) continue; // the rig's first placement
-            Assert.True(OnScreen(player.bodyPartsName["head"].transform.position) && OnScreen(player.bodyPartsName["leftFoot"].transform.position),
-                $"the player left the picture at {Time.time:F2}s");
+            // a thrown player flies faster than the rig may move without jumping; it is back in the picture soon after landing
+            if (thinker.airborne) { landedAt = Time.time; continue; }
+            bool inPicture = OnScreen(player.bodyPartsName["head"].transform.position) && OnScreen(player.bodyPartsName["leftFoot"].transform.position);
+            if (!inPicture && Time.time - landedAt < CatchUpAfterLanding) continue;
+            Assert.True(inPicture, $"the player left the picture at {Time.time:F2}s");
+            judged++;
         }
+        Assert.True(judged > 60 * 15, $"the player was judged in only {judged} frames");
     }
 }

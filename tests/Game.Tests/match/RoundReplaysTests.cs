@@ -55,6 +55,13 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         return RoundRecorder.current!;
     }
 
+    /// <summary>The names of the active scene's own objects (idle pooled copies too, kept services not) in the order they were made.</summary>
+    static List<string> MadeInOrder()
+    {
+        var scene = SceneManager.GetActiveScene();
+        return Engine.AllObjects.Where(o => o.scene == scene && !o.transform.root.sceneObject.persistent).Select(o => o.name).ToList();
+    }
+
     static string Hash(string folder) => string.Join("\n", Directory.GetFiles(folder).Order(StringComparer.Ordinal)
         .Select(f => Path.GetFileName(f) + " " + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))));
 
@@ -66,6 +73,10 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         var progress = AppServices.Progress!;
         // the round earned something worth keeping, so that "nothing is earned" is a claim with teeth
         progress.cashCollected.value += 250;
+        // and the kept level manager's bookkeeping moved on since the round began
+        var levels = LevelManager.Instance;
+        int leftAt = levels.previousExpLeft + 7;
+        levels.previousExpLeft = leftAt;
         AssetPersistence.Instance.Save();
         string files = Hash(dir);
         string before = ReplayHooks.saveProgress!()!;
@@ -81,6 +92,9 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         // the replay plays from the round's own start: the balance it began with, not the one earned since
         int startCash = System.Text.Json.JsonDocument.Parse(round.progress!).RootElement.GetProperty("CashCollected").GetProperty("value").GetInt32();
         Assert.Equal(startCash, progress.cashCollected.value);
+        var book = System.Text.Json.JsonDocument.Parse(round.progress!).RootElement.GetProperty(RoundReplays.LevelBookKey);
+        Assert.Equal(book.GetProperty("previousExpLeft").GetInt32(), levels.previousExpLeft);
+        Assert.NotEqual(leftAt, levels.previousExpLeft);
         Assert.NotEqual(before, ReplayHooks.saveProgress!());
         while (!session.atEnd)
         {
@@ -95,6 +109,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.Null(ReplaySession.active);
         Assert.False(Application.playerFilesHeld);
         Assert.Equal(before, ReplayHooks.saveProgress!());
+        Assert.Equal(leftAt, levels.previousExpLeft);
         Assert.Equal("as the round left it", Level21.Status.value);
         Assert.Equal(files, Hash(dir));
         // the game is the player's again, and saves again
@@ -106,7 +121,9 @@ public sealed class RoundReplaysTests : TempDataFolderTest
     /// <summary>
     /// A round begun from the menu's PLAY after a plain start (the loader, the logo, the menu): the level's first load in the
     /// run, so whatever the round makes for the first time (its enemies' kinds, their shared actions, the pools' copies) is
-    /// made inside the round; watched again, it matches every checkpoint, with the tutorial kept and with it skipped.
+    /// made inside the round; watched again, it matches every checkpoint, with the tutorial kept and with it skipped. The
+    /// replay's scene is made in the very order the round's was, kept services' copies (the effects' pools) included: the
+    /// order things are made in is the order their contacts are told in.
     /// </summary>
     [Trait("Speed", "Slow")]
     [Theory]
@@ -123,6 +140,7 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.True(EventSystem.PressByName("PlayButton", out var why), why);
         Frames(1);
         Assert.Equal(Level21.SceneName, SceneManager.GetActiveScene().name);
+        var madeInTheRound = MadeInOrder();
         Input.script = ScriptedInput.Parse(Sweep(Time.unscaledTimeAsDouble, 14f), "sweep", out _)!;
         Frames(60 * 14);
         Input.script = null;
@@ -130,6 +148,8 @@ public sealed class RoundReplaysTests : TempDataFolderTest
         Assert.True(round.clocks!.Value.frameCount > 100, "the round began after the menu");
         Assert.True(RoundReplays.WatchAgain());
         var session = ReplaySession.active!;
+        session.RunFrame(); // as far as the round had come when its scene was looked at
+        Assert.Equal(madeInTheRound, MadeInOrder());
         session.Finish();
         Assert.False(session.drifted, $"drifted at {session.driftTime:0.00} s by {DriftCheck.Describe(session.driftGap)}");
         Assert.Equal(round.CheckpointCount, session.checkpointsMatched);
@@ -379,8 +399,14 @@ public sealed class RoundReplaysTests : TempDataFolderTest
             Assert.True(Shown("ContinueOffer"), "the weakened fighter never went down");
             double now = Time.unscaledTimeAsDouble;
             Input.script = ScriptedInput.Parse($$"""[{"t": {{now + 0.5:R}}, "click": "NoThanksButton"}]""", "clicks", out _);
-            Frames(60);
+            int f = 0;
+            for (; f < 60 && !Shown("RoundOver"); f++) Engine.Frame(Dt);
             Assert.True(Shown("RoundOver"));
+            double overAt = Time.timeAsDouble;
+            Frames(60 - f);
+            // the recording ended with the frame the round-over screen came in, not on the screen's seconds since
+            Assert.Null(RoundRecorder.current);
+            Assert.Equal(overAt, RoundRecorder.last!.endGameTime);
             string before = ReplayHooks.saveProgress!()!;
             Assert.True(SceneObject.Find(Level21Flow.WatchAgainName)!.GetComponent<Button>()!.interactable);
             EventSystem.PressByName(Level21Flow.WatchAgainName, out _);

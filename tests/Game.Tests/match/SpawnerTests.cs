@@ -37,18 +37,26 @@ public sealed class SpawnerTests : IDisposable
     public void The_cap_rounds_the_multiplier_times_the_bound_held_to_the_bounds(float multiplier, int cap)
         => Assert.Equal(cap, EnemySpawner.EnemyCap(multiplier, 5, 8));
 
-    /// <summary>A spawner of small stand-in enemies (a root in the enemy set) over three groups, at the given player level.</summary>
-    static (EnemySpawner tm, CharacterRuntimeSet set, IntVariable level, FloatVariable m) Spawner(int groups, int playerLevel, float multiplier)
+    /// <summary>Stand-in enemies built so far.</summary>
+    int built;
+
+    /// <summary>
+    /// A spawner of small stand-in enemies (a root in the enemy set) over <paramref name="groups"/> groups, at the given
+    /// player level: a kind of its own in each group, or one kind (<paramref name="oneKind"/>) named once by every group.
+    /// </summary>
+    (EnemySpawner tm, CharacterRuntimeSet set, IntVariable level, FloatVariable m) Spawner(int groups, int playerLevel, float multiplier, bool oneKind = false)
     {
         var set = DataAsset.Create<CharacterRuntimeSet>("TestEnemies");
         var data = DataAsset.Create<LevelData>("TestLevel");
+        Template? shared = null;
         for (int g = 0; g < groups; g++)
         {
             var group = DataAsset.Create<EnemyGroup>("Group" + g);
             group.maxDifficultyTime = 1f;
-            string name = "Kind" + g;
-            group.Enemies.Add(new Template(name, parent =>
+            string name = oneKind ? "Kind" : "Kind" + g;
+            group.Enemies.Add(shared ??= new Template(name, parent =>
             {
+                built++;
                 var so = new SceneObject(name, parent);
                 so.AddComponent<CharacterThinker>().RuntimeSet = set;
                 var health = so.AddComponent<CharacterHealth>();
@@ -56,6 +64,8 @@ public sealed class SpawnerTests : IDisposable
                 health.currentHP = new FloatReference(10f);
                 return so;
             }));
+            if (oneKind) group.Enemies[0] = shared;
+            else shared = null;
             data.enemyGroups.Add(group);
         }
         for (int i = 0; i < 4; i++) new SceneObject("EnemySpawnPoint") { tag = EnemySpawner.SpawnPointTag }.transform.position = new Vector3(i * 3f, 0f, 0f);
@@ -121,8 +131,33 @@ public sealed class SpawnerTests : IDisposable
         Assert.Contains(set.Items, t => t.name == "Kind1");
         level.value = 2;
         FramesUntil(() => false, 3);
-        Assert.False(EngineObject.Alive(firstKind), "at the next level change the group-0 enemies vanish");
+        Assert.False(firstKind.sceneObject.activeInHierarchy, "at the next level change the group-0 enemies vanish");
         Assert.All(set.Items, t => Assert.NotEqual("Kind0", t.name));
+        Assert.Equal(0, tm.BuiltInPlay);
+    }
+
+    [Fact]
+    public void Every_fighter_is_built_with_the_load_and_a_kind_let_go_at_a_level_change_comes_back_through_the_next_groups_pools()
+    {
+        // three groups of one kind: the live cap's worth (8 and one) and a full pool are built before the first frame
+        var (tm, set, level, _) = Spawner(3, 0, 2f, oneKind: true);
+        int atLoad = built;
+        Assert.Equal(8 + 1 + 1, atLoad);
+        var seen = new HashSet<CharacterThinker>(ReferenceEqualityComparer.Instance);
+        for (int l = 0; l < 3; l++)
+        {
+            level.value = l;
+            Assert.True(FramesUntil(() => set.Items.Count == 9, 400) > 0, $"the cap filled at level {l}");
+            Assert.Equal($"Group{l}", tm.currentEnemyGroup!.name);
+            foreach (var t in set.Items) seen.Add(t);
+            // two die and go back to their pool: the next group must not find them lost
+            set.Items[0].sceneObject.SetActive(false);
+            set.Items[0].sceneObject.SetActive(false);
+        }
+        Assert.Equal(atLoad, built);
+        Assert.Equal(0, tm.BuiltInPlay);
+        Assert.True(seen.Count <= atLoad, "every enemy that came was one of those built with the load");
+        Assert.All(set.Items, t => Assert.True(t.sceneObject.activeInHierarchy));
     }
 
     [Fact]

@@ -106,6 +106,36 @@ public class ObjectPoolTests : EngineTest
         Assert.Equal(0, Engine.AllObjects.Count(o => o.name == "Coin"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Released_copies_leave_switched_off_and_whole_and_a_later_pool_takes_them_as_its_own(bool idleOnly)
+    {
+        var pool = ObjectPool.Create(Coin, "Coin", 3, canGrow: true, fillAtOnce: true, shared: false);
+        var active = pool.GetNext(Vector3.Zero, Quaternion.Identity)!;
+        var kept = new Stack<SceneObject>();
+        pool.Release(kept.Push, idleOnly);
+        Assert.Equal(idleOnly ? 2 : 3, kept.Count);
+        Assert.All(kept, so => Assert.True(EngineObject.Alive(so) && !so.activeSelf));
+        Assert.Equal(idleOnly ? (1, 0) : (0, 0), (pool.Count, pool.IdleCount));
+        Assert.Equal(idleOnly, active.activeSelf);
+        // a let-go copy switched off (again) does not return to the pool it left
+        active.SetActive(false);
+        Assert.Equal(idleOnly ? 1 : 0, pool.IdleCount);
+
+        // a pool whose builder hands out the kept copies first: each joins it idle, is taken and comes back as made there
+        var fromKept = new Template("Coin", parent => kept.Count > 0 ? kept.Pop() : Coin.Instantiate(parent));
+        var next = ObjectPool.Create(fromKept, "Coin", 2, canGrow: true, fillAtOnce: true, shared: false);
+        Assert.Equal((2, 2), (next.Count, next.IdleCount));
+        var taken = Enumerable.Range(0, 4).Select(_ => next.GetNext(Vector3.One, Quaternion.Identity)!).ToList();
+        Assert.Equal(4, taken.Distinct().Count());
+        Assert.Empty(kept);
+        Assert.Equal(idleOnly ? 3 + 2 : 3 + 1, made); // every kept copy was handed out before a new one was built
+        taken[0].SetActive(false);
+        Assert.Equal(1, next.IdleCount);
+        Assert.Same(taken[0], next.GetNext(Vector3.Zero, Quaternion.Identity));
+    }
+
     [Fact]
     public void Shared_pools_are_one_per_name_and_unshared_ones_are_new_each_time()
     {

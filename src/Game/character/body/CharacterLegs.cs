@@ -73,6 +73,7 @@ public partial class CharacterLegs : Component
     /// <summary>One physics step of the gait.</summary>
     internal void Step(float dt)
     {
+        if (!dontWalk && StanceForStrike(dt)) return;
         int s = legIndex, t = altlegIndex;
         if (!walking || dontWalk)
         {

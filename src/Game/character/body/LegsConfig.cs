@@ -25,4 +25,11 @@ public sealed class LegsConfig : DataAsset
     /// <summary>Most closing steps after a walk, and how far an ankle may stand off its place under the hip joint before one moves it (metres).</summary>
     public int closingSteps = 6;
     public float closingStepReach = 0.04f;
+    /// <summary>
+    /// Whether a strike thrown with a leg takes it from the gait while the other leg stands (see
+    /// <see cref="CharacterLegs.standThroughStrikes"/>), and for how many seconds after the strike the stance holds at
+    /// most, waiting for the kicking foot to land.
+    /// </summary>
+    public bool standThroughStrikes;
+    public float strikeLandingSeconds = 0.3f;
 }

@@ -31,6 +31,7 @@ public sealed class PlayerCharacterLegsInput : CharacterAction
             legs.shins[i] = holder.bodyParts[config.legs[i]].bodyPartRb;
             legs.thighs[i] = holder.bodyParts[config.thighs[i]].bodyPartRb;
             legs.legHeights[i] = holder.bodyParts[config.legs[i]].bodyPartMaintainHeight;
+            legs.footLimbs[i] = holder.bodyParts[config.feet[i]];
         }
         legs.chestBody = holder.bodyParts[config.chest].bodyPartRb;
         legs.legRate = config.legRate;
@@ -42,6 +43,8 @@ public sealed class PlayerCharacterLegsInput : CharacterAction
         legs.chestBendDownForce = config.chestBendDownForce;
         legs.closingSteps = config.closingSteps;
         legs.closingStepReach = config.closingStepReach;
+        legs.standThroughStrikes = config.standThroughStrikes;
+        legs.strikeLandingSeconds = config.strikeLandingSeconds;
         legs.StopWalking();
         SetMaxAngular(legs.legs);
         SetMaxAngular(legs.feet);
