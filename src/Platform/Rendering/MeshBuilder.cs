@@ -49,11 +49,19 @@ internal static unsafe class MeshBuilder
         return Lathe(p, slices);
     }
 
+    // the poles' rings come out a rounding error off the axis
+    static bool Pole(Ring ring) => MathF.Abs(ring.r) < 1e-6f;
+    static bool Flat(Ring a, Ring b) => a.r == b.r && a.y == b.y;
+
     static RL.Mesh Lathe(List<Ring> profile, int slices)
     {
         int rows = profile.Count, cols = slices + 1;
         int vcount = rows * cols;
-        int tcount = (rows - 1) * slices * 2;
+        // a band next to a pole (a ring of no radius) is a fan: one of each quad's two triangles has no area, and is left out;
+        // so is a band between two rings in one place (where a cylinder's side turns into its cap)
+        int tcount = 0;
+        for (int i = 0; i < rows - 1; i++)
+            tcount += Flat(profile[i], profile[i + 1]) ? 0 : Pole(profile[i]) || Pole(profile[i + 1]) ? slices : slices * 2;
         if (vcount > ushort.MaxValue) throw new ArgumentException("mesh too large");
         var mesh = new RL.Mesh { VertexCount = vcount, TriangleCount = tcount };
         mesh.Vertices = (float*)RL.Raylib.MemAlloc((uint)(vcount * 3 * sizeof(float)));
@@ -79,14 +87,18 @@ internal static unsafe class MeshBuilder
         }
         int k = 0;
         for (int i = 0; i < rows - 1; i++)
+        {
+            if (Flat(profile[i], profile[i + 1])) continue;
+            bool poleBelow = Pole(profile[i]), poleAbove = Pole(profile[i + 1]);
             for (int j = 0; j < slices; j++)
             {
                 ushort a = (ushort)(i * cols + j), b = (ushort)(i * cols + j + 1);
                 ushort c = (ushort)((i + 1) * cols + j + 1), d = (ushort)((i + 1) * cols + j);
                 // counter-clockwise seen from outside in a right-handed frame, as the library's own meshes
-                mesh.Indices[k++] = a; mesh.Indices[k++] = d; mesh.Indices[k++] = c;
-                mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = b;
+                if (!poleAbove) { mesh.Indices[k++] = a; mesh.Indices[k++] = d; mesh.Indices[k++] = c; }
+                if (!poleBelow) { mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = b; }
             }
+        }
         RL.Raylib.UploadMesh(&mesh, false);
         return mesh;
     }

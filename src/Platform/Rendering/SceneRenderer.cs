@@ -353,6 +353,8 @@ internal static unsafe partial class SceneRenderer
             Depth = new RL.Texture2D { Id = shadowDepth, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1 },
         };
         BeginTextureMode(target);
+        // only the depths are read: the colour picture is neither cleared nor written
+        Rlgl.ColorMask(false, false, false, false);
         ClearBackground(new RL.Color(255, 255, 255, 255));
         Rlgl.SetMatrixProjection(T(lightProj));
         Rlgl.SetMatrixModelView(T(lightView));
@@ -362,6 +364,7 @@ internal static unsafe partial class SceneRenderer
         Rlgl.SetCullFace(CullBack);
         var items = RenderRegistry.items;
         float texelsPerMetre = ShadowSize / (2f * half);
+        var lightViewProj = lightView * lightProj;
         if (instancing) BeginBatches();
         for (int i = 0; i < items.Count; i++)
         {
@@ -369,6 +372,7 @@ internal static unsafe partial class SceneRenderer
             if (mr.mesh.primitive is PrimitiveType.Plane) continue;
             var mat = mr.sharedMaterial;
             if (mat is not null && mat.color.a < 0.5f && !mat.keepShadowWhenSeeThrough) continue;
+            if (!InShadowMap(mr, lightViewProj, half, back * 2f - 0.5f)) continue;
             if (instancing) { AddShadowCaster(mr, texelsPerMetre); continue; }
             // a quad has one face: draw it whichever way it is turned
             bool single = mr.mesh.primitive == PrimitiveType.Quad;
@@ -378,11 +382,27 @@ internal static unsafe partial class SceneRenderer
             drawCalls++;
             if (single) Rlgl.EnableBackfaceCulling();
         }
-        if (instancing) DrawBatches(lightView * lightProj, depthOnly: true, frontToBack: false);
+        if (instancing) DrawBatches(lightViewProj, depthOnly: true, frontToBack: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
+        Rlgl.ColorMask(true, true, true, true);
         EndTextureMode();
-        return lightView * lightProj;
+        return lightViewProj;
+    }
+
+    /// <summary>
+    /// Whether a caster can touch the shadow map: the sun's box is <paramref name="half"/> metres either side and
+    /// <paramref name="depth"/> deep, and anything wholly outside it writes nothing.
+    /// </summary>
+    static bool InShadowMap(MeshRenderer r, in Matrix4x4 lightViewProj, float half, float depth)
+    {
+        var t = r.transform;
+        var s = t.lossyScale;
+        float radius = (r.mesh.extents * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z))).Length();
+        var c = Vector4.Transform(new Vector4(t.position, 1f), lightViewProj);
+        // the box's clip coordinates run from -1 to 1 over 2 * half across and over its depth
+        float across = 1f + radius / half, along = 1f + 2f * radius / depth;
+        return MathF.Abs(c.X) <= across && MathF.Abs(c.Y) <= across && MathF.Abs(c.Z) <= along;
     }
 
     /// <summary>Whether the renderer may be in view; its centre's clip depth and how far it reaches from it (metres).</summary>
