@@ -352,7 +352,13 @@ public sealed class Transform : Component
         }
         worldPos = p;
         worldRot = v;
-        worldMatrix = Matrix4x4.CreateScale(worldScl) * Matrix4x4.CreateFromQuaternion(v) * Matrix4x4.CreateTranslation(p);
+        // scale, turn, move: the turn's rows scaled, the move below (what multiplying the three matrices gives, bit for bit)
+        var m = Matrix4x4.CreateFromQuaternion(v);
+        m.M11 *= worldScl.X; m.M12 *= worldScl.X; m.M13 *= worldScl.X;
+        m.M21 *= worldScl.Y; m.M22 *= worldScl.Y; m.M23 *= worldScl.Y;
+        m.M31 *= worldScl.Z; m.M32 *= worldScl.Z; m.M33 *= worldScl.Z;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        worldMatrix = m;
         plainWorld = true;
         dirty = false;
         marked = false;
