@@ -83,6 +83,15 @@ public static class Physics
     public const int DefaultMultithreadThreshold = 250;
 
     /// <summary>
+    /// Bodies at which a multi-threaded step also writes the poses back to the transforms on its worker threads. Handing the
+    /// fighters out to the workers costs about as much as writing some 300 bodies on one thread: 13 ragdolls (195 bodies)
+    /// came out slower that way, 40 (600) faster.
+    /// </summary>
+    internal static int writeBackThreadThreshold = DefaultWriteBackThreadThreshold;
+
+    internal const int DefaultWriteBackThreadThreshold = 300;
+
+    /// <summary>
     /// Threads a multi-threaded step uses, the calling one included (at least 1, at most the machine's processors). Idle
     /// workers spin until the step ends, and the fixed-order solve gives a crowd of touching fighters to one thread, so
     /// beyond a few the extra threads only burn processor time: measured with 64 fighters, 4 gave the shortest frame
@@ -107,6 +116,7 @@ public static class Physics
         multithreadedValue = true;
         deterministicValue = true;
         multithreadThreshold = DefaultMultithreadThreshold;
+        writeBackThreadThreshold = DefaultWriteBackThreadThreshold;
         workerThreads = DefaultWorkerThreads;
         settingsVersion++;
     }
