@@ -128,6 +128,7 @@ internal sealed partial class PhysicsWorld
         world.SubstepCount = Physics.substeps;
         world.SolverIterations = (Physics.solverIterations, Physics.relaxationIterations);
         world.SolveMode = Physics.deterministic ? JSolveMode.Deterministic : JSolveMode.Regular;
+        world.EnableAuxiliaryContactPoints = Physics.auxiliaryContactPoints;
     }
 
     void ApplyPushes(RigidBody rb, float dt)
