@@ -195,7 +195,7 @@ sealed class StageTimings
 {
     readonly List<double>[] stages = new List<double>[(int)Jitter2.World.Timings.Last];
     readonly List<double> layer = new(), calls = new(), ncalls = new(), pcalls = new(), arbiters = new();
-    readonly List<double>[] parts = [new(), new(), new(), new()];
+    readonly List<double>[] parts = PhysicsStats.PartNames.Select(_ => new List<double>()).ToArray();
     readonly List<double> totals = new();
     readonly List<int> collections = new();
 

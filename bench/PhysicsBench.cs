@@ -18,7 +18,7 @@ using JointDrive = Tumbleyard.Platform.Physics.JointDrive;
 /// through a Jitter2 world built directly with the same bodies, joints and settings.
 /// Options: a step count, "stages" (the simulation's stages and the layer's parts of each layer step), "gap=US" (that many microseconds
 /// of main-thread work before each step, as between a game's fixed steps), "n=N" (only that many ragdolls; may be repeated),
-/// "single" or "multi" (only that thread mode).
+/// "single" or "multi" (only that thread mode), "iters=S+R", "substeps=N" and "aux=off" (the solver's settings, for both worlds).
 /// </summary>
 [BenchSuite("physics", "N standing ragdolls: median ms per 0.01 s step, layer vs direct Jitter2, single/multi-threaded, bytes per step")]
 public static class PhysicsBench
@@ -75,11 +75,22 @@ public static class PhysicsBench
             if (a.StartsWith("gap=") && int.TryParse(a.AsSpan(4), out var g) && g > 0) gapUs = g;
             if (a.StartsWith("n=") && int.TryParse(a.AsSpan(2), out var c) && c > 0) counts.Add(c);
             if (a is "single" or "multi") modes.Add(a == "multi");
+            // the solver's settings, for both worlds: "iters=S+R" (solver and relaxation iterations), "substeps=N", "aux=off"
+            if (a.StartsWith("iters=") && a[6..].Split('+') is [var si, var ri] && int.TryParse(si, out var sv) && int.TryParse(ri, out var rv))
+            {
+                Tumbleyard.Platform.Physics.Physics.solverIterations = sv;
+                Tumbleyard.Platform.Physics.Physics.relaxationIterations = rv;
+            }
+            if (a.StartsWith("substeps=") && int.TryParse(a.AsSpan(9), out var sub)) Tumbleyard.Platform.Physics.Physics.substeps = sub;
+            if (a == "aux=off") Tumbleyard.Platform.Physics.Physics.auxiliaryContactPoints = false;
         }
+        settings = (Tumbleyard.Platform.Physics.Physics.substeps, Tumbleyard.Platform.Physics.Physics.solverIterations,
+            Tumbleyard.Platform.Physics.Physics.relaxationIterations, Tumbleyard.Platform.Physics.Physics.auxiliaryContactPoints);
         if (counts.Count == 0) counts.AddRange([1, 13, 40, 64]);
         if (modes.Count == 0) modes.AddRange([false, true]);
         Console.WriteLine($"physics: standing ragdolls (15 bodies, 14 slerp-driven joints), {Tumbleyard.Platform.Physics.Physics.substeps} substeps, " +
-            $"{Tumbleyard.Platform.Physics.Physics.solverIterations}+{Tumbleyard.Platform.Physics.Physics.relaxationIterations} iterations, step {Dt} s, median of {steps} steps " +
+            $"{Tumbleyard.Platform.Physics.Physics.solverIterations}+{Tumbleyard.Platform.Physics.Physics.relaxationIterations} iterations, " +
+            $"auxiliary contact points {(Tumbleyard.Platform.Physics.Physics.auxiliaryContactPoints ? "on" : "off")}, step {Dt} s, median of {steps} steps " +
             "(layer and direct steps interleaved" + (gapUs > 0 ? $", {gapUs} µs of main-thread work before each" : "") + ")");
         Console.WriteLine($"solve order: {(Tumbleyard.Platform.Physics.Physics.deterministic ? "fixed (replayable)" : "the simulation's own")}");
         Console.WriteLine($"{"N",4} {"threads",8} {"layer ms",10} {"direct ms",10} {"ratio",7} {"layer B/step",13} {"direct B/step",14} {"hip height",11}");
@@ -94,6 +105,16 @@ public static class PhysicsBench
     }
 
     static bool stages;
+    static (int substeps, int solver, int relaxation, bool aux) settings = (4, 4, 2, true);
+
+    /// <summary>The solver's settings asked for on the command line (an engine reset puts them back to the defaults).</summary>
+    static void ApplySettings()
+    {
+        Tumbleyard.Platform.Physics.Physics.substeps = settings.substeps;
+        Tumbleyard.Platform.Physics.Physics.solverIterations = settings.solver;
+        Tumbleyard.Platform.Physics.Physics.relaxationIterations = settings.relaxation;
+        Tumbleyard.Platform.Physics.Physics.auxiliaryContactPoints = settings.aux;
+    }
     // Main-thread work before each step, as a game's frame has between its fixed steps (the workers go cold meanwhile).
     static int gapUs;
 
@@ -110,6 +131,7 @@ public static class PhysicsBench
     static Result Measure(int n, bool mt, int steps)
     {
         Engine.Reset();
+        ApplySettings();
         Tumbleyard.Platform.Physics.Physics.multithreaded = mt;
         Tumbleyard.Platform.Physics.Physics.multithreadThreshold = 0;
         var ground = new SceneObject("Ground") { layer = 8 };
@@ -211,6 +233,7 @@ public static class PhysicsBench
             SubstepCount = Tumbleyard.Platform.Physics.Physics.substeps,
             SolverIterations = (Tumbleyard.Platform.Physics.Physics.solverIterations, Tumbleyard.Platform.Physics.Physics.relaxationIterations),
             AllowDeactivation = false,
+            EnableAuxiliaryContactPoints = Tumbleyard.Platform.Physics.Physics.auxiliaryContactPoints,
             // the layer's solve order, so both worlds do the same work
             SolveMode = Tumbleyard.Platform.Physics.Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };

@@ -23,19 +23,23 @@ public static class SaveBench
             const int rounds = 200;
             var save = new List<double>(rounds);
             var load = new List<double>(rounds);
+            var bytes = new List<double>(rounds);
             for (int i = 0; i < rounds; i++)
             {
                 progress.cashCollected.value = i;
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 persistence.Save();
                 save.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
                 t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 persistence.Load();
                 load.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
             int files = persistence.objectsToPersist.Count;
             Console.WriteLine($"save of {files} files: median {RunReport.Percentile(save, 0.5):F3} ms, p99 {RunReport.Percentile(save, 0.99):F3} ms; " +
-                              $"load: median {RunReport.Percentile(load, 0.5):F3} ms, p99 {RunReport.Percentile(load, 0.99):F3} ms");
+                              $"load: median {RunReport.Percentile(load, 0.5):F3} ms, p99 {RunReport.Percentile(load, 0.99):F3} ms; " +
+                              $"a save (one file changed) allocates {RunReport.Percentile(bytes, 0.5):F0} B");
             return 0;
         }
         finally

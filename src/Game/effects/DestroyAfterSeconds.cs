@@ -12,6 +12,10 @@ public class DestroyAfterSeconds : Component
     /// <summary>Start the timer whenever the object is enabled (pooled effects replay).</summary>
     public bool amIParticle;
 
+    // one timer and its routine record, started again at every showing of a pooled effect, so a showing makes nothing new
+    Timer? timer;
+    Coroutine? routine;
+
     public override void OnEnable()
     {
         if (amIParticle) DestroyMe();
@@ -19,17 +23,44 @@ public class DestroyAfterSeconds : Component
 
     public void DestroyMe()
     {
-        if (deathtimer != 0f) StartCoroutine(After(deathtimer));
+        if (deathtimer == 0f) return;
+        // a timer still running when asked again keeps running, and the new one runs beside it, as two requests always did
+        if (routine is { IsDone: false }) { StartCoroutine(new Timer(this).Begin(deathtimer)); return; }
+        routine = RestartCoroutine(routine, (timer ??= new Timer(this)).Begin(deathtimer));
     }
 
-    // reused by every start of the timer (pooled effects restart it at each showing); its length is read as it is yielded
-    readonly WaitForSeconds wait = new(0f);
-
-    IEnumerator After(float seconds)
+    void Remove()
     {
-        wait.seconds = seconds;
-        yield return wait;
         if (disableOnly) sceneObject.SetActive(false);
         else Destroy(sceneObject);
+    }
+
+    /// <summary>Waits its seconds (read as it is yielded), then removes or hides the object.</summary>
+    sealed class Timer(DestroyAfterSeconds owner) : IEnumerator
+    {
+        readonly WaitForSeconds wait = new(0f);
+        bool waited;
+
+        public object? Current => wait;
+
+        public Timer Begin(float seconds)
+        {
+            wait.seconds = seconds;
+            waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return true;
+            }
+            owner.Remove();
+            return false;
+        }
+
+        public void Reset() => waited = false;
     }
 }

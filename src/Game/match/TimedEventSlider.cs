@@ -45,9 +45,11 @@ public class TimedEventSlider : Component
                 revived = false;
                 yield break;
             }
+            float before = currentTime;
             currentTime -= Time.fixedDeltaTime;
             if (timer is not null) timer.fillAmount = currentTime / waitTime;
-            Log.Debug("currentTime : " + currentTime);
+            // the commentary once a whole second has gone, not at every step (each line is a new string)
+            if (MathF.Ceiling(currentTime) != MathF.Ceiling(before)) Log.Debug("currentTime : " + currentTime);
             if (currentTime <= 0f)
             {
                 Log.Debug("OnReviveTimeOver : " + currentTime);

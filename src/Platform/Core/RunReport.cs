@@ -14,6 +14,9 @@ public sealed class RunReport
     readonly List<double> fixedMs = new(8192);
     readonly List<double> physicsMs = new(8192);
     readonly List<long> allocPerFrame = new(4096);
+    // whether each frame built a scene or was a new scene's first frame (its starts): a load, not play
+    readonly List<bool> loadFrame = new(4096);
+    int loadFramesDue;
     // draw calls of each drawn frame (the window build)
     readonly List<double> drawCalls = new(4096);
     // The fixed steps of the frame being measured. The engine reports them from inside the measured span, so they go
@@ -39,10 +42,18 @@ public sealed class RunReport
     public void Attach()
     {
         Engine.FixedStepTimed += OnFixed;
+        SceneManager.sceneLoaded += OnSceneLoaded;
         eventsFrom = RunEvents.Entries.Count;
     }
 
-    public void Detach() => Engine.FixedStepTimed -= OnFixed;
+    public void Detach()
+    {
+        Engine.FixedStepTimed -= OnFixed;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+    }
+
+    // the frame that builds a scene and the scene's first frame after it
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode) => loadFramesDue = 2;
 
     void OnFixed(double total, double physics)
     {
@@ -64,6 +75,8 @@ public sealed class RunReport
     {
         frameMs.Add(ms);
         allocPerFrame.Add(allocated);
+        loadFrame.Add(loadFramesDue > 0);
+        if (loadFramesDue > 0) loadFramesDue--;
         if (SceneRenderer.Drawing) drawCalls.Add(SceneRenderer.LastDrawCalls);
         BookSteps();
     }
@@ -149,6 +162,15 @@ public sealed class RunReport
         var steady = allocs.Skip(allocs.Count / 2).ToList();
         w.WriteNumber("steadyMedian", Percentile(steady, 0.5));
         w.WriteNumber("steadyMean", steady.Count == 0 ? 0 : Math.Round(steady.Average(), 1));
+        // steady play: the same half less the frames that loaded a scene (a level reloaded between rounds of waves)
+        var play = new List<double>(steady.Count);
+        int loads = 0;
+        for (int i = allocs.Count / 2; i < allocs.Count; i++)
+            if (loadFrame[i]) loads++;
+            else play.Add(allocs[i]);
+        w.WriteNumber("steadyPlayMedian", Percentile(play, 0.5));
+        w.WriteNumber("steadyPlayMean", play.Count == 0 ? 0 : Math.Round(play.Average(), 1));
+        w.WriteNumber("steadyLoadFrames", loads);
         w.WriteEndObject();
         // only what this run logged, not what came before it in the same process
         w.WriteNumber("logDebug", Log.TotalWritten(LogLevel.Debug) - debugBefore);

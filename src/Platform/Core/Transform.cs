@@ -12,13 +12,29 @@ public sealed class Transform : Component
     // world pose cache: the matrix chain gives positions and points (exact under scaled, turned parents);
     // rotation and lossy scale compose separately, as game engines do.
     bool dirty = true, inverseDirty = true;
+    // the world matrix is this scale, turn and move one after the other (no parent scaled unevenly above a turn)
+    bool plainWorld = true;
     Vector3 worldPos;
     Quaternion worldRot = Quaternion.Identity;
     Vector3 worldScl = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity, inverseWorld = Matrix4x4.Identity;
 
     /// <summary>Set whenever the pose changes (directly or through a parent); cleared by whoever consumes it.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get => changed;
+        set
+        {
+            if (!value)
+                for (var t = this; t is not null && t.marked; t = t.parentT) t.marked = false;
+            changed = value;
+        }
+    }
+
+    bool changed = true;
+    // This object and everything below it are marked changed already (dirty, inverse dirty and changed): marking them again
+    // can stop here. Whatever clears one of those flags clears this here and on the parents that have it.
+    bool marked;
 
     public Transform? parent
     {
@@ -52,9 +68,13 @@ public sealed class Transform : Component
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Counts changes of parent anywhere, for whoever keeps objects sorted by their hierarchy.</summary>
+    internal static int HierarchyVersion { get; private set; }
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(newParent, parentT)) return;
+        HierarchyVersion++;
         if (newParent is not null && newParent.IsChildOf(this))
         {
             Log.Error($"Cannot parent '{name}' under its own child '{newParent.name}'");
@@ -95,10 +115,12 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
+        if (marked) return;
         dirty = true;
         inverseDirty = true;
-        hasChanged = true;
+        changed = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        marked = true;
     }
 
     void Refresh()
@@ -109,6 +131,7 @@ public sealed class Transform : Component
         {
             worldPos = localPos; worldRot = localRot; worldScl = localScl;
             worldMatrix = local;
+            plainWorld = true;
         }
         else
         {
@@ -117,8 +140,10 @@ public sealed class Transform : Component
             worldRot = Quaternion.Normalize(parentT.worldRot * localRot);
             worldMatrix = local * parentT.worldMatrix;
             worldPos = worldMatrix.Translation;
+            plainWorld = parentT.EvenlyScaledPlainWorld;
         }
         dirty = false;
+        marked = false;
         inverseDirty = true;
     }
 
@@ -295,8 +320,52 @@ public sealed class Transform : Component
         for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
     }
 
-    /// <summary>Physics write-back: sets the world pose without disturbing the children's world poses more than needed.</summary>
-    internal void SetWorldPoseFromPhysics(Vector3 p, Quaternion r) => SetPositionAndRotation(p, r);
+    /// <summary>Whether a child's world matrix is its own scale, turn and move after this one's (the world matrix is plain and evenly scaled).</summary>
+    bool EvenlyScaledPlainWorld => plainWorld && worldScl.X == worldScl.Y && worldScl.Y == worldScl.Z && MathF.Abs(worldScl.X) > 1e-8f;
+
+    /// <summary>
+    /// Physics write-back: the world pose becomes exactly the body's, and the local pose is worked out from the parent's
+    /// pose by undoing its move, turn and scale, with no matrix inverse. Under a parent scaled unevenly (whose children
+    /// may be sheared) it falls back to the general path.
+    /// </summary>
+    internal void SetWorldPoseFromPhysics(Vector3 p, Quaternion r)
+    {
+        var pt = parentT;
+        if (pt is not null)
+        {
+            pt.Refresh();
+            if (!pt.EvenlyScaledPlainWorld) { SetPositionAndRotation(p, r); return; }
+        }
+        var v = Quaternion.Normalize(r);
+        if (pt is null)
+        {
+            localPos = p;
+            localRot = v;
+            worldScl = localScl;
+        }
+        else
+        {
+            var undo = Quaternion.Conjugate(pt.worldRot);
+            localPos = Vector3.Transform(p - pt.worldPos, undo) / pt.worldScl.X;
+            localRot = Quaternion.Normalize(undo * v);
+            worldScl = pt.worldScl * localScl;
+        }
+        worldPos = p;
+        worldRot = v;
+        // scale, turn, move: the turn's rows scaled, the move below (what multiplying the three matrices gives, bit for bit)
+        var m = Matrix4x4.CreateFromQuaternion(v);
+        m.M11 *= worldScl.X; m.M12 *= worldScl.X; m.M13 *= worldScl.X;
+        m.M21 *= worldScl.Y; m.M22 *= worldScl.Y; m.M23 *= worldScl.Y;
+        m.M31 *= worldScl.Z; m.M32 *= worldScl.Z; m.M33 *= worldScl.Z;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        worldMatrix = m;
+        plainWorld = true;
+        dirty = false;
+        marked = false;
+        inverseDirty = true;
+        changed = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
 
     internal void RemoveChildInternal(Transform c) => children.Remove(c);
 }

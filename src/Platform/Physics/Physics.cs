@@ -16,6 +16,7 @@ public static class Physics
     internal static int relaxationIterationsValue = 2;
     internal static bool multithreadedValue = true;
     internal static bool deterministicValue = true;
+    internal static bool auxiliaryContactsValue = true;
     internal static int settingsVersion;
 
     /// <summary>Bit b of entry a is set when layers a and b collide.</summary>
@@ -83,11 +84,30 @@ public static class Physics
     public const int DefaultMultithreadThreshold = 250;
 
     /// <summary>
+    /// Bodies at which a multi-threaded step also writes the poses back to the transforms on its worker threads. Handing the
+    /// fighters out to the workers costs about as much as writing some 300 bodies on one thread: 13 ragdolls (195 bodies)
+    /// came out slower that way, 40 (600) faster.
+    /// </summary>
+    internal static int writeBackThreadThreshold = DefaultWriteBackThreadThreshold;
+
+    internal const int DefaultWriteBackThreadThreshold = 300;
+
+    /// <summary>
     /// Threads a multi-threaded step uses, the calling one included (at least 1, at most the machine's processors). Idle
     /// workers spin until the step ends, and the fixed-order solve gives a crowd of touching fighters to one thread, so
     /// beyond a few the extra threads only burn processor time: measured with 64 fighters, 4 gave the shortest frame
     /// (1 thread 17.3 ms, 2: 15.9, 3: 11.0, 4: 10.4, 6: 12.4, 13: 14.3) at a third of the processor time of 13.
     /// </summary>
+    /// <summary>
+    /// Whether a touching pair gets the points round its deepest one that make up the whole contact face (a box flat on the
+    /// floor gets its corners), or that one point alone, its face then found over the following steps.
+    /// </summary>
+    public static bool auxiliaryContactPoints
+    {
+        get => auxiliaryContactsValue;
+        set { auxiliaryContactsValue = value; settingsVersion++; }
+    }
+
     public static int workerThreads
     {
         get => workerThreadsValue;
@@ -106,7 +126,9 @@ public static class Physics
         relaxationIterationsValue = 2;
         multithreadedValue = true;
         deterministicValue = true;
+        auxiliaryContactsValue = true;
         multithreadThreshold = DefaultMultithreadThreshold;
+        writeBackThreadThreshold = DefaultWriteBackThreadThreshold;
         workerThreads = DefaultWorkerThreads;
         settingsVersion++;
     }

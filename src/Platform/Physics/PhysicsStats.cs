@@ -11,14 +11,19 @@ internal sealed class PhysicsStats
     /// <summary>Whether the last step ran on worker threads.</summary>
     public bool lastStepMultithreaded;
 
+    /// <summary>Whether the last step's poses went back to the transforms on worker threads.</summary>
+    public bool lastWriteBackMultithreaded;
+
     /// <summary>Milliseconds of the last step's parts, indexed by <see cref="Part"/>.</summary>
     public readonly double[] partMs = new double[(int)Part.Count];
 
     public int broadCalls, broadPassed, narrowCalls;
 
-    public enum Part { Sync, Pushes, World, After, Count }
+    /// <summary>The parts of a step: the write-back (poses back to the transforms) is counted on its own, outside the world's
+    /// step and the work after it, wherever it ran.</summary>
+    public enum Part { Sync, Pushes, World, After, WriteBack, Count }
 
-    public static readonly string[] PartNames = ["sync", "pushes", "world", "after"];
+    public static readonly string[] PartNames = ["sync", "pushes", "world", "after", "write-back"];
 
     public void ClearCounts() => broadCalls = broadPassed = narrowCalls = 0;
 }

@@ -8,10 +8,12 @@ internal sealed partial class PhysicsWorld
     {
         if (rb.registered) return;
         rb.registered = true;
-        rb.depth = Depth(rb.transform);
+        rb.tf = rb.transform;
+        rb.depth = Depth(rb.tf);
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].depth > rb.depth) at--;
         bodies.Insert(at, rb);
+        bodiesVersion++;
         Queue(rb);
     }
 
@@ -27,6 +29,7 @@ internal sealed partial class PhysicsWorld
         if (!rb.registered) return;
         rb.registered = false;
         bodies.Remove(rb);
+        bodiesVersion++;
         dirtyBodies.Remove(rb);
         pushedBodies.Remove(rb);
         newBodies.Remove(rb);

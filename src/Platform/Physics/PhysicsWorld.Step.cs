@@ -13,7 +13,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var t = rb.transform;
+            var t = rb.tf!;
             if (!t.hasChanged || rb.jb is null) continue;
             var rot = t.rotation;
             var jb = rb.jb;
@@ -75,9 +75,11 @@ internal sealed partial class PhysicsWorld
         bool mt = Physics.multithreaded && bodies.Count >= Physics.multithreadThreshold;
         if (mt) SetWorkerThreads(Physics.workerThreads);
         long t1 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        writeBackInStep = mt && bodies.Count >= Physics.writeBackThreadThreshold;
         crossPending = true;
         onWorkers = mt;
         world.Step(dt, mt);
+        writeBackInStep = false;
         onWorkers = false;
         UpdateCross();
         Stats.lastStepMultithreaded = mt;
@@ -86,9 +88,14 @@ internal sealed partial class PhysicsWorld
         AfterStep(dt);
         if (Stats.enabled)
         {
+            // The write-back ran inside the world's step on worker threads, or after it on this one.
+            double world = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            double after = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
             Stats.partMs[(int)PhysicsStats.Part.Pushes] = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            Stats.partMs[(int)PhysicsStats.Part.World] = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-            Stats.partMs[(int)PhysicsStats.Part.After] = System.Diagnostics.Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+            Stats.partMs[(int)PhysicsStats.Part.World] = Stats.lastWriteBackMultithreaded ? world - writeBackMs : world;
+            Stats.partMs[(int)PhysicsStats.Part.After] = Stats.lastWriteBackMultithreaded ? after : after - writeBackMs;
+            Stats.partMs[(int)PhysicsStats.Part.WriteBack] = writeBackMs;
+            writeBackMs = 0;
         }
     }
 
@@ -121,6 +128,7 @@ internal sealed partial class PhysicsWorld
         world.SubstepCount = Physics.substeps;
         world.SolverIterations = (Physics.solverIterations, Physics.relaxationIterations);
         world.SolveMode = Physics.deterministic ? JSolveMode.Deterministic : JSolveMode.Regular;
+        world.EnableAuxiliaryContactPoints = Physics.auxiliaryContactPoints;
     }
 
     void ApplyPushes(RigidBody rb, float dt)
@@ -191,30 +199,15 @@ internal sealed partial class PhysicsWorld
 
     void AfterStep(float dt)
     {
-        // Speed limit, then poses back to the transforms, parents first.
-        for (int i = 0; i < bodies.Count; i++)
+        // Speed limit and poses back to the transforms, unless the step did it on its worker threads.
+        if (!wroteBack)
         {
-            var rb = bodies[i];
-            var jb = rb.jb;
-            if (jb is null) continue;
-            ref var d = ref jb.Data;
-            if (!rb.isKinematic)
-            {
-                float max = rb.maxAngularVelocity;
-                if (d.AngularVelocity.LengthSquared() > max * max)
-                    jb.AngularVelocity = Vec3.ClampMagnitude(d.AngularVelocity.N(), max).J();
-            }
-            var t = rb.transform;
-            var p = d.Position.N();
-            var q = d.Orientation.N();
-            if (p != rb.lastPos || q != rb.lastRot || t.hasChanged)
-            {
-                t.SetWorldPoseFromPhysics(p - Vector3.Transform(rb.comLocal, q), q);
-                rb.lastPos = p;
-                rb.lastRot = q;
-            }
-            t.hasChanged = false;
+            long w0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            WriteBack(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bodies));
+            if (Stats.enabled) writeBackMs = System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
         }
+        Stats.lastWriteBackMultithreaded = wroteBack;
+        wroteBack = false;
 
         for (int i = 0; i < kinematicMoved.Count; i++)
         {

@@ -53,6 +53,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter,
         world.DynamicTree.Filter = candidateFilter;
         world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
+        world.PostStep += OnPostStep;
+        writeBackBatch = WriteBackGroups;
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;
         rayPre = RayPre;

@@ -23,6 +23,7 @@ public sealed class RigidBody : Component
 
     // Simulation state, owned by the physics world.
     internal JBody? jb;
+    internal Transform? tf;             // its object's transform, kept while registered (the write-back reads it for every body each step)
     internal readonly List<Collider> colliders = new();
     internal readonly List<ConfigurableJoint> joints = new();
     internal readonly List<RigidBody> noCollide = new();

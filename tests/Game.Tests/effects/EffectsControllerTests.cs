@@ -179,6 +179,25 @@ public class EffectsControllerTests : BodyTest
         d.deathtimer = 0.25f;
         so.SetActive(true);
         Assert.InRange(FramesUntil(() => !so.activeSelf, 60), 14, 16);
+        // hidden by someone else part-way, then shown again: the timer starts over from the new showing
+        so.SetActive(true);
+        FramesUntil(() => false, 10);
+        so.SetActive(false);
+        so.SetActive(true);
+        Assert.InRange(FramesUntil(() => !so.activeSelf, 60), 14, 16);
+    }
+
+    [Fact]
+    public void A_timer_asked_for_again_while_it_runs_keeps_running_and_the_first_to_end_removes_the_object()
+    {
+        var so = new SceneObject("Timed");
+        var d = so.AddComponent<DestroyAfterSeconds>();
+        d.deathtimer = 1f;
+        d.disableOnly = true;
+        d.DestroyMe();
+        FramesUntil(() => false, 30);
+        d.DestroyMe();
+        Assert.InRange(FramesUntil(() => !so.activeSelf, 90), 29, 31);
     }
 
     [Fact]

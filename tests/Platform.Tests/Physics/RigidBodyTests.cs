@@ -196,6 +196,50 @@ public class RigidBodyTests : PhysicsTest
         Assert.Equal(Vector3.Zero, rb.centerOfMass);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f)]        // plain parents
+    [InlineData(2f, 2f, 2f)]        // a turned parent scaled evenly
+    [InlineData(2f, 1f, 0.5f)]      // a turned parent scaled unevenly (its children may be sheared)
+    public void Poses_written_back_under_turned_and_scaled_parents_keep_the_hierarchy_whole(float sx, float sy, float sz)
+    {
+        // A root without a body, a tumbling body under it, a second body under that one, and a plain object under the second.
+        var root = new SceneObject("Root");
+        root.transform.SetPositionAndRotation(new Vector3(1f, 2f, 3f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, -0.4f));
+        root.transform.localScale = new Vector3(sx, sy, sz);
+        var upper = new SceneObject("Upper", root.transform);
+        upper.transform.localPosition = new Vector3(0.5f, 0f, 0f);
+        upper.AddComponent(new SphereCollider { radius = 0.2f });
+        var a = upper.AddComponent(new RigidBody { useGravity = false, angularDrag = 0f });
+        var lower = new SceneObject("Lower", upper.transform);
+        lower.transform.localPosition = new Vector3(0f, -1f, 0f);
+        lower.AddComponent(new SphereCollider { radius = 0.2f });
+        var b = lower.AddComponent(new RigidBody { useGravity = false, angularDrag = 0f });
+        var tip = new SceneObject("Tip", lower.transform);
+        tip.transform.localPosition = new Vector3(0.3f, 0f, 0f);
+        a.velocity = new Vector3(1f, 0.5f, 0f);
+        a.angularVelocity = new Vector3(0.3f, 2f, 0.1f);
+        b.velocity = new Vector3(-1f, 0f, 2f);
+        b.angularVelocity = new Vector3(1f, 0f, 0.5f);
+        Steps(30);
+
+        foreach (var rb in new[] { a, b })
+        {
+            Assert.True(Vector3.Distance(rb.position, rb.transform.position) < 1e-5f, $"{rb.name}: the transform stands where the body does");
+            Assert.True(MathF.Abs(Quaternion.Dot(rb.rotation, rb.transform.rotation)) > 1f - 1e-6f, $"{rb.name}: and is turned as it is");
+        }
+        var tipAt = lower.transform.TransformPoint(new Vector3(0.3f, 0f, 0f));
+        Assert.True(Vector3.Distance(tipAt, tip.transform.position) < 1e-4f, "a plain child rides on its body");
+
+        // The local poses written back are the right ones: moving the root carries everything along unchanged.
+        var before = new[] { upper.transform.position, lower.transform.position, tip.transform.position };
+        var turn = upper.transform.rotation;
+        root.transform.position += new Vector3(5f, 0f, 0f);
+        var after = new[] { upper.transform.position, lower.transform.position, tip.transform.position };
+        for (int i = 0; i < 3; i++)
+            Assert.True(Vector3.Distance(before[i] + new Vector3(5f, 0f, 0f), after[i]) < 1e-4f, $"object {i}: {before[i]} moved to {after[i]}");
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, upper.transform.rotation)) > 1f - 1e-6f);
+    }
+
     [Fact]
     public void Bad_values_are_refused_with_a_log_line()
     {

@@ -1,0 +1,111 @@
+namespace Tumbleyard.Platform.Physics;
+
+using Jitter2;
+using Tumbleyard.Platform.Core;
+using JParallel = Jitter2.Parallelization.Parallel;
+
+internal sealed partial class PhysicsWorld
+{
+    // The write-back's groups: the bodies under one hierarchy root, each group in the body list's order (parents first).
+    // A group touches only the transforms under its root, so groups may be written on different threads.
+    RigidBody[] grouped = [];
+    int[] groupOf = [], groupNext = [0];                // scratch of the sort: each body's group, and where its next member goes
+    readonly List<int> groupStarts = new();     // where each group begins in `grouped`, and one past the last
+    readonly Dictionary<Transform, int> groupOfRoot = new(ReferenceEqualityComparer.Instance);
+    int bodiesVersion, groupedBodiesVersion = -1, groupedHierarchyVersion = -1;
+    readonly Action<JParallel.Batch> writeBackBatch;
+    bool writeBackInStep, wroteBack;
+
+    /// <summary>
+    /// At the end of a step on worker threads, while they are still awake, the poses go back to the transforms a group at a
+    /// time on all of them. Each group's transforms come out the same whichever thread writes them.
+    /// </summary>
+    void OnPostStep(TimeStep ts)
+    {
+        if (!writeBackInStep) return;
+        long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        Regroup();
+        int groups = groupStarts.Count - 1;
+        if (groups < 2) return;
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        JParallel.ForBatch(0, groups, Math.Min(groups, pool.ThreadCount * 4), writeBackBatch);
+        wroteBack = true;
+        if (Stats.enabled) writeBackMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    double writeBackMs;
+
+    void WriteBackGroups(JParallel.Batch batch)
+    {
+        for (int g = batch.Start; g < batch.End; g++)
+            WriteBack(grouped.AsSpan(groupStarts[g], groupStarts[g + 1] - groupStarts[g]));
+    }
+
+    /// <summary>Sorts the bodies into groups again when bodies came or went or any object changed parent.</summary>
+    void Regroup()
+    {
+        if (groupedBodiesVersion == bodiesVersion && groupedHierarchyVersion == Transform.HierarchyVersion) return;
+        groupedBodiesVersion = bodiesVersion;
+        groupedHierarchyVersion = Transform.HierarchyVersion;
+        groupOfRoot.Clear();
+        groupStarts.Clear();
+        if (grouped.Length < bodies.Count)
+        {
+            int n = Math.Max(bodies.Count, grouped.Length * 2);
+            grouped = new RigidBody[n];
+            groupOf = new int[n];
+            groupNext = new int[n + 1];
+        }
+        // Count the members of each root, in order of first appearance, then place them (a stable sort by group).
+        var sizes = groupStarts;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var root = bodies[i].tf!.root;
+            if (!groupOfRoot.TryGetValue(root, out int g))
+            {
+                g = sizes.Count;
+                groupOfRoot[root] = g;
+                sizes.Add(0);
+            }
+            groupOf[i] = g;
+            sizes[g]++;
+        }
+        int at = 0;
+        for (int g = 0; g < sizes.Count; g++) { int n = sizes[g]; sizes[g] = at; at += n; }
+        sizes.Add(at);
+        for (int g = 0; g < sizes.Count; g++) groupNext[g] = sizes[g];
+        for (int i = 0; i < bodies.Count; i++) grouped[groupNext[groupOf[i]]++] = bodies[i];
+        groupOfRoot.Clear();
+    }
+
+    /// <summary>
+    /// Speed limit, then poses of the bodies back to their transforms, parents first; a body that did not move is left as it
+    /// is. The library's bodies here sweep no bounds, so a capped spin touches only the body's own data.
+    /// </summary>
+    static void WriteBack(ReadOnlySpan<RigidBody> list)
+    {
+        for (int i = 0; i < list.Length; i++)
+        {
+            var rb = list[i];
+            var jb = rb.jb;
+            if (jb is null) continue;
+            ref var d = ref jb.Data;
+            if (!rb.isKinematic)
+            {
+                float max = rb.maxAngularVelocity;
+                if (d.AngularVelocity.LengthSquared() > max * max)
+                    jb.AngularVelocity = Vec3.ClampMagnitude(d.AngularVelocity.N(), max).J();
+            }
+            var t = rb.tf!;
+            var p = d.Position.N();
+            var q = d.Orientation.N();
+            if (p != rb.lastPos || q != rb.lastRot || t.hasChanged)
+            {
+                t.SetWorldPoseFromPhysics(p - Vector3.Transform(rb.comLocal, q), q);
+                rb.lastPos = p;
+                rb.lastRot = q;
+            }
+            t.hasChanged = false;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+namespace Tumbleyard.Platform.Tests.Physics;
+
+using System.Numerics;
+using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
+
+public class WriteBackTests : PhysicsTest
+{
+    const int Chains = 8, Links = 5, StepCount = 160;
+
+    /// <summary>
+    /// Chains of bodies each under the one before (as a fighter's limbs are), with a plain object on every last link, dropped
+    /// in a heap. Part-way, game code moves one chain's root and hangs another chain under a third one's last link, so the
+    /// groups the write-back works in change. Returns every transform's world and local pose every 20 steps.
+    /// </summary>
+    static (List<(Vector3, Quaternion, Vector3, Quaternion)> poses, bool threaded) Heap(bool multithreaded)
+    {
+        Engine.Reset();
+        Log.Echo = false;
+        Physics.multithreaded = multithreaded;
+        Physics.multithreadThreshold = 0;
+        Physics.writeBackThreadThreshold = 0;
+        Ground();
+        var all = new List<Transform>();
+        var roots = new List<Transform>();
+        var tips = new List<Transform>();
+        for (int c = 0; c < Chains; c++)
+        {
+            var root = new SceneObject($"Chain{c}");
+            root.transform.SetPositionAndRotation(new Vector3((c % 4 - 1.5f) * 0.8f, 1f + c / 4 * 1.0f, (c % 3 - 1) * 0.4f),
+                Quaternion.CreateFromYawPitchRoll(c * 0.7f, 0.3f * c, 0.2f));
+            roots.Add(root.transform);
+            all.Add(root.transform);
+            var parent = root.transform;
+            RigidBody? parentBody = null;
+            for (int k = 0; k < Links; k++)
+            {
+                var so = new SceneObject($"Link{c}.{k}", parent);
+                so.transform.localPosition = k == 0 ? Vector3.Zero : new Vector3(0.5f, 0f, 0f);
+                so.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * k);
+                so.AddComponent(new BoxCollider { size = new Vector3(0.5f, 0.12f, 0.12f) });
+                var rb = so.AddComponent(new RigidBody { mass = 1f, angularDrag = 0.05f });
+                if (parentBody is not null)
+                    so.AddComponent(new ConfigurableJoint
+                    {
+                        connectedBody = parentBody,
+                        anchor = new Vector3(-0.25f, 0f, 0f),
+                        rotationDriveMode = RotationDriveMode.Slerp,
+                        slerpDrive = new JointDrive(200f, 10f, 500f),
+                    });
+                all.Add(so.transform);
+                parent = so.transform;
+                parentBody = rb;
+            }
+            var tip = new SceneObject($"Tip{c}", parent);
+            tip.transform.localPosition = new Vector3(0.3f, 0.1f, 0f);
+            tips.Add(tip.transform);
+            all.Add(tip.transform);
+        }
+
+        var poses = new List<(Vector3, Quaternion, Vector3, Quaternion)>();
+        bool threaded = false;
+        for (int s = 0; s < StepCount; s += 20)
+        {
+            if (s == 60) roots[1].position += new Vector3(0f, 0.5f, 0f);
+            if (s == 80) roots[2].SetParent(tips[3], true);
+            Steps(20);
+            threaded |= PhysicsWorld.Current!.Stats.lastWriteBackMultithreaded;
+            foreach (var t in all) poses.Add((t.position, t.rotation, t.localPosition, t.localRotation));
+        }
+        return (poses, threaded);
+    }
+
+    [Fact]
+    public void Poses_written_back_on_worker_threads_are_those_of_one_thread()
+    {
+        var one = Heap(multithreaded: false);
+        var many = Heap(multithreaded: true);
+        Assert.False(one.threaded);
+        Assert.True(many.threaded, "the poses never went back on worker threads");
+        Assert.Equal(one.poses.Count, many.poses.Count);
+        for (int i = 0; i < one.poses.Count; i++)
+            Assert.True(one.poses[i] == many.poses[i], $"pose {i} of {one.poses.Count} differs: {one.poses[i]} and {many.poses[i]}");
+        // the heap did move: the chains fell and bent
+        Assert.True(one.poses[^1] != one.poses[Chains * (Links + 2) - 1]);
+    }
+}
