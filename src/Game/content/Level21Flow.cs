@@ -82,10 +82,12 @@ public static class Level21Flow
         back.OnGamePaused.Add(pause, nameof(PauseButton.TogglePause), pause.TogglePause);
         back.OnGameUnPaused.Add(pause, nameof(PauseButton.TogglePause), pause.TogglePause);
 
-        // ---- the continue offer: a narrow card at the right edge, its buttons clear of the fallen fighter in the middle
-        // and of every point round it a strike aims at ----
+        // ---- the continue offer: a narrow card at the right edge (the left one when the fighter fell on the right half),
+        // its buttons clear of the fallen fighter and of every point round it a strike aims at ----
         var (offer, offerCard) = Modal(c, "ContinueOffer", "Continue?", OfferSize, new Vector2(1f, 0.5f), new Vector2(-OfferMargin, -OfferDrop));
         offer.AddComponent(new CanvasGroup { settleSeconds = CardSettleSeconds });
+        // at the other edge when the fighter went down on the right half of the picture
+        offer.AddComponent(new CardClearOfThePlayer { card = offerCard.GetComponent<RectTransform>(), margin = OfferMargin, height = -OfferDrop });
         var seconds = Widgets.Label("CountdownSeconds", offerCard, "", Middle, new Vector2(0f, 96f), new Vector2(140f, 56f), 44f, TextAnchor.MiddleCenter);
         seconds.bold = true;
         seconds.sceneObject.AddComponent<CountdownLabel>().countdown = timer;

@@ -164,6 +164,43 @@ public sealed class Level21FlowTests : TempDataFolderTest
         Assert.Empty(RunEvents.OfType(ArenaBounds.RingOutEvent));
     }
 
+    /// <summary>
+    /// The continue card opens at the edge away from where the fighter went down: the fighter and the points a strike
+    /// aims at round it (1.6 m, as a mashing player's) stay clear of the card's buttons, on either half of the picture.
+    /// </summary>
+    [Theory]
+    [InlineData(-4.5f, false)]
+    [InlineData(0f, false)]
+    [InlineData(4.5f, true)]
+    public void The_continue_card_opens_at_the_edge_away_from_the_fallen_fighter(float sideways, bool atLeft)
+    {
+        Launch();
+        SceneManager.LoadScene(Level21.SceneName);
+        Frames(30);
+        var player = PlayerManager.Instance.currentPlayer!;
+        var right = Camera.main!.transform.right with { Y = 0f };
+        player.sceneObject.SetActive(false);
+        player.transform.position += Vector3.Normalize(right) * sideways; // the limbs with it
+        player.sceneObject.SetActive(true);
+        Frames(2);
+        Kill();
+        Assert.True(Shown("ContinueOffer"));
+        var card = SceneObject.Find("ContinueOffer")!.GetComponent<CardClearOfThePlayer>()!;
+        Assert.Equal(atLeft, card.atLeft);
+        var rect = card.card!.screenRect; // x, y of the top-left corner, then the size
+        var hip = Hip(player);
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var aim = hip with { Y = 0f } + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 1.6f;
+            foreach (var p in new[] { hip, aim })
+            {
+                var sp = Camera.main.WorldToScreenPoint(p);
+                Assert.False(sp.X >= rect.X && sp.X <= rect.X + rect.Z, $"hip at {Camera.main.WorldToScreenPoint(hip).X:0}: a point at {sp.X:0} px lies under the card ({rect.X:0} to {rect.X + rect.Z:0} px)");
+            }
+        }
+    }
+
     [Fact]
     public void A_player_fallen_out_of_the_arena_dies_gets_the_continue_offer_and_a_continue_stands_it_inside()
     {
