@@ -1,6 +1,8 @@
 namespace Tumbleyard.Platform.Physics;
 
+using Jitter2.Dynamics;
 using Tumbleyard.Platform.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 internal sealed partial class PhysicsWorld
 {
@@ -45,9 +47,7 @@ internal sealed partial class PhysicsWorld
         if (rb.jb is not null)
         {
             rb.RememberVelocities();
-            PurgePairs(rb.jb);
-            world.Remove(rb.jb);
-            rb.jb = null;
+            Park(rb);
         }
         // Its colliders find a new owner (a body further up, or none).
         foreach (var c in rb.colliders)
@@ -57,6 +57,40 @@ internal sealed partial class PhysicsWorld
             if (c.registered) MarkDirty(c);
         }
         rb.colliders.Clear();
+    }
+
+    /// <summary>
+    /// Keeps a switched-off body's simulation body for its next switch-on, out of everything: no shapes (so no contacts and
+    /// no place in the pair tree), no joints (they were taken down before this), static and asleep (so never moved).
+    /// </summary>
+    void Park(RigidBody rb)
+    {
+        var jb = rb.jb!;
+        PurgePairs(jb);
+        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        jb.MotionType = MotionType.Static;
+        rb.jb = null;
+        rb.parked = jb;
+        parkedBodies.Add(rb);
+    }
+
+    /// <summary>The kept simulation body of a body switched on again, or a new one.</summary>
+    JBody Unpark(RigidBody rb)
+    {
+        var jb = rb.parked;
+        if (jb is null) return world.CreateRigidBody();
+        rb.parked = null;
+        parkedBodies.Remove(rb);
+        return jb;
+    }
+
+    /// <summary>A destroyed body's kept simulation body leaves the world.</summary>
+    internal void DropParked(RigidBody rb)
+    {
+        if (rb.parked is null) return;
+        world.Remove(rb.parked);
+        rb.parked = null;
+        parkedBodies.Remove(rb);
     }
 
     internal void AddCollider(Collider c)
