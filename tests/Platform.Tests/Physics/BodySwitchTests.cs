@@ -48,10 +48,17 @@ public class BodySwitchTests : PhysicsTest
         var fresh = Trace(Build(), 90);
         Assert.True(fresh[^1].Item6 > 0, "the rig never met the floor");
 
-        foreach (bool whole in new[] { true, false })
+        foreach (var (how, whole) in new[] { ("object", true), ("bodies", false), ("prepared object", true) })
         {
             Engine.Reset();
             var r = Build();
+            if (how == "prepared object")
+            {
+                // switched off before it ever stepped, its simulation bodies made ahead, as a load does for kept fighters
+                r.root.SetActive(false);
+                Physics.Prepare(r.root);
+                r.root.SetActive(true);
+            }
             var torsoAt = (r.torso.transform.position, r.torso.transform.rotation);
             var armAt = (r.arm.transform.localPosition, r.arm.transform.localRotation);
             Steps(45);   // tumbled onto the floor, touching it, the joint strained
@@ -67,7 +74,7 @@ public class BodySwitchTests : PhysicsTest
             else { r.torso.enabled = true; r.arm.enabled = true; }
             var again = Trace(r, 90);
             for (int i = 0; i < fresh.Length; i++)
-                Assert.True(fresh[i] == again[i], $"{(whole ? "object" : "bodies")} switched: step {i + 1} differs: {fresh[i]} against {again[i]}");
+                Assert.True(fresh[i] == again[i], $"{how} switched: step {i + 1} differs: {fresh[i]} against {again[i]}");
         }
     }
 
