@@ -10,6 +10,8 @@ internal sealed partial class PhysicsWorld
         foreach (var c in statics) { c.staticBody = null; c.registered = false; c.shape = null; }
         foreach (var j in joints) { j.registered = false; j.socket = null; j.angular = null; j.fixedAngle = null; }
         foreach (var rb in parkedBodies) rb.parked = null;
+        foreach (var j in keptJoints) { j.keptSocket = null; j.keptAngular = null; j.keptFixedAngle = null; j.keeps = false; }
+        keptJoints.Clear();
         bodies.Clear(); statics.Clear(); joints.Clear(); parkedBodies.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyJoints.Clear();
         pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear();
