@@ -1,5 +1,7 @@
 namespace Tumbleyard.Platform.Core;
 
+using Tumbleyard.Platform.Physics;
+
 /// <summary>Position, rotation and scale in a hierarchy. Every scene object has exactly one.</summary>
 public sealed class Transform : Component
 {
@@ -328,7 +330,7 @@ public sealed class Transform : Component
     /// pose by undoing its move, turn and scale, with no matrix inverse. Under a parent scaled unevenly (whose children
     /// may be sheared) it falls back to the general path.
     /// </summary>
-    internal void SetWorldPoseFromPhysics(Vector3 p, Quaternion r)
+    internal void SetWorldPoseFromPhysics(Vector3 p, Quaternion r, int pass)
     {
         var pt = parentT;
         if (pt is not null)
@@ -364,8 +366,20 @@ public sealed class Transform : Component
         marked = false;
         inverseDirty = true;
         changed = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++)
+        {
+            // A child whose own body is written later in this pass gets its whole pose then, and marks what is below it
+            // itself: marking its subtree now would only be undone. It is flagged changed, so that its write happens.
+            var c = children[i];
+            if (c.writeBackPass == pass && c.writeBackOrder > writeBackOrder && c.writeBackBody!.jb is not null) c.changed = true;
+            else c.MarkDirty();
+        }
     }
+
+    // Where this object's body comes in the physics write-back, in the numbering `writeBackPass` names (see
+    // PhysicsWorld.NumberWriteBack): a numbering is only ever made when every body comes after the bodies above it.
+    internal int writeBackPass, writeBackOrder;
+    internal RigidBody? writeBackBody;
 
     internal void RemoveChildInternal(Transform c) => children.Remove(c);
 }

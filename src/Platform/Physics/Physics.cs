@@ -93,6 +93,12 @@ public static class Physics
     internal const int DefaultWriteBackThreadThreshold = 300;
 
     /// <summary>
+    /// Off, every pose the write-back sets marks everything below it changed, even a limb whose own write follows and sets
+    /// all of it again: the plain way, kept to check the short one against.
+    /// </summary>
+    internal static bool writeBackSkipsWrittenChildren = true;
+
+    /// <summary>
     /// Threads a multi-threaded step uses, the calling one included (at least 1, at most the machine's processors). Idle
     /// workers spin until the step ends, and the fixed-order solve gives a crowd of touching fighters to one thread, so
     /// beyond a few the extra threads only burn processor time: measured with 64 fighters, 4 gave the shortest frame
@@ -129,6 +135,7 @@ public static class Physics
         auxiliaryContactsValue = true;
         multithreadThreshold = DefaultMultithreadThreshold;
         writeBackThreadThreshold = DefaultWriteBackThreadThreshold;
+        writeBackSkipsWrittenChildren = true;
         workerThreads = DefaultWorkerThreads;
         settingsVersion++;
     }

@@ -203,7 +203,8 @@ internal sealed partial class PhysicsWorld
         if (!wroteBack)
         {
             long w0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            WriteBack(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bodies));
+            NumberWriteBack();
+            WriteBack(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bodies), writeBackPass);
             if (Stats.enabled) writeBackMs = System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
         }
         Stats.lastWriteBackMultithreaded = wroteBack;

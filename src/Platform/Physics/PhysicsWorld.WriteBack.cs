@@ -27,6 +27,7 @@ internal sealed partial class PhysicsWorld
         if (!writeBackInStep) return;
         long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Regroup();
+        NumberWriteBack();
         int groups = groupStarts.Count - 1;
         if (groups < 2) return;
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
@@ -40,7 +41,37 @@ internal sealed partial class PhysicsWorld
     void WriteBackGroups(JParallel.Batch batch)
     {
         for (int g = batch.Start; g < batch.End; g++)
-            WriteBack(grouped.AsSpan(groupStarts[g], groupStarts[g + 1] - groupStarts[g]));
+            WriteBack(grouped.AsSpan(groupStarts[g], groupStarts[g + 1] - groupStarts[g]), writeBackPass);
+    }
+
+    // The numbering of the bodies' transforms in the write-back's order; numberings of every world count from one counter,
+    // so a transform numbered by an older numbering (or another world) never matches.
+    static int writeBackPasses;
+    int writeBackPass, numberedBodiesVersion = -1, numberedHierarchyVersion = -1;
+
+    /// <summary>
+    /// Numbers each body's transform with its place in the write-back when bodies came or went or any object changed parent.
+    /// Only when every body comes after all the bodies above it: else the numbering stays empty and every write marks.
+    /// </summary>
+    void NumberWriteBack()
+    {
+        if (numberedBodiesVersion == bodiesVersion && numberedHierarchyVersion == Transform.HierarchyVersion) return;
+        numberedBodiesVersion = bodiesVersion;
+        numberedHierarchyVersion = Transform.HierarchyVersion;
+        int pass = ++writeBackPasses;
+        writeBackPass = ++writeBackPasses;
+        if (!Physics.writeBackSkipsWrittenChildren) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var t = bodies[i].tf!;
+            t.writeBackPass = pass;
+            t.writeBackOrder = i;
+            t.writeBackBody = bodies[i];
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            for (var a = bodies[i].tf!.parent; a is not null; a = a.parent)
+                if (a.writeBackPass == pass && a.writeBackOrder > i) return;
+        writeBackPass = pass;
     }
 
     /// <summary>Sorts the bodies into groups again when bodies came or went or any object changed parent.</summary>
@@ -84,7 +115,7 @@ internal sealed partial class PhysicsWorld
     /// Speed limit, then poses of the bodies back to their transforms, parents first; a body that did not move is left as it
     /// is. The library's bodies here sweep no bounds, so a capped spin touches only the body's own data.
     /// </summary>
-    static void WriteBack(ReadOnlySpan<RigidBody> list)
+    static void WriteBack(ReadOnlySpan<RigidBody> list, int pass)
     {
         bool fetch = Sse.IsSupported;
         for (int i = 0; i < list.Length; i++)
@@ -105,7 +136,7 @@ internal sealed partial class PhysicsWorld
             var q = d.Orientation.N();
             if (p != rb.lastPos || q != rb.lastRot || t.hasChanged)
             {
-                t.SetWorldPoseFromPhysics(p - Vector3.Transform(rb.comLocal, q), q);
+                t.SetWorldPoseFromPhysics(p - Vector3.Transform(rb.comLocal, q), q, pass);
                 rb.lastPos = p;
                 rb.lastRot = q;
             }

@@ -13,11 +13,12 @@ public class WriteBackTests : PhysicsTest
     /// in a heap. Part-way, game code moves one chain's root and hangs another chain under a third one's last link, so the
     /// groups the write-back works in change. Returns every transform's world and local pose every 20 steps.
     /// </summary>
-    static (List<(Vector3, Quaternion, Vector3, Quaternion)> poses, bool threaded) Heap(bool multithreaded)
+    static (List<(Vector3, Quaternion, Vector3, Quaternion)> poses, bool threaded) Heap(bool multithreaded, bool skipWritten = true)
     {
         Engine.Reset();
         Log.Echo = false;
         Physics.multithreaded = multithreaded;
+        Physics.writeBackSkipsWrittenChildren = skipWritten;
         Physics.multithreadThreshold = 0;
         Physics.writeBackThreadThreshold = 0;
         Ground();
@@ -83,5 +84,21 @@ public class WriteBackTests : PhysicsTest
             Assert.True(one.poses[i] == many.poses[i], $"pose {i} of {one.poses.Count} differs: {one.poses[i]} and {many.poses[i]}");
         // the heap did move: the chains fell and bent
         Assert.True(one.poses[^1] != one.poses[Chains * (Links + 2) - 1]);
+    }
+
+    /// <summary>
+    /// A limb whose own write follows its parent's is left unmarked by the parent's. After the heap's re-parenting, one
+    /// chain's links lie in the write order between the links of the chain they now hang under: there the parent must mark.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_written_limbs_unmarked_gives_the_poses_of_marking_everything(bool multithreaded)
+    {
+        var all = Heap(multithreaded, skipWritten: false);
+        var skipped = Heap(multithreaded);
+        Assert.Equal(all.poses.Count, skipped.poses.Count);
+        for (int i = 0; i < all.poses.Count; i++)
+            Assert.True(all.poses[i] == skipped.poses[i], $"pose {i} of {all.poses.Count} differs: {all.poses[i]} and {skipped.poses[i]}");
     }
 }
