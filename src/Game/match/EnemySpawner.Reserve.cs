@@ -1,11 +1,13 @@
 namespace Tumbleyard.Game.Match;
 
 using Tumbleyard.Platform.Core;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// The spawner's fighters kept for the whole round: built with the round's load, handed to the groups' pools as they fill
 /// and grow, and taken back switched off when a level change lets a group's pools go, so that play itself builds no
-/// fighter. What the pools hold and when their enemies come and vanish is as before; only the building moved.
+/// fighter (their simulation bodies are made with them). What the pools hold and when their enemies come and vanish is as
+/// before; only the building moved.
 /// </summary>
 public partial class EnemySpawner
 {
@@ -48,7 +50,12 @@ public partial class EnemySpawner
             var store = new Queue<SceneObject>(n);
             kept[t] = store;
             // switched off as they are built, as a pool makes its copies: nothing in them wakes before a pool hands them out
-            for (int i = 0; i < n; i++) store.Enqueue(t.InstantiateInactive());
+            for (int i = 0; i < n; i++)
+            {
+                var so = t.InstantiateInactive();
+                Physics.Prepare(so);
+                store.Enqueue(so);
+            }
         }
     }
 

@@ -36,6 +36,11 @@ public sealed class ConfigurableJoint : Component
     internal BallSocket? socket;
     internal AngularJoint? angular;            // drive and limits
     internal FixedAngle? fixedAngle;
+    // taken down but kept (switched off, between the same bodies) for the next build
+    internal BallSocket? keptSocket;
+    internal AngularJoint? keptAngular;
+    internal FixedAngle? keptFixedAngle;
+    internal bool keeps;
     internal Quaternion restRelative = Quaternion.Identity;  // conj(q_connected) · q_this at the rest pose
     internal Quaternion jointFrame = Quaternion.Identity;    // joint axes in this body's frame
     internal bool registered, dirty, broken;
@@ -179,4 +184,6 @@ public sealed class ConfigurableJoint : Component
     public override void OnEnable() => PhysicsWorld.Ensure().AddJoint(this);
 
     public override void OnDisable() => PhysicsWorld.Current?.RemoveJoint(this);
+
+    public override void OnDestroy() => PhysicsWorld.Current?.DropKept(this);
 }

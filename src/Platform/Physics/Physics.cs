@@ -208,6 +208,12 @@ public static class Physics
     // ---------- queries ----------
 
     /// <summary>Pushes transform changes made by game code into the simulation now.</summary>
+    /// <summary>
+    /// Makes the simulation bodies of switched-off objects kept for later (fighters built at a load) ahead of time,
+    /// so that their first switch-on in play makes nothing.
+    /// </summary>
+    public static void Prepare(SceneObject root) => PhysicsWorld.Ensure().Prepare(root);
+
     public static void SyncTransforms() => PhysicsWorld.Current?.SyncTransforms();
 
     /// <summary>The nearest collider hit by the ray within <paramref name="maxDistance"/>.</summary>

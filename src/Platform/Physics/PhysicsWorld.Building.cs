@@ -99,7 +99,8 @@ internal sealed partial class PhysicsWorld
     void CreateBody(RigidBody rb)
     {
         var t = rb.transform;
-        var jb = world.CreateRigidBody();
+        bool kept = rb.parked is not null;
+        var jb = Unpark(rb);
         jb.Tag = rb;
         rb.jb = jb;
         var rot = t.rotation;
@@ -114,14 +115,17 @@ internal sealed partial class PhysicsWorld
             jb.Velocity = rb.StoredVelocity.J();
             jb.AngularVelocity = rb.StoredAngularVelocity.J();
         }
-        jb.BeginCollide += onBegin;
-        jb.EndCollide += onEnd;
+        if (!kept)
+        {
+            jb.BeginCollide += onBegin;
+            jb.EndCollide += onEnd;
+        }
         rb.dampingDt = -1f;
         rb.shapesDirty = true;
         rb.lastPos = jb.Position.N();
         rb.lastRot = jb.Orientation.N();
         if (rb.pushed && !rb.pushQueued) QueuePush(rb);
-        if (rb.sleepRequested) jb.SetActivationState(false);
+        if (rb.sleepRequested || kept) jb.SetActivationState(!rb.sleepRequested);
         newBodies.Add(rb);
     }
 

@@ -7,6 +7,8 @@ internal sealed partial class PhysicsWorld
 {
     // joints that broke in the last step, and the force or torque that broke them; reported with the callbacks
     readonly List<(ConfigurableJoint joint, float force)> breaks = new();
+    // joints holding solver parts taken down but kept for their next build
+    readonly List<ConfigurableJoint> keptJoints = new();
 
     void Build(ConfigurableJoint j)
     {
@@ -50,7 +52,7 @@ internal sealed partial class PhysicsWorld
                 Log.Warning($"ConfigurableJoint on '{j.name}': partly free linear motion is not supported; its anchor is locked");
             if (!linFree)
             {
-                var s = world.CreateConstraint<BallSocket>(b1, b2);
+                var s = Retake(ref j.keptSocket, b1, b2) ?? world.CreateConstraint<BallSocket>(b1, b2);
                 s.Initialize(worldAnchor.J());
                 if (!j.autoConfigureConnectedAnchor) s.Anchor1 = worldAnchor1.J();
                 j.socket = s;
@@ -60,7 +62,7 @@ internal sealed partial class PhysicsWorld
                 && j.angularZMotion == ConfigurableJointMotion.Locked;
             if (angLocked)
             {
-                var f = world.CreateConstraint<FixedAngle>(b1, b2);
+                var f = Retake(ref j.keptFixedAngle, b1, b2) ?? world.CreateConstraint<FixedAngle>(b1, b2);
                 f.Initialize();
                 j.fixedAngle = f;
             }
@@ -71,7 +73,7 @@ internal sealed partial class PhysicsWorld
                     || j.angularZMotion != ConfigurableJointMotion.Free;
                 if (drive || limited)
                 {
-                    var a = world.CreateConstraint<AngularJoint>(b1, b2);
+                    var a = Retake(ref j.keptAngular, b1, b2) ?? world.CreateConstraint<AngularJoint>(b1, b2);
                     a.Setup(j.TargetRelative(), Quaternion.Normalize(j.restRelative * j.jointFrame), j.jointFrame, j.targetAngularVelocity,
                         drive ? j.slerpDrive : null);
                     j.ApplyLimits(a);
@@ -98,11 +100,12 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Takes a joint's solver parts out of the step, kept switched off for its next build between the same bodies.</summary>
     void Unbuild(ConfigurableJoint j)
     {
-        RemoveConstraint(j.socket); j.socket = null;
-        RemoveConstraint(j.angular); j.angular = null;
-        RemoveConstraint(j.fixedAngle); j.fixedAngle = null;
+        Keep(j, ref j.keptSocket, j.socket); j.socket = null;
+        Keep(j, ref j.keptAngular, j.angular); j.angular = null;
+        Keep(j, ref j.keptFixedAngle, j.fixedAngle); j.fixedAngle = null;
         var rb = j.body;
         var other = j.builtConnected;
         if (rb is not null)
@@ -122,6 +125,40 @@ internal sealed partial class PhysicsWorld
     void RemoveConstraint(Constraint? c)
     {
         if (c is not null && c.IsValid) world.Remove(c);
+    }
+
+    void Keep<T>(ConfigurableJoint j, ref T? slot, T? c) where T : Constraint
+    {
+        if (c is null || !c.IsValid) return;
+        RemoveConstraint(slot);
+        c.IsEnabled = false;
+        slot = c;
+        if (!j.keeps) { j.keeps = true; keptJoints.Add(j); }
+    }
+
+    /// <summary>
+    /// The kept part between the same two bodies, switched on again with its warm start forgotten, so that it starts as a new one
+    /// would once set up; null (and the kept one gone) otherwise.
+    /// </summary>
+    T? Retake<T>(ref T? slot, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2) where T : Constraint
+    {
+        var c = slot;
+        if (c is null) return null;
+        slot = null;
+        if (!c.IsValid) return null;
+        if (!ReferenceEquals(c.Body1, b1) || !ReferenceEquals(c.Body2, b2)) { world.Remove(c); return null; }
+        c.ResetWarmStart();
+        c.IsEnabled = true;
+        return c;
+    }
+
+    /// <summary>A destroyed joint's kept parts leave the world.</summary>
+    internal void DropKept(ConfigurableJoint j)
+    {
+        RemoveConstraint(j.keptSocket); j.keptSocket = null;
+        RemoveConstraint(j.keptAngular); j.keptAngular = null;
+        RemoveConstraint(j.keptFixedAngle); j.keptFixedAngle = null;
+        if (j.keeps) { j.keeps = false; keptJoints.Remove(j); }
     }
 
     /// <summary>Breaks the joints whose last step needed more force or torque than they bear; they are reported with the callbacks.</summary>

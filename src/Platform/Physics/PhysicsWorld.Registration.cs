@@ -1,6 +1,8 @@
 namespace Tumbleyard.Platform.Physics;
 
+using Jitter2.Dynamics;
 using Tumbleyard.Platform.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 internal sealed partial class PhysicsWorld
 {
@@ -45,9 +47,7 @@ internal sealed partial class PhysicsWorld
         if (rb.jb is not null)
         {
             rb.RememberVelocities();
-            PurgePairs(rb.jb);
-            world.Remove(rb.jb);
-            rb.jb = null;
+            Park(rb);
         }
         // Its colliders find a new owner (a body further up, or none).
         foreach (var c in rb.colliders)
@@ -57,6 +57,69 @@ internal sealed partial class PhysicsWorld
             if (c.registered) MarkDirty(c);
         }
         rb.colliders.Clear();
+    }
+
+    /// <summary>
+    /// Keeps a switched-off body's simulation body for its next switch-on, out of everything: no shapes (so no contacts and
+    /// no place in the pair tree), no joints (they were taken down before this), static and asleep (so never moved).
+    /// </summary>
+    readonly List<RigidBody> scratchBodies = new();
+
+    void Park(RigidBody rb)
+    {
+        var jb = rb.jb!;
+        PurgePairs(jb);
+        DropShapes(jb);
+        jb.MotionType = MotionType.Static;
+        rb.jb = null;
+        rb.parked = jb;
+        parkedBodies.Add(rb);
+    }
+
+    /// <summary>Takes a body's shapes out one by one: clearing them all at once allocates on every call.</summary>
+    static void DropShapes(JBody jb)
+    {
+        for (int i = jb.Shapes.Count - 1; i >= 0; i--) jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>The kept simulation body of a body switched on again, or a new one.</summary>
+    JBody Unpark(RigidBody rb)
+    {
+        var jb = rb.parked;
+        if (jb is null) return world.CreateRigidBody();
+        rb.parked = null;
+        parkedBodies.Remove(rb);
+        return jb;
+    }
+
+    /// <summary>
+    /// Makes the simulation bodies of the switched-off bodies under <paramref name="root"/> now (at a load), kept as a
+    /// switched-off body keeps its own, so that their first switch-on in play takes them up instead of making them.
+    /// </summary>
+    internal void Prepare(SceneObject root)
+    {
+        root.GetComponentsInChildren(scratchBodies, includeInactive: true);
+        foreach (var rb in scratchBodies)
+        {
+            if (rb.registered || rb.parked is not null) continue;
+            var jb = world.CreateRigidBody();
+            jb.Tag = rb;
+            jb.BeginCollide += onBegin;
+            jb.EndCollide += onEnd;
+            jb.MotionType = MotionType.Static;
+            rb.parked = jb;
+            parkedBodies.Add(rb);
+        }
+        scratchBodies.Clear();
+    }
+
+    /// <summary>A destroyed body's kept simulation body leaves the world.</summary>
+    internal void DropParked(RigidBody rb)
+    {
+        if (rb.parked is null) return;
+        world.Remove(rb.parked);
+        rb.parked = null;
+        parkedBodies.Remove(rb);
     }
 
     internal void AddCollider(Collider c)

@@ -9,7 +9,10 @@ internal sealed partial class PhysicsWorld
         foreach (var rb in bodies) { rb.jb = null; rb.registered = false; rb.colliders.Clear(); rb.joints.Clear(); rb.noCollide.Clear(); }
         foreach (var c in statics) { c.staticBody = null; c.registered = false; c.shape = null; }
         foreach (var j in joints) { j.registered = false; j.socket = null; j.angular = null; j.fixedAngle = null; }
-        bodies.Clear(); statics.Clear(); joints.Clear();
+        foreach (var rb in parkedBodies) rb.parked = null;
+        foreach (var j in keptJoints) { j.keptSocket = null; j.keptAngular = null; j.keptFixedAngle = null; j.keeps = false; }
+        keptJoints.Clear();
+        bodies.Clear(); statics.Clear(); joints.Clear(); parkedBodies.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyJoints.Clear();
         pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear();
         livePairs.Clear(); pairOfArbiter.Clear(); began.Clear(); ended.Clear();

@@ -39,6 +39,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter,
     readonly List<RigidBody> pushedBodies = new();
     readonly List<RigidBody> kinematicMoved = new();
     readonly List<RigidBody> newBodies = new();
+    readonly List<RigidBody> parkedBodies = new();   // switched off, keeping their simulation bodies for the next switch-on
     bool anyDirty;
 
     PhysicsWorld()

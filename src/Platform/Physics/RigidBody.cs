@@ -23,6 +23,7 @@ public sealed class RigidBody : Component
 
     // Simulation state, owned by the physics world.
     internal JBody? jb;
+    internal JBody? parked;             // kept while switched off, and taken up again at the next switch-on
     internal Transform? tf;             // its object's transform, kept while registered (the write-back reads it for every body each step)
     internal readonly List<Collider> colliders = new();
     internal readonly List<ConfigurableJoint> joints = new();
@@ -342,4 +343,6 @@ public sealed class RigidBody : Component
     public override void OnEnable() => PhysicsWorld.Ensure().AddBody(this);
 
     public override void OnDisable() => PhysicsWorld.Current?.RemoveBody(this);
+
+    public override void OnDestroy() => PhysicsWorld.Current?.DropParked(this);
 }
