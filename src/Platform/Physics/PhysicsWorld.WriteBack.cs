@@ -1,5 +1,7 @@
 namespace Tumbleyard.Platform.Physics;
 
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Jitter2;
 using Tumbleyard.Platform.Core;
 using JParallel = Jitter2.Parallelization.Parallel;
@@ -84,8 +86,10 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     static void WriteBack(ReadOnlySpan<RigidBody> list)
     {
+        bool fetch = Sse.IsSupported;
         for (int i = 0; i < list.Length; i++)
         {
+            if (fetch) FetchAhead(list, i);
             var rb = list[i];
             var jb = rb.jb;
             if (jb is null) continue;
@@ -107,5 +111,38 @@ internal sealed partial class PhysicsWorld
             }
             t.hasChanged = false;
         }
+    }
+
+    // How many bodies ahead the write-back asks for each body's memory: its own fields first, then its transform and
+    // library body, then the library body's data, each a stage nearer. The loop is bound by memory, not by arithmetic:
+    // a body's data lies behind three or four pointers, and asking early lets the fetches of several bodies overlap.
+    const int BodyAhead = 12, LinksAhead = 6, DataAhead = 3;
+
+    static void FetchAhead(ReadOnlySpan<RigidBody> list, int i)
+    {
+        if (i + BodyAhead < list.Length) FetchLines(list[i + BodyAhead], 5);
+        if (i + LinksAhead < list.Length)
+        {
+            var rb = list[i + LinksAhead];
+            if (rb.tf is not null) FetchLines(rb.tf, 5);
+            if (rb.jb is not null) FetchLines(rb.jb, 2);
+        }
+        if (i + DataAhead < list.Length && list[i + DataAhead].jb is { } jb) FetchData(ref jb.Data);
+    }
+
+    /// <summary>Asks for the first cache lines of an object. Only a hint: it changes nothing, and an object the collector
+    /// moved meanwhile is simply not fetched.</summary>
+    static unsafe void FetchLines(object o, int lines)
+    {
+        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int k = 0; k < lines; k++) Sse.Prefetch0(at + 64 * k);
+    }
+
+    static unsafe void FetchData(ref Jitter2.Dynamics.RigidBodyData d)
+    {
+        byte* at = (byte*)Unsafe.AsPointer(ref d);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
+        Sse.Prefetch0(at + 128);
     }
 }
