@@ -138,6 +138,7 @@ public static class Level21Flow
         var clipB = Widgets.Button(ShareClipName, overCard, "Share clip", new Vector2(0f, 1f), new Vector2(24f, -74f), new Vector2(120f, 42f), ReplayColor);
         clipB.onClick.Add(gm, nameof(RoundReplays.ShareClip), () => RoundReplays.ShareClip());
         var clipStatus = Widgets.Label("ClipStatus", overCard, "", Middle, new Vector2(0f, -252f), new Vector2(640f, 30f), 18f, TextAnchor.MiddleCenter, MenuLook.Muted);
+        clipStatus.shrinkToFit = true; // a data folder's full path makes the line wider than the card
         clipStatus.sceneObject.AddComponent<ClipStatusLabel>();
         var healthB = ShopRow(shop.transform, "Health", 30f, out pm.healthSlider, out pm.uihealthLevel, "ShopHealthButton");
         healthB.onClick.Add(pm, nameof(PlayerManager.AttemptHealthBuy), pm.AttemptHealthBuy);

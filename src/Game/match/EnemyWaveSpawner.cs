@@ -4,6 +4,7 @@ using Tumbleyard.Game.Character.Brain;
 using Tumbleyard.Game.Data;
 using Tumbleyard.Platform.Core;
 using Tumbleyard.Platform.Navigation;
+using Tumbleyard.Platform.Physics;
 using Tumbleyard.Platform.UI;
 
 /// <summary>
@@ -108,7 +109,7 @@ public partial class EnemyWaveSpawner : Component
             enemyList.Add(templates);
             var pools = new List<ObjectPool>(templates.Length);
             foreach (var t in templates)
-                pools.Add(ObjectPool.Create(t, w.name + "_" + t.name, PoolSize, canGrow: true, fillAtOnce: true, shared: false));
+                pools.Add(ObjectPool.Create(Prepared(t), w.name + "_" + t.name, PoolSize, canGrow: true, fillAtOnce: true, shared: false));
             levelBasedObjectPool.Add(pools);
             sum += w.count;
         }
@@ -191,4 +192,12 @@ public partial class EnemyWaveSpawner : Component
         if (frozen || enemiesKilled is null) return;
         enemiesKilled.value += e;
     }
+
+    /// <summary>A template whose switched-off copies have their simulation bodies and joints made with them, ready for their first showing.</summary>
+    static Template Prepared(Template kind) => new(kind.name, parent =>
+    {
+        var so = kind.InstantiateInactive(parent);
+        Physics.Prepare(so);
+        return so;
+    });
 }

@@ -46,11 +46,10 @@ internal sealed partial class PhysicsWorld
 
         try
         {
-            bool linLocked = j.xMotion != ConfigurableJointMotion.Free && j.yMotion != ConfigurableJointMotion.Free && j.zMotion != ConfigurableJointMotion.Free;
-            bool linFree = j.xMotion == ConfigurableJointMotion.Free && j.yMotion == ConfigurableJointMotion.Free && j.zMotion == ConfigurableJointMotion.Free;
-            if (!linLocked && !linFree)
+            var (needSocket, needFixed, needAngular, linPartly) = Parts(j);
+            if (linPartly)
                 Log.Warning($"ConfigurableJoint on '{j.name}': partly free linear motion is not supported; its anchor is locked");
-            if (!linFree)
+            if (needSocket)
             {
                 var s = Retake(ref j.keptSocket, b1, b2) ?? world.CreateConstraint<BallSocket>(b1, b2);
                 s.Initialize(worldAnchor.J());
@@ -58,9 +57,7 @@ internal sealed partial class PhysicsWorld
                 j.socket = s;
             }
 
-            bool angLocked = j.angularXMotion == ConfigurableJointMotion.Locked && j.angularYMotion == ConfigurableJointMotion.Locked
-                && j.angularZMotion == ConfigurableJointMotion.Locked;
-            if (angLocked)
+            if (needFixed)
             {
                 var f = Retake(ref j.keptFixedAngle, b1, b2) ?? world.CreateConstraint<FixedAngle>(b1, b2);
                 f.Initialize();
@@ -69,9 +66,7 @@ internal sealed partial class PhysicsWorld
             else
             {
                 bool drive = j.rotationDriveMode == RotationDriveMode.Slerp;
-                bool limited = j.angularXMotion != ConfigurableJointMotion.Free || j.angularYMotion != ConfigurableJointMotion.Free
-                    || j.angularZMotion != ConfigurableJointMotion.Free;
-                if (drive || limited)
+                if (needAngular)
                 {
                     var a = Retake(ref j.keptAngular, b1, b2) ?? world.CreateConstraint<AngularJoint>(b1, b2);
                     a.Setup(j.TargetRelative(), Quaternion.Normalize(j.restRelative * j.jointFrame), j.jointFrame, j.targetAngularVelocity,
@@ -101,6 +96,39 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes a joint's solver parts out of the step, kept switched off for its next build between the same bodies.</summary>
+    /// <summary>The solver parts a joint is built of: a ball socket unless its anchor is free, and a fixed angle or an angular joint (drive and limits).</summary>
+    static (bool socket, bool fixedAngle, bool angular, bool linPartly) Parts(ConfigurableJoint j)
+    {
+        bool linLocked = j.xMotion != ConfigurableJointMotion.Free && j.yMotion != ConfigurableJointMotion.Free && j.zMotion != ConfigurableJointMotion.Free;
+        bool linFree = j.xMotion == ConfigurableJointMotion.Free && j.yMotion == ConfigurableJointMotion.Free && j.zMotion == ConfigurableJointMotion.Free;
+        bool angLocked = j.angularXMotion == ConfigurableJointMotion.Locked && j.angularYMotion == ConfigurableJointMotion.Locked
+            && j.angularZMotion == ConfigurableJointMotion.Locked;
+        bool limited = j.angularXMotion != ConfigurableJointMotion.Free || j.angularYMotion != ConfigurableJointMotion.Free
+            || j.angularZMotion != ConfigurableJointMotion.Free;
+        bool angular = !angLocked && (j.rotationDriveMode == RotationDriveMode.Slerp || limited);
+        return (!linFree, angLocked, angular, !linLocked && !linFree);
+    }
+
+    /// <summary>
+    /// Makes a switched-off joint's solver parts ahead (at a load), between the kept simulation bodies of its body and its
+    /// connected one, switched off as a taken-down joint keeps them; its first build takes them up.
+    /// </summary>
+    void PrepareJoint(ConfigurableJoint j)
+    {
+        if (j.registered || j.keeps) return;
+        var rb = j.sceneObject.GetComponent<RigidBody>();
+        var b2 = rb?.parked;
+        if (b2 is null) return;
+        var other = j.connectedBody;
+        if (ReferenceEquals(other, rb)) return;
+        var b1 = other is null ? world.NullBody : other.parked;
+        if (b1 is null) return;
+        var (socket, fixedAngle, angular, _) = Parts(j);
+        if (socket) Keep(j, ref j.keptSocket, world.CreateConstraint<BallSocket>(b1, b2));
+        if (fixedAngle) Keep(j, ref j.keptFixedAngle, world.CreateConstraint<FixedAngle>(b1, b2));
+        if (angular) Keep(j, ref j.keptAngular, world.CreateConstraint<AngularJoint>(b1, b2));
+    }
+
     void Unbuild(ConfigurableJoint j)
     {
         Keep(j, ref j.keptSocket, j.socket); j.socket = null;

@@ -64,6 +64,7 @@ internal sealed partial class PhysicsWorld
     /// no place in the pair tree), no joints (they were taken down before this), static and asleep (so never moved).
     /// </summary>
     readonly List<RigidBody> scratchBodies = new();
+    readonly List<ConfigurableJoint> scratchJoints = new();
 
     void Park(RigidBody rb)
     {
@@ -93,7 +94,7 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes the simulation bodies of the switched-off bodies under <paramref name="root"/> now (at a load), kept as a
+    /// Makes the simulation bodies of the switched-off bodies and joints under <paramref name="root"/> now (at a load), kept as a
     /// switched-off body keeps its own, so that their first switch-on in play takes them up instead of making them.
     /// </summary>
     internal void Prepare(SceneObject root)
@@ -111,6 +112,9 @@ internal sealed partial class PhysicsWorld
             parkedBodies.Add(rb);
         }
         scratchBodies.Clear();
+        root.GetComponentsInChildren(scratchJoints, includeInactive: true);
+        foreach (var j in scratchJoints) PrepareJoint(j);
+        scratchJoints.Clear();
     }
 
     /// <summary>A destroyed body's kept simulation body leaves the world.</summary>
