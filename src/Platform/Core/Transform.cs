@@ -1,7 +1,5 @@
 namespace Tumbleyard.Platform.Core;
 
-using Tumbleyard.Platform.Physics;
-
 /// <summary>Position, rotation and scale in a hierarchy. Every scene object has exactly one.</summary>
 public sealed class Transform : Component
 {
@@ -371,7 +369,7 @@ public sealed class Transform : Component
             // A child whose own body is written later in this pass gets its whole pose then, and marks what is below it
             // itself: marking its subtree now would only be undone. It is flagged changed, so that its write happens.
             var c = children[i];
-            if (c.writeBackPass == pass && c.writeBackOrder > writeBackOrder && c.writeBackBody!.jb is not null) c.changed = true;
+            if (c.writeBackPass == pass && c.writeBackOrder > writeBackOrder) c.changed = true;
             else c.MarkDirty();
         }
     }
@@ -379,7 +377,6 @@ public sealed class Transform : Component
     // Where this object's body comes in the physics write-back, in the numbering `writeBackPass` names (see
     // PhysicsWorld.NumberWriteBack): a numbering is only ever made when every body comes after the bodies above it.
     internal int writeBackPass, writeBackOrder;
-    internal RigidBody? writeBackBody;
 
     internal void RemoveChildInternal(Transform c) => children.Remove(c);
 }

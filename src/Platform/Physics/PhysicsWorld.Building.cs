@@ -103,6 +103,7 @@ internal sealed partial class PhysicsWorld
         var jb = Unpark(rb);
         jb.Tag = rb;
         rb.jb = jb;
+        bodiesVersion++;    // the write-back numbers only bodies that have a library body
         var rot = t.rotation;
         jb.Orientation = rot.J();
         jb.Position = (t.position + Vector3.Transform(rb.comLocal, rot)).J();

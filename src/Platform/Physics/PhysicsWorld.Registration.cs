@@ -73,6 +73,7 @@ internal sealed partial class PhysicsWorld
         DropShapes(jb);
         jb.MotionType = MotionType.Static;
         rb.jb = null;
+        bodiesVersion++;
         rb.parked = jb;
         parkedBodies.Add(rb);
     }

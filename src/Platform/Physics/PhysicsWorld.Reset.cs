@@ -7,6 +7,7 @@ internal sealed partial class PhysicsWorld
     public void Reset()
     {
         foreach (var rb in bodies) { rb.jb = null; rb.registered = false; rb.colliders.Clear(); rb.joints.Clear(); rb.noCollide.Clear(); }
+        bodiesVersion++;
         foreach (var c in statics) { c.staticBody = null; c.registered = false; c.shape = null; }
         foreach (var j in joints) { j.registered = false; j.socket = null; j.angular = null; j.fixedAngle = null; }
         foreach (var rb in parkedBodies) rb.parked = null;

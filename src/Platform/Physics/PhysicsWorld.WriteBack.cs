@@ -50,7 +50,8 @@ internal sealed partial class PhysicsWorld
     int writeBackPass, numberedBodiesVersion = -1, numberedHierarchyVersion = -1;
 
     /// <summary>
-    /// Numbers each body's transform with its place in the write-back when bodies came or went or any object changed parent.
+    /// Numbers each body's transform with its place in the write-back when bodies came or went, got or lost their library
+    /// bodies, or any object changed parent (a body without one is not written, so it is not numbered).
     /// Only when every body comes after all the bodies above it: else the numbering stays empty and every write marks.
     /// </summary>
     void NumberWriteBack()
@@ -63,14 +64,17 @@ internal sealed partial class PhysicsWorld
         if (!Physics.writeBackSkipsWrittenChildren) return;
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (bodies[i].jb is null) continue;
             var t = bodies[i].tf!;
             t.writeBackPass = pass;
             t.writeBackOrder = i;
-            t.writeBackBody = bodies[i];
         }
         for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].jb is null) continue;
             for (var a = bodies[i].tf!.parent; a is not null; a = a.parent)
                 if (a.writeBackPass == pass && a.writeBackOrder > i) return;
+        }
         writeBackPass = pass;
     }
 
