@@ -12,6 +12,7 @@ using Tumbleyard.Platform.Input;
 using Tumbleyard.Platform.IO;
 using Tumbleyard.Platform.Physics;
 using Tumbleyard.Platform.Rendering;
+using static Tumbleyard.Bench.SoloPlayground;
 
 /// <summary>
 /// The player's strikes one at a time against a standing enemy that does not fight back, in the Playground with its own
@@ -30,9 +31,7 @@ public static class StrikeBench
         var holds = Floats(Arg(args, "holds", "0.1,0.9"));
         var distances = Floats(Arg(args, "distances", "0.8,1.0,1.2"));
         var attacks = Arg(args, "attacks", "punch,kick").Split(',');
-        Log.Echo = false;
-        Application.UseDataFolder(Path.Combine(Path.GetTempPath(), $"tumbleyard-strikes-{Environment.ProcessId}"));
-        GameContent.RegisterAll();
+        Begin("strikes");
         // "tune=field:value,..." sets the attack's numbers for this run: speed, window, aim, hip (forward hip push), or a force ratio by limb name
         foreach (var kv in Arg(args, "tune", "").Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -78,9 +77,6 @@ public static class StrikeBench
         return 0;
     }
 
-    static string Arg(string[] args, string name, string fallback)
-        => args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..] ?? fallback;
-
     static float[] Floats(string s) => s.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
 
     readonly record struct Result(bool touched, string? limb, float m, bool down, bool fell);
@@ -91,16 +87,7 @@ public static class StrikeBench
 
     static Result Trial(AttackData attack, EnemyKind kind, float hold, float distance, int seed)
     {
-        Engine.Reset();
-        Physics.deterministic = true;
-        GameRandom.InitState(1000 + seed);
-        SceneManager.LoadScene(Playground.SceneName);
-        Engine.Frame(1f / 60f);
-        foreach (var t in EngineObject.FindObjectsByType<CharacterThinker>())
-            if (!t.amIMainPlayer) EngineObject.Destroy(t.sceneObject);
-        var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterThinker>()!;
-        player.attacks.Clear();
-        player.attacks.Add(attack);
+        var player = Load(1000 + seed, attack);
         player.health!.maxHP.Value = player.health.currentHP.Value = 1000f;
         float bearing = GameRandom.Range(0f, MathF.Tau);
         var at = new Vector3(MathF.Sin(bearing), 0f, MathF.Cos(bearing)) * distance;
@@ -164,11 +151,5 @@ public static class StrikeBench
         return new Result(touched, limb, m, down, fell);
     }
 
-    static void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(1f / 60f);
-    }
-
     static Vector3 Hip(CharacterThinker c) => c.bpHolder!.bodyPartsName["hip"].transform.position;
-    static float Tilt(CharacterThinker c) => FighterReport.Tilt(c.bpHolder!.bodyPartsName["chest"].transform.rotation);
 }

@@ -10,6 +10,7 @@ using Tumbleyard.Platform.Input;
 using Tumbleyard.Platform.IO;
 using Tumbleyard.Platform.Physics;
 using Tumbleyard.Platform.Rendering;
+using static Tumbleyard.Bench.SoloPlayground;
 
 /// <summary>
 /// The player's own strikes thrown on the move, with nobody to hit: in the emptied Playground the fighter walks, charges
@@ -27,9 +28,7 @@ public static class WalkStrikeBench
         var attacks = Arg(args, "attacks", "kick,punch").Split(',');
         stand = Arg(args, "stand", "1") != "0";
         bool trace = Environment.GetEnvironmentVariable("WALK_TRACE") is not null;
-        Log.Echo = false;
-        Application.UseDataFolder(Path.Combine(Path.GetTempPath(), $"tumbleyard-walkstrikes-{Environment.ProcessId}"));
-        GameContent.RegisterAll();
+        Begin("walkstrikes");
         Console.WriteLine($"{"attack",-6} | {"trials",6} {"fell",5} {"windup",6} {"strike",6} {"after",6} | {"tilt",5} {"v wind",6} {"v out",6} {"foot",6} {"p90",6} {"max",6}  (falls: chest past {BalanceMeter.DownTilt}°; median worst tilt; median hip speed m/s, charging and in the 0.6 s after; the left foot's highest in the half second after the release, median, 90th percentile, most)");
         int allFalls = 0;
         foreach (var name in attacks)
@@ -61,9 +60,6 @@ public static class WalkStrikeBench
         return allFalls == 0 ? 0 : 1;
     }
 
-    static string Arg(string[] args, string name, string fallback)
-        => args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..] ?? fallback;
-
     readonly record struct Result(string? phase, string detail, float worstTilt, float windSpeed, float outSpeed, float standTop);
 
     static bool stand = true;
@@ -73,18 +69,9 @@ public static class WalkStrikeBench
 
     static Result Trial(AttackData attack, int seed, bool trace)
     {
-        Engine.Reset();
-        Physics.deterministic = true;
-        GameRandom.InitState(seed);
+        var player = Load(seed, attack);
         var random = new SeededRandom(seed);
-        SceneManager.LoadScene(Playground.SceneName);
-        Engine.Frame(1f / 60f);
-        foreach (var t in EngineObject.FindObjectsByType<CharacterThinker>())
-            if (!t.amIMainPlayer) EngineObject.Destroy(t.sceneObject);
         if (SceneObject.Find("PracticeDummy") is { } dummy) EngineObject.Destroy(dummy);
-        var player = SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterThinker>()!;
-        player.attacks.Clear();
-        player.attacks.Add(attack);
         Frames(60);
         if (!stand) player.legs!.standThroughStrikes = false;
         var hipPart = player.bpHolder!.bodyPartsName["hip"].transform;
@@ -153,11 +140,4 @@ public static class WalkStrikeBench
         KeyCode.A => KeyCode.D,
         _ => KeyCode.A,
     }).ToArray();
-
-    static void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(1f / 60f);
-    }
-
-    static float Tilt(CharacterThinker c) => FighterReport.Tilt(c.bpHolder!.bodyPartsName["chest"].transform.rotation);
 }
