@@ -17,6 +17,7 @@ public abstract class Collider : Component
     internal RigidBody? body;            // the body this collider is part of (null: static)
     internal JBody? staticBody;          // the static body made for it when it has no body
     internal RigidBodyShape? shape;      // its shape in the simulation
+    internal ShapeCore core;             // its body's shape as a core and a radius, for exact contacts
     internal List<Collider>? ignored;    // colliders whose contacts are ignored
     internal int ignoreGroup;            // colliders of one group never touch each other (0: none)
     internal int layerCached;

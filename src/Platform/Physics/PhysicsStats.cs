@@ -17,7 +17,7 @@ internal sealed class PhysicsStats
     /// <summary>Milliseconds of the last step's parts, indexed by <see cref="Part"/>.</summary>
     public readonly double[] partMs = new double[(int)Part.Count];
 
-    public int broadCalls, broadPassed, narrowCalls;
+    public int broadCalls, broadPassed, narrowCalls, exactCalls;
 
     /// <summary>The parts of a step: the write-back (poses back to the transforms) is counted on its own, outside the world's
     /// step and the work after it, wherever it ran.</summary>
@@ -25,5 +25,5 @@ internal sealed class PhysicsStats
 
     public static readonly string[] PartNames = ["sync", "pushes", "world", "after", "write-back"];
 
-    public void ClearCounts() => broadCalls = broadPassed = narrowCalls = 0;
+    public void ClearCounts() => broadCalls = broadPassed = narrowCalls = exactCalls = 0;
 }

@@ -195,6 +195,7 @@ internal sealed partial class PhysicsWorld
                 ? raw
                 : new ColliderOffsetShape(c, raw, off.J(), JConv.Matrix(rel));
             c.shape = shape;
+            c.core = ShapeCore.Of(shape);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (first)
             {

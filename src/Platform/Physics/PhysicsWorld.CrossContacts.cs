@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Tumbleyard.Platform.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 /// <summary>
@@ -47,7 +48,19 @@ internal sealed partial class PhysicsWorld
         var ba = a.body; var bb = b.body;
         if (ba?.jb is not { } ja || bb?.jb is not { } jb) return false;
         if (ja.MotionType == MotionType.Static || jb.MotionType == MotionType.Static) return false;
-        return !ReferenceEquals(ba.transform.root, bb.transform.root);
+        return !ReferenceEquals(ba.rootOf ?? ba.transform.root, bb.rootOf ?? bb.transform.root);
+    }
+
+    int rootsBodiesVersion = -1, rootsHierarchyVersion = -1;
+
+    /// <summary>Before the narrow phase: each body's root, found again when bodies or parents changed (the filter asks for
+    /// it several times a pair, and walking up a limb's parents is a chain of cache misses).</summary>
+    void OnPreStep(TimeStep ts)
+    {
+        if (rootsBodiesVersion == bodiesVersion && rootsHierarchyVersion == Transform.HierarchyVersion) return;
+        rootsBodiesVersion = bodiesVersion;
+        rootsHierarchyVersion = Transform.HierarchyVersion;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].rootOf = bodies[i].transform.root;
     }
 
     /// <summary>Keeps a contact the narrow phase found for the world's own pass (called from the narrow-phase filter, maybe on a worker thread).</summary>
