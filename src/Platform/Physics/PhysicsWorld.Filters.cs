@@ -25,11 +25,27 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     static bool CandidateFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Asked for every candidate pair at every step: the world's own shapes are told by their (sealed) types, and their
+        // bodies and groups read from the shapes themselves.
+        if (Own(proxyA, out var bodyA, out int groupA) && Own(proxyB, out var bodyB, out int groupB))
+            return !ReferenceEquals(bodyA, bodyB) && (groupA == 0 || groupA != groupB);
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
         if (sa is not IColliderShape ca || sb is not IColliderShape cb) return true;
         int g = ca.Owner.ignoreGroup;
         return g == 0 || g != cb.Owner.ignoreGroup;
+    }
+
+    static bool Own(IDynamicTreeProxy p, out Jitter2.Dynamics.RigidBody? body, out int group)
+    {
+        switch (p)
+        {
+            case ColliderOffsetShape o: body = o.RigidBody; group = o.IgnoreGroup; return true;
+            case ColliderBoxShape b: body = b.RigidBody; group = b.IgnoreGroup; return true;
+            case ColliderCapsuleShape c: body = c.RigidBody; group = c.IgnoreGroup; return true;
+            case ColliderSphereShape s: body = s.RigidBody; group = s.IgnoreGroup; return true;
+            default: body = null; group = 0; return false;
+        }
     }
 
     /// <summary>Colliders already in the broad phase changed group: its candidate pairs are gathered again, so that pairs
