@@ -19,6 +19,10 @@ public abstract class Collider : Component
     internal RigidBodyShape? shape;      // its shape in the simulation
     internal RigidBodyShape? keptRaw;    // its simulation shape, kept for its next build (made ahead at the load, or left by the last)
     internal ColliderOffsetShape? keptPlaced; // the same shape placed off its body's centre of mass, round keptRaw
+    /// <summary>The id of its shape in the simulation (0: none), that is its place in the order shapes were made.</summary>
+    internal ulong shapeId => shape?.ShapeId ?? 0;
+    /// <summary>Its kept shape, seen as a plain object (by what checks that a build took it up).</summary>
+    internal object? keptShape => keptRaw;
     internal List<Collider>? ignored;    // colliders whose contacts are ignored
     internal int ignoreGroup;            // colliders of one group never touch each other (0: none)
     internal int layerCached;

@@ -69,6 +69,8 @@ public sealed class ParticleSystem : Renderer
     }
 
     public int particleCount => count;
+    /// <summary>How many particles its store holds before it must grow.</summary>
+    internal int room => particles.Length;
     public bool isPlaying => playing;
     public bool isEmitting => playing;
     public bool isStopped => !playing && count == 0;
