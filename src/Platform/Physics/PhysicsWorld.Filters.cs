@@ -36,6 +36,15 @@ internal sealed partial class PhysicsWorld
         return g == 0 || g != cb.Owner.ignoreGroup;
     }
 
+    /// <summary>A collider's shape for this build: what the filters read of it is taken from the collider now (a kept shape may
+    /// have been made before its collider joined a group).</summary>
+    static void Took(Collider c, RigidBodyShape shape)
+    {
+        c.shape = shape;
+        c.core = ShapeCore.Of(shape);
+        if (shape is IColliderShape s) s.IgnoreGroup = c.ignoreGroup;
+    }
+
     static bool Own(IDynamicTreeProxy p, out Jitter2.Dynamics.RigidBody? body, out int group)
     {
         switch (p)
