@@ -134,23 +134,28 @@ internal sealed partial class PhysicsWorld
         return pair;
     }
 
+    double crossPassMs; // this step's time in the pass, when timed
+
     void OnPreSubStep(TimeStep ts)
     {
         RestWorkers();
+        long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         if (crossPending) TakeCrossFound();
         var list = crossPairs;
-        if (list.Count == 0) return;
         for (int i = 0; i < list.Count; i++) list[i].Data.PrepareForIteration(in ts);
         int n = world.SolverIterations.solver;
-        for (int it = 0; it < n; it++)
+        for (int it = 0; it < n && list.Count > 0; it++)
             for (int i = 0; i < list.Count; i++) list[i].Data.Iterate(applyBias: true);
+        if (Stats.enabled) crossPassMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     void OnPostSubStep(TimeStep ts)
     {
         RestWorkers();
+        long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         RelaxCross();
         GatherBegan();
+        if (Stats.enabled) crossPassMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     void RelaxCross()
@@ -168,6 +173,8 @@ internal sealed partial class PhysicsWorld
     void UpdateCross()
     {
         if (crossPending) TakeCrossFound(); // a step with no substeps
+        Stats.partMs[(int)PhysicsStats.Part.CrossPass] = crossPassMs;
+        crossPassMs = 0;
         for (int i = crossPairs.Count - 1; i >= 0; i--)
         {
             var p = crossPairs[i];
