@@ -138,32 +138,22 @@ internal sealed partial class PhysicsWorld
 
     void OnPreSubStep(TimeStep ts)
     {
-        RestWorkers();
         long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        if (crossPending) TakeCrossFound();
-        var list = crossPairs;
-        for (int i = 0; i < list.Count; i++) list[i].Data.PrepareForIteration(in ts);
-        int n = world.SolverIterations.solver;
-        for (int it = 0; it < n && list.Count > 0; it++)
-            for (int i = 0; i < list.Count; i++) list[i].Data.Iterate(applyBias: true);
+        if (crossPending) { TakeCrossFound(); GroupCross(); }
+        if (!CrossOnWorkers) RestWorkers();
+        SolveCross(ts);
+        RestWorkers();
         if (Stats.enabled) crossPassMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     void OnPostSubStep(TimeStep ts)
     {
-        RestWorkers();
         long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        if (!CrossOnWorkers) RestWorkers();
         RelaxCross();
+        RestWorkers();
         GatherBegan();
         if (Stats.enabled) crossPassMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    }
-
-    void RelaxCross()
-    {
-        var list = crossPairs;
-        int n = world.SolverIterations.relaxation;
-        for (int it = 0; it < n; it++)
-            for (int i = 0; i < list.Count; i++) list[i].Data.Iterate(applyBias: false);
     }
 
     /// <summary>
