@@ -139,7 +139,7 @@ internal sealed partial class PhysicsWorld
     void OnPreSubStep(TimeStep ts)
     {
         long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        if (crossPending) { TakeCrossFound(); GroupCross(); }
+        if (crossPending) { TakeCrossFound(); GroupCross(); Stats.lastCrossOnWorkers = false; }
         if (!CrossOnWorkers) RestWorkers();
         SolveCross(ts);
         RestWorkers();

@@ -21,9 +21,6 @@ internal sealed partial class PhysicsWorld
     TimeStep crossStep;
     Action<JParallel.Batch>? solveCrossBatch, relaxCrossBatch;
 
-    /// <summary>Below this many live contacts between fighters the pass stays on the stepping thread.</summary>
-    const int CrossParallelPairs = 48;
-
     /// <summary>Groups the live pairs by the bodies they share, once a step, after they are taken in.</summary>
     void GroupCross()
     {
@@ -100,7 +97,7 @@ internal sealed partial class PhysicsWorld
         return (crossGroups, largest);
     }
 
-    bool CrossOnWorkers => onWorkers && crossPairs.Count >= CrossParallelPairs && crossGroups > 1;
+    bool CrossOnWorkers => onWorkers && crossPairs.Count >= Physics.crossThreadThreshold && crossGroups > 1;
 
     /// <summary>A substep's prepare and iterations with bias, group by group.</summary>
     void SolveCross(TimeStep ts)
@@ -108,6 +105,7 @@ internal sealed partial class PhysicsWorld
         crossStep = ts;
         if (CrossOnWorkers)
         {
+            Stats.lastCrossOnWorkers = true;
             solveCrossBatch ??= SolveCrossGroups;
             JParallel.ForBatch(0, crossGroups, Math.Min(crossGroups, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount * 4), solveCrossBatch);
         }

@@ -16,12 +16,13 @@ public class DeterminismTests : PhysicsTest
     /// Jointed chains with slerp drives dropped in a heap, and balls thrown into it, so groups of touching bodies form, merge and
     /// part while the steps run. Returns every body's pose every 20 steps, and the order the contacts were reported in.
     /// </summary>
-    static (List<(Vector3, Quaternion)> poses, List<string> reports, bool threaded) Heap(bool multithreaded)
+    static (List<(Vector3, Quaternion)> poses, List<string> reports, bool threaded, bool crossThreaded) Heap(bool multithreaded)
     {
         Engine.Reset();
         Log.Echo = false;
         Physics.multithreaded = multithreaded;
         Physics.multithreadThreshold = 0;
+        Physics.crossThreadThreshold = 0;
         Ground();
         var bodies = new List<RigidBody>();
         var reports = new List<string>();
@@ -59,14 +60,15 @@ public class DeterminismTests : PhysicsTest
         }
 
         var poses = new List<(Vector3, Quaternion)>();
-        bool threaded = false;
+        bool threaded = false, crossThreaded = false;
         for (int s = 0; s < StepCount; s += 20)
         {
             Steps(20);
             threaded |= PhysicsWorld.Current!.Stats.lastStepMultithreaded;
+            crossThreaded |= PhysicsWorld.Current!.Stats.lastCrossOnWorkers;
             foreach (var rb in bodies) poses.Add((rb.position, rb.rotation));
         }
-        return (poses, reports, threaded);
+        return (poses, reports, threaded, crossThreaded);
     }
 
     [Fact]
@@ -77,6 +79,7 @@ public class DeterminismTests : PhysicsTest
 
         Assert.False(one.threaded);
         Assert.True(many.threaded, "the heap was not stepped on worker threads");
+        Assert.True(many.crossThreaded, "the contacts between bodies of different roots were not solved on worker threads");
         Assert.True(one.reports.Count > 100, $"the heap hardly touched itself: {one.reports.Count} reports");
         Assert.Equal(one.reports, many.reports);
         Assert.Equal(one.poses.Count, many.poses.Count);
