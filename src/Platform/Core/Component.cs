@@ -56,6 +56,14 @@ public abstract class Component : EngineObject
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Called at the load on a copy built switched off (a pooled or kept copy, <see cref="Template.InstantiateInactive"/>),
+    /// before anything in it wakes: makes now the stores the component will need when it first wakes in play, so that
+    /// its first showing allocates nothing. It must change nothing the game sees: no random draw, no registration, no
+    /// call into another object.
+    /// </summary>
+    protected internal virtual void PrepareAhead() { }
+
     // ---- physics callbacks (dispatched after the physics step) ----
     public virtual void OnCollisionEnter(Collision collision) { }
     public virtual void OnCollisionExit(Collision collision) { }
