@@ -50,7 +50,8 @@ internal sealed partial class PhysicsWorld
             s = default;
         }
         statesStamp = ++stateStamps;
-        if (states.Length < bodies.Count) states = new BodyState[Math.Max(bodies.Count, states.Length * 2)];
+        // room for the switched-off bodies kept for their next switch-on too, so that their first showing makes no new array
+        if (states.Length < bodies.Count) states = new BodyState[Math.Max(bodies.Count + parkedBodies.Count, states.Length * 2)];
         statesCount = bodies.Count;
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -80,7 +80,7 @@ internal sealed partial class PhysicsWorld
             ref var s = ref states[i];
             s.kidsStart = n;
             var kids = s.tf.ChildList;
-            if (kidsBelow.Length < n + kids.Count) Array.Resize(ref kidsBelow, Math.Max(n + kids.Count, kidsBelow.Length * 2));
+            if (kidsBelow.Length < n + kids.Count) Array.Resize(ref kidsBelow, Math.Max(n + kids.Count, Math.Max(kidsBelow.Length, states.Length) * 2));
             for (int k = 0; k < kids.Count; k++)
             {
                 var c = kids[k];
