@@ -223,10 +223,9 @@ public static class Physics
 
     // ---------- queries ----------
 
-    /// <summary>Pushes transform changes made by game code into the simulation now.</summary>
     /// <summary>
-    /// Makes the simulation bodies of switched-off objects kept for later (fighters built at a load) ahead of time,
-    /// so that their first switch-on in play makes nothing.
+    /// Makes the simulation bodies, joints and shapes of switched-off objects kept for later (fighters built at a load)
+    /// ahead of time, so that their first switch-on in play makes nothing.
     /// </summary>
     public static void Prepare(SceneObject root) => PhysicsWorld.Ensure().Prepare(root);
 
