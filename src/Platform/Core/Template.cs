@@ -56,9 +56,20 @@ public sealed class Template
             root = build(parent);
             if (parent is not null && root.transform.parent is null) root.transform.SetParent(parent, false);
             root.SetActive(false);
+            PrepareAhead(root);
         }
         finally { Engine.EndBatch(); }
         return root;
+    }
+
+    // what each component will need when it first wakes is made with the copy, not at its first showing in play; once: a
+    // builder may hand out a copy made ahead before (a kept one)
+    static void PrepareAhead(SceneObject root)
+    {
+        if (root.preparedAhead) return;
+        root.preparedAhead = true;
+        // a copy of its own: a component's preparation may build copies of other templates under the object
+        foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true)) c.PrepareAhead();
     }
 
     public override string ToString() => name;

@@ -15,11 +15,16 @@ public sealed class BoxCollider : Collider
     internal override Vector3 LocalHalfExtents(Vector3 scale) => Vector3.Abs(sizeValue) * scale * 0.5f;
     internal override float Volume(Vector3 scale) { var e = LocalHalfExtents(scale) * 2f; return e.X * e.Y * e.Z; }
 
-    internal override RigidBodyShape MakeShape(Vector3 scale)
+    internal override RigidBodyShape MakeShape(Vector3 scale) => new ColliderBoxShape(this, Scaled(scale).J());
+
+    internal override bool Reshape(RigidBodyShape shape, Vector3 scale)
     {
-        var s = Vector3.Max(Vector3.Abs(sizeValue) * scale, new Vector3(1e-4f));
-        return new ColliderBoxShape(this, s.J());
+        if (shape is not ColliderBoxShape box) return false;
+        box.Size = Scaled(scale).J();
+        return true;
     }
+
+    Vector3 Scaled(Vector3 scale) => Vector3.Max(Vector3.Abs(sizeValue) * scale, new Vector3(1e-4f));
 
     internal override Vector3 ClosestLocal(Vector3 p, Vector3 scale)
     {

@@ -63,6 +63,15 @@ public sealed class CapsuleCollider : Collider
         return new ColliderCapsuleShape(this, r, 2f * (half - r));
     }
 
+    internal override bool Reshape(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderCapsuleShape capsule) return false;
+        var (r, half) = Scaled(scale);
+        capsule.Radius = r;
+        capsule.Length = 2f * (half - r);
+        return true;
+    }
+
     internal override Vector3 ClosestLocal(Vector3 p, Vector3 scale)
     {
         var (r, half) = Scaled(scale);

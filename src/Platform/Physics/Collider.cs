@@ -17,6 +17,12 @@ public abstract class Collider : Component
     internal RigidBody? body;            // the body this collider is part of (null: static)
     internal JBody? staticBody;          // the static body made for it when it has no body
     internal RigidBodyShape? shape;      // its shape in the simulation
+    internal RigidBodyShape? keptRaw;    // its simulation shape, kept for its next build (made ahead at the load, or left by the last)
+    internal ColliderOffsetShape? keptPlaced; // the same shape placed off its body's centre of mass, round keptRaw
+    /// <summary>The id of its shape in the simulation (0: none), that is its place in the order shapes were made.</summary>
+    internal ulong shapeId => shape?.ShapeId ?? 0;
+    /// <summary>Its kept shape, seen as a plain object (by what checks that a build took it up).</summary>
+    internal object? keptShape => keptRaw;
     internal List<Collider>? ignored;    // colliders whose contacts are ignored
     internal int ignoreGroup;            // colliders of one group never touch each other (0: none)
     internal int layerCached;
@@ -91,6 +97,11 @@ public abstract class Collider : Component
     internal abstract float Volume(Vector3 scale);
     /// <summary>The simulation shape for an object scale, centred on the shape's centre.</summary>
     internal abstract RigidBodyShape MakeShape(Vector3 scale);
+    /// <summary>
+    /// Gives <paramref name="shape"/> (one this collider made) what <see cref="MakeShape"/> would make for <paramref name="scale"/>;
+    /// false when it is not of this collider's kind.
+    /// </summary>
+    internal abstract bool Reshape(RigidBodyShape shape, Vector3 scale);
     /// <summary>The nearest point of the shape to a point, both in the shape's own frame.</summary>
     internal abstract Vector3 ClosestLocal(Vector3 p, Vector3 scale);
 

@@ -188,12 +188,12 @@ internal sealed partial class PhysicsWorld
         bool first = true;
         foreach (var c in rb.colliders)
         {
-            var raw = c.MakeShape(AbsScale(c.transform));
+            var raw = RawShape(c, AbsScale(c.transform));
             var off = Vector3.Transform(c.transform.TransformPoint(c.CenterLocal) - origin, inv) - rb.comLocal;
             var rel = Quaternion.Normalize(inv * c.transform.rotation * c.ShapeRotation);
             RigidBodyShape shape = off.LengthSquared() < 1e-12f && MathF.Abs(rel.W) > 0.9999999f
                 ? raw
-                : new ColliderOffsetShape(c, raw, off.J(), JConv.Matrix(rel));
+                : PlacedShape(c, raw, off.J(), JConv.Matrix(rel));
             c.shape = shape;
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (first)
@@ -255,7 +255,7 @@ internal sealed partial class PhysicsWorld
         var jb = world.CreateRigidBody();
         jb.Tag = c;
         c.staticBody = jb;
-        var shape = c.MakeShape(AbsScale(c.transform));
+        var shape = RawShape(c, AbsScale(c.transform));
         c.shape = shape;
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
@@ -269,7 +269,7 @@ internal sealed partial class PhysicsWorld
         if (c.staticBody is null) { CreateStatic(c); return; }
         PurgePairs(c.staticBody);
         c.staticBody.ClearShapes(MassInertiaUpdateMode.Preserve);
-        var shape = c.MakeShape(AbsScale(c.transform));
+        var shape = RawShape(c, AbsScale(c.transform));
         c.shape = shape;
         c.staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
         SetStaticMaterial(c);

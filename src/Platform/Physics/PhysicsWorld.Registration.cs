@@ -95,8 +95,9 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes the simulation bodies of the switched-off bodies and joints under <paramref name="root"/> now (at a load), kept as a
-    /// switched-off body keeps its own, so that their first switch-on in play takes them up instead of making them.
+    /// Makes the simulation bodies, joints and shapes of the switched-off bodies, joints and colliders under <paramref name="root"/>
+    /// now (at a load), kept as a switched-off body keeps its own, so that their first switch-on in play takes them up
+    /// instead of making them.
     /// </summary>
     internal void Prepare(SceneObject root)
     {
@@ -115,7 +116,27 @@ internal sealed partial class PhysicsWorld
         scratchBodies.Clear();
         root.GetComponentsInChildren(scratchJoints, includeInactive: true);
         foreach (var j in scratchJoints) PrepareJoint(j);
+        // room for the joints each body will hold, and for the neighbours it will not touch, at its first build
+        var room = new Dictionary<RigidBody, (int joints, int apart)>();
+        foreach (var j in scratchJoints)
+        {
+            if (j.registered || j.sceneObject.GetComponent<RigidBody>() is not { registered: false } rb) continue;
+            var other = j.connectedBody;
+            bool linked = other is { registered: false } && !ReferenceEquals(other, rb);
+            int apart = linked && !j.enableCollision ? 1 : 0;
+            var r = room.GetValueOrDefault(rb);
+            room[rb] = (r.joints + 1, r.apart + apart);
+            if (!linked) continue;
+            var o = room.GetValueOrDefault(other!);
+            room[other!] = (o.joints + 1, o.apart + apart);
+        }
+        foreach (var (rb, r) in room)
+        {
+            rb.joints.EnsureCapacity(rb.joints.Count + r.joints);
+            rb.noCollide.EnsureCapacity(rb.noCollide.Count + r.apart);
+        }
         scratchJoints.Clear();
+        PrepareShapes(root);
     }
 
     /// <summary>A destroyed body's kept simulation body leaves the world.</summary>

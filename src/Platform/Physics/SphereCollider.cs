@@ -18,6 +18,13 @@ public sealed class SphereCollider : Collider
     internal override float Volume(Vector3 scale) { float r = Scaled(scale); return 4f / 3f * MathF.PI * r * r * r; }
     internal override RigidBodyShape MakeShape(Vector3 scale) => new ColliderSphereShape(this, Scaled(scale));
 
+    internal override bool Reshape(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderSphereShape sphere) return false;
+        sphere.Radius = Scaled(scale);
+        return true;
+    }
+
     internal override Vector3 ClosestLocal(Vector3 p, Vector3 scale)
     {
         float r = Scaled(scale);

@@ -69,6 +69,8 @@ public sealed class ParticleSystem : Renderer
     }
 
     public int particleCount => count;
+    /// <summary>How many particles its store holds before it must grow.</summary>
+    internal int room => particles.Length;
     public bool isPlaying => playing;
     public bool isEmitting => playing;
     public bool isStopped => !playing && count == 0;
@@ -76,8 +78,28 @@ public sealed class ParticleSystem : Renderer
 
     bool enabledBefore;
 
+    /// <summary>A copy made ahead has its store ready for the most particles its bursts and rate can keep alive at once.</summary>
+    protected internal override void PrepareAhead() => MakeRoom();
+
+    /// <summary>
+    /// Room for the most particles the system's bursts and rate can keep alive at once, up to the maximum: each lives at
+    /// most the longest start lifetime, so a looping system holds the bursts of every cycle that began within it, plus
+    /// what its rate emits in it. Particles emitted by hand beyond that still get room as they come.
+    /// </summary>
+    void MakeRoom()
+    {
+        float life = Math.Max(0.01f, Math.Max(startLifetime.min, startLifetime.max));
+        long perCycle = 0;
+        foreach (var b in bursts) perCycle += Math.Max(0, b.count);
+        long cycles = loop && duration > 0f ? (long)MathF.Ceiling(life / duration) + 1 : 1;
+        double most = perCycle * (double)cycles + Math.Ceiling(Math.Max(0f, rateOverTime) * life) + 1;
+        int room = (int)Math.Min(maxParticlesValue, most);
+        if (particles.Length < room) Array.Resize(ref particles, room);
+    }
+
     public override void Awake()
     {
+        MakeRoom();
         rng = (uint)(InstanceId * 2654435761u) | 1u;
         if (playOnAwake) Play();
     }

@@ -79,6 +79,43 @@ public class BodySwitchTests : PhysicsTest
     }
 
     [Fact]
+    public void A_shape_made_ahead_takes_at_its_showing_the_size_and_the_id_a_new_one_would_take()
+    {
+        // each collider is made ahead small and grown while switched off; its top must then be where the grown one's is
+        var cases = new (string kind, Func<Collider> make, Action<Collider> grow, float top)[]
+        {
+            ("box", () => new BoxCollider { size = new Vector3(0.5f) }, c => ((BoxCollider)c).size = new Vector3(1f, 2f, 1f), 1f),
+            ("box off its object's origin", () => new BoxCollider { size = new Vector3(0.5f), center = new Vector3(0f, 0.25f, 0f) },
+                c => { var b = (BoxCollider)c; b.size = Vector3.One; b.center = new Vector3(0f, 0.5f, 0f); }, 1f),
+            ("capsule along X", () => new CapsuleCollider { radius = 0.1f, height = 1f, direction = 0 }, c => ((CapsuleCollider)c).radius = 0.3f, 0.3f),
+            ("sphere", () => new SphereCollider { radius = 0.2f }, c => ((SphereCollider)c).radius = 0.45f, 0.45f),
+        };
+        foreach (var (kind, make, grow, top) in cases)
+        {
+            Engine.Reset();
+            var so = new SceneObject(kind);
+            var c = so.AddComponent(make());
+            so.AddComponent(new RigidBody { isKinematic = true, useGravity = false });
+            so.SetActive(false);
+            Physics.Prepare(so);
+            var ahead = c.keptShape;
+            Assert.NotNull(ahead);
+            grow(c);
+            var later = Box(new Vector3(5f, 0f, 0f), Vector3.One, name: "Later");
+            Steps(1);
+            so.SetActive(true);
+            Steps(1);
+
+            Assert.Same(ahead, c.keptShape);
+            Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f), $"{kind}: the ray met nothing");
+            Assert.True(MathF.Abs(hit.point.Y - top) < 1e-4f, $"{kind}: its top is at {hit.point.Y} m, not {top} m");
+            // made ahead, it still counts as made after the box made before its showing
+            var laterId = later.sceneObject.GetComponent<BoxCollider>()!.shapeId;
+            Assert.True(c.shapeId > laterId, $"{kind}: its shape kept the id of its making at the load");
+        }
+    }
+
+    [Fact]
     public void A_switched_off_body_touches_nothing_and_switches_on_in_a_simulation_started_afresh()
     {
         var floor = Ground();

@@ -54,6 +54,37 @@ public class EffectsTests : EngineTest
     }
 
     [Fact]
+    public void A_copy_made_ahead_has_room_for_every_particle_its_bursts_and_rate_keep_alive()
+    {
+        var cases = new (string kind, Func<ParticleSystem> make)[]
+        {
+            // a looping blaze: a burst each cycle and a stream, each living through two cycles and more
+            ("blaze", () => new ParticleSystem { loop = true, duration = 0.3f, rateOverTime = 30f, bursts = [new Burst(0f, 20)],
+                startLifetime = new MinMax(0.7f) }),
+            ("one burst", () => new ParticleSystem { loop = false, duration = 0.3f, rateOverTime = 0f, bursts = [new Burst(0f, 24), new Burst(0.1f, 6)],
+                startLifetime = new MinMax(0.35f, 0.7f) }),
+            ("slow stream", () => new ParticleSystem { loop = true, duration = 1f, rateOverTime = 7f, startLifetime = new MinMax(3f) }),
+            ("more than its maximum", () => new ParticleSystem { loop = true, duration = 1f, rateOverTime = 400f, startLifetime = new MinMax(2f), maxParticles = 120 }),
+        };
+        foreach (var (kind, make) in cases)
+        {
+            ParticleSystem? ps = null;
+            var copy = new Template(kind, parent => { var so = new SceneObject(kind, parent); ps = so.AddComponent(make()); return so; }).InstantiateInactive();
+            int room = ps!.room;
+            Assert.True(room > 0, $"{kind}: no room made with the copy");
+            copy.SetActive(true);
+            int most = 0;
+            for (int i = 0; i < 240; i++) // 4 s
+            {
+                Frames(1);
+                most = Math.Max(most, ps.particleCount);
+            }
+            Assert.True(ps.room == room, $"{kind}: its store grew from {room} to {ps.room} in play");
+            Assert.True(room <= Math.Max(2 * most, 1 + most), $"{kind}: room for {room} particles where it held at most {most}");
+        }
+    }
+
+    [Fact]
     public void Emit_works_when_stopped_and_gravity_pulls_particles_down()
     {
         var so = new SceneObject("fx");

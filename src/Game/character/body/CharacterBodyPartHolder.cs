@@ -26,6 +26,14 @@ public class CharacterBodyPartHolder : Component
         restHipRotation = hip.transform.localRotation;
     }
 
+    /// <summary>A fighter made ahead has room in both tables for all its limbs, which add themselves as they first wake.</summary>
+    protected override void PrepareAhead()
+    {
+        int limbs = GetComponentsInChildren<BodyPartLimb>(includeInactive: true).Length;
+        bodyParts.EnsureCapacity(limbs);
+        bodyPartsName.EnsureCapacity(limbs);
+    }
+
     public override void OnEnable() => FighterReport.Add(this);
     public override void OnDisable() => FighterReport.Remove(this);
 
