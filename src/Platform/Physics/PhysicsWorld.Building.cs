@@ -123,8 +123,7 @@ internal sealed partial class PhysicsWorld
         }
         rb.dampingDt = -1f;
         rb.shapesDirty = true;
-        rb.lastPos = jb.Position.N();
-        rb.lastRot = jb.Orientation.N();
+        SetLastPose(rb, jb.Position.N(), jb.Orientation.N());
         if (rb.pushed && !rb.pushQueued) QueuePush(rb);
         if (rb.sleepRequested || kept) jb.SetActivationState(!rb.sleepRequested);
         newBodies.Add(rb);
@@ -212,8 +211,8 @@ internal sealed partial class PhysicsWorld
         jb.Restitution = Math.Clamp(rb.restitution, 0f, 1f);
         jb.Orientation = rot.J();
         jb.Position = (origin + Vector3.Transform(rb.comLocal, rot)).J();
-        rb.lastPos = jb.Position.N();
-        rb.lastRot = jb.Orientation.N();
+        SetLastPose(rb, jb.Position.N(), jb.Orientation.N());
+        Restate(rb);
 
         if (oldCom != rb.comLocal)
             foreach (var j in rb.joints) MarkDirty(j);
