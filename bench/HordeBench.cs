@@ -21,8 +21,7 @@ public static class HordeBench
         var from = layer.JitterWorld;
         Console.WriteLine($"  state hash (every body's pose and velocities at the end): {StateHash(from):x16}");
         var groups = layer.SolverGroupSizes();
-        var (crossGroups, crossLargest) = layer.CrossGroupSizes();
-        Console.WriteLine($"  solver groups: {groups.Count}, the largest {(groups.Count > 0 ? groups.Max() : 0)} bodies; contacts between fighters solved by the world: {layer.CrossPairCount}, in {crossGroups} groups that share no body (the largest {crossLargest})");
+        Console.WriteLine($"  solver groups: {groups.Count}, the largest {(groups.Count > 0 ? groups.Max() : 0)} bodies; contacts between fighters solved by the world: {layer.CrossPairCount}, in {layer.CrossBatchCount} batches on the worker threads");
         bool mt = layer.Stats.lastStepMultithreaded;
         double game = LevelBench.LastPhysicsStepMs;
         Console.WriteLine($"  raw Jitter2, the same bodies and joints ({(mt ? "multi" : "single")}-threaded, {Physics.workerThreads} threads, median of {RawSteps} steps of {Time.fixedDeltaTime} s):");

@@ -99,10 +99,10 @@ public class CollisionCheck : Component
     {
         var v = collision.relativeVelocity;
         float speed = v.Length();
-        var points = new ContactPoint[collision.contactCount];
-        collision.GetContacts(points);
-        return new DamageData(transform, other, collision.collider, points, v, speed,
-            DamageData.Impulse(speed, other.mass), character!.coinsToDrop, 0);
+        var record = character!.TakeRecord(transform, other, collision.collider, collision.contactCount, v, speed,
+            DamageData.Impulse(speed, other.mass), character.coinsToDrop, 0);
+        collision.GetContacts(record.collisionContacts);
+        return record;
     }
 
     public override void OnCollisionExit(Collision collision)

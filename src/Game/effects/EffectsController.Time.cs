@@ -22,7 +22,8 @@ public partial class EffectsController
     {
         var fx = Instance;
         fx.currentSlowPriority = m;
-        if (m >= fx.previousSlowPriority) fx.slowRoutine = fx.StartCoroutine(fx.SlowMotion(slowFactorValue, waitTime, m));
+        // the last slow motion's record, once it has ended, runs the next: a hit's slow motion makes only its routine
+        if (m >= fx.previousSlowPriority) fx.slowRoutine = fx.RestartCoroutine(fx.slowRoutine, fx.SlowMotion(slowFactorValue, waitTime, m));
     }
 
     IEnumerator SlowMotion(float factor, float waitTime, int m)

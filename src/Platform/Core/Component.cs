@@ -104,9 +104,22 @@ public abstract class Component : EngineObject
     public bool IsInvoking() => Engine.Invokes.IsInvoking(this, null);
     public bool IsInvoking(string methodName) => Engine.Invokes.IsInvoking(this, methodName);
 
+    // the methods called by name so far, bound once each: a delayed call asked for again makes nothing new
+    List<(string name, Action call)>? namedCalls;
+
+    Action? BoundCall(string methodName)
+    {
+        if (namedCalls is not null)
+            foreach (var (n, call) in namedCalls)
+                if (string.Equals(n, methodName, StringComparison.Ordinal)) return call;
+        var bound = NamedCalls.Bind(this, methodName);
+        if (bound is not null) (namedCalls ??= new()).Add((methodName, bound));
+        return bound;
+    }
+
     void AddNamedInvoke(string methodName, float delay, float rate)
     {
-        var action = NamedCalls.Bind(this, methodName);
+        var action = BoundCall(methodName);
         if (action is null)
         {
             Log.Error($"Delayed call refused: {GetType().Name} on '{name}' has no parameterless method '{methodName}'");

@@ -19,12 +19,13 @@ internal sealed class RoutineScheduler
 
     /// <summary>
     /// Starts <paramref name="routine"/> on <paramref name="spent"/>'s record when that one has ended and belongs to the
-    /// same owner, so a routine run again and again makes nothing new; otherwise (or while routines are being resumed,
-    /// when a stopped record may still be in the batch) it makes a new one, as <see cref="Start"/> does.
+    /// same owner, so a routine run again and again makes nothing new; otherwise it makes a new one, as
+    /// <see cref="Start"/> does. A record is not reused while it is being advanced (its routine asked for itself
+    /// again), nor while it waits its turn in the routines being resumed, where it would be resumed a second time.
     /// </summary>
     public Coroutine Restart(Coroutine? spent, Component owner, IEnumerator routine)
     {
-        if (spent is null || !spent.IsDone || resuming || !ReferenceEquals(spent.owner, owner)) return Start(owner, routine);
+        if (spent is null || !spent.IsDone || spent.inBatch || spent.advancing > 0 || !ReferenceEquals(spent.owner, owner)) return Start(owner, routine);
         spent.Reuse(routine);
         return Begin(spent);
     }
@@ -71,28 +72,27 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes every routine waiting for <paramref name="phase"/> that is due.</summary>
     public void Resume(WaitKind phase)
     {
-        resuming = true;
-        try { ResumeDue(phase); }
-        finally { resuming = false; }
-    }
-
-    bool resuming;
-
-    void ResumeDue(WaitKind phase)
-    {
         batch.Clear();
         for (int i = 0; i < running.Count; i++)
         {
             var c = running[i];
-            if (IsDue(c, phase)) batch.Add(c);
+            if (IsDue(c, phase)) { c.inBatch = true; batch.Add(c); }
         }
-        for (int i = 0; i < batch.Count; i++)
+        try
         {
-            var c = batch[i];
-            if (c.IsDone) continue;
-            Advance(c);
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                c.inBatch = false;
+                if (c.IsDone) continue;
+                Advance(c);
+            }
         }
-        batch.Clear();
+        finally
+        {
+            foreach (var c in batch) c.inBatch = false;
+            batch.Clear();
+        }
     }
 
     static bool IsDue(Coroutine c, WaitKind phase)
@@ -117,11 +117,18 @@ internal sealed class RoutineScheduler
 
     void Advance(Coroutine c)
     {
+        c.advancing++;
+        try { Step(c); }
+        finally { c.advancing--; }
+    }
+
+    void Step(Coroutine c)
+    {
         while (true)
         {
             if (c.IsDone) return;
             if (c.owner.IsDestroyed) { Stop(c); return; }
-            var top = c.stack.Peek();
+            var top = c.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -132,8 +139,7 @@ internal sealed class RoutineScheduler
             }
             if (!moved)
             {
-                c.stack.Pop();
-                if (c.stack.Count == 0) { Stop(c); return; }
+                if (!c.Pop()) { Stop(c); return; }
                 continue; // the enclosing routine goes on at once
             }
             if (c.IsDone) return; // stopped from inside
@@ -161,7 +167,7 @@ internal sealed class RoutineScheduler
                     if (other.IsDone) continue;
                     c.wait = WaitKind.Routine; c.waitingOn = other; return;
                 case IEnumerator nested:
-                    c.stack.Push(nested); continue;
+                    c.Push(nested); continue;
                 default:
                     c.wait = WaitKind.NextFrame; return;
             }

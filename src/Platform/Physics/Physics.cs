@@ -84,14 +84,6 @@ public static class Physics
     public const int DefaultMultithreadThreshold = 250;
 
     /// <summary>
-    /// Live contacts between fighters at which a multi-threaded step solves them on its worker threads, group by group (groups
-    /// that share no body); below it handing them out costs more than it saves.
-    /// </summary>
-    internal static int crossThreadThreshold = DefaultCrossThreadThreshold;
-
-    internal const int DefaultCrossThreadThreshold = 48;
-
-    /// <summary>
     /// Bodies at which a multi-threaded step also writes the poses back to the transforms on its worker threads. Handing the
     /// fighters out to the workers costs about as much as writing some 300 bodies on one thread: 13 ragdolls (195 bodies)
     /// came out slower that way, 40 (600) faster.
@@ -99,6 +91,14 @@ public static class Physics
     internal static int writeBackThreadThreshold = DefaultWriteBackThreadThreshold;
 
     internal const int DefaultWriteBackThreadThreshold = 300;
+
+    /// <summary>
+    /// Contacts between fighters at which a multi-threaded step solves them on its worker threads, a group of touching limbs
+    /// to a thread (the same result as on one thread): below, handing the groups out costs more than the pass takes.
+    /// </summary>
+    internal static int crossThreadThreshold = DefaultCrossThreadThreshold;
+
+    internal const int DefaultCrossThreadThreshold = 48;
 
     /// <summary>
     /// Off, every pose the write-back sets marks everything below it changed, even a limb whose own write follows and sets
@@ -142,8 +142,8 @@ public static class Physics
         deterministicValue = true;
         auxiliaryContactsValue = true;
         multithreadThreshold = DefaultMultithreadThreshold;
-        crossThreadThreshold = DefaultCrossThreadThreshold;
         writeBackThreadThreshold = DefaultWriteBackThreadThreshold;
+        crossThreadThreshold = DefaultCrossThreadThreshold;
         writeBackSkipsWrittenChildren = true;
         workerThreads = DefaultWorkerThreads;
         settingsVersion++;

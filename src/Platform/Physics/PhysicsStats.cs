@@ -11,9 +11,6 @@ internal sealed class PhysicsStats
     /// <summary>Whether the last step ran on worker threads.</summary>
     public bool lastStepMultithreaded;
 
-    /// <summary>Whether a substep of the last step solved the contacts between fighters on worker threads.</summary>
-    public bool lastCrossOnWorkers;
-
     /// <summary>Whether the last step's poses went back to the transforms on worker threads.</summary>
     public bool lastWriteBackMultithreaded;
 

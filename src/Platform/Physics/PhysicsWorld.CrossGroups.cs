@@ -1,148 +1,154 @@
 namespace Tumbleyard.Platform.Physics;
 
+using System.Runtime.InteropServices;
 using Jitter2;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 using JParallel = Jitter2.Parallelization.Parallel;
 
 /// <summary>
-/// The world's pass over contacts between fighters, split into groups that share no body: a contact's solve reads and
-/// writes its two bodies alone, so contacts of different groups never see each other's work, and each group solved on
-/// its own, its contacts in their key order, gives the very numbers of the whole pass in key order. The groups are
-/// solved on the worker threads in a multi-threaded step (all of a substep's iterations for a group at once), and the
-/// result is the same bit for bit on one thread or many.
+/// The world's own contact pass on the worker threads. Its contacts fall into groups that share no body (the limbs pressed
+/// together at one place in a crowd); a group's contacts change only its own bodies, so groups may be solved on different
+/// threads at once. Each group is solved in the pass's own order (its contacts' keys), so every body sees the very same
+/// sequence of impulses as in the pass on one thread, and the result is the same bit for bit. Few contacts, or one group
+/// holding nearly all, are solved on the stepping thread while the workers rest.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
-    ContactPair[] crossOrder = new ContactPair[64];   // the pairs, group by group, each group in key order
-    int[] crossGroupStart = new int[65];             // where each group starts in crossOrder, and the end
-    int[] crossParent = new int[64];                 // union-find over the pairs
-    int[] crossGroupOf = new int[64];
-    int crossGroups;
-    int crossStamp;
-    TimeStep crossStep;
+    // The live cross pairs group after group (each group in key order), and where each batch of whole groups begins.
+    ContactPair[] groupedPairs = [];
+    int[] pairUp = [], pairGroup = [], crossGroupAt = [];
+    readonly List<int> crossBatchStarts = new();
+    readonly Dictionary<JBody, int> pairOfBody = new(ReferenceEqualityComparer.Instance);
     Action<JParallel.Batch>? solveCrossBatch, relaxCrossBatch;
+    TimeStep crossStep;
+    bool crossOnWorkers; // this step's pass runs on the workers
 
-    /// <summary>Groups the live pairs by the bodies they share, once a step, after they are taken in.</summary>
+    /// <summary>Batches the last step's contact pass ran in on the worker threads (0: on the stepping thread alone).</summary>
+    internal int CrossBatchCount => crossOnWorkers ? crossBatchStarts.Count - 1 : 0;
+
+    /// <summary>Before the step's first substep, once its contacts are taken in: the groups of this step's pairs, in batches.</summary>
     void GroupCross()
     {
+        crossOnWorkers = false;
         var list = crossPairs;
         int n = list.Count;
-        if (crossParent.Length < n)
+        if (!onWorkers || n < Physics.crossThreadThreshold) return;
+        if (pairUp.Length < n)
         {
-            int size = Math.Max(n, crossParent.Length * 2);
-            crossParent = new int[size];
-            crossGroupOf = new int[size];
-            crossOrder = new ContactPair[size];
-            crossGroupStart = new int[size + 1];
+            int size = Math.Max(n, pairUp.Length * 2);
+            pairUp = new int[size];
+            pairGroup = new int[size];
+            crossGroupAt = new int[size + 1];
+            groupedPairs = new ContactPair[size];
         }
-        int stamp = ++crossStamp;
+        // Pairs that share a moving body join one group (only moving bodies are changed by the pass).
+        pairOfBody.Clear();
         for (int i = 0; i < n; i++)
         {
-            crossParent[i] = i;
-            Join(i, list[i].body1, stamp);
-            Join(i, list[i].body2, stamp);
+            pairUp[i] = i;
+            Join(list[i].body1!, i);
+            Join(list[i].body2!, i);
         }
-        // groups in the order of their first pair; a pair's place in its group follows the key order
-        crossGroups = 0;
-        for (int i = 0; i < n; i++) crossGroupOf[i] = -1;
-        Span<int> counts = crossGroupStart.AsSpan(0, n + 1);
-        counts.Clear();
+        // Groups numbered in the order of their first pairs, then counted.
+        int groups = 0;
         for (int i = 0; i < n; i++)
         {
-            int r = Find(i);
-            if (crossGroupOf[r] < 0) crossGroupOf[r] = crossGroups++;
-            counts[crossGroupOf[r] + 1]++;
+            int r = Root(i);
+            pairGroup[i] = r == i ? groups++ : pairGroup[r];
         }
-        for (int g = 0; g < crossGroups; g++) counts[g + 1] += counts[g];
-        // counts[g] is now group g's start; fill, moving each start on, then shift back
-        for (int i = 0; i < n; i++)
+        Array.Clear(crossGroupAt, 0, groups + 1);
+        for (int i = 0; i < n; i++) crossGroupAt[pairGroup[i] + 1]++;
+        // Batches of whole groups, of about equal numbers of contacts, a few for each thread.
+        int want = Math.Min(groups, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount * 4);
+        crossBatchStarts.Clear();
+        crossBatchStarts.Add(0);
+        for (int g = 0; g < groups; g++)
         {
-            int g = crossGroupOf[Find(i)];
-            crossOrder[counts[g]++] = list[i];
+            crossGroupAt[g + 1] += crossGroupAt[g];
+            int end = crossGroupAt[g + 1];
+            if (g < groups - 1 && (long)end * want >= (long)n * crossBatchStarts.Count) crossBatchStarts.Add(end);
         }
-        for (int g = crossGroups; g > 0; g--) counts[g] = counts[g - 1];
-        counts[0] = 0;
+        crossBatchStarts.Add(n);
+        if (crossBatchStarts.Count < 3) return; // one batch: nothing to gain on the workers
+        for (int i = 0; i < n; i++) groupedPairs[crossGroupAt[pairGroup[i]]++] = list[i];
+        crossOnWorkers = true;
     }
 
-    void Join(int pair, Jitter2.Dynamics.RigidBody? jb, int stamp)
+    void Join(JBody body, int pair)
     {
-        if (jb?.Tag is not RigidBody rb) return;
-        if (rb.crossStamp == stamp) Union(pair, rb.crossLastPair);
-        rb.crossStamp = stamp;
-        rb.crossLastPair = pair;
+        if (body.MotionType != MotionType.Dynamic) return;
+        ref int first = ref CollectionsMarshal.GetValueRefOrAddDefault(pairOfBody, body, out bool seen);
+        if (!seen) { first = pair; return; }
+        int a = Root(first), b = Root(pair);
+        if (a < b) pairUp[b] = a;
+        else if (b < a) pairUp[a] = b;
     }
 
-    int Find(int i)
+    /// <summary>The first pair of a pair's group (halving the path on the way).</summary>
+    int Root(int i)
     {
-        while (crossParent[i] != i)
+        while (pairUp[i] != i)
         {
-            crossParent[i] = crossParent[crossParent[i]];
-            i = crossParent[i];
+            pairUp[i] = pairUp[pairUp[i]];
+            i = pairUp[i];
         }
         return i;
     }
 
-    void Union(int a, int b)
+    /// <summary>The pass with bias for one substep: prepare, then the solver iterations, on the workers or on this thread.</summary>
+    void SolveCross(in TimeStep ts)
     {
-        a = Find(a); b = Find(b);
-        if (a == b) return;
-        // the lower index stays the root, so a group's root is its first pair
-        if (a < b) crossParent[b] = a; else crossParent[a] = b;
-    }
-
-    /// <summary>The last step's groups of contacts between fighters: how many, and the most contacts in one (for benchmarks).</summary>
-    internal (int groups, int largest) CrossGroupSizes()
-    {
-        int largest = 0;
-        for (int g = 0; g < crossGroups; g++) largest = Math.Max(largest, crossGroupStart[g + 1] - crossGroupStart[g]);
-        return (crossGroups, largest);
-    }
-
-    bool CrossOnWorkers => onWorkers && crossPairs.Count >= Physics.crossThreadThreshold && crossGroups > 1;
-
-    /// <summary>A substep's prepare and iterations with bias, group by group.</summary>
-    void SolveCross(TimeStep ts)
-    {
-        crossStep = ts;
-        if (CrossOnWorkers)
+        if (crossPairs.Count == 0) return;
+        if (crossOnWorkers)
         {
-            Stats.lastCrossOnWorkers = true;
-            solveCrossBatch ??= SolveCrossGroups;
-            JParallel.ForBatch(0, crossGroups, Math.Min(crossGroups, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount * 4), solveCrossBatch);
+            crossStep = ts;
+            solveCrossBatch ??= SolveCrossBatch;
+            JParallel.ForBatch(0, crossBatchStarts.Count - 1, crossBatchStarts.Count - 1, solveCrossBatch);
+            return;
         }
-        else SolveCrossGroups(new JParallel.Batch(0, crossGroups));
+        RestWorkers();
+        Solve(CollectionsMarshal.AsSpan(crossPairs), in ts);
     }
 
-    void SolveCrossGroups(JParallel.Batch batch)
-    {
-        int n = world.SolverIterations.solver;
-        for (int g = batch.Start; g < batch.End; g++)
-        {
-            int s = crossGroupStart[g], e = crossGroupStart[g + 1];
-            for (int i = s; i < e; i++) crossOrder[i].Data.PrepareForIteration(in crossStep);
-            for (int it = 0; it < n; it++)
-                for (int i = s; i < e; i++) crossOrder[i].Data.Iterate(applyBias: true);
-        }
-    }
-
-    /// <summary>A substep's relaxation iterations, group by group.</summary>
+    /// <summary>The relaxation iterations of one substep, on the workers or on this thread.</summary>
     void RelaxCross()
     {
-        if (CrossOnWorkers)
+        if (crossPairs.Count == 0) return;
+        if (crossOnWorkers)
         {
-            relaxCrossBatch ??= RelaxCrossGroups;
-            JParallel.ForBatch(0, crossGroups, Math.Min(crossGroups, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount * 4), relaxCrossBatch);
+            relaxCrossBatch ??= RelaxCrossBatch;
+            JParallel.ForBatch(0, crossBatchStarts.Count - 1, crossBatchStarts.Count - 1, relaxCrossBatch);
+            return;
         }
-        else RelaxCrossGroups(new JParallel.Batch(0, crossGroups));
+        RestWorkers();
+        Relax(CollectionsMarshal.AsSpan(crossPairs));
     }
 
-    void RelaxCrossGroups(JParallel.Batch batch)
+    void SolveCrossBatch(JParallel.Batch batch)
+    {
+        for (int b = batch.Start; b < batch.End; b++) Solve(BatchPairs(b), in crossStep);
+    }
+
+    void RelaxCrossBatch(JParallel.Batch batch)
+    {
+        for (int b = batch.Start; b < batch.End; b++) Relax(BatchPairs(b));
+    }
+
+    Span<ContactPair> BatchPairs(int b) => groupedPairs.AsSpan(crossBatchStarts[b], crossBatchStarts[b + 1] - crossBatchStarts[b]);
+
+    void Solve(Span<ContactPair> pairs, in TimeStep ts)
+    {
+        for (int i = 0; i < pairs.Length; i++) pairs[i].Data.PrepareForIteration(in ts);
+        int n = world.SolverIterations.solver;
+        for (int it = 0; it < n; it++)
+            for (int i = 0; i < pairs.Length; i++) pairs[i].Data.Iterate(applyBias: true);
+    }
+
+    void Relax(Span<ContactPair> pairs)
     {
         int n = world.SolverIterations.relaxation;
-        for (int g = batch.Start; g < batch.End; g++)
-        {
-            int s = crossGroupStart[g], e = crossGroupStart[g + 1];
-            for (int it = 0; it < n; it++)
-                for (int i = s; i < e; i++) crossOrder[i].Data.Iterate(applyBias: false);
-        }
+        for (int it = 0; it < n; it++)
+            for (int i = 0; i < pairs.Length; i++) pairs[i].Data.Iterate(applyBias: false);
     }
 }

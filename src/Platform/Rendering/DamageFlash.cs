@@ -5,7 +5,8 @@ using Tumbleyard.Platform.Core;
 /// <summary>
 /// Flashes every mesh of the object and its children towards <see cref="flashColor"/> and back: a blink rises fast,
 /// holds for a moment and fades over its duration. The meshes' own colours are taken when first needed and put back
-/// after each blink. Runs on game time, so slow motion stretches a blink.
+/// after each blink. Runs on game time, so slow motion stretches a blink. Its stores are sized when it wakes, so a
+/// fighter's first blink, in the middle of a fight, makes nothing.
 /// </summary>
 public sealed class DamageFlash : Component
 {
@@ -15,7 +16,8 @@ public sealed class DamageFlash : Component
     /// <summary>Glow added at the peak, so the flash reads even in shade.</summary>
     public float emissionStrength = 0.6f;
 
-    MeshRenderer[]? renderers;
+    readonly List<MeshRenderer> renderers = new();
+    bool collected;
     Color[] baseColors = [], baseEmission = [];
     float delay, duration, elapsed;
     bool blinking;
@@ -61,13 +63,28 @@ public sealed class DamageFlash : Component
         blinking = false;
     }
 
+    public override void Awake()
+    {
+        // the meshes as they are now, only to size the stores: the blink takes them (and their colours) when first needed
+        sceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        Size(renderers.Count);
+        renderers.Clear();
+    }
+
+    void Size(int n)
+    {
+        if (baseColors.Length >= n) return;
+        baseColors = new Color[n];
+        baseEmission = new Color[n];
+    }
+
     void Collect()
     {
-        if (renderers is not null) return;
-        renderers = sceneObject.GetComponentsInChildren<MeshRenderer>(true);
-        baseColors = new Color[renderers.Length];
-        baseEmission = new Color[renderers.Length];
-        for (int i = 0; i < renderers.Length; i++)
+        if (collected) return;
+        collected = true;
+        sceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        Size(renderers.Count);
+        for (int i = 0; i < renderers.Count; i++)
         {
             var m = renderers[i].material;
             baseColors[i] = m.color;
@@ -77,10 +94,10 @@ public sealed class DamageFlash : Component
 
     void Apply(float k)
     {
-        if (renderers is null) return;
+        if (!collected) return;
         float c = k * flashStrength, e = k * emissionStrength;
         var glow = new Color(flashColor.r * e, flashColor.g * e, flashColor.b * e, 0f);
-        for (int i = 0; i < renderers.Length; i++)
+        for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!EngineObject.Alive(r)) continue;

@@ -109,6 +109,31 @@ public class CollisionDamageTests : BodyTest
     }
 
     [Fact]
+    public void A_kept_record_taken_again_carries_nothing_of_its_last_hit()
+    {
+        var victim = Victim();
+        var chest = victim.bpHolder!.bodyPartsName["chest"];
+        var first = victim.TakeRecord(chest.transform, chest.bodyPartRb!, chest.bodyPartCollider!, 3, Vector3.UnitZ * 40f, 40f, 40f, 2, Power);
+        first.collisionContacts[0] = new ContactPoint { point = chest.transform.position, normal = -Vector3.UnitZ, thisCollider = chest.bodyPartCollider };
+        first.knockDownSeconds = 2f;
+        victim.checkDamage(first);
+        victim.hurt = true;
+        Frames(1);
+        Assert.Single(applied);
+        Assert.True(victim.health!.knockdown || victim.isHurting);
+
+        // the next contact, on the same fighter, gets the same record back, filled with its own values only
+        var next = victim.TakeRecord(chest.transform, chest.bodyPartRb!, chest.bodyPartCollider!, 1, Vector3.UnitX * 20f, 20f, 20f, 0, 3);
+        Assert.Same(first, next);
+        Assert.Equal(0f, next.knockDownSeconds);
+        Assert.Single(next.collisionContacts);
+        Assert.Equal((Vector3.UnitX * 20f, 20f, 0, 3), (next.relativeVelocity, next.impulseMagnitude, next.cashToDrop, next.damagePow));
+        // while a record waits to be applied, another contact gets a record of its own
+        victim.checkDamage(next);
+        Assert.NotSame(next, victim.TakeRecord(chest.transform, chest.bodyPartRb!, chest.bodyPartCollider!, 1, Vector3.Zero, 1f, 1f, 0, 0));
+    }
+
+    [Fact]
     public void A_record_of_strength_15_or_less_is_consumed_and_starts_the_hurt_window_but_does_nothing_else()
     {
         var victim = Victim();

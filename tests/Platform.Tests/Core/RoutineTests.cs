@@ -157,6 +157,48 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void An_ended_record_runs_again_from_inside_a_routine_but_not_while_it_awaits_its_turn_or_is_the_one_running()
+    {
+        var p = Probe.On("A");
+        var b = p.StartCoroutine(Mark("b", null, 1));
+        Frames(1);
+        Coroutine? again = null;
+        IEnumerator Taker() { yield return null; again = p.RestartCoroutine(b, Mark("b2", null, 2)); }
+        p.StartCoroutine(Taker());
+        Frames(3);
+        Assert.Same(b, again);
+        Assert.Equal(["b@1", "b2@3", "b2@4"], trace);
+
+        // x and y are resumed in the same turn; x stops y and asks for y's record again before y's turn has come: a new
+        // record starts, and it is not resumed a second time in the frame it began
+        trace.Clear();
+        Coroutine? y = null, y2 = null;
+        IEnumerator X() { yield return null; p.StopCoroutine(y); y2 = p.RestartCoroutine(y, Mark("y2", null, 2)); }
+        p.StartCoroutine(X());
+        y = p.StartCoroutine(Mark("y", null, 3));
+        Frames(3);
+        Assert.Equal(["y2@6", "y2@7"], trace);
+        Assert.NotSame(y, y2);
+
+        // a routine that stops itself and asks for its own record again gets a new one; its own last wait does not
+        // become the new routine's
+        trace.Clear();
+        Coroutine? self = null, next = null;
+        IEnumerator Self()
+        {
+            yield return null;
+            p.StopCoroutine(self);
+            next = p.RestartCoroutine(self, Mark("next", null, 1));
+            yield return new WaitForSeconds(1f);
+            trace.Add("self went on");
+        }
+        self = p.StartCoroutine(Self());
+        Frames(2);
+        Assert.Equal(["next@9"], trace);
+        Assert.NotSame(self, next);
+    }
+
+    [Fact]
     public void Routines_stop_with_their_object_or_component_and_when_asked_but_not_when_disabled()
     {
         var p = Probe.On("A");
@@ -235,6 +277,23 @@ public class RoutineTests : EngineTest
         Frames(30);
         Assert.Equal(5, repeat.Count);
         Assert.False(p.IsInvoking());
+    }
+
+    [Fact]
+    public void A_call_asked_for_by_a_due_call_that_cancelled_another_due_call_waits_for_its_own_time()
+    {
+        var n = new SceneObject("N").AddComponent<Named>();
+        var p = Probe.On("A");
+        var fired = new List<int>();
+        // both are due in the first frame: the first cancels the second and asks for a call half a second later
+        p.Invoke(() => { n.CancelInvoke("Ping"); p.Invoke(() => fired.Add(Time.frameCount), 0.5f); }, 0f);
+        n.Invoke("Ping", 0f);
+        Frames(1);
+        Assert.Equal(0, n.pings);
+        Assert.Empty(fired);
+        Frames(40);
+        Assert.Single(fired);
+        Assert.InRange(fired[0], 31, 32);
     }
 
     sealed class Named : Component

@@ -47,6 +47,8 @@ public class CharacterHealth : CharacterHealthManager
     /// <summary>Seconds of the hurt routine's first wait.</summary>
     public float hurtDuration = 0.2f;
     bool firstDeath;
+    // the last hurt's record, run again by the next hurt once it has ended
+    Coroutine? hurtRoutine;
 
     /// <summary>Raised once for every death, after the death list.</summary>
     public static event Action<CharacterHealth>? Died;
@@ -72,7 +74,7 @@ public class CharacterHealth : CharacterHealthManager
     public void applyDamage(float value, float downSeconds)
     {
         if (currentHP.Value - value > 0f && character is not null && !character.isHurting)
-            StartCoroutine(Hurt(MathF.Max(hurtDuration, downSeconds), downSeconds > 0f));
+            hurtRoutine = RestartCoroutine(hurtRoutine, Hurt(MathF.Max(hurtDuration, downSeconds), downSeconds > 0f));
         currentHP.Value -= value;
         SetHealthUI();
         DamageEvent.Invoke();

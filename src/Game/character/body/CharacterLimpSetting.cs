@@ -45,7 +45,8 @@ public class CharacterLimpSetting : Component
     /// <summary>The lock put on the hip when it stands up, and how long it holds (0: until the next collapse).</summary>
     public RigidbodyConstraints standingConstraints = StandingLock;
     public float lockHoldTime = LockHoldTime;
-    Coroutine? unlock;
+    // the stand-up lock's routine and the last gradual stand-up's: each next one runs on the ended record
+    Coroutine? unlock, standUp;
 
     public override void Awake() => character = GetComponent<CharacterThinker>();
 
@@ -107,7 +108,7 @@ public class CharacterLimpSetting : Component
     }
 
     /// <summary>Starts the gradual stand-up.</summary>
-    public void newResetLimp() => StartCoroutine(LerpToAngle());
+    public void newResetLimp() => standUp = RestartCoroutine(standUp, LerpToAngle());
 
     /// <summary>Holds the hip still, turns it to <see cref="targetRotation"/> step by step, locks it and switches everything on.</summary>
     public IEnumerator LerpToAngle()
@@ -166,14 +167,17 @@ public class CharacterLimpSetting : Component
     {
         rb.constraints = standingConstraints;
         StopCoroutine(unlock);
-        if (lockHoldTime > 0f) unlock = StartCoroutine(Unlock(rb, lockHoldTime));
+        if (lockHoldTime > 0f) unlock = RestartCoroutine(unlock, Unlock(rb, lockHoldTime));
     }
+
+    // the lock's wait, read as it is yielded
+    readonly WaitForSeconds lockWait = new(0f);
 
     IEnumerator Unlock(RigidBody rb, float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        lockWait.seconds = seconds;
+        yield return lockWait;
         if (rb && rb.constraints == standingConstraints) rb.constraints = RigidbodyConstraints.None;
-        unlock = null;
     }
 
     static void Hold(RigidBody rb)

@@ -46,6 +46,22 @@ public partial class CharacterThinker
     /// </summary>
     public int recordsPending;
 
+    // records of contacts on this fighter's parts that were applied or dropped, ready to be filled for the next ones
+    readonly Stack<DamageData> spareRecords = new();
+
+    /// <summary>
+    /// A record for a contact of <paramref name="points"/> points on one of this fighter's parts (the points are left for
+    /// the caller to copy in): one of this fighter's spare records when there is one, else a new one. It goes back to the
+    /// spares once it has been applied or dropped, so it must not be kept past the frame that applies it.
+    /// </summary>
+    public DamageData TakeRecord(Transform part, RigidBody other, Collider otherCollider, int points,
+        Vector3 relativeVelocity, float velocityMagnitude, float impulseMagnitude, int cashToDrop, int damagePow)
+    {
+        var d = spareRecords.Count > 0 ? spareRecords.Pop() : new DamageData();
+        d.Fill(part, other, otherCollider, points, relativeVelocity, velocityMagnitude, impulseMagnitude, cashToDrop, damagePow);
+        return d;
+    }
+
     /// <summary>Queues a record for the next frame.</summary>
     public void checkDamage(DamageData damage)
     {
@@ -72,7 +88,11 @@ public partial class CharacterThinker
     void DropRecords()
     {
         for (int i = 0; i < damages.Count; i++)
-            if (Striker(damages[i]) is { } striker && striker.recordsPending > 0) striker.recordsPending--;
+        {
+            var d = damages[i];
+            if (Striker(d) is { } striker && striker.recordsPending > 0) striker.recordsPending--;
+            if (d.kept) spareRecords.Push(d);
+        }
         damages.Clear();
     }
 

@@ -29,11 +29,40 @@ public class DamageData
         this.collisionRigidbody = collisionRigidbody;
         this.collisionCollider = collisionCollider;
         this.collisionContacts = collisionContacts;
+        Set(relativeVelocity, velocityMagnitude, impulseMagnitude, cashToDrop, damagePow);
+    }
+
+    /// <summary>A record kept by a victim's thinker for its parts' contacts, filled anew each time it is taken.</summary>
+    internal DamageData() : this(null!, null!, null!, [], Vector3.Zero, 0f, 0f, 0, 0) => kept = true;
+
+    /// <summary>Whether the record belongs to a thinker's spares, to go back there once applied or dropped.</summary>
+    internal readonly bool kept;
+
+    // the contact arrays a kept record has held, by length (contacts come in ones to fours), so refilling makes nothing
+    ContactPoint[]?[]? pointsByCount;
+    const int MostPointsKept = 8;
+
+    /// <summary>Fills a kept record for a contact of <paramref name="points"/> points, which are left for the caller to copy in.</summary>
+    internal void Fill(Transform part, RigidBody other, Collider otherCollider, int points,
+        Vector3 relativeVelocity, float velocityMagnitude, float impulseMagnitude, int cashToDrop, int damagePow)
+    {
+        collisionTransform = part;
+        collisionRigidbody = other;
+        collisionCollider = otherCollider;
+        if (points <= 0) collisionContacts = [];
+        else if (points > MostPointsKept) collisionContacts = new ContactPoint[points];
+        else collisionContacts = (pointsByCount ??= new ContactPoint[]?[MostPointsKept + 1])[points] ??= new ContactPoint[points];
+        Set(relativeVelocity, velocityMagnitude, impulseMagnitude, cashToDrop, damagePow);
+    }
+
+    void Set(Vector3 relativeVelocity, float velocityMagnitude, float impulseMagnitude, int cashToDrop, int damagePow)
+    {
         this.relativeVelocity = relativeVelocity;
         this.velocityMagnitude = velocityMagnitude;
         this.impulseMagnitude = impulseMagnitude;
         this.cashToDrop = cashToDrop;
         this.damagePow = damagePow;
+        knockDownSeconds = 0f;
     }
 
     public Transform CollisionTransform { get => collisionTransform; set => collisionTransform = value; }
