@@ -165,7 +165,7 @@ internal sealed partial class PhysicsWorld
         if (jb.Shapes.Count > 0)
         {
             PurgePairs(jb);
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            DropShapes(jb);
         }
 
         var oldCom = rb.comLocal;
@@ -267,7 +267,7 @@ internal sealed partial class PhysicsWorld
     {
         if (c.staticBody is null) { CreateStatic(c); return; }
         PurgePairs(c.staticBody);
-        c.staticBody.ClearShapes(MassInertiaUpdateMode.Preserve);
+        DropShapes(c.staticBody);
         var shape = RawShape(c, AbsScale(c.transform));
         c.shape = shape;
         c.staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
