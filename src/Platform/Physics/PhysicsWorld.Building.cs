@@ -121,7 +121,7 @@ internal sealed partial class PhysicsWorld
             jb.BeginCollide += onBegin;
             jb.EndCollide += onEnd;
         }
-        rb.dampingDt = -1f;
+        Redamp(rb);
         rb.shapesDirty = true;
         SetLastPose(rb, jb.Position.N(), jb.Orientation.N());
         if (rb.pushed && !rb.pushQueued) QueuePush(rb);

@@ -45,6 +45,7 @@ internal sealed partial class PhysicsWorld
     }
 
     FoundKey[] foundOrder = [];
+    ContactPair?[] foundPairs = []; // the pair of each found contact, in key order
     static readonly Comparison<ContactPair> PairByKey = static (x, y) =>
         x.key.Key1 != y.key.Key1 ? x.key.Key1.CompareTo(y.key.Key1) : x.key.Key2.CompareTo(y.key.Key2);
 
@@ -95,25 +96,16 @@ internal sealed partial class PhysicsWorld
         var order = foundOrder.AsSpan(0, found.Length);
         for (int i = 0; i < found.Length; i++) order[i] = new FoundKey(found[i].a.ShapeId, found[i].b.ShapeId, i);
         order.Sort();
+        if (foundPairs.Length < found.Length) foundPairs = new ContactPair?[crossFound.Length];
         for (int o = 0; o < order.Length; o++)
         {
             ref var f = ref found[order[o].index];
             var key = new ArbiterKey(order[o].key1, order[o].key2);
-            if (!pairOfKey.TryGetValue(key, out var pair))
-            {
-                pair = BeginCross(f.a, f.b, key);
-                if (pair is null) continue;
-            }
-            ref var cd = ref pair.Data;
-            if (!world.PersistentContactManifold) cd.UsageMask = 0;
-            cd.ResetMode();
-            if (f.useManifold)
-            {
-                var ma = f.manifold.ManifoldA; var mb = f.manifold.ManifoldB;
-                for (int k = 0; k < f.manifold.Count; k++) cd.AddContact(in ma[k], in mb[k], in f.normal);
-            }
-            else cd.AddContact(in f.pointA, in f.pointB, in f.normal);
+            if (!pairOfKey.TryGetValue(key, out var pair)) pair = BeginCross(f.a, f.b, key);
+            foundPairs[o] = pair;
         }
+        AddFoundPoints(order.Length);
+        Array.Clear(foundPairs, 0, order.Length);
         found.Clear();
         crossFoundCount = 0;
         if (crossOrderDirty)

@@ -185,14 +185,20 @@ public sealed class RigidBody : Component
     public float drag
     {
         get => dragValue;
-        set { dragValue = MathF.Max(0f, value); dampingDt = -1f; }
+        set { dragValue = MathF.Max(0f, value); Redamp(); }
     }
 
     /// <summary>Angular drag: each step the angular velocity is divided by (1 + angularDrag·dt).</summary>
     public float angularDrag
     {
         get => angularDragValue;
-        set { angularDragValue = MathF.Max(0f, value); dampingDt = -1f; }
+        set { angularDragValue = MathF.Max(0f, value); Redamp(); }
+    }
+
+    void Redamp()
+    {
+        dampingDt = -1f;
+        if (registered) PhysicsWorld.Current?.Redamp(this);
     }
 
     /// <summary>Position of the body (its object's origin); setting it teleports the body.</summary>
