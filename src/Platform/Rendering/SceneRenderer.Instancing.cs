@@ -87,16 +87,14 @@ internal static unsafe partial class SceneRenderer
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUV;
-        out vec4 fragLight;
-        out vec4 fragColor;
-        out vec3 fragEmission;
+        flat out vec4 fragColor;
+        flat out vec3 fragEmission;
         void main()
         {
             vec4 wp = instanceModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragNormal = normalize(instanceNormal * vertexNormal);
             fragUV = vertexTexCoord * uvScale;
-            fragLight = lightVP * wp;
             fragColor = instanceColor;
             fragEmission = instanceEmission.rgb;
             gl_Position = viewProj * wp;
@@ -111,10 +109,17 @@ internal static unsafe partial class SceneRenderer
         void main() { gl_Position = viewProj * instanceModel * vec4(vertexPosition, 1.0); }
         """;
 
-    /// <summary>The lit fragment shader with the colour and glow of each instance in place of the material's uniforms.</summary>
+    /// <summary>
+    /// The lit fragment shader with the colour and glow of each instance in place of the material's uniforms. Both are
+    /// flat (one value over each triangle), and the point's place in the shadow map is worked out from its world position
+    /// (the sun's projection is affine, so this is what interpolating it would give): each triangle's setup carries seven
+    /// fewer interpolated values.
+    /// </summary>
     static string InstancedFragment()
     {
-        var s = Shaders.LitFragment.Replace("uniform vec4 colDiffuse;", "in vec4 fragColor;").Replace("uniform vec3 emission;", "in vec3 fragEmission;");
+        var s = Shaders.LitFragment.Replace("uniform vec4 colDiffuse;", "flat in vec4 fragColor;").Replace("uniform vec3 emission;", "flat in vec3 fragEmission;")
+            .Replace("in vec4 fragLight;", "uniform mat4 lightVP;")
+            .Replace("vec3 p = fragLight.xyz / fragLight.w", "vec4 fragLight = lightVP * vec4(fragPos, 1.0);\n    vec3 p = fragLight.xyz / fragLight.w");
         s = Regex.Replace(s, @"\bcolDiffuse\b", "fragColor");
         return Regex.Replace(s, @"\bemission\b", "fragEmission");
     }
