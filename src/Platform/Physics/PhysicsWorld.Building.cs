@@ -195,7 +195,7 @@ internal sealed partial class PhysicsWorld
             RigidBodyShape shape = off.LengthSquared() < 1e-12f && MathF.Abs(rel.W) > 0.9999999f
                 ? raw
                 : PlacedShape(c, raw, off.J(), JConv.Matrix(rel));
-            c.shape = shape;
+            Took(c, shape);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (first)
             {
@@ -257,7 +257,7 @@ internal sealed partial class PhysicsWorld
         jb.Tag = c;
         c.staticBody = jb;
         var shape = RawShape(c, AbsScale(c.transform));
-        c.shape = shape;
+        Took(c, shape);
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
         SetStaticMaterial(c);
@@ -271,7 +271,7 @@ internal sealed partial class PhysicsWorld
         PurgePairs(c.staticBody);
         DropShapes(c.staticBody);
         var shape = RawShape(c, AbsScale(c.transform));
-        c.shape = shape;
+        Took(c, shape);
         c.staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
         SetStaticMaterial(c);
         PlaceStatic(c);

@@ -25,6 +25,7 @@ public sealed class RigidBody : Component
     internal JBody? jb;
     internal JBody? parked;             // kept while switched off, and taken up again at the next switch-on
     internal Transform? tf;             // its object's transform, kept while registered (the write-back reads it for every body each step)
+    internal Transform? rootOf;         // the top of its object's hierarchy, as it stood at the step's start (the narrow-phase filter compares them)
     internal readonly List<Collider> colliders = new();
     internal readonly List<ConfigurableJoint> joints = new();
     internal readonly List<RigidBody> noCollide = new();
