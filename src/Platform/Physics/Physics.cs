@@ -107,6 +107,12 @@ public static class Physics
     internal static bool writeBackSkipsWrittenChildren = true;
 
     /// <summary>
+    /// On, the sync before each step looks at every body's transform for changes instead of at those queued as changed:
+    /// the plain way, kept to check the short one against.
+    /// </summary>
+    internal static bool syncVisitsEveryBody;
+
+    /// <summary>
     /// Whether a touching pair gets the points round its deepest one that make up the whole contact face (a box flat on the
     /// floor gets its corners), or that one point alone, its face then found over the following steps.
     /// </summary>
@@ -147,6 +153,7 @@ public static class Physics
         writeBackThreadThreshold = DefaultWriteBackThreadThreshold;
         crossThreadThreshold = DefaultCrossThreadThreshold;
         writeBackSkipsWrittenChildren = true;
+        syncVisitsEveryBody = false;
         workerThreads = DefaultWorkerThreads;
         settingsVersion++;
     }
@@ -214,6 +221,7 @@ public static class Physics
             var c = colliders[i];
             if (!EngineObject.Alive(c)) continue;
             c.ignoreGroup = group;
+            if (c.shape is IColliderShape s) s.IgnoreGroup = group;
             built |= c.shape is not null;
         }
         PhysicsWorld.Current?.DropRefusedContacts();
