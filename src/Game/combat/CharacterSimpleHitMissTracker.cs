@@ -28,6 +28,12 @@ public class CharacterSimpleHitMissTracker : HitMissTracker
 
     protected override void OnSwingFrame(Transform? limb) => xWT = limb?.GetComponentInChildren<WeaponTrail>(false);
 
+    protected override void PrepareWindup(Transform limb, Transform chest)
+    {
+        if (windUpTemplate is not null) PrepareEffect(windUpTemplate, limb);
+        if (windUpAlertTemplate is not null) PrepareEffect(windUpAlertTemplate, chest);
+    }
+
     protected override void StartWindup(CharacterThinker c, AttackData s, Transform limb)
     {
         var chest = Limb(c, s.chestPart) ?? limb;

@@ -232,6 +232,43 @@ public abstract class HitMissTracker : Component
     readonly record struct Placed(Template template, Transform parent, SceneObject effect, ParticleSystem? own, ParticleSystem[] systems);
     readonly List<Placed> placed = new();
 
+    /// <summary>
+    /// A fighter made ahead (kept for its showings in play) gets its wind-up effects with it, switched off, on each limb
+    /// its attacks strike with: its first wind-ups in play then make nothing.
+    /// </summary>
+    protected override void PrepareAhead()
+    {
+        var c = GetComponent<CharacterThinker>();
+        if (c is null) return;
+        var limbs = GetComponentsInChildren<BodyPartLimb>(includeInactive: true);
+        foreach (var s in c.attacks)
+            if (LimbOf(limbs, s.bodyPartToHitWith) is { } limb) PrepareWindup(limb, LimbOf(limbs, s.chestPart) ?? limb);
+        int systems = 0;
+        foreach (var p in placed) systems += p.systems.Length;
+        chargeSystems.EnsureCapacity(systems);
+    }
+
+    // the limb that the holder will list under this kind once the limbs wake
+    static Transform? LimbOf(BodyPartLimb[] limbs, BodyPart? kind)
+    {
+        if (kind is null) return null;
+        foreach (var l in limbs)
+            if (ReferenceEquals(l.bodyPart, kind)) return l.transform;
+        return null;
+    }
+
+    /// <summary>Makes ahead, through <see cref="PrepareEffect"/>, what a wind-up striking with <paramref name="limb"/> places.</summary>
+    protected virtual void PrepareWindup(Transform limb, Transform chest) { }
+
+    /// <summary>A switched-off copy of <paramref name="template"/> under <paramref name="parent"/>, which <see cref="PlaceEffect"/> shows when it is first asked for.</summary>
+    protected void PrepareEffect(Template template, Transform parent)
+    {
+        foreach (var p in placed)
+            if (ReferenceEquals(p.template, template) && p.parent == parent) return;
+        var so = template.InstantiateInactive(parent);
+        placed.Add(new Placed(template, parent, so, so.GetComponent<ParticleSystem>(), so.GetComponentsInChildren<ParticleSystem>(true)));
+    }
+
     /// <summary>Makes <paramref name="audioObject"/> part of the wind-up under way: it is removed when the wind-up ends.</summary>
     protected void AddCharge(SceneObject audioObject) => chargeAudio = audioObject;
 

@@ -75,6 +75,7 @@ public static class FighterFeedback
     {
         var tracker = root.AddComponent<CharacterSimpleHitMissTracker>();
         tracker.windUpTemplate = FeedbackTemplates.EnemyGlow;
+        tracker.windUpAlertTemplate = EffectTemplates.Alert;
         foreach (var kind in StrikingLimbs)
             body[kind].so.AddComponent(new TrailRenderer
             {

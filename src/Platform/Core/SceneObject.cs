@@ -14,6 +14,8 @@ public sealed class SceneObject : EngineObject
     public HideFlags hideFlags { get; set; }
     /// <summary>Kept across scene loads.</summary>
     public bool persistent { get; internal set; }
+    /// <summary>Its components' stores were made ahead with it (<see cref="Template.InstantiateInactive"/>), once.</summary>
+    internal bool preparedAhead;
 
     /// <summary>Creates an active object at the root of the active scene.</summary>
     public SceneObject(string name = "Object") : this(name, null) { }

@@ -62,9 +62,12 @@ public sealed class Template
         return root;
     }
 
-    // what each component will need when it first wakes is made with the copy, not at its first showing in play
+    // what each component will need when it first wakes is made with the copy, not at its first showing in play; once: a
+    // builder may hand out a copy made ahead before (a kept one)
     static void PrepareAhead(SceneObject root)
     {
+        if (root.preparedAhead) return;
+        root.preparedAhead = true;
         // a copy of its own: a component's preparation may build copies of other templates under the object
         foreach (var c in root.GetComponentsInChildren<Component>(includeInactive: true)) c.PrepareAhead();
     }

@@ -93,6 +93,14 @@ public static class Physics
     internal const int DefaultWriteBackThreadThreshold = 300;
 
     /// <summary>
+    /// Contacts between fighters at which a multi-threaded step solves them on its worker threads, a group of touching limbs
+    /// to a thread (the same result as on one thread): below, handing the groups out costs more than the pass takes.
+    /// </summary>
+    internal static int crossThreadThreshold = DefaultCrossThreadThreshold;
+
+    internal const int DefaultCrossThreadThreshold = 48;
+
+    /// <summary>
     /// Off, every pose the write-back sets marks everything below it changed, even a limb whose own write follows and sets
     /// all of it again: the plain way, kept to check the short one against.
     /// </summary>
@@ -135,6 +143,7 @@ public static class Physics
         auxiliaryContactsValue = true;
         multithreadThreshold = DefaultMultithreadThreshold;
         writeBackThreadThreshold = DefaultWriteBackThreadThreshold;
+        crossThreadThreshold = DefaultCrossThreadThreshold;
         writeBackSkipsWrittenChildren = true;
         workerThreads = DefaultWorkerThreads;
         settingsVersion++;

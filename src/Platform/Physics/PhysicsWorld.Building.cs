@@ -123,8 +123,7 @@ internal sealed partial class PhysicsWorld
         }
         rb.dampingDt = -1f;
         rb.shapesDirty = true;
-        rb.lastPos = jb.Position.N();
-        rb.lastRot = jb.Orientation.N();
+        SetLastPose(rb, jb.Position.N(), jb.Orientation.N());
         if (rb.pushed && !rb.pushQueued) QueuePush(rb);
         if (rb.sleepRequested || kept) jb.SetActivationState(!rb.sleepRequested);
         newBodies.Add(rb);
@@ -166,7 +165,7 @@ internal sealed partial class PhysicsWorld
         if (jb.Shapes.Count > 0)
         {
             PurgePairs(jb);
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            DropShapes(jb);
         }
 
         var oldCom = rb.comLocal;
@@ -212,8 +211,8 @@ internal sealed partial class PhysicsWorld
         jb.Restitution = Math.Clamp(rb.restitution, 0f, 1f);
         jb.Orientation = rot.J();
         jb.Position = (origin + Vector3.Transform(rb.comLocal, rot)).J();
-        rb.lastPos = jb.Position.N();
-        rb.lastRot = jb.Orientation.N();
+        SetLastPose(rb, jb.Position.N(), jb.Orientation.N());
+        Restate(rb);
 
         if (oldCom != rb.comLocal)
             foreach (var j in rb.joints) MarkDirty(j);
@@ -268,7 +267,7 @@ internal sealed partial class PhysicsWorld
     {
         if (c.staticBody is null) { CreateStatic(c); return; }
         PurgePairs(c.staticBody);
-        c.staticBody.ClearShapes(MassInertiaUpdateMode.Preserve);
+        DropShapes(c.staticBody);
         var shape = RawShape(c, AbsScale(c.transform));
         c.shape = shape;
         c.staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);

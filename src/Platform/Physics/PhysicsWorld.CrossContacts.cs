@@ -12,8 +12,9 @@ using JBody = Jitter2.Dynamics.RigidBody;
 /// The library merges the bodies of any such contact into one group for its solver, so a crowd becomes one group solved
 /// on one thread. These contacts are kept out of the library instead: the narrow-phase filter records them and refuses
 /// them, and the world solves them itself with the library's own contact maths (the same manifold, warm start, softness,
-/// friction and bounce), on the stepping thread, once every substep, in the order of their two shapes' ids. Each fighter
-/// then stays a group of its own, the groups are solved in parallel, and a run gives the same result on one thread or many.
+/// friction and bounce), once every substep, in the order of their two shapes' ids (groups of them that share no body on
+/// the worker threads at once). Each fighter then stays a group of its own, the groups are solved in parallel, and a run
+/// gives the same result on one thread or many.
 /// They report begin and end, points, impulses and the relative velocity exactly as the library's contacts do.
 /// </summary>
 internal sealed partial class PhysicsWorld
@@ -36,8 +37,13 @@ internal sealed partial class PhysicsWorld
     bool crossPending;      // the step's found contacts are not yet taken in
     bool crossOrderDirty;
 
-    static readonly Comparison<CrossFound> FoundByKey = static (x, y) =>
-        x.a.ShapeId != y.a.ShapeId ? x.a.ShapeId.CompareTo(y.a.ShapeId) : x.b.ShapeId.CompareTo(y.b.ShapeId);
+    /// <summary>A found contact's place in <see cref="crossFound"/> under its two shape ids, sorted by them.</summary>
+    readonly record struct FoundKey(ulong key1, ulong key2, int index) : IComparable<FoundKey>
+    {
+        public int CompareTo(FoundKey o) => key1 != o.key1 ? key1.CompareTo(o.key1) : key2.CompareTo(o.key2);
+    }
+
+    FoundKey[] foundOrder = [];
     static readonly Comparison<ContactPair> PairByKey = static (x, y) =>
         x.key.Key1 != y.key.Key1 ? x.key.Key1.CompareTo(y.key.Key1) : x.key.Key2.CompareTo(y.key.Key2);
 
@@ -71,11 +77,15 @@ internal sealed partial class PhysicsWorld
     {
         crossPending = false;
         var found = crossFound.AsSpan(0, crossFoundCount);
-        found.Sort(FoundByKey);
-        for (int i = 0; i < found.Length; i++)
+        // sorted through their keys: a found contact carries its whole manifold, and moving those is most of a sort's cost
+        if (foundOrder.Length < found.Length) foundOrder = new FoundKey[crossFound.Length];
+        var order = foundOrder.AsSpan(0, found.Length);
+        for (int i = 0; i < found.Length; i++) order[i] = new FoundKey(found[i].a.ShapeId, found[i].b.ShapeId, i);
+        order.Sort();
+        for (int o = 0; o < order.Length; o++)
         {
-            ref var f = ref found[i];
-            var key = new ArbiterKey(f.a.ShapeId, f.b.ShapeId);
+            ref var f = ref found[order[o].index];
+            var key = new ArbiterKey(order[o].key1, order[o].key2);
             if (!pairOfKey.TryGetValue(key, out var pair))
             {
                 pair = BeginCross(f.a, f.b, key);
@@ -123,29 +133,18 @@ internal sealed partial class PhysicsWorld
 
     void OnPreSubStep(TimeStep ts)
     {
-        RestWorkers();
-        if (crossPending) TakeCrossFound();
-        var list = crossPairs;
-        if (list.Count == 0) return;
-        for (int i = 0; i < list.Count; i++) list[i].Data.PrepareForIteration(in ts);
-        int n = world.SolverIterations.solver;
-        for (int it = 0; it < n; it++)
-            for (int i = 0; i < list.Count; i++) list[i].Data.Iterate(applyBias: true);
+        if (crossPending)
+        {
+            TakeCrossFound();
+            GroupCross();
+        }
+        SolveCross(in ts);
     }
 
     void OnPostSubStep(TimeStep ts)
     {
-        RestWorkers();
         RelaxCross();
         GatherBegan();
-    }
-
-    void RelaxCross()
-    {
-        var list = crossPairs;
-        int n = world.SolverIterations.relaxation;
-        for (int it = 0; it < n; it++)
-            for (int i = 0; i < list.Count; i++) list[i].Data.Iterate(applyBias: false);
     }
 
     /// <summary>

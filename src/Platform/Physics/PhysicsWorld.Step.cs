@@ -24,8 +24,7 @@ internal sealed partial class PhysicsWorld
             if (!d.Position.Equals(p)) { jb.Position = p; moved = true; }
             if (!d.Orientation.Equals(q)) { jb.Orientation = q; moved = true; }
             if (moved) ForgetCrossPoints(jb);
-            rb.lastPos = p.N();
-            rb.lastRot = rot;
+            SetLastPose(rb, p.N(), rot);
             t.hasChanged = false;
         }
         for (int i = 0; i < statics.Count; i++)
@@ -203,8 +202,9 @@ internal sealed partial class PhysicsWorld
         if (!wroteBack)
         {
             long w0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            Restock();
             NumberWriteBack();
-            WriteBack(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bodies), writeBackPass);
+            WriteBackAll();
             if (Stats.enabled) writeBackMs = System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
         }
         Stats.lastWriteBackMultithreaded = wroteBack;

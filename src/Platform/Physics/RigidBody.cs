@@ -44,9 +44,10 @@ public sealed class RigidBody : Component
     internal bool hasMoveTarget, hasRotTarget;
     internal Vector3 moveTarget;
     internal Quaternion rotTarget;
-    // last pose written to the transform
+    // last pose written to the transform, while the world keeps no state for the body (see PhysicsWorld.BodyState)
     internal Vector3 lastPos;
     internal Quaternion lastRot;
+    internal int stateSlot, stateStamp;
     internal float dampingDt = -1f;
     internal bool sleepRequested;
 
@@ -77,6 +78,7 @@ public sealed class RigidBody : Component
             if (comCustom && comLocal == value) return;
             comLocal = value;
             comCustom = true;
+            PhysicsWorld.Current?.Restate(this);
             if (registered) PhysicsWorld.Current?.MarkShapesDirty(this);
         }
     }
@@ -125,7 +127,11 @@ public sealed class RigidBody : Component
     public float maxAngularVelocity
     {
         get => maxAngular;
-        set => maxAngular = MathF.Max(0f, value);
+        set
+        {
+            maxAngular = MathF.Max(0f, value);
+            PhysicsWorld.Current?.Restate(this);
+        }
     }
 
     public bool useGravity

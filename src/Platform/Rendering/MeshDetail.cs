@@ -9,7 +9,7 @@ namespace Tumbleyard.Platform.Rendering;
 internal static class MeshDetail
 {
     /// <summary>Slices round the axis at each level, finest first.</summary>
-    static readonly int[] slices = [32, 24, 16, 12, 8];
+    static readonly int[] slices = [32, 24, 16, 12, 8, 6];
 
     public static int Levels => slices.Length;
 

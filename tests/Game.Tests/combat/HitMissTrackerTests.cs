@@ -205,6 +205,38 @@ public sealed class HitMissTrackerTests : IDisposable
         Assert.False(enemy.GetComponent<CharacterSimpleHitMissTracker>()!.Charging);
     }
 
+    [Fact]
+    public void A_kept_enemy_has_its_wind_up_glows_and_alert_made_with_it_and_its_first_wind_up_shows_them()
+    {
+        var f = new PlaygroundFixture();
+        // built switched off, as a spawner's store builds its fighters with the load
+        var so = EnemyFighters.Template(EnemyFighters.Brawler).InstantiateInactive();
+        var enemy = so.GetComponent<CharacterThinker>()!;
+        var glows = so.GetComponentsInChildren<ParticleSystem>(true).Where(p => p.name == FeedbackTemplates.EnemyGlow.name).ToList();
+        var alerts = so.GetComponentsInChildren<Transform>(true).Where(t => t.name == EffectTemplates.Alert.name).ToList();
+        var striking = enemy.attacks.Select(a => a.bodyPartToHitWith).Distinct().Count();
+        Assert.Equal(striking, glows.Count);
+        Assert.Single(alerts);
+        Assert.All(glows, g => Assert.False(g.sceneObject.activeSelf));
+
+        so.transform.position = new Vector3(4f, 0f, 4f);
+        so.SetActive(true);
+        PlaygroundFixture.Frames(2);
+        enemy.currentAttack = enemy.attacks[^1];
+        enemy.simplewind = true;
+        PlaygroundFixture.Frames(5);
+        var limb = enemy.bpHolder!.bodyParts[enemy.currentAttack.bodyPartToHitWith!].transform;
+        var shown = so.GetComponentsInChildren<ParticleSystem>(true).Where(p => p.name == FeedbackTemplates.EnemyGlow.name).ToList();
+        Assert.Equal(glows, shown);   // none made in play
+        var glow = Assert.Single(shown, p => p.sceneObject.activeSelf);
+        Assert.Same(limb, glow.transform.parent);
+        Assert.True(glow.isPlaying);
+        Assert.True(alerts[0].sceneObject.activeSelf);
+        var chest = enemy.bpHolder.bodyParts[enemy.currentAttack.chestPart!].transform;
+        Assert.Same(chest, alerts[0].parent);
+        Assert.Equal(chest.position.Y + CharacterSimpleHitMissTracker.AlertHeight, alerts[0].position.Y, 1);
+    }
+
     [Theory]
     [InlineData(0f, 1300f / 3500f)]
     [InlineData(0.5f, 2600f / 3500f)]

@@ -48,7 +48,10 @@ public class ObjectPoolTests : EngineTest
         }
         else Fill();
         Assert.Equal(2, pool!.IdleCount);
-        Assert.DoesNotContain(Probe.Calls, c => c.StartsWith("sparkle", StringComparison.Ordinal) || c.StartsWith("glint", StringComparison.Ordinal));
+        // each copy is only readied: its stores made, children's too
+        Assert.Equal(["sparkle.PrepareAhead", "glint.PrepareAhead", "sparkle.PrepareAhead", "glint.PrepareAhead"],
+            Probe.Calls.Where(c => !c.StartsWith("maker", StringComparison.Ordinal)));
+        Probe.Calls.Clear();
 
         var so = pool.GetNext(Vector3.Zero, Quaternion.Identity)!;
         Assert.Equal(["sparkle.Awake", "sparkle.OnEnable", "glint.Awake", "glint.OnEnable"], Probe.Calls.Where(c => !c.StartsWith("maker", StringComparison.Ordinal)));
@@ -57,6 +60,18 @@ public class ObjectPoolTests : EngineTest
         Probe.Calls.Clear();
         Assert.Same(so, pool.GetNext(Vector3.Zero, Quaternion.Identity));
         Assert.Equal(["sparkle.OnEnable", "glint.OnEnable"], Probe.Calls);
+    }
+
+    [Fact]
+    public void A_copy_is_readied_once_with_its_making_even_when_a_builder_hands_it_out_again()
+    {
+        Probe.Calls.Clear();
+        var kept = Sparkle.InstantiateInactive();
+        // a builder that hands out a copy made before, as a spawner's kept fighters are handed to its pools
+        var handsOut = new Template("Kept", _ => kept);
+        var pool = ObjectPool.Create(handsOut, "Kept", 1, canGrow: false, fillAtOnce: true, shared: false);
+        Assert.Equal(1, pool.IdleCount);
+        Assert.Equal(["sparkle.PrepareAhead", "glint.PrepareAhead"], Probe.Calls);
     }
 
     [Theory]

@@ -17,6 +17,7 @@ public sealed class Probe : Component
     public override void LateUpdate() { Calls.Add(label + ".LateUpdate"); onLate?.Invoke(this); }
     public override void OnDisable() { Calls.Add(label + ".OnDisable"); onDisable?.Invoke(this); }
     public override void OnDestroy() { Calls.Add(label + ".OnDestroy"); onDestroy?.Invoke(this); }
+    protected internal override void PrepareAhead() => Calls.Add(label + ".PrepareAhead");
 
     /// <summary>A new object named and labelled <paramref name="label"/> carrying a probe.</summary>
     public static Probe On(string label, Transform? parent = null, bool active = true, Action<Probe>? setup = null)

@@ -14,14 +14,17 @@ public class DeterminismTests : PhysicsTest
 
     /// <summary>
     /// Jointed chains with slerp drives dropped in a heap, and balls thrown into it, so groups of touching bodies form, merge and
-    /// part while the steps run. Returns every body's pose every 20 steps, and the order the contacts were reported in.
+    /// part while the steps run. Returns every body's pose every 20 steps, the order the contacts were reported in, and the
+    /// most batches the contacts between separate bodies were solved in on the workers. <paramref name="crossOnWorkers"/>
+    /// sends every pass of those contacts to the workers, however few they are.
     /// </summary>
-    static (List<(Vector3, Quaternion)> poses, List<string> reports, bool threaded) Heap(bool multithreaded)
+    static (List<(Vector3, Quaternion)> poses, List<string> reports, bool threaded, int crossBatches) Heap(bool multithreaded, bool crossOnWorkers = false)
     {
         Engine.Reset();
         Log.Echo = false;
         Physics.multithreaded = multithreaded;
         Physics.multithreadThreshold = 0;
+        if (crossOnWorkers) Physics.crossThreadThreshold = 1;
         Ground();
         var bodies = new List<RigidBody>();
         var reports = new List<string>();
@@ -60,28 +63,37 @@ public class DeterminismTests : PhysicsTest
 
         var poses = new List<(Vector3, Quaternion)>();
         bool threaded = false;
+        int crossBatches = 0;
         for (int s = 0; s < StepCount; s += 20)
         {
-            Steps(20);
-            threaded |= PhysicsWorld.Current!.Stats.lastStepMultithreaded;
+            for (int k = 0; k < 20; k++)
+            {
+                Steps(1);
+                threaded |= PhysicsWorld.Current!.Stats.lastStepMultithreaded;
+                crossBatches = Math.Max(crossBatches, PhysicsWorld.Current!.CrossBatchCount);
+            }
             foreach (var rb in bodies) poses.Add((rb.position, rb.rotation));
         }
-        return (poses, reports, threaded);
+        return (poses, reports, threaded, crossBatches);
     }
 
     [Fact]
     public void Worker_threads_give_the_very_poses_and_reports_of_one_thread()
     {
         var one = Heap(multithreaded: false);
-        var many = Heap(multithreaded: true);
-
         Assert.False(one.threaded);
-        Assert.True(many.threaded, "the heap was not stepped on worker threads");
         Assert.True(one.reports.Count > 100, $"the heap hardly touched itself: {one.reports.Count} reports");
-        Assert.Equal(one.reports, many.reports);
-        Assert.Equal(one.poses.Count, many.poses.Count);
-        for (int i = 0; i < one.poses.Count; i++)
-            Assert.True(one.poses[i] == many.poses[i], $"pose {i} of {one.poses.Count} differs: {one.poses[i]} and {many.poses[i]}");
+        // as the game's settings have it, and with the contacts between separate bodies solved on the workers group by group
+        foreach (bool crossOnWorkers in new[] { false, true })
+        {
+            var many = Heap(multithreaded: true, crossOnWorkers);
+            Assert.True(many.threaded, "the heap was not stepped on worker threads");
+            if (crossOnWorkers) Assert.True(many.crossBatches >= 2, $"the contacts went to the workers in {many.crossBatches} batches");
+            Assert.Equal(one.reports, many.reports);
+            Assert.Equal(one.poses.Count, many.poses.Count);
+            for (int i = 0; i < one.poses.Count; i++)
+                Assert.True(one.poses[i] == many.poses[i], $"pose {i} of {one.poses.Count} differs: {one.poses[i]} and {many.poses[i]}");
+        }
     }
 
     [Fact]
