@@ -63,6 +63,9 @@ public sealed class DamageFlash : Component
         blinking = false;
     }
 
+    /// <summary>A copy built ahead sizes its stores with the load.</summary>
+    protected internal override void PrepareAhead() => Awake();
+
     public override void Awake()
     {
         // the meshes as they are now, only to size the stores: the blink takes them (and their colours) when first needed
