@@ -212,6 +212,7 @@ public static class Physics
             var c = colliders[i];
             if (!EngineObject.Alive(c)) continue;
             c.ignoreGroup = group;
+            if (c.shape is IColliderShape s) s.IgnoreGroup = group;
             built |= c.shape is not null;
         }
         PhysicsWorld.Current?.DropRefusedContacts();

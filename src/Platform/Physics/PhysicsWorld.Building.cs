@@ -121,7 +121,7 @@ internal sealed partial class PhysicsWorld
             jb.BeginCollide += onBegin;
             jb.EndCollide += onEnd;
         }
-        rb.dampingDt = -1f;
+        Redamp(rb);
         rb.shapesDirty = true;
         SetLastPose(rb, jb.Position.N(), jb.Orientation.N());
         if (rb.pushed && !rb.pushQueued) QueuePush(rb);
@@ -193,7 +193,7 @@ internal sealed partial class PhysicsWorld
             RigidBodyShape shape = off.LengthSquared() < 1e-12f && MathF.Abs(rel.W) > 0.9999999f
                 ? raw
                 : PlacedShape(c, raw, off.J(), JConv.Matrix(rel));
-            c.shape = shape;
+            Took(c, shape);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (first)
             {
@@ -255,7 +255,7 @@ internal sealed partial class PhysicsWorld
         jb.Tag = c;
         c.staticBody = jb;
         var shape = RawShape(c, AbsScale(c.transform));
-        c.shape = shape;
+        Took(c, shape);
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
         SetStaticMaterial(c);
@@ -269,7 +269,7 @@ internal sealed partial class PhysicsWorld
         PurgePairs(c.staticBody);
         DropShapes(c.staticBody);
         var shape = RawShape(c, AbsScale(c.transform));
-        c.shape = shape;
+        Took(c, shape);
         c.staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
         SetStaticMaterial(c);
         PlaceStatic(c);

@@ -15,7 +15,7 @@ internal sealed partial class PhysicsWorld
         keptJoints.Clear();
         bodies.Clear(); statics.Clear(); joints.Clear(); parkedBodies.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyJoints.Clear();
-        pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear();
+        pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear(); redamped.Clear(); breakable.Clear();
         livePairs.Clear(); pairOfArbiter.Clear(); began.Clear(); ended.Clear();
         crossPairs.Clear(); pairOfKey.Clear(); crossFoundCount = 0; crossPending = false;
         lock (triggerLock) { triggersNow.Clear(); triggersBefore.Clear(); }
