@@ -107,6 +107,12 @@ public static class Physics
     internal static bool writeBackSkipsWrittenChildren = true;
 
     /// <summary>
+    /// On, the sync before each step looks at every body's transform for changes instead of at those queued as changed:
+    /// the plain way, kept to check the short one against.
+    /// </summary>
+    internal static bool syncVisitsEveryBody;
+
+    /// <summary>
     /// Threads a multi-threaded step uses, the calling one included (at least 1, at most the machine's processors). Idle
     /// workers spin until the step ends, and the fixed-order solve gives a crowd of touching fighters to one thread, so
     /// beyond a few the extra threads only burn processor time: measured with 64 fighters, 4 gave the shortest frame
@@ -145,6 +151,7 @@ public static class Physics
         writeBackThreadThreshold = DefaultWriteBackThreadThreshold;
         crossThreadThreshold = DefaultCrossThreadThreshold;
         writeBackSkipsWrittenChildren = true;
+        syncVisitsEveryBody = false;
         workerThreads = DefaultWorkerThreads;
         settingsVersion++;
     }
