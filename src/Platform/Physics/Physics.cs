@@ -239,6 +239,12 @@ public static class Physics
     /// </summary>
     public static void Prepare(SceneObject root) => PhysicsWorld.Ensure().Prepare(root);
 
+    /// <summary>
+    /// Makes room, with a round's load, for <paramref name="pairs"/> contacts touching at once, so that the fight's first
+    /// crowded moments grow no store of the simulation's (the most a round's crowd has at once is the figure to give).
+    /// </summary>
+    public static void ReadyContacts(int pairs) => PhysicsWorld.Ensure().ReadyContacts(pairs);
+
     public static void SyncTransforms() => PhysicsWorld.Current?.SyncTransforms();
 
     /// <summary>The nearest collider hit by the ray within <paramref name="maxDistance"/>.</summary>
