@@ -19,7 +19,9 @@ using Tumbleyard.Platform.Rendering;
 /// taken from the level's own enemy kinds and placed in a ring, while the player strikes round itself every 0.9 s. The
 /// spawner is frozen so the count stays. Reports the median frame, physics step and game code, and bytes per frame.
 /// Options: a frame count, "single" (single-threaded physics), "multi" (multi-threaded whatever the world's size), "threads=N" (the threads of a multi-threaded step), "calm" (no
-/// strikes on either side: the loop, brains, AI, paths and balance without the hits' effects), "stages" (the simulation's stages), "substeps=N", "iterations=N", "relaxation=N" (the solver's settings, to see what they cost). ALLOC_PROBE=1 in the
+/// strikes on either side: the loop, brains, AI, paths and balance without the hits' effects), "paced" (each frame given its 1/60 s
+/// as the window build's frame cap gives it, the process waiting out the rest: its processor time then is what a player's
+/// machine spends at 60 frames a second), "stages" (the simulation's stages), "substeps=N", "iterations=N", "relaxation=N" (the solver's settings, to see what they cost). ALLOC_PROBE=1 in the
 /// environment lists the commonest per-frame allocations and the types allocated most.
 /// </summary>
 [BenchSuite("level", "Level21 with the player and 12 enemies fighting: median ms per frame, per physics step, game code; bytes per frame")]
@@ -33,7 +35,7 @@ public static class LevelBench
     public static int Fight(string[] args, int enemies, string label)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;
-        bool calm = args.Contains("calm");
+        bool calm = args.Contains("calm"), paced = args.Contains("paced");
         Log.Echo = false;
         Application.UseDataFolder(Path.Combine(Path.GetTempPath(), $"tumbleyard-bench-{Environment.ProcessId}"));
         GameContent.RegisterAll();
@@ -80,12 +82,19 @@ public static class LevelBench
             Engine.Frame(1f / 60f);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             double cpuMs = ThreadCpu.Ms() - c0f;
+            if (paced && ms < 1000.0 / 60.0) Thread.Sleep(TimeSpan.FromMilliseconds(1000.0 / 60.0 - ms));
             long al = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); stageMs?.Clear(); if (probe is not null) probe.on = true; }
             if (i >= warm) { frameMs.Add(ms); bytes.Add(al); gameMs.Add(ms - physicsThisFrame); frameSteps.Add((ms, Engine.LastFrameFixedSteps, physicsThisFrame, al, cpuMs)); }
         }
         process.Refresh();
-        double cpuPerWall = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Stopwatch.GetElapsedTime(wall0).TotalMilliseconds;
+        double cpuMsAll = (process.TotalProcessorTime - cpu0).TotalMilliseconds, wallMsAll = Stopwatch.GetElapsedTime(wall0).TotalMilliseconds;
+        double cpuPerWall = cpuMsAll / wallMsAll;
+        // a quarter second with no frame: the worker threads must rest, not wait for work on the processor
+        var idle0 = process.TotalProcessorTime;
+        Thread.Sleep(250);
+        process.Refresh();
+        double idleCpuMs = (process.TotalProcessorTime - idle0).TotalMilliseconds;
         if (probe is not null)
             foreach (var g in bytes.GroupBy(b => b).OrderByDescending(g => g.Count()).Take(8)) Console.WriteLine($"  {g.Count()} frames allocated {g.Key} B");
         if (probe is not null) foreach (var (k, v) in probe.counts.OrderByDescending(p => p.Value)) Console.WriteLine($"  alloc tick {v} {k}");
@@ -123,7 +132,7 @@ public static class LevelBench
         Console.WriteLine($"  frame:        median {frameMed:F3} ms, p99 {RunReport.Percentile(frameMs, 0.99):F3} ms ({stepsPerFrame:F2} physics steps per frame)");
         Console.WriteLine($"  physics step: median {fixedMed:F3} ms in all ({physMed:F3} ms stepping the world, {fixedMed - physMed:F3} ms of game code per step)");
         Console.WriteLine($"  game code:    median {gamePerFrame:F3} ms per frame (the frame less its world steps: brains, AI, navigation, balance, effects, camera)");
-        Console.WriteLine($"  process CPU:  {cpuPerWall:F2} ms per ms of the frames' wall time (every thread of the process)");
+        Console.WriteLine($"  process CPU:  {cpuPerWall:F2} ms per ms of the frames' wall time (every thread of the process; {cpuMsAll / frames:F2} ms a frame{(paced ? ", frames paced at 60 a second" : "")}); {idleCpuMs:F0} ms in 250 ms without frames");
         Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");
         Console.WriteLine($"  level code alone ({comps.Count} AI, path, agent, spawner, ramp and camera components, 100 rounds): {levelMs:F3} ms a round (each planning a path), {levelBytes} B");
         if (stageMs is not null)

@@ -27,11 +27,24 @@ public sealed class Transform : Component
         {
             if (!value)
                 for (var t = this; t is not null && t.marked; t = t.parentT) t.marked = false;
+            else if (!changed) NoteChanged();
             changed = value;
         }
     }
 
     bool changed = true;
+
+    // The simulated body on this object, while the physics world keeps one: its transform's changes are queued, so that the
+    // world's sync looks at the bodies that were moved instead of at every body.
+    internal Component? body;
+    internal static readonly List<Transform> MovedBodies = new();
+    // The physics write-back is running: it writes what it marks itself (or the world's next sync looks at every body).
+    internal static bool HoldMovedBodies;
+
+    void NoteChanged()
+    {
+        if (body is not null && !HoldMovedBodies) MovedBodies.Add(this);
+    }
     // This object and everything below it are marked changed already (dirty, inverse dirty and changed): marking them again
     // can stop here. Whatever clears one of those flags clears this here and on the parents that have it.
     bool marked;
@@ -68,7 +81,8 @@ public sealed class Transform : Component
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Counts changes of parent anywhere, for whoever keeps objects sorted by their hierarchy.</summary>
+    /// <summary>Counts changes of parent anywhere (an object leaving its parent as it is destroyed too), for whoever keeps
+    /// objects sorted by their hierarchy or lists of children.</summary>
     internal static int HierarchyVersion { get; private set; }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -113,9 +127,10 @@ public sealed class Transform : Component
         return false;
     }
 
-    void MarkDirty()
+    internal void MarkDirty()
     {
         if (marked) return;
+        if (!changed) NoteChanged();
         dirty = true;
         inverseDirty = true;
         changed = true;
@@ -326,15 +341,16 @@ public sealed class Transform : Component
     /// <summary>
     /// Physics write-back: the world pose becomes exactly the body's, and the local pose is worked out from the parent's
     /// pose by undoing its move, turn and scale, with no matrix inverse. Under a parent scaled unevenly (whose children
-    /// may be sheared) it falls back to the general path.
+    /// may be sheared) it falls back to the general path, which marks everything below changed; false then. Otherwise the
+    /// children are left for the caller to mark: the write-back knows which of them it writes itself later.
     /// </summary>
-    internal void SetWorldPoseFromPhysics(Vector3 p, Quaternion r, int pass)
+    internal bool SetWorldPoseFromPhysics(Vector3 p, Quaternion r)
     {
         var pt = parentT;
         if (pt is not null)
         {
             pt.Refresh();
-            if (!pt.EvenlyScaledPlainWorld) { SetPositionAndRotation(p, r); return; }
+            if (!pt.EvenlyScaledPlainWorld) { SetPositionAndRotation(p, r); return false; }
         }
         var v = Quaternion.Normalize(r);
         if (pt is null)
@@ -364,19 +380,16 @@ public sealed class Transform : Component
         marked = false;
         inverseDirty = true;
         changed = true;
-        for (int i = 0; i < children.Count; i++)
-        {
-            // A child whose own body is written later in this pass gets its whole pose then, and marks what is below it
-            // itself: marking its subtree now would only be undone. It is flagged changed, so that its write happens.
-            var c = children[i];
-            if (c.writeBackPass == pass && c.writeBackOrder > writeBackOrder) c.changed = true;
-            else c.MarkDirty();
-        }
+        return true;
     }
 
     // Where this object's body comes in the physics write-back, in the numbering `writeBackPass` names (see
-    // PhysicsWorld.NumberWriteBack): a numbering is only ever made when every body comes after the bodies above it.
+    // PhysicsWorld.NumberWriteBack); only read while a numbering is made.
     internal int writeBackPass, writeBackOrder;
 
-    internal void RemoveChildInternal(Transform c) => children.Remove(c);
+    internal void RemoveChildInternal(Transform c)
+    {
+        children.Remove(c);
+        HierarchyVersion++;
+    }
 }

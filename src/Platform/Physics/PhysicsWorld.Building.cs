@@ -121,10 +121,11 @@ internal sealed partial class PhysicsWorld
             jb.BeginCollide += onBegin;
             jb.EndCollide += onEnd;
         }
-        rb.dampingDt = -1f;
+        Redamp(rb);
         rb.shapesDirty = true;
-        rb.lastPos = jb.Position.N();
-        rb.lastRot = jb.Orientation.N();
+        SetLastPose(rb, jb.Position.N(), jb.Orientation.N());
+        t.body = rb;
+        Transform.MovedBodies.Add(t);   // the next sync looks at it once, as at every body it does not know unchanged
         if (rb.pushed && !rb.pushQueued) QueuePush(rb);
         if (rb.sleepRequested || kept) jb.SetActivationState(!rb.sleepRequested);
         newBodies.Add(rb);
@@ -166,7 +167,7 @@ internal sealed partial class PhysicsWorld
         if (jb.Shapes.Count > 0)
         {
             PurgePairs(jb);
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            DropShapes(jb);
         }
 
         var oldCom = rb.comLocal;
@@ -194,7 +195,7 @@ internal sealed partial class PhysicsWorld
             RigidBodyShape shape = off.LengthSquared() < 1e-12f && MathF.Abs(rel.W) > 0.9999999f
                 ? raw
                 : PlacedShape(c, raw, off.J(), JConv.Matrix(rel));
-            c.shape = shape;
+            Took(c, shape);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (first)
             {
@@ -212,8 +213,8 @@ internal sealed partial class PhysicsWorld
         jb.Restitution = Math.Clamp(rb.restitution, 0f, 1f);
         jb.Orientation = rot.J();
         jb.Position = (origin + Vector3.Transform(rb.comLocal, rot)).J();
-        rb.lastPos = jb.Position.N();
-        rb.lastRot = jb.Orientation.N();
+        SetLastPose(rb, jb.Position.N(), jb.Orientation.N());
+        Restate(rb);
 
         if (oldCom != rb.comLocal)
             foreach (var j in rb.joints) MarkDirty(j);
@@ -256,7 +257,7 @@ internal sealed partial class PhysicsWorld
         jb.Tag = c;
         c.staticBody = jb;
         var shape = RawShape(c, AbsScale(c.transform));
-        c.shape = shape;
+        Took(c, shape);
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
         SetStaticMaterial(c);
@@ -268,9 +269,9 @@ internal sealed partial class PhysicsWorld
     {
         if (c.staticBody is null) { CreateStatic(c); return; }
         PurgePairs(c.staticBody);
-        c.staticBody.ClearShapes(MassInertiaUpdateMode.Preserve);
+        DropShapes(c.staticBody);
         var shape = RawShape(c, AbsScale(c.transform));
-        c.shape = shape;
+        Took(c, shape);
         c.staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
         SetStaticMaterial(c);
         PlaceStatic(c);

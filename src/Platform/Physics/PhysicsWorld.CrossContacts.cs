@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Tumbleyard.Platform.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 /// <summary>
@@ -44,6 +45,7 @@ internal sealed partial class PhysicsWorld
     }
 
     FoundKey[] foundOrder = [];
+    ContactPair?[] foundPairs = []; // the pair of each found contact, in key order
     static readonly Comparison<ContactPair> PairByKey = static (x, y) =>
         x.key.Key1 != y.key.Key1 ? x.key.Key1.CompareTo(y.key.Key1) : x.key.Key2.CompareTo(y.key.Key2);
 
@@ -53,7 +55,19 @@ internal sealed partial class PhysicsWorld
         var ba = a.body; var bb = b.body;
         if (ba?.jb is not { } ja || bb?.jb is not { } jb) return false;
         if (ja.MotionType == MotionType.Static || jb.MotionType == MotionType.Static) return false;
-        return !ReferenceEquals(ba.transform.root, bb.transform.root);
+        return !ReferenceEquals(ba.rootOf ?? ba.transform.root, bb.rootOf ?? bb.transform.root);
+    }
+
+    int rootsBodiesVersion = -1, rootsHierarchyVersion = -1;
+
+    /// <summary>Before the narrow phase: each body's root, found again when bodies or parents changed (the filter asks for
+    /// it several times a pair, and walking up a limb's parents is a chain of cache misses).</summary>
+    void OnPreStep(TimeStep ts)
+    {
+        if (rootsBodiesVersion == bodiesVersion && rootsHierarchyVersion == Transform.HierarchyVersion) return;
+        rootsBodiesVersion = bodiesVersion;
+        rootsHierarchyVersion = Transform.HierarchyVersion;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].rootOf = bodies[i].transform.root;
     }
 
     /// <summary>Keeps a contact the narrow phase found for the world's own pass (called from the narrow-phase filter, maybe on a worker thread).</summary>
@@ -82,25 +96,16 @@ internal sealed partial class PhysicsWorld
         var order = foundOrder.AsSpan(0, found.Length);
         for (int i = 0; i < found.Length; i++) order[i] = new FoundKey(found[i].a.ShapeId, found[i].b.ShapeId, i);
         order.Sort();
+        if (foundPairs.Length < found.Length) foundPairs = new ContactPair?[crossFound.Length];
         for (int o = 0; o < order.Length; o++)
         {
             ref var f = ref found[order[o].index];
             var key = new ArbiterKey(order[o].key1, order[o].key2);
-            if (!pairOfKey.TryGetValue(key, out var pair))
-            {
-                pair = BeginCross(f.a, f.b, key);
-                if (pair is null) continue;
-            }
-            ref var cd = ref pair.Data;
-            if (!world.PersistentContactManifold) cd.UsageMask = 0;
-            cd.ResetMode();
-            if (f.useManifold)
-            {
-                var ma = f.manifold.ManifoldA; var mb = f.manifold.ManifoldB;
-                for (int k = 0; k < f.manifold.Count; k++) cd.AddContact(in ma[k], in mb[k], in f.normal);
-            }
-            else cd.AddContact(in f.pointA, in f.pointB, in f.normal);
+            if (!pairOfKey.TryGetValue(key, out var pair)) pair = BeginCross(f.a, f.b, key);
+            foundPairs[o] = pair;
         }
+        AddFoundPoints(order.Length);
+        Array.Clear(foundPairs, 0, order.Length);
         found.Clear();
         crossFoundCount = 0;
         if (crossOrderDirty)
@@ -131,20 +136,27 @@ internal sealed partial class PhysicsWorld
         return pair;
     }
 
+    double crossPassMs; // this step's time in the pass, when timed
+
     void OnPreSubStep(TimeStep ts)
     {
+        long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         if (crossPending)
         {
             TakeCrossFound();
             GroupCross();
         }
         SolveCross(in ts);
+        if (Stats.enabled) crossPassMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     void OnPostSubStep(TimeStep ts)
     {
+        long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         RelaxCross();
+        RestWorkers();
         GatherBegan();
+        if (Stats.enabled) crossPassMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>
@@ -154,6 +166,8 @@ internal sealed partial class PhysicsWorld
     void UpdateCross()
     {
         if (crossPending) TakeCrossFound(); // a step with no substeps
+        Stats.partMs[(int)PhysicsStats.Part.CrossPass] = crossPassMs;
+        crossPassMs = 0;
         for (int i = crossPairs.Count - 1; i >= 0; i--)
         {
             var p = crossPairs[i];

@@ -20,12 +20,47 @@ internal sealed partial class PhysicsWorld
     int[] pairUp = [], pairGroup = [], crossGroupAt = [];
     readonly List<int> crossBatchStarts = new();
     readonly Dictionary<JBody, int> pairOfBody = new(ReferenceEqualityComparer.Instance);
-    Action<JParallel.Batch>? solveCrossBatch, relaxCrossBatch;
+    Action<JParallel.Batch>? solveCrossBatch, relaxCrossBatch, addPointsBatch;
     TimeStep crossStep;
     bool crossOnWorkers; // this step's pass runs on the workers
 
     /// <summary>Batches the last step's contact pass ran in on the worker threads (0: on the stepping thread alone).</summary>
     internal int CrossBatchCount => crossOnWorkers ? crossBatchStarts.Count - 1 : 0;
+
+    /// <summary>
+    /// The points of this step's found contacts join their pairs, each contact in key order to a pair of its own, so on the
+    /// workers when there are many (the library's point keeping is most of taking the contacts in).
+    /// </summary>
+    void AddFoundPoints(int count)
+    {
+        bool apart = true; // every contact has a pair of its own
+        for (int o = 1; o < count && apart; o++) apart = foundOrder[o].CompareTo(foundOrder[o - 1]) != 0;
+        if (onWorkers && apart && count >= Physics.crossThreadThreshold)
+        {
+            addPointsBatch ??= AddPointsBatch;
+            JParallel.ForBatch(0, count, Math.Min(count, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount * 2), addPointsBatch);
+        }
+        else AddPointsBatch(new JParallel.Batch(0, count));
+    }
+
+    void AddPointsBatch(JParallel.Batch batch)
+    {
+        bool reset = !world.PersistentContactManifold;
+        for (int o = batch.Start; o < batch.End; o++)
+        {
+            if (foundPairs[o] is not { } pair) continue;
+            ref var f = ref crossFound[foundOrder[o].index];
+            ref var cd = ref pair.Data;
+            if (reset) cd.UsageMask = 0;
+            cd.ResetMode();
+            if (f.useManifold)
+            {
+                var ma = f.manifold.ManifoldA; var mb = f.manifold.ManifoldB;
+                for (int k = 0; k < f.manifold.Count; k++) cd.AddContact(in ma[k], in mb[k], in f.normal);
+            }
+            else cd.AddContact(in f.pointA, in f.pointB, in f.normal);
+        }
+    }
 
     /// <summary>Before the step's first substep, once its contacts are taken in: the groups of this step's pairs, in batches.</summary>
     void GroupCross()

@@ -110,6 +110,7 @@ internal sealed partial class PhysicsWorld
             jb.BeginCollide += onBegin;
             jb.EndCollide += onEnd;
             jb.MotionType = MotionType.Static;
+            ContactsOf(jb).EnsureCapacity(ContactRoom);
             rb.parked = jb;
             parkedBodies.Add(rb);
         }
@@ -138,6 +139,12 @@ internal sealed partial class PhysicsWorld
         scratchJoints.Clear();
         PrepareShapes(root);
     }
+
+    // The library keeps each body's contacts in a set it makes empty, which grows at the body's first contact: a body made
+    // ahead gets room for its first few with the load. A set's order does not depend on its room.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+    const int ContactRoom = 3;
 
     /// <summary>A destroyed body's kept simulation body leaves the world.</summary>
     internal void DropParked(RigidBody rb)

@@ -3,14 +3,16 @@ namespace Tumbleyard.Platform.Physics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 using Jitter2;
+using Jitter2.Dynamics;
 using Tumbleyard.Platform.Core;
 using JParallel = Jitter2.Parallelization.Parallel;
 
 internal sealed partial class PhysicsWorld
 {
-    // The write-back's groups: the bodies under one hierarchy root, each group in the body list's order (parents first).
-    // A group touches only the transforms under its root, so groups may be written on different threads.
-    RigidBody[] grouped = [];
+    // The write-back's groups: the bodies under one hierarchy root (their places in the body list), each group in the body
+    // list's order (parents first). A group touches only the transforms under its root, so groups may be written on
+    // different threads.
+    int[] grouped = [];
     int[] groupOf = [], groupNext = [0];                // scratch of the sort: each body's group, and where its next member goes
     readonly List<int> groupStarts = new();     // where each group begins in `grouped`, and one past the last
     readonly Dictionary<Transform, int> groupOfRoot = new(ReferenceEqualityComparer.Instance);
@@ -26,12 +28,15 @@ internal sealed partial class PhysicsWorld
     {
         if (!writeBackInStep) return;
         long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        Restock();
         Regroup();
         NumberWriteBack();
         int groups = groupStarts.Count - 1;
         if (groups < 2) return;
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
-        JParallel.ForBatch(0, groups, Math.Min(groups, pool.ThreadCount * 4), writeBackBatch);
+        HoldMoved();
+        try { JParallel.ForBatch(0, groups, Math.Min(groups, pool.ThreadCount * 4), writeBackBatch); }
+        finally { Transform.HoldMovedBodies = false; }
         wroteBack = true;
         if (Stats.enabled) writeBackMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
@@ -41,18 +46,15 @@ internal sealed partial class PhysicsWorld
     void WriteBackGroups(JParallel.Batch batch)
     {
         for (int g = batch.Start; g < batch.End; g++)
-            WriteBack(grouped.AsSpan(groupStarts[g], groupStarts[g + 1] - groupStarts[g]), writeBackPass);
+            WriteBack(states, kidsBelow, grouped.AsSpan(groupStarts[g], groupStarts[g + 1] - groupStarts[g]));
     }
 
-    // The numbering of the bodies' transforms in the write-back's order; numberings of every world count from one counter,
-    // so a transform numbered by an older numbering (or another world) never matches.
-    static int writeBackPasses;
-    int writeBackPass, numberedBodiesVersion = -1, numberedHierarchyVersion = -1;
-
     /// <summary>
-    /// Numbers each body's transform with its place in the write-back when bodies came or went, got or lost their library
-    /// bodies, or any object changed parent (a body without one is not written, so it is not numbered).
-    /// Only when every body comes after all the bodies above it: else the numbering stays empty and every write marks.
+    /// Lists again, when bodies came or went, got or lost their library bodies, or any object changed parent, what each
+    /// body's write marks below it: each child transform, or the place of a child's body written later in the same pass
+    /// (a body without a library body is not written). That child gets its whole pose then and marks what is below it
+    /// itself, so marking its subtree now would only be undone; it is flagged, so that its write happens. A child is
+    /// only ever left so when every body comes after all the bodies above it.
     /// </summary>
     void NumberWriteBack()
     {
@@ -60,8 +62,6 @@ internal sealed partial class PhysicsWorld
         numberedBodiesVersion = bodiesVersion;
         numberedHierarchyVersion = Transform.HierarchyVersion;
         int pass = ++writeBackPasses;
-        writeBackPass = ++writeBackPasses;
-        if (!Physics.writeBackSkipsWrittenChildren) return;
         for (int i = 0; i < bodies.Count; i++)
         {
             if (bodies[i].jb is null) continue;
@@ -69,14 +69,41 @@ internal sealed partial class PhysicsWorld
             t.writeBackPass = pass;
             t.writeBackOrder = i;
         }
-        for (int i = 0; i < bodies.Count; i++)
+        bool ordered = true;
+        for (int i = 0; i < bodies.Count && ordered; i++)
         {
             if (bodies[i].jb is null) continue;
-            for (var a = bodies[i].tf!.parent; a is not null; a = a.parent)
-                if (a.writeBackPass == pass && a.writeBackOrder > i) return;
+            for (var a = bodies[i].tf!.parent; a is not null && ordered; a = a.parent)
+                if (a.writeBackPass == pass && a.writeBackOrder > i) ordered = false;
         }
-        writeBackPass = pass;
+        writeBackOrdered = ordered;
+        ordered &= Physics.writeBackSkipsWrittenChildren;
+        int n = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            ref var s = ref states[i];
+            s.kidsStart = n;
+            var kids = s.tf.ChildList;
+            if (kidsBelow.Length < n + kids.Count) Array.Resize(ref kidsBelow, Math.Max(n + kids.Count, Math.Max(kidsBelow.Length, states.Length) * 2));
+            for (int k = 0; k < kids.Count; k++)
+            {
+                var c = kids[k];
+                bool later = ordered && c.writeBackPass == pass && c.writeBackOrder > i;
+                kidsBelow[n++] = later ? new Kid(null, c.writeBackOrder) : new Kid(c, -1);
+            }
+            s.kidsEnd = n;
+        }
+        Array.Clear(kidsBelow, n, kidsBelow.Length - n);
     }
+
+    /// <summary>A child of a body's transform: marked changed by the body's write, or its own body flagged for its write.</summary>
+    readonly record struct Kid(Transform? tf, int slot);
+
+    Kid[] kidsBelow = [];
+    // The numberings of the bodies' transforms in the write-back's order; numberings of every world count from one counter,
+    // so a transform numbered by an older numbering (or another world) never matches.
+    static int writeBackPasses;
+    int numberedBodiesVersion = -1, numberedHierarchyVersion = -1;
 
     /// <summary>Sorts the bodies into groups again when bodies came or went or any object changed parent.</summary>
     void Regroup()
@@ -89,7 +116,7 @@ internal sealed partial class PhysicsWorld
         if (grouped.Length < bodies.Count)
         {
             int n = Math.Max(bodies.Count, grouped.Length * 2);
-            grouped = new RigidBody[n];
+            grouped = new int[n];
             groupOf = new int[n];
             groupNext = new int[n + 1];
         }
@@ -111,7 +138,7 @@ internal sealed partial class PhysicsWorld
         for (int g = 0; g < sizes.Count; g++) { int n = sizes[g]; sizes[g] = at; at += n; }
         sizes.Add(at);
         for (int g = 0; g < sizes.Count; g++) groupNext[g] = sizes[g];
-        for (int i = 0; i < bodies.Count; i++) grouped[groupNext[groupOf[i]]++] = bodies[i];
+        for (int i = 0; i < bodies.Count; i++) grouped[groupNext[groupOf[i]]++] = i;
         groupOfRoot.Clear();
     }
 
@@ -119,50 +146,95 @@ internal sealed partial class PhysicsWorld
     /// Speed limit, then poses of the bodies back to their transforms, parents first; a body that did not move is left as it
     /// is. The library's bodies here sweep no bounds, so a capped spin touches only the body's own data.
     /// </summary>
-    static void WriteBack(ReadOnlySpan<RigidBody> list, int pass)
+    void WriteBackAll()
+    {
+        HoldMoved();
+        try { WriteBackAll(states, kidsBelow, bodies.Count); }
+        finally { Transform.HoldMovedBodies = false; }
+    }
+
+    static void WriteBackAll(BodyState[] all, Kid[] kids, int count)
     {
         bool fetch = Sse.IsSupported;
-        for (int i = 0; i < list.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            if (fetch) FetchAhead(list, i);
-            var rb = list[i];
-            var jb = rb.jb;
-            if (jb is null) continue;
-            ref var d = ref jb.Data;
-            if (!rb.isKinematic)
+            if (fetch)
             {
-                float max = rb.maxAngularVelocity;
-                if (d.AngularVelocity.LengthSquared() > max * max)
-                    jb.AngularVelocity = Vec3.ClampMagnitude(d.AngularVelocity.N(), max).J();
+                if (i + LinksAhead < count) FetchTransform(all[i + LinksAhead].tf);
+                if (i + DataAhead < count) FetchData(in all[i + DataAhead]);
             }
-            var t = rb.tf!;
-            var p = d.Position.N();
-            var q = d.Orientation.N();
-            if (p != rb.lastPos || q != rb.lastRot || t.hasChanged)
-            {
-                t.SetWorldPoseFromPhysics(p - Vector3.Transform(rb.comLocal, q), q, pass);
-                rb.lastPos = p;
-                rb.lastRot = q;
-            }
-            t.hasChanged = false;
+            WriteBack(all, kids, i);
         }
     }
 
-    // How many bodies ahead the write-back asks for each body's memory: its own fields first, then its transform and
-    // library body, then the library body's data, each a stage nearer. The loop is bound by memory, not by arithmetic:
-    // a body's data lies behind three or four pointers, and asking early lets the fetches of several bodies overlap.
-    const int BodyAhead = 12, LinksAhead = 6, DataAhead = 3;
-
-    static void FetchAhead(ReadOnlySpan<RigidBody> list, int i)
+    /// <summary>
+    /// While the poses go back, marking a body's transform changed does not queue it for the next sync: when every body
+    /// comes after all the bodies above it, each body it marks is written after, and its write leaves it unchanged; else
+    /// the next sync looks at every body.
+    /// </summary>
+    void HoldMoved()
     {
-        if (i + BodyAhead < list.Length) FetchLines(list[i + BodyAhead], 5);
-        if (i + LinksAhead < list.Length)
+        Transform.HoldMovedBodies = true;
+        if (!writeBackOrdered) syncEveryBody = true;
+    }
+
+    bool writeBackOrdered;
+
+    /// <summary>The write-back of the bodies at <paramref name="slots"/> (places in the body list), in that order.</summary>
+    static void WriteBack(BodyState[] all, Kid[] kids, ReadOnlySpan<int> slots)
+    {
+        bool fetch = Sse.IsSupported;
+        for (int i = 0; i < slots.Length; i++)
         {
-            var rb = list[i + LinksAhead];
-            if (rb.tf is not null) FetchLines(rb.tf, 5);
-            if (rb.jb is not null) FetchLines(rb.jb, 2);
+            if (fetch)
+            {
+                if (i + LinksAhead < slots.Length) FetchTransform(all[slots[i + LinksAhead]].tf);
+                if (i + DataAhead < slots.Length) FetchData(in all[slots[i + DataAhead]]);
+            }
+            WriteBack(all, kids, slots[i]);
         }
-        if (i + DataAhead < list.Length && list[i + DataAhead].jb is { } jb) FetchData(ref jb.Data);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void WriteBack(BodyState[] all, Kid[] kids, int slot)
+    {
+        ref var s = ref all[slot];
+        var jb = s.jb;
+        if (jb is null) return;
+        ref var d = ref s.data.Data;
+        if (d.MotionType != MotionType.Kinematic)
+        {
+            float max = s.maxAngular;
+            if (d.AngularVelocity.LengthSquared() > max * max)
+                jb.AngularVelocity = Vec3.ClampMagnitude(d.AngularVelocity.N(), max).J();
+        }
+        var t = s.tf;
+        var p = d.Position.N();
+        var q = d.Orientation.N();
+        if (p != s.lastPos || q != s.lastRot || t.hasChanged || s.parentWritten)
+        {
+            if (t.SetWorldPoseFromPhysics(p - Vector3.Transform(s.comLocal, q), q))
+                for (int k = s.kidsStart; k < s.kidsEnd; k++)
+                {
+                    var kid = kids[k];
+                    if (kid.tf is null) all[kid.slot].parentWritten = true;
+                    else kid.tf.MarkDirty();
+                }
+            s.lastPos = p;
+            s.lastRot = q;
+        }
+        s.parentWritten = false;
+        t.hasChanged = false;
+    }
+
+    // How many bodies ahead the write-back asks for a body's memory: its transform, then its library data, a stage nearer.
+    // The loop is bound by memory, not by arithmetic, and asking early lets the fetches of several bodies overlap; the
+    // bodies' own states lie side by side and come in order.
+    const int LinksAhead = 6, DataAhead = 3;
+
+    static void FetchTransform(Transform t)
+    {
+        if (t is not null) FetchLines(t, 5);
     }
 
     /// <summary>Asks for the first cache lines of an object. Only a hint: it changes nothing, and an object the collector
@@ -173,9 +245,10 @@ internal sealed partial class PhysicsWorld
         for (int k = 0; k < lines; k++) Sse.Prefetch0(at + 64 * k);
     }
 
-    static unsafe void FetchData(ref Jitter2.Dynamics.RigidBodyData d)
+    static unsafe void FetchData(in BodyState s)
     {
-        byte* at = (byte*)Unsafe.AsPointer(ref d);
+        if (s.jb is null) return;
+        byte* at = (byte*)Unsafe.AsPointer(ref s.data.Data);
         Sse.Prefetch0(at);
         Sse.Prefetch0(at + 64);
         Sse.Prefetch0(at + 128);

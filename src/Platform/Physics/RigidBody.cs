@@ -25,6 +25,7 @@ public sealed class RigidBody : Component
     internal JBody? jb;
     internal JBody? parked;             // kept while switched off, and taken up again at the next switch-on
     internal Transform? tf;             // its object's transform, kept while registered (the write-back reads it for every body each step)
+    internal Transform? rootOf;         // the top of its object's hierarchy, as it stood at the step's start (the narrow-phase filter compares them)
     internal readonly List<Collider> colliders = new();
     internal readonly List<ConfigurableJoint> joints = new();
     internal readonly List<RigidBody> noCollide = new();
@@ -44,9 +45,10 @@ public sealed class RigidBody : Component
     internal bool hasMoveTarget, hasRotTarget;
     internal Vector3 moveTarget;
     internal Quaternion rotTarget;
-    // last pose written to the transform
+    // last pose written to the transform, while the world keeps no state for the body (see PhysicsWorld.BodyState)
     internal Vector3 lastPos;
     internal Quaternion lastRot;
+    internal int stateSlot, stateStamp;
     internal float dampingDt = -1f;
     internal bool sleepRequested;
 
@@ -77,6 +79,7 @@ public sealed class RigidBody : Component
             if (comCustom && comLocal == value) return;
             comLocal = value;
             comCustom = true;
+            PhysicsWorld.Current?.Restate(this);
             if (registered) PhysicsWorld.Current?.MarkShapesDirty(this);
         }
     }
@@ -125,7 +128,11 @@ public sealed class RigidBody : Component
     public float maxAngularVelocity
     {
         get => maxAngular;
-        set => maxAngular = MathF.Max(0f, value);
+        set
+        {
+            maxAngular = MathF.Max(0f, value);
+            PhysicsWorld.Current?.Restate(this);
+        }
     }
 
     public bool useGravity
@@ -178,14 +185,20 @@ public sealed class RigidBody : Component
     public float drag
     {
         get => dragValue;
-        set { dragValue = MathF.Max(0f, value); dampingDt = -1f; }
+        set { dragValue = MathF.Max(0f, value); Redamp(); }
     }
 
     /// <summary>Angular drag: each step the angular velocity is divided by (1 + angularDrag·dt).</summary>
     public float angularDrag
     {
         get => angularDragValue;
-        set { angularDragValue = MathF.Max(0f, value); dampingDt = -1f; }
+        set { angularDragValue = MathF.Max(0f, value); Redamp(); }
+    }
+
+    void Redamp()
+    {
+        dampingDt = -1f;
+        if (registered) PhysicsWorld.Current?.Redamp(this);
     }
 
     /// <summary>Position of the body (its object's origin); setting it teleports the body.</summary>

@@ -63,9 +63,14 @@ public sealed class DamageFlash : Component
         blinking = false;
     }
 
-    public override void Awake()
+    public override void Awake() => SizeStores();
+
+    /// <summary>A copy made ahead sizes its stores with its making, not at its first showing.</summary>
+    protected internal override void PrepareAhead() => SizeStores();
+
+    // the meshes as they are now, only to size the stores: the blink takes them (and their colours) when first needed
+    void SizeStores()
     {
-        // the meshes as they are now, only to size the stores: the blink takes them (and their colours) when first needed
         sceneObject.GetComponentsInChildren(renderers, includeInactive: true);
         Size(renderers.Count);
         renderers.Clear();

@@ -21,6 +21,24 @@ public class RigidBodyTests : PhysicsTest
         Assert.Equal(0f, rb.angularVelocity.Length(), 1e-5f);
     }
 
+    /// <summary>Drag set on a body in flight, or a new step length, changes the damping from the next step on.</summary>
+    [Theory]
+    [InlineData(2f, 0.01f)]
+    [InlineData(null, 0.02f)]   // the drag as it was
+    [InlineData(2f, 0.02f)]
+    public void Drag_and_step_length_changed_in_flight_damp_the_next_step(float? drag, float step)
+    {
+        var rb = Sphere(new Vector3(0f, 10f, 0f), 0.5f, gravity: false);
+        rb.drag = 1f;
+        rb.velocity = new Vector3(10f, 0f, 0f);
+        Steps(5);
+        if (drag is { } d) rb.drag = d;
+        Time.fixedDeltaTime = step;
+        float before = rb.velocity.X;
+        Steps(1);
+        Assert.Equal(before / (1f + rb.drag * step), rb.velocity.X, 1e-4f);
+    }
+
     public static TheoryData<ForceMode, float, float> Modes => new()
     {
         // mode, push along X, expected Δv for a 2 kg body at 0.01 s
@@ -171,12 +189,16 @@ public class RigidBodyTests : PhysicsTest
         Assert.Equal(1f, rb.velocity.X, 1e-4f);
     }
 
-    [Fact]
-    public void Child_colliders_join_the_parent_body_and_move_its_centre_of_mass()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // added to a body already in the world, which had a centre of mass of its own
+    public void Child_colliders_join_the_parent_body_and_move_its_centre_of_mass(bool addedLater)
     {
         var root = new SceneObject("Root");
         root.transform.position = new Vector3(0f, 10f, 0f);
+        if (addedLater) root.AddComponent(new SphereCollider { radius = 0.1f, isTrigger = true });
         var rb = root.AddComponent(new RigidBody { useGravity = false, mass = 2f, angularDrag = 0f });
+        if (addedLater) Steps(3);
         var child = new SceneObject("Arm", root.transform);
         child.transform.localPosition = new Vector3(2f, 0f, 0f);
         child.AddComponent(new BoxCollider { size = Vector3.One });
@@ -186,7 +208,8 @@ public class RigidBodyTests : PhysicsTest
         Assert.Equal(2f, rb.worldCenterOfMass.X, 1e-4f);
         // Spinning about the centre of mass carries the root's origin round it.
         rb.angularVelocity = new Vector3(0f, 1f, 0f);
-        StepUntil(() => Time.fixedTime >= MathF.PI - 0.005f, 400);    // half a turn
+        float from = Time.fixedTime;
+        StepUntil(() => Time.fixedTime - from >= MathF.PI - 0.005f, 400);    // half a turn
         Assert.Equal(4f, root.transform.position.X, 0.05f);
         Assert.Equal(0f, root.transform.position.Z, 0.05f);
         Assert.Equal(2f, rb.worldCenterOfMass.X, 1e-3f);
