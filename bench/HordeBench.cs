@@ -21,7 +21,7 @@ public static class HordeBench
         var from = layer.JitterWorld;
         Console.WriteLine($"  state hash (every body's pose and velocities at the end): {StateHash(from):x16}");
         var groups = layer.SolverGroupSizes();
-        Console.WriteLine($"  solver groups: {groups.Count}, the largest {(groups.Count > 0 ? groups.Max() : 0)} bodies; contacts between fighters solved by the world: {layer.CrossPairCount}");
+        Console.WriteLine($"  solver groups: {groups.Count}, the largest {(groups.Count > 0 ? groups.Max() : 0)} bodies; contacts between fighters solved by the world: {layer.CrossPairCount}, in {layer.CrossBatchCount} batches on the worker threads");
         bool mt = layer.Stats.lastStepMultithreaded;
         double game = LevelBench.LastPhysicsStepMs;
         Console.WriteLine($"  raw Jitter2, the same bodies and joints ({(mt ? "multi" : "single")}-threaded, {Physics.workerThreads} threads, median of {RawSteps} steps of {Time.fixedDeltaTime} s):");
@@ -30,7 +30,7 @@ public static class HordeBench
             using var raw = new RawCopy(from, apart);
             double ms = raw.MedianStepMs(Time.fixedDeltaTime, RawSteps, mt);
             var (islands, largest) = raw.Islands();
-            Console.WriteLine($"    {(apart ? "fighters apart" : "as they stand"),-14} {ms,7:F3} ms a step ({raw.Bodies} bodies, {raw.Constraints} constraints, {islands} islands, the largest {largest} bodies); the game's step {game:F3} ms is {game / ms:F2} of it");
+            Console.WriteLine($"    {(apart ? "fighters apart" : "as they stand"),-14} {ms,7:F3} ms a step ({raw.Bodies} moving and {raw.Statics} static bodies, {raw.Constraints} constraints, {islands} islands, the largest {largest} bodies); the game's step {game:F3} ms is {game / ms:F2} of it");
             if (args.Contains("stages")) Console.WriteLine($"      stages (median ms): {raw.StageLine()}");
         }
         return 0;

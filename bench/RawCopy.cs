@@ -28,7 +28,9 @@ sealed class RawCopy : IBroadPhaseFilter, IDisposable
     const int ConstraintHeaderBytes = 32; // the library's header: int, uint dispatch id, ulong id, two body handles
 
     readonly World world;
+    /// <summary>Moving bodies (the fighters' limbs and props) and static ones (the level's colliders, each a body of its own in the library).</summary>
     public int Bodies { get; private set; }
+    public int Statics { get; private set; }
     public int Constraints { get; private set; }
 
     public RawCopy(World from, bool apart)
@@ -53,6 +55,7 @@ sealed class RawCopy : IBroadPhaseFilter, IDisposable
             floor.Position = new JVector(0f, -0.5f, 0f);
             floor.MotionType = MotionType.Static;
             floor.Tag = new Owner(-1, 8);
+            Statics++;
         }
         foreach (var jb in from.RigidBodies)
         {
@@ -79,7 +82,7 @@ sealed class RawCopy : IBroadPhaseFilter, IDisposable
             }
             nb.Tag = new Owner(fighter, layer);
             copies[jb] = nb;
-            Bodies++;
+            if (jb.MotionType == MotionType.Static) Statics++; else Bodies++;
             foreach (var c in jb.Constraints)
                 if (seen.Add(c)) constraints.Add(c);
         }

@@ -17,6 +17,7 @@ public abstract class Collider : Component
     internal RigidBody? body;            // the body this collider is part of (null: static)
     internal JBody? staticBody;          // the static body made for it when it has no body
     internal RigidBodyShape? shape;      // its shape in the simulation
+    internal ShapeCore core;             // its body's shape as a core and a radius, for exact contacts
     internal RigidBodyShape? keptRaw;    // its simulation shape, kept for its next build (made ahead at the load, or left by the last)
     internal ColliderOffsetShape? keptPlaced; // the same shape placed off its body's centre of mass, round keptRaw
     /// <summary>The id of its shape in the simulation (0: none), that is its place in the order shapes were made.</summary>

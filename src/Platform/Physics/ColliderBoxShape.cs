@@ -7,4 +7,5 @@ using Jitter2.LinearMath;
 internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
 {
     public Collider Owner { get; } = owner;
+    public int IgnoreGroup { get; set; } = owner.ignoreGroup;
 }

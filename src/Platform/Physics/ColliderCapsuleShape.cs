@@ -6,4 +6,5 @@ using Jitter2.Collision.Shapes;
 internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Owner { get; } = owner;
+    public int IgnoreGroup { get; set; } = owner.ignoreGroup;
 }

@@ -8,4 +8,5 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     public Collider Owner { get; } = owner;
+    public int IgnoreGroup { get; set; } = owner.ignoreGroup;
 }

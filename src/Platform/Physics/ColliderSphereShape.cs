@@ -6,4 +6,5 @@ using Jitter2.Collision.Shapes;
 internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Owner { get; } = owner;
+    public int IgnoreGroup { get; set; } = owner.ignoreGroup;
 }

@@ -115,9 +115,12 @@ public sealed class ConfigurableJoint : Component
     }
 
     /// <summary>The force at which the joint breaks (default: never).</summary>
-    public float breakForce { get => breakF; set => breakF = value > 0f ? value : 0f; }
+    public float breakForce { get => breakF; set { breakF = value > 0f ? value : 0f; BreakLimitsVersion++; } }
     /// <summary>The torque at which the joint breaks (default: never).</summary>
-    public float breakTorque { get => breakT; set => breakT = value > 0f ? value : 0f; }
+    public float breakTorque { get => breakT; set { breakT = value > 0f ? value : 0f; BreakLimitsVersion++; } }
+
+    /// <summary>Counts changes of any joint's break limits, for the world's list of the joints that can break.</summary>
+    internal static int BreakLimitsVersion { get; private set; }
 
     /// <summary>Whether the two joined bodies collide with each other.</summary>
     public bool enableCollision { get => collide; set { if (collide == value) return; collide = value; Changed(); } }

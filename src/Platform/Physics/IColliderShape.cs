@@ -4,4 +4,7 @@ namespace Tumbleyard.Platform.Physics;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+
+    /// <summary>Its collider's ignore group, kept on the shape so that the broad phase's per-pair filter reads it without going to the collider.</summary>
+    int IgnoreGroup { get; set; }
 }

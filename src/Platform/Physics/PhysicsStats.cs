@@ -17,13 +17,13 @@ internal sealed class PhysicsStats
     /// <summary>Milliseconds of the last step's parts, indexed by <see cref="Part"/>.</summary>
     public readonly double[] partMs = new double[(int)Part.Count];
 
-    public int broadCalls, broadPassed, narrowCalls;
+    public int broadCalls, broadPassed, narrowCalls, exactCalls;
 
     /// <summary>The parts of a step: the write-back (poses back to the transforms) is counted on its own, outside the world's
-    /// step and the work after it, wherever it ran.</summary>
-    public enum Part { Sync, Pushes, World, After, WriteBack, Count }
+    /// step and the work after it, wherever it ran. The pass over contacts between fighters is a part of the world's step.</summary>
+    public enum Part { Sync, Pushes, World, After, WriteBack, CrossPass, Count }
 
-    public static readonly string[] PartNames = ["sync", "pushes", "world", "after", "write-back"];
+    public static readonly string[] PartNames = ["sync", "pushes", "world", "after", "write-back", "(in world: contacts between fighters)"];
 
-    public void ClearCounts() => broadCalls = broadPassed = narrowCalls = 0;
+    public void ClearCounts() => broadCalls = broadPassed = narrowCalls = exactCalls = 0;
 }

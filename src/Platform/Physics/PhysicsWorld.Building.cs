@@ -121,9 +121,11 @@ internal sealed partial class PhysicsWorld
             jb.BeginCollide += onBegin;
             jb.EndCollide += onEnd;
         }
-        rb.dampingDt = -1f;
+        Redamp(rb);
         rb.shapesDirty = true;
         SetLastPose(rb, jb.Position.N(), jb.Orientation.N());
+        t.body = rb;
+        Transform.MovedBodies.Add(t);   // the next sync looks at it once, as at every body it does not know unchanged
         if (rb.pushed && !rb.pushQueued) QueuePush(rb);
         if (rb.sleepRequested || kept) jb.SetActivationState(!rb.sleepRequested);
         newBodies.Add(rb);
@@ -193,7 +195,7 @@ internal sealed partial class PhysicsWorld
             RigidBodyShape shape = off.LengthSquared() < 1e-12f && MathF.Abs(rel.W) > 0.9999999f
                 ? raw
                 : PlacedShape(c, raw, off.J(), JConv.Matrix(rel));
-            c.shape = shape;
+            Took(c, shape);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (first)
             {
@@ -255,7 +257,7 @@ internal sealed partial class PhysicsWorld
         jb.Tag = c;
         c.staticBody = jb;
         var shape = RawShape(c, AbsScale(c.transform));
-        c.shape = shape;
+        Took(c, shape);
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
         SetStaticMaterial(c);
@@ -269,7 +271,7 @@ internal sealed partial class PhysicsWorld
         PurgePairs(c.staticBody);
         DropShapes(c.staticBody);
         var shape = RawShape(c, AbsScale(c.transform));
-        c.shape = shape;
+        Took(c, shape);
         c.staticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
         SetStaticMaterial(c);
         PlaceStatic(c);

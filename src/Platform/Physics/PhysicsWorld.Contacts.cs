@@ -92,7 +92,7 @@ internal sealed partial class PhysicsWorld
     internal void DropRefusedContacts()
     {
         foreach (var p in livePairs)
-            if (p.a.shape is null || p.b.shape is null || !Filter(p.a.shape, p.b.shape)) purge.Add(p);
+            if (p.a.shape is null || p.b.shape is null || !Passes(p.a.shape, p.b.shape)) purge.Add(p);
         ReleasePurged(removeArbiters: true);
     }
 

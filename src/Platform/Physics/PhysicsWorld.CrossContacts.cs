@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Tumbleyard.Platform.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 /// <summary>
@@ -54,7 +55,19 @@ internal sealed partial class PhysicsWorld
         var ba = a.body; var bb = b.body;
         if (ba?.jb is not { } ja || bb?.jb is not { } jb) return false;
         if (ja.MotionType == MotionType.Static || jb.MotionType == MotionType.Static) return false;
-        return !ReferenceEquals(ba.transform.root, bb.transform.root);
+        return !ReferenceEquals(ba.rootOf ?? ba.transform.root, bb.rootOf ?? bb.transform.root);
+    }
+
+    int rootsBodiesVersion = -1, rootsHierarchyVersion = -1;
+
+    /// <summary>Before the narrow phase: each body's root, found again when bodies or parents changed (the filter asks for
+    /// it several times a pair, and walking up a limb's parents is a chain of cache misses).</summary>
+    void OnPreStep(TimeStep ts)
+    {
+        if (rootsBodiesVersion == bodiesVersion && rootsHierarchyVersion == Transform.HierarchyVersion) return;
+        rootsBodiesVersion = bodiesVersion;
+        rootsHierarchyVersion = Transform.HierarchyVersion;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].rootOf = bodies[i].transform.root;
     }
 
     /// <summary>Keeps a contact the narrow phase found for the world's own pass (called from the narrow-phase filter, maybe on a worker thread).</summary>
@@ -123,20 +136,27 @@ internal sealed partial class PhysicsWorld
         return pair;
     }
 
+    double crossPassMs; // this step's time in the pass, when timed
+
     void OnPreSubStep(TimeStep ts)
     {
+        long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         if (crossPending)
         {
             TakeCrossFound();
             GroupCross();
         }
         SolveCross(in ts);
+        if (Stats.enabled) crossPassMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     void OnPostSubStep(TimeStep ts)
     {
+        long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         RelaxCross();
+        RestWorkers();
         GatherBegan();
+        if (Stats.enabled) crossPassMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>
@@ -146,6 +166,8 @@ internal sealed partial class PhysicsWorld
     void UpdateCross()
     {
         if (crossPending) TakeCrossFound(); // a step with no substeps
+        Stats.partMs[(int)PhysicsStats.Part.CrossPass] = crossPassMs;
+        crossPassMs = 0;
         for (int i = crossPairs.Count - 1; i >= 0; i--)
         {
             var p = crossPairs[i];

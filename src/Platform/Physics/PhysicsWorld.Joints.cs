@@ -131,6 +131,7 @@ internal sealed partial class PhysicsWorld
 
     void Unbuild(ConfigurableJoint j)
     {
+        jointsVersion++;    // every build comes after a take-down, and every joint coming or going has one
         Keep(j, ref j.keptSocket, j.socket); j.socket = null;
         Keep(j, ref j.keptAngular, j.angular); j.angular = null;
         Keep(j, ref j.keptFixedAngle, j.fixedAngle); j.fixedAngle = null;
@@ -190,12 +191,25 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Breaks the joints whose last step needed more force or torque than they bear; they are reported with the callbacks.</summary>
+    // The joints that can break (a finite force or torque limit), in the order of `joints`: listed again whenever a joint
+    // is built or taken down or any limit changes, so that a step does not visit every joint to find the few.
+    readonly List<ConfigurableJoint> breakable = new();
+    int jointsVersion, listedJointsVersion = -1, listedLimitsVersion = -1;
+
     void CheckBreaks()
     {
-        float h = lastSubstepDt;
-        for (int i = joints.Count - 1; i >= 0; i--)
+        if (listedJointsVersion != jointsVersion || listedLimitsVersion != ConfigurableJoint.BreakLimitsVersion)
         {
-            var j = joints[i];
+            listedJointsVersion = jointsVersion;
+            listedLimitsVersion = ConfigurableJoint.BreakLimitsVersion;
+            breakable.Clear();
+            foreach (var b in joints)
+                if (!float.IsPositiveInfinity(b.breakForce) || !float.IsPositiveInfinity(b.breakTorque)) breakable.Add(b);
+        }
+        float h = lastSubstepDt;
+        for (int i = breakable.Count - 1; i >= 0; i--)
+        {
+            var j = breakable[i];
             if (j.broken || (float.IsPositiveInfinity(j.breakForce) && float.IsPositiveInfinity(j.breakTorque))) continue;
             var force = JointForce(j, h);
             var torque = JointTorque(j, h);

@@ -6,7 +6,7 @@ internal sealed partial class PhysicsWorld
 {
     public void Reset()
     {
-        foreach (var rb in bodies) { rb.jb = null; rb.registered = false; rb.colliders.Clear(); rb.joints.Clear(); rb.noCollide.Clear(); }
+        foreach (var rb in bodies) { rb.tf!.body = null; rb.jb = null; rb.registered = false; rb.colliders.Clear(); rb.joints.Clear(); rb.noCollide.Clear(); }
         bodiesVersion++;
         foreach (var c in statics) { c.staticBody = null; c.registered = false; c.shape = null; }
         foreach (var j in joints) { j.registered = false; j.socket = null; j.angular = null; j.fixedAngle = null; }
@@ -15,13 +15,16 @@ internal sealed partial class PhysicsWorld
         keptJoints.Clear();
         bodies.Clear(); statics.Clear(); joints.Clear(); parkedBodies.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyJoints.Clear();
-        pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear();
+        pushedBodies.Clear(); kinematicMoved.Clear(); newBodies.Clear(); redamped.Clear(); breakable.Clear();
         livePairs.Clear(); pairOfArbiter.Clear(); began.Clear(); ended.Clear();
         crossPairs.Clear(); pairOfKey.Clear(); crossFoundCount = 0; crossPending = false;
         lock (triggerLock) { triggersNow.Clear(); triggersBefore.Clear(); }
         triggerEnter.Clear(); triggerExit.Clear();
         breaks.Clear();
         anyDirty = false;
+        Transform.MovedBodies.Clear();
+        Transform.HoldMovedBodies = false;
+        syncEveryBody = false;
         // A fresh world for the next run: a cleared one keeps the buffers and partitions of the last.
         world.Clear();
         world.Dispose();

@@ -10,23 +10,7 @@ internal sealed partial class PhysicsWorld
     {
         long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Flush();
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var t = rb.tf!;
-            if (!t.hasChanged || rb.jb is null) continue;
-            var rot = t.rotation;
-            var jb = rb.jb;
-            var p = (t.position + Vector3.Transform(rb.comLocal, rot)).J();
-            var q = rot.J();
-            ref var d = ref jb.Data;
-            bool moved = false;
-            if (!d.Position.Equals(p)) { jb.Position = p; moved = true; }
-            if (!d.Orientation.Equals(q)) { jb.Orientation = q; moved = true; }
-            if (moved) ForgetCrossPoints(jb);
-            SetLastPose(rb, p.N(), rot);
-            t.hasChanged = false;
-        }
+        SyncBodies();
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
@@ -58,15 +42,16 @@ internal sealed partial class PhysicsWorld
         }
         newBodies.Clear();
 
-        for (int i = 0; i < bodies.Count; i++)
+        // The library's damping is per step: worked out again for every body when the step's length changes, else only for
+        // the bodies whose drag changed or that are new.
+        if (dt != dampedDt)
         {
-            var rb = bodies[i];
-            if (rb.dampingDt != dt && rb.jb is not null)
-            {
-                rb.dampingDt = dt;
-                rb.jb.Damping = (Damping(rb.drag, dt), Damping(rb.angularDrag, dt));
-            }
+            dampedDt = dt;
+            for (int i = 0; i < bodies.Count; i++) Damp(bodies[i], dt);
         }
+        else
+            for (int i = 0; i < redamped.Count; i++) Damp(redamped[i], dt);
+        redamped.Clear();
 
         began.Clear();
         // In the fixed-order solve, worker threads give the very same result as one thread (each group of touching bodies is solved
@@ -115,6 +100,23 @@ internal sealed partial class PhysicsWorld
     {
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
         if (pool.ThreadCount != n) pool.ChangeThreadCount(n);
+    }
+
+    readonly List<RigidBody> redamped = new();
+    float dampedDt = float.NaN;
+
+    /// <summary>The body's drag changed, or it is new: its damping is worked out again at the next step.</summary>
+    internal void Redamp(RigidBody rb)
+    {
+        rb.dampingDt = -1f;
+        redamped.Add(rb);
+    }
+
+    static void Damp(RigidBody rb, float dt)
+    {
+        if (rb.dampingDt == dt || rb.jb is null) return;
+        rb.dampingDt = dt;
+        rb.jb.Damping = (Damping(rb.drag, dt), Damping(rb.angularDrag, dt));
     }
 
     static float Damping(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);

@@ -52,6 +52,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IBroadPhaseFilter,
         };
         candidateFilter = CandidateFilter;
         world.DynamicTree.Filter = candidateFilter;
+        world.PreStep += OnPreStep;
         world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
         world.PostStep += OnPostStep;

@@ -25,6 +25,7 @@ public sealed class RigidBody : Component
     internal JBody? jb;
     internal JBody? parked;             // kept while switched off, and taken up again at the next switch-on
     internal Transform? tf;             // its object's transform, kept while registered (the write-back reads it for every body each step)
+    internal Transform? rootOf;         // the top of its object's hierarchy, as it stood at the step's start (the narrow-phase filter compares them)
     internal readonly List<Collider> colliders = new();
     internal readonly List<ConfigurableJoint> joints = new();
     internal readonly List<RigidBody> noCollide = new();
@@ -184,14 +185,20 @@ public sealed class RigidBody : Component
     public float drag
     {
         get => dragValue;
-        set { dragValue = MathF.Max(0f, value); dampingDt = -1f; }
+        set { dragValue = MathF.Max(0f, value); Redamp(); }
     }
 
     /// <summary>Angular drag: each step the angular velocity is divided by (1 + angularDrag·dt).</summary>
     public float angularDrag
     {
         get => angularDragValue;
-        set { angularDragValue = MathF.Max(0f, value); dampingDt = -1f; }
+        set { angularDragValue = MathF.Max(0f, value); Redamp(); }
+    }
+
+    void Redamp()
+    {
+        dampingDt = -1f;
+        if (registered) PhysicsWorld.Current?.Redamp(this);
     }
 
     /// <summary>Position of the body (its object's origin); setting it teleports the body.</summary>

@@ -59,7 +59,7 @@ public sealed class Level21Tests : IDisposable
         float firstSpawn = -1f, firstDelay = 0f;
         bool struckInRange = false;
         string? groupAtLevelUp = null;
-        int levelAtLevelUp = -1;
+        int levelAtLevelUp = -1, finishedOff = 0;
         var groups = new HashSet<string>();
         for (int i = 0; i < 60 * 45; i++)
         {
@@ -95,13 +95,21 @@ public sealed class Level21Tests : IDisposable
                     Assert.True(tm.frozen);
                     Assert.All(set.Items, e => Assert.True(e.frozen));
                     Assert.True(SceneObject.FindWithTag(PlayerFighter.Tag)!.GetComponent<CharacterThinker>()!.frozen);
+                    // The next group comes with the next spawn, and a spawn needs room under the cap: one enemy is
+                    // finished off here, so that the check does not hang on whether the scripted strikes kill again
+                    // in the time left (a crowded fight can go twenty seconds without a kill).
+                    if (set.Items.Count > 0)
+                    {
+                        set.Items[0].GetComponent<CharacterHealth>()!.applyDamage(EnemyWaveSpawner.KillDamage);
+                        finishedOff++;
+                    }
                 }
             }
         }
         Assert.InRange(firstSpawn, firstDelay - 0.02f, firstDelay + 0.05f);
         Assert.True(firstSpawn <= 3f, $"the first enemy came only at {firstSpawn:F2}s");
         Assert.True(struckInRange, "no enemy struck from within its range");
-        Assert.True(tm.enemiesKilled >= 1, "the player's strikes killed no enemy");
+        Assert.True(tm.enemiesKilled - finishedOff >= 1, "the player's strikes killed no enemy");
         Assert.True(tm.enemiesSpawned > seen.Count - 1 && tm.enemiesSpawned >= 6);
         Assert.NotEqual(groupAtLevelUp, tm.currentEnemyGroup!.groupName);
         Assert.True(groups.Count >= 2);

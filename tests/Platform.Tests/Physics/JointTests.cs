@@ -121,12 +121,18 @@ public class JointTests : PhysicsTest
         // Hanging 1 kg boxes: the joint carries about 9.8 N.
         var holds = Hanging("Holds", 0f, breakForce: 30f);
         var snaps = Hanging("Snaps", 3f, breakForce: 5f);
+        var lowered = Hanging("Lowered", -3f, breakForce: float.PositiveInfinity);     // breakable once it has hung a while
         var holdLog = holds.sceneObject.AddComponent<ContactLog>();
         var snapLog = snaps.sceneObject.AddComponent<ContactLog>();
+        var lowLog = lowered.sceneObject.AddComponent<ContactLog>();
         var snapBody = snaps.GetComponent<RigidBody>()!;
-        Steps(50);
+        Steps(20);
+        Assert.Empty(lowLog.breaks);
+        lowered.breakForce = 5f;
+        Steps(30);
         Assert.Empty(holdLog.breaks);
         Assert.Single(snapLog.breaks);
+        Assert.Single(lowLog.breaks);
         Assert.True(snapLog.breaks[0] > 5f);
         Assert.False(EngineObject.Alive(snaps));                  // the joint is removed
         Assert.True(snapBody.transform.position.Y < 9f, "the freed box falls");

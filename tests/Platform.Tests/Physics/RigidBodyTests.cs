@@ -21,6 +21,24 @@ public class RigidBodyTests : PhysicsTest
         Assert.Equal(0f, rb.angularVelocity.Length(), 1e-5f);
     }
 
+    /// <summary>Drag set on a body in flight, or a new step length, changes the damping from the next step on.</summary>
+    [Theory]
+    [InlineData(2f, 0.01f)]
+    [InlineData(null, 0.02f)]   // the drag as it was
+    [InlineData(2f, 0.02f)]
+    public void Drag_and_step_length_changed_in_flight_damp_the_next_step(float? drag, float step)
+    {
+        var rb = Sphere(new Vector3(0f, 10f, 0f), 0.5f, gravity: false);
+        rb.drag = 1f;
+        rb.velocity = new Vector3(10f, 0f, 0f);
+        Steps(5);
+        if (drag is { } d) rb.drag = d;
+        Time.fixedDeltaTime = step;
+        float before = rb.velocity.X;
+        Steps(1);
+        Assert.Equal(before / (1f + rb.drag * step), rb.velocity.X, 1e-4f);
+    }
+
     public static TheoryData<ForceMode, float, float> Modes => new()
     {
         // mode, push along X, expected Δv for a 2 kg body at 0.01 s
