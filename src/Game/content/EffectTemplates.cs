@@ -33,6 +33,8 @@ public static class EffectTemplates
     /// <summary>The damage number's size, rise, hold and fade.</summary>
     public const float NumberSize = 0.32f, NumberRise = 1.1f, NumberHold = 0.45f, NumberFade = 0.45f, NumberPop = 1.6f;
     public const float EffectLife = 1.5f;
+    /// <summary>One-shot sound objects made with a level's load: more than a 150 s round of Level21 ever has playing at once (24).</summary>
+    public const int SoundObjectsAtLoad = 32;
 
     public static readonly Template LightHit = new("LightHitFX", parent => WithFlash(Burst("LightHitFX", parent, p =>
     {
@@ -213,6 +215,7 @@ public static class EffectTemplates
         var so = new SceneObject(ControllerName, null, active: false);
         var fx = so.AddComponent<EffectsController>();
         fx.reuseEffects = true;
+        fx.soundObjectsAtLoad = SoundObjectsAtLoad;
         fx.smokePuff = SmokePuff;
         fx.bloodTemplate = BloodSplash;
         fx.cashTemplate = Coin;

@@ -33,6 +33,8 @@ public static class Level21
     public const int FirstGroupLevel = 1;
     /// <summary>Enemies each kind's pool is made with.</summary>
     public const int PoolSize = 2;
+    /// <summary>Contacts the round makes room for with its load: a 150 s round with the skilled bot had at most 48 touching at once.</summary>
+    public const int ContactsAtLoad = 64;
     /// <summary>Where the gates stand: near the corners and the middle of the far wall, facing the middle.</summary>
     public static readonly Vector3[] SpawnPoints =
     [
@@ -150,6 +152,7 @@ public static class Level21
         tm.minimumEnemies = MinimumEnemies;
         tm.maxEnemies = MaxEnemies;
         tm.poolsize = PoolSize;
+        tm.contactsAtLoad = ContactsAtLoad;
         tm.difficultyMultiplier = DifficultyMultiplier;
         tm.spawnTimVariable = SpawnTime;
         tm.enemyCountVariable = EnemyCount;

@@ -19,6 +19,8 @@ public static class WaveMode
     public const string SceneName = "WaveMode";
     /// <summary>Seconds of countdown before each wave.</summary>
     public const float TimeBetweenWaves = 4f;
+    /// <summary>Contacts the round makes room for with its load: a 150 s round with the skilled bot had at most 86 touching at once.</summary>
+    public const int ContactsAtLoad = 96;
     /// <summary>Seconds from clearing the round to the next round (the level rises after 1 s).</summary>
     public const float NextRoundDelay = 4f;
     /// <summary>Raised when the next round is due: the scene loads again with the raised level.</summary>
@@ -137,6 +139,7 @@ public static class WaveMode
         spawner.nextLevel = progress?.nextLevel;
         spawner.enemyRuntimeSet = EnemyFighters.EnemySet;
         spawner.timeBetweenWaves = TimeBetweenWaves;
+        spawner.contactsAtLoad = ContactsAtLoad;
         spawner.enemyGroups = WaveEnemies.NormalGroups;
         spawner.bonusEnemyGroups = WaveEnemies.BonusGroups;
         spawner.bossEnemyGroups = WaveEnemies.BossGroups;

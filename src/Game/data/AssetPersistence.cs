@@ -94,9 +94,11 @@ public class AssetPersistence : PersistentSingleton<AssetPersistence>
         var record = SaveRecord.Write(JsonAsset.ToJson(asset, jsonBuffer, jsonWriter), recordBuffer);
         // each write is flushed to the disk, which costs milliseconds: a file that already holds these bytes is left alone
         if (onDisk.TryGetValue(path, out var known) && known.AsSpan().SequenceEqual(record) && File.Exists(path)) return;
-        var bytes = record.ToArray();
+        // the copy kept of the file takes the new bytes in place when their length is the same (a changed number of coins)
+        var bytes = known is not null && known.Length == record.Length ? known : new byte[record.Length];
+        record.CopyTo(bytes);
+        onDisk.Remove(path); // known again only once the file holds them
         if (SafeFile.WriteAllBytes(path, bytes)) onDisk[path] = bytes;
-        else onDisk.Remove(path);
     }
 
     /// <summary>

@@ -45,6 +45,8 @@ public partial class EffectsController : PersistentSingleton<EffectsController>
 
     /// <summary>Effects placed on every hit (sparks, dust, blood, numbers) come from pools and hide when done, instead of being made and removed each time.</summary>
     public bool reuseEffects;
+    /// <summary>Sound objects made ready with each level's load for the one-shot sounds (see <see cref="OneShotAudio.Prepare"/>).</summary>
+    public int soundObjectsAtLoad;
 
     public float shakeAmount = 0.7f;
     public float Magnitude = 2f, Roughness = 10f, FadeOutTime = 5f, slowFactor = 1.8f;
@@ -116,6 +118,7 @@ public partial class EffectsController : PersistentSingleton<EffectsController>
             else scoreObjectPool.Fill();
         }
         WarmEffectPools();
+        OneShotAudio.Prepare(soundObjectsAtLoad);
     }
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)

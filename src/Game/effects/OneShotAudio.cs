@@ -73,10 +73,39 @@ public static class OneShotAudio
             life.sceneObject.SetActive(true);
             return life.source!;
         }
+        return Make().source!;
+    }
+
+    static OneShotSoundLife Make()
+    {
         var so = new SceneObject(ObjectName);
         var src = so.AddComponent<AudioSource>();
-        so.AddComponent<OneShotSoundLife>().source = src;
-        return src;
+        var life = so.AddComponent<OneShotSoundLife>();
+        life.source = src;
+        return life;
+    }
+
+    /// <summary>
+    /// Makes idle sound objects in the scene now loaded until <paramref name="count"/> are ready (those of a scene left are
+    /// gone with it), so that the sounds of a round's busiest moments take copies made with the load instead of new ones.
+    /// </summary>
+    public static void Prepare(int count)
+    {
+        int ready = 0;
+        bool gone = false;
+        foreach (var life in idle)
+        {
+            if (EngineObject.Alive(life) && !life.sceneObject.activeSelf) ready++;
+            else gone = true;
+        }
+        if (gone)
+        {
+            var kept = idle.Where(l => EngineObject.Alive(l) && !l.sceneObject.activeSelf).Reverse().ToArray();
+            foreach (var life in idle) life.idle = false;
+            idle.Clear();
+            foreach (var life in kept) { life.idle = true; idle.Push(life); }
+        }
+        for (; ready < count; ready++) Make().sceneObject.SetActive(false); // switched off, it joins the idle copies
     }
 
     internal static void Returned(OneShotSoundLife life)

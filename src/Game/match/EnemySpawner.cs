@@ -6,6 +6,7 @@ using Tumbleyard.Game.Combat;
 using Tumbleyard.Game.Data;
 using Tumbleyard.Platform.Core;
 using Tumbleyard.Platform.Navigation;
+using Tumbleyard.Platform.Physics;
 
 /// <summary>
 /// Keeps enemies coming at the player: one object pool per enemy kind of the current group, an enemy placed at a random
@@ -40,6 +41,8 @@ public partial class EnemySpawner : SceneSingleton<EnemySpawner>
     public int currentEnemies;
     /// <summary>Objects each enemy kind's pool is made with.</summary>
     public int poolsize;
+    /// <summary>Contacts touching at once that the simulation makes room for with the load (see <see cref="Physics.ReadyContacts"/>).</summary>
+    public int contactsAtLoad;
     public List<ObjectPool> newObjectPools = new();
     public List<ObjectPool> previousObjectPools = new();
     public List<Template[]> enemyList = new();
@@ -74,6 +77,7 @@ public partial class EnemySpawner : SceneSingleton<EnemySpawner>
             return;
         }
         BuildReserve();
+        Physics.ReadyContacts(contactsAtLoad);
         newObjectPools = SetupEnemyPool(GroupIndex());
     }
 

@@ -26,6 +26,8 @@ public partial class EnemyWaveSpawner : Component
     public List<Wave> waves = new();
     public int nextWave;
     public float timeBetweenWaves = 5f;
+    /// <summary>Contacts touching at once that the simulation makes room for with the load (see <see cref="Physics.ReadyContacts"/>).</summary>
+    public int contactsAtLoad;
     public float waveCountDown;
     public SpawnState state = SpawnState.Counting;
     public RoundType roundType;
@@ -114,6 +116,7 @@ public partial class EnemyWaveSpawner : Component
             sum += w.count;
         }
         if (totalEnemies is not null) totalEnemies.value = sum;
+        Physics.ReadyContacts(contactsAtLoad);
         currentPlayer = PlayerManager.Instance.currentPlayer;
         // the walkable grid of the round's layout is baked with the load, not in the frame of the first enemy's first path
         _ = NavGrid.current;

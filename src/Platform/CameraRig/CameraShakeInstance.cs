@@ -14,7 +14,9 @@ public sealed class CameraShakeInstance
     /// <summary>Degrees of camera turn per unit of magnitude, about the camera's own axes.</summary>
     public Vector3 RotationInfluence;
 
-    readonly bool oneShot;
+    bool oneShot;
+    /// <summary>Made by <see cref="CameraShaker.Jolt"/>, which nobody holds: the shaker keeps it for the next jolt once it is done.</summary>
+    internal bool kept;
     float fadeInDuration, fadeOutDuration;
     float fade;
     bool sustain;
@@ -23,6 +25,10 @@ public sealed class CameraShakeInstance
 
     /// <summary>A one-shot shake: fades in over <paramref name="fadeIn"/> seconds, then out over <paramref name="fadeOut"/>.</summary>
     public CameraShakeInstance(float magnitude, float roughness, float fadeIn, float fadeOut, float seed)
+        => BeginOneShot(magnitude, roughness, fadeIn, fadeOut, seed);
+
+    /// <summary>Makes this a new one-shot shake, as the constructor does (a kept shake taken again).</summary>
+    internal void BeginOneShot(float magnitude, float roughness, float fadeIn, float fadeOut, float seed)
     {
         Magnitude = magnitude;
         Roughness = roughness;
@@ -30,6 +36,7 @@ public sealed class CameraShakeInstance
         fadeOutDuration = Math.Max(0f, fadeOut);
         oneShot = true;
         tick = seed;
+        offsetPosition = offsetRotation = Vector3.Zero;
         if (fadeInDuration > 0f) { sustain = true; fade = 0f; }
         else { sustain = false; fade = 1f; }
     }

@@ -55,6 +55,22 @@ public sealed class CameraShaker : Component
         return s;
     }
 
+    /// <summary>
+    /// A one-shot shake, as <see cref="ShakeOnce(float, float, float, float)"/>, for a caller that keeps no hold on it
+    /// (a hit's): it runs on a shake that has ended, so a shake per hit makes nothing new.
+    /// </summary>
+    public void Jolt(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
+    {
+        var s = spare.Count > 0 ? spare.Pop() : new CameraShakeInstance(0f, 0f, 0f, 0f, 0f) { kept = true };
+        s.BeginOneShot(magnitude, roughness, fadeInTime, fadeOutTime, NextSeed());
+        s.PositionInfluence = defaultPosInfluence;
+        s.RotationInfluence = defaultRotInfluence;
+        shakes.Add(s);
+    }
+
+    // jolts that have ended, for the next ones
+    readonly Stack<CameraShakeInstance> spare = new();
+
     /// <summary>A continuous shake that fades in and lasts until its <see cref="CameraShakeInstance.StartFadeOut"/>.</summary>
     public CameraShakeInstance StartShake(float magnitude, float roughness, float fadeInTime)
         => StartShake(magnitude, roughness, fadeInTime, defaultPosInfluence, defaultRotInfluence);
@@ -86,7 +102,12 @@ public sealed class CameraShaker : Component
             rotAdd += r;
         }
         for (int i = shakes.Count - 1; i >= 0; i--)
-            if (shakes[i].IsDone) shakes.RemoveAt(i);
+        {
+            var s = shakes[i];
+            if (!s.IsDone) continue;
+            shakes.RemoveAt(i);
+            if (s.kept) spare.Push(s);
+        }
         transform.localPosition = restPositionOffset + posAdd;
         var e = restRotationOffset + rotAdd;
         transform.localRotation = Quat.Euler(e.X, e.Y, e.Z);

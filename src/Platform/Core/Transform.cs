@@ -27,11 +27,24 @@ public sealed class Transform : Component
         {
             if (!value)
                 for (var t = this; t is not null && t.marked; t = t.parentT) t.marked = false;
+            else if (!changed) NoteChanged();
             changed = value;
         }
     }
 
     bool changed = true;
+
+    // The simulated body on this object, while the physics world keeps one: its transform's changes are queued, so that the
+    // world's sync looks at the bodies that were moved instead of at every body.
+    internal Component? body;
+    internal static readonly List<Transform> MovedBodies = new();
+    // The physics write-back is running: it writes what it marks itself (or the world's next sync looks at every body).
+    internal static bool HoldMovedBodies;
+
+    void NoteChanged()
+    {
+        if (body is not null && !HoldMovedBodies) MovedBodies.Add(this);
+    }
     // This object and everything below it are marked changed already (dirty, inverse dirty and changed): marking them again
     // can stop here. Whatever clears one of those flags clears this here and on the parents that have it.
     bool marked;
@@ -117,6 +130,7 @@ public sealed class Transform : Component
     internal void MarkDirty()
     {
         if (marked) return;
+        if (!changed) NoteChanged();
         dirty = true;
         inverseDirty = true;
         changed = true;

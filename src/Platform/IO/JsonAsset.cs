@@ -45,12 +45,57 @@ public static class JsonAsset
     static void Write(object asset, Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        foreach (var f in SerializedFields(asset.GetType()))
+        var fields = SerializedFields(asset.GetType());
+        var plain = PlainWriters(asset.GetType());
+        for (int i = 0; i < fields.Length; i++)
         {
+            var f = fields[i];
             w.WritePropertyName(f.Name);
-            JsonSerializer.Serialize(w, f.GetValue(asset), f.FieldType, Options);
+            if (plain[i] is { } write) write(w, asset);
+            else JsonSerializer.Serialize(w, f.GetValue(asset), f.FieldType, Options);
         }
         w.WriteEndObject();
+    }
+
+    // per type, for each serialized field: a writer of its value read without boxing it (whole numbers, single floats and
+    // bools, the fields of the small assets saved at every level-up), or none, for the serializer
+    static readonly Dictionary<Type, Action<Utf8JsonWriter, object>?[]> plainByType = new();
+
+    static Action<Utf8JsonWriter, object>?[] PlainWriters(Type type)
+    {
+        lock (plainByType)
+        {
+            if (plainByType.TryGetValue(type, out var known)) return known;
+            var fields = SerializedFields(type);
+            var writers = new Action<Utf8JsonWriter, object>?[fields.Length];
+            for (int i = 0; i < fields.Length; i++) writers[i] = PlainWriter(fields[i]);
+            plainByType[type] = writers;
+            return writers;
+        }
+    }
+
+    static Action<Utf8JsonWriter, object>? PlainWriter(FieldInfo f)
+    {
+        var write = f.FieldType == typeof(int) ? typeof(JsonAsset).GetMethod(nameof(WriteInt), BindingFlags.NonPublic | BindingFlags.Static)
+            : f.FieldType == typeof(float) ? typeof(JsonAsset).GetMethod(nameof(WriteSingle), BindingFlags.NonPublic | BindingFlags.Static)
+            : f.FieldType == typeof(bool) ? typeof(JsonAsset).GetMethod(nameof(WriteBool), BindingFlags.NonPublic | BindingFlags.Static)
+            : null;
+        if (write is null || f.DeclaringType is null) return null;
+        var w = System.Linq.Expressions.Expression.Parameter(typeof(Utf8JsonWriter), "w");
+        var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
+        var value = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType), f);
+        return System.Linq.Expressions.Expression.Lambda<Action<Utf8JsonWriter, object>>(
+            System.Linq.Expressions.Expression.Call(write, w, value), w, o).Compile();
+    }
+
+    static void WriteInt(Utf8JsonWriter w, int v) => w.WriteNumberValue(v);
+    static void WriteBool(Utf8JsonWriter w, bool v) => w.WriteBooleanValue(v);
+
+    // as the serializer writes a single with named literals allowed: a number, or "NaN", "Infinity", "-Infinity" as text
+    static void WriteSingle(Utf8JsonWriter w, float v)
+    {
+        if (float.IsFinite(v)) w.WriteNumberValue(v);
+        else w.WriteStringValue(float.IsNaN(v) ? "NaN" : v > 0f ? "Infinity" : "-Infinity");
     }
 
     /// <summary>

@@ -26,16 +26,17 @@ public static class SafeFile
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool despiteHold = false)
     {
         if (!despiteHold && Held(path)) return false;
-        string temp = path + TempSuffix;
+        string temp = TempOf(path);
         try
         {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
-            // written through the handle alone: no stream and no stream buffer made for each file of a save
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try { WriteFlushed(temp, bytes); }
+            catch (DirectoryNotFoundException)
             {
-                RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
+                // the folder is made only when it is missing (the first save, or a folder taken away while the game ran)
+                string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (string.IsNullOrEmpty(dir)) throw;
+                Directory.CreateDirectory(dir);
+                WriteFlushed(temp, bytes);
             }
             BeforeReplace?.Invoke(path);
             File.Move(temp, path, overwrite: true);
@@ -48,6 +49,19 @@ public static class SafeFile
             return false;
         }
     }
+
+    // written through the handle alone: no stream and no stream buffer made for each file of a save
+    static void WriteFlushed(string temp, ReadOnlySpan<byte> bytes)
+    {
+        using var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, bytes, 0);
+        RandomAccess.FlushToDisk(handle);
+    }
+
+    // the temporary file's name for each target written (the callers keep their paths), made once
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string> temps = new();
+
+    static string TempOf(string path) => temps.GetValue(path, static p => p + TempSuffix);
 
     /// <summary>The most a file the game keeps for the player may hold: no save, preference or session comes near it.</summary>
     public const int MaxPlayerFileBytes = 1 << 20;

@@ -124,6 +124,8 @@ internal sealed partial class PhysicsWorld
         Redamp(rb);
         rb.shapesDirty = true;
         SetLastPose(rb, jb.Position.N(), jb.Orientation.N());
+        t.body = rb;
+        Transform.MovedBodies.Add(t);   // the next sync looks at it once, as at every body it does not know unchanged
         if (rb.pushed && !rb.pushQueued) QueuePush(rb);
         if (rb.sleepRequested || kept) jb.SetActivationState(!rb.sleepRequested);
         newBodies.Add(rb);

@@ -6,7 +6,7 @@ internal sealed partial class PhysicsWorld
 {
     public void Reset()
     {
-        foreach (var rb in bodies) { rb.jb = null; rb.registered = false; rb.colliders.Clear(); rb.joints.Clear(); rb.noCollide.Clear(); }
+        foreach (var rb in bodies) { rb.tf!.body = null; rb.jb = null; rb.registered = false; rb.colliders.Clear(); rb.joints.Clear(); rb.noCollide.Clear(); }
         bodiesVersion++;
         foreach (var c in statics) { c.staticBody = null; c.registered = false; c.shape = null; }
         foreach (var j in joints) { j.registered = false; j.socket = null; j.angular = null; j.fixedAngle = null; }
@@ -22,6 +22,9 @@ internal sealed partial class PhysicsWorld
         triggerEnter.Clear(); triggerExit.Clear();
         breaks.Clear();
         anyDirty = false;
+        Transform.MovedBodies.Clear();
+        Transform.HoldMovedBodies = false;
+        syncEveryBody = false;
         // A fresh world for the next run: a cleared one keeps the buffers and partitions of the last.
         world.Clear();
         world.Dispose();

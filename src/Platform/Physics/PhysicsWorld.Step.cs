@@ -10,23 +10,7 @@ internal sealed partial class PhysicsWorld
     {
         long t0 = Stats.enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Flush();
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var t = rb.tf!;
-            if (!t.hasChanged || rb.jb is null) continue;
-            var rot = t.rotation;
-            var jb = rb.jb;
-            var p = (t.position + Vector3.Transform(rb.comLocal, rot)).J();
-            var q = rot.J();
-            ref var d = ref jb.Data;
-            bool moved = false;
-            if (!d.Position.Equals(p)) { jb.Position = p; moved = true; }
-            if (!d.Orientation.Equals(q)) { jb.Orientation = q; moved = true; }
-            if (moved) ForgetCrossPoints(jb);
-            SetLastPose(rb, p.N(), rot);
-            t.hasChanged = false;
-        }
+        SyncBodies();
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];

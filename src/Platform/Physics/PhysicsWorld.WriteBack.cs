@@ -34,7 +34,9 @@ internal sealed partial class PhysicsWorld
         int groups = groupStarts.Count - 1;
         if (groups < 2) return;
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
-        JParallel.ForBatch(0, groups, Math.Min(groups, pool.ThreadCount * 4), writeBackBatch);
+        HoldMoved();
+        try { JParallel.ForBatch(0, groups, Math.Min(groups, pool.ThreadCount * 4), writeBackBatch); }
+        finally { Transform.HoldMovedBodies = false; }
         wroteBack = true;
         if (Stats.enabled) writeBackMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
@@ -67,13 +69,15 @@ internal sealed partial class PhysicsWorld
             t.writeBackPass = pass;
             t.writeBackOrder = i;
         }
-        bool ordered = Physics.writeBackSkipsWrittenChildren;
+        bool ordered = true;
         for (int i = 0; i < bodies.Count && ordered; i++)
         {
             if (bodies[i].jb is null) continue;
             for (var a = bodies[i].tf!.parent; a is not null && ordered; a = a.parent)
                 if (a.writeBackPass == pass && a.writeBackOrder > i) ordered = false;
         }
+        writeBackOrdered = ordered;
+        ordered &= Physics.writeBackSkipsWrittenChildren;
         int n = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -144,9 +148,13 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     void WriteBackAll()
     {
-        var all = states;
-        var kids = kidsBelow;
-        int count = bodies.Count;
+        HoldMoved();
+        try { WriteBackAll(states, kidsBelow, bodies.Count); }
+        finally { Transform.HoldMovedBodies = false; }
+    }
+
+    static void WriteBackAll(BodyState[] all, Kid[] kids, int count)
+    {
         bool fetch = Sse.IsSupported;
         for (int i = 0; i < count; i++)
         {
@@ -158,6 +166,19 @@ internal sealed partial class PhysicsWorld
             WriteBack(all, kids, i);
         }
     }
+
+    /// <summary>
+    /// While the poses go back, marking a body's transform changed does not queue it for the next sync: when every body
+    /// comes after all the bodies above it, each body it marks is written after, and its write leaves it unchanged; else
+    /// the next sync looks at every body.
+    /// </summary>
+    void HoldMoved()
+    {
+        Transform.HoldMovedBodies = true;
+        if (!writeBackOrdered) syncEveryBody = true;
+    }
+
+    bool writeBackOrdered;
 
     /// <summary>The write-back of the bodies at <paramref name="slots"/> (places in the body list), in that order.</summary>
     static void WriteBack(BodyState[] all, Kid[] kids, ReadOnlySpan<int> slots)

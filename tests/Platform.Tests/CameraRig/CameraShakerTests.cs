@@ -49,6 +49,31 @@ public class CameraShakerTests : EngineTest
     }
 
     [Fact]
+    public void A_jolt_moves_the_camera_as_a_one_shot_shake_does_and_one_run_again_on_an_ended_jolt_as_well()
+    {
+        static List<(Vector3, Vector3)> Path(bool jolts)
+        {
+            Engine.Reset();
+            var (_, shaker) = Rig();
+            var path = new List<(Vector3, Vector3)>();
+            // a strong shake, a second on top while it still runs, then a third after both have ended
+            foreach (var (at, magnitude, roughness) in new[] { (0, 4f, 40f), (3, 2f, 10f), (60, 3f, 25f) })
+            {
+                while (path.Count < at) { shaker.Step(0.01f); path.Add((shaker.PositionOffset, shaker.RotationOffset)); }
+                if (jolts) shaker.Jolt(magnitude, roughness, 0.05f, 0.1f);
+                else shaker.ShakeOnce(magnitude, roughness, 0.05f, 0.1f);
+            }
+            while (path.Count < 100) { shaker.Step(0.01f); path.Add((shaker.PositionOffset, shaker.RotationOffset)); }
+            Assert.Empty(shaker.ShakeInstances);
+            return path;
+        }
+
+        var once = Path(jolts: false);
+        Assert.Contains(once, p => p.Item1.Length() > 0.05f);
+        Assert.Equal(once, Path(jolts: true));
+    }
+
+    [Fact]
     public void A_continuous_shake_fades_in_holds_and_ends_only_after_its_fade_out()
     {
         var (_, shaker) = Rig();

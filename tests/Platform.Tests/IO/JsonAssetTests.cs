@@ -33,6 +33,37 @@ public class JsonAssetTests
                      "\"spawn\":{\"X\":1,\"Y\":2,\"Z\":3},\"range\":{\"minValue\":1,\"maxValue\":2},\"steps\":[1,2]}", json);
     }
 
+    sealed class Numbers : DataAsset
+    {
+        public int whole;
+        public float single;
+        public bool flag;
+    }
+
+    [Fact]
+    public void Whole_numbers_floats_and_bools_are_written_as_the_serializer_writes_them_and_read_back()
+    {
+        var options = new System.Text.Json.JsonSerializerOptions
+        {
+            IncludeFields = true,
+            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        };
+        foreach (var (i, f, b) in new[]
+        {
+            (0, 0f, false), (int.MinValue, float.NaN, true), (int.MaxValue, float.PositiveInfinity, false), (-7, float.NegativeInfinity, true),
+            (1, -0f, false), (42, float.Epsilon, true), (3, float.MaxValue, false), (5, 0.1f, true), (-9, -1.2345678e-7f, false),
+        })
+        {
+            string expected = $"{{\"whole\":{System.Text.Json.JsonSerializer.Serialize(i, options)},\"single\":{System.Text.Json.JsonSerializer.Serialize(f, options)}," +
+                              $"\"flag\":{System.Text.Json.JsonSerializer.Serialize(b, options)}}}";
+            string json = JsonAsset.ToJson(new Numbers { whole = i, single = f, flag = b });
+            Assert.Equal(expected, json);
+            var back = new Numbers();
+            Assert.True(JsonAsset.TryApply(back, json, out string error), error);
+            Assert.Equal((i, f, b), (back.whole, back.single, back.flag));
+        }
+    }
+
     [Fact]
     public void Kept_buffers_write_the_same_json_each_time_a_shorter_asset_after_a_longer_one()
     {

@@ -55,6 +55,18 @@ public class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void A_write_makes_its_folder_when_it_is_missing_and_again_when_it_was_taken_away()
+    {
+        string folder = Path.Combine(dir, "data", "saves"), path = Path.Combine(folder, "a.pso");
+        Assert.True(SafeFile.WriteAllBytes(path, [1, 2]));
+        Directory.Delete(Path.Combine(dir, "data"), recursive: true);
+        Assert.True(SafeFile.WriteAllBytes(path, [3, 4, 5]));
+        Assert.Equal(new byte[] { 3, 4, 5 }, File.ReadAllBytes(path));
+        Assert.Equal(["a.pso"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_crash_between_the_temporary_file_and_the_rename_leaves_the_old_file_whole()
     {
         string path = Path.Combine(dir, "a.pso");

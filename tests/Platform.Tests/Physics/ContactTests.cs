@@ -204,6 +204,37 @@ public class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void Contacts_met_in_room_made_with_the_load_play_out_as_in_room_made_in_play()
+    {
+        // three crates of their own (so their contacts are the world's to solve) and a plank tumbling onto them
+        static (List<(Vector3, Quaternion)> poses, List<ContactLog.Hit> hits) Run(int ready)
+        {
+            Engine.Reset();
+            if (ready > 0) Physics.ReadyContacts(ready);
+            Ground();
+            var bodies = new List<RigidBody>();
+            for (int i = 0; i < 3; i++) bodies.Add(Box(new Vector3(0.3f * i, 0.25f + 0.5f * i, 0f), new Vector3(0.5f), mass: 2f, name: $"Crate{i}"));
+            var plank = Box(new Vector3(0.2f, 2.2f, 0.1f), new Vector3(1.2f, 0.1f, 0.3f), name: "Plank");
+            plank.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0.2f);
+            bodies.Add(plank);
+            var log = plank.sceneObject.AddComponent<ContactLog>();
+            var poses = new List<(Vector3, Quaternion)>();
+            for (int s = 0; s < 150; s++)
+            {
+                Steps(1);
+                foreach (var b in bodies) poses.Add((b.position, b.rotation));
+            }
+            return (poses, log.enters);
+        }
+
+        var inPlay = Run(0);
+        Assert.Contains(inPlay.hits, h => h.other.StartsWith("Crate"));
+        var ahead = Run(32);
+        Assert.Equal(inPlay.hits, ahead.hits);
+        Assert.Equal(inPlay.poses, ahead.poses);
+    }
+
+    [Fact]
     public void Resting_contact_in_steady_play_allocates_nothing()
     {
         Ground();

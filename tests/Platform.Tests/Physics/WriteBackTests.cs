@@ -13,12 +13,14 @@ public class WriteBackTests : PhysicsTest
     /// in a heap. Part-way, game code moves one chain's root and hangs another chain under a third one's last link, so the
     /// groups the write-back works in change. Returns every transform's world and local pose every 20 steps.
     /// </summary>
-    static (List<(Vector3, Quaternion, Vector3, Quaternion)> poses, bool threaded) Heap(bool multithreaded, bool skipWritten = true)
+    static (List<(Vector3, Quaternion, Vector3, Quaternion)> poses, bool threaded) Heap(bool multithreaded, bool skipWritten = true,
+        bool syncEveryBody = false)
     {
         Engine.Reset();
         Log.Echo = false;
         Physics.multithreaded = multithreaded;
         Physics.writeBackSkipsWrittenChildren = skipWritten;
+        Physics.syncVisitsEveryBody = syncEveryBody;
         Physics.multithreadThreshold = 0;
         Physics.writeBackThreadThreshold = 0;
         Ground();
@@ -103,6 +105,23 @@ public class WriteBackTests : PhysicsTest
     }
 
     /// <summary>
+    /// The sync before each step looks only at the bodies whose transforms were marked changed: game code moving a chain's
+    /// root, and the re-parenting that leaves a written limb marked by a later write, give the poses of a sync that looks at
+    /// every body.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Syncing_the_queued_bodies_gives_the_poses_of_syncing_every_body(bool multithreaded)
+    {
+        var every = Heap(multithreaded, syncEveryBody: true);
+        var queued = Heap(multithreaded);
+        Assert.Equal(every.poses.Count, queued.poses.Count);
+        for (int i = 0; i < every.poses.Count; i++)
+            Assert.True(every.poses[i] == queued.poses[i], $"pose {i} of {every.poses.Count} differs: {every.poses[i]} and {queued.poses[i]}");
+    }
+
+    /// <summary>
     /// An object hung under a body in flight, made there or moved there from another body, rides on it from the next step
     /// on: the write-back's list of what each body's write marks changed is made again when the hierarchy changes.
     /// </summary>
@@ -164,6 +183,31 @@ public class WriteBackTests : PhysicsTest
             Assert.True(Vector3.Distance(local, still.transform.localPosition) < 1e-5f,
                 $"step {i}: local {still.transform.localPosition} against {local}");
         }
+    }
+
+    /// <summary>A body made under a turned, scaled parent that does not move (kinematic) keeps the local pose game code gave
+    /// it, bit for bit: its pose is taken into the simulation, and never worked back out of it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_still_body_keeps_the_local_pose_it_was_given(bool multithreaded)
+    {
+        Physics.multithreaded = multithreaded;
+        Physics.multithreadThreshold = 0;
+        Physics.writeBackThreadThreshold = 0;
+        var root = new SceneObject("Root");
+        root.transform.SetPositionAndRotation(new Vector3(1.3f, 2.1f, -0.7f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f));
+        root.transform.localScale = new Vector3(1.7f, 1.7f, 1.7f);
+        Box(new Vector3(-3f, 5f, 0f), Vector3.One, gravity: false, name: "Elsewhere");    // a second group to share out
+        var so = new SceneObject("Still", root.transform);
+        var local = (new Vector3(0.31f, -0.77f, 0.13f), Quaternion.Normalize(new Quaternion(0.1f, 0.7f, -0.2f, 0.6f)));
+        so.transform.localPosition = local.Item1;
+        so.transform.localRotation = local.Item2;
+        so.AddComponent(new BoxCollider { size = new Vector3(0.2f, 0.2f, 0.2f) });
+        so.AddComponent(new RigidBody { isKinematic = true });
+        var given = (so.transform.localPosition, so.transform.localRotation);
+        Steps(3);
+        Assert.Equal(given, (so.transform.localPosition, so.transform.localRotation));
     }
 }
 

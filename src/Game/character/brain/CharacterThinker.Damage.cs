@@ -49,6 +49,19 @@ public partial class CharacterThinker
     // records of contacts on this fighter's parts that were applied or dropped, ready to be filled for the next ones
     readonly Stack<DamageData> spareRecords = new();
 
+    /// <summary>Records made with a fighter built ahead, for its first hits in play; a frame's strikes on one fighter seldom pass two.</summary>
+    public const int RecordsMadeAhead = 2;
+    // the first room a list makes for itself, so that queuing the first records grows nothing
+    const int QueueRoom = 4;
+
+    /// <summary>A fighter built ahead has its first hits' records, their contact arrays and its queue's room made with it.</summary>
+    protected override void PrepareAhead()
+    {
+        damages.EnsureCapacity(QueueRoom);
+        spareRecords.EnsureCapacity(RecordsMadeAhead);
+        for (int i = spareRecords.Count; i < RecordsMadeAhead; i++) spareRecords.Push(DamageData.MadeAhead());
+    }
+
     /// <summary>
     /// A record for a contact of <paramref name="points"/> points on one of this fighter's parts (the points are left for
     /// the caller to copy in): one of this fighter's spare records when there is one, else a new one. It goes back to the
@@ -132,7 +145,7 @@ public partial class CharacterThinker
         damageFlash?.Blink(0f, flash);
         var striker = damage.collisionRigidbody ? damage.collisionRigidbody.transform.root.GetComponent<CharacterThinker>() : null;
         if (!shakeOnlyForPlayer || amIMainPlayer || striker is { amIMainPlayer: true })
-            CameraShaker.Instance?.ShakeOnce(MathF.Min(m / ShakeDivisor, maxShake), roughness, ShakeFadeIn, fadeOut);
+            CameraShaker.Instance?.Jolt(MathF.Min(m / ShakeDivisor, maxShake), roughness, ShakeFadeIn, fadeOut);
         HitApplied?.Invoke(this, damage, m, hpBefore);
         OnHitSomething.Invoke();
     }

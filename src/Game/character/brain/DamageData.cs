@@ -41,6 +41,17 @@ public class DamageData
     // the contact arrays a kept record has held, by length (contacts come in ones to fours), so refilling makes nothing
     ContactPoint[]?[]? pointsByCount;
     const int MostPointsKept = 8;
+    /// <summary>The most points a contact between two boxes has: the arrays of one to this many are made with a record made ahead.</summary>
+    const int PointsMadeAhead = 4;
+
+    /// <summary>A kept record with its contact arrays of one to four points already made.</summary>
+    internal static DamageData MadeAhead()
+    {
+        var d = new DamageData();
+        d.pointsByCount = new ContactPoint[]?[MostPointsKept + 1];
+        for (int n = 1; n <= PointsMadeAhead; n++) d.pointsByCount[n] = new ContactPoint[n];
+        return d;
+    }
 
     /// <summary>Fills a kept record for a contact of <paramref name="points"/> points, which are left for the caller to copy in.</summary>
     internal void Fill(Transform part, RigidBody other, Collider otherCollider, int points,

@@ -35,16 +35,16 @@ public class HealthTests : BodyTest
         Frames(5);
         health.applyDamage(3f);
         Frames(1);
-        // one death cry: the one-shot made in the frame of the lethal hit, from the grunts and cries (counted now: a
-        // grunt is shorter than the half second below and would be gone)
-        Assert.Single(Engine.AllObjects, o => o.name == OneShotAudio.ObjectName);
+        // one death cry: the one-shot playing since the frame of the lethal hit, from the grunts and cries (counted now: a
+        // grunt is shorter than the half second below and would be gone); the sound objects made with the load wait switched off
+        Assert.Single(Engine.AllObjects, o => o.name == OneShotAudio.ObjectName && o.activeSelf);
         Frames(29);
         Assert.Equal(0, c.hurt);
         Assert.False(thinker.isHurting);
         Assert.Equal(0f, health.currentHP.Value);
         Assert.Equal((1, 1), (c.damage, c.death));
         Assert.False(health.alive);
-        Assert.True(Engine.AllObjects.Count(o => o.name == OneShotAudio.ObjectName) <= 1); // and no second one since
+        Assert.True(Engine.AllObjects.Count(o => o.name == OneShotAudio.ObjectName && o.activeSelf) <= 1); // and no second one since
     }
 
     [Fact]
