@@ -90,6 +90,11 @@ public static class LevelBench
         process.Refresh();
         double cpuMsAll = (process.TotalProcessorTime - cpu0).TotalMilliseconds, wallMsAll = Stopwatch.GetElapsedTime(wall0).TotalMilliseconds;
         double cpuPerWall = cpuMsAll / wallMsAll;
+        // a quarter second with no frame: the worker threads must rest, not wait for work on the processor
+        var idle0 = process.TotalProcessorTime;
+        Thread.Sleep(250);
+        process.Refresh();
+        double idleCpuMs = (process.TotalProcessorTime - idle0).TotalMilliseconds;
         if (probe is not null)
             foreach (var g in bytes.GroupBy(b => b).OrderByDescending(g => g.Count()).Take(8)) Console.WriteLine($"  {g.Count()} frames allocated {g.Key} B");
         if (probe is not null) foreach (var (k, v) in probe.counts.OrderByDescending(p => p.Value)) Console.WriteLine($"  alloc tick {v} {k}");
@@ -127,7 +132,7 @@ public static class LevelBench
         Console.WriteLine($"  frame:        median {frameMed:F3} ms, p99 {RunReport.Percentile(frameMs, 0.99):F3} ms ({stepsPerFrame:F2} physics steps per frame)");
         Console.WriteLine($"  physics step: median {fixedMed:F3} ms in all ({physMed:F3} ms stepping the world, {fixedMed - physMed:F3} ms of game code per step)");
         Console.WriteLine($"  game code:    median {gamePerFrame:F3} ms per frame (the frame less its world steps: brains, AI, navigation, balance, effects, camera)");
-        Console.WriteLine($"  process CPU:  {cpuPerWall:F2} ms per ms of the frames' wall time (every thread of the process; {cpuMsAll / frames:F2} ms a frame{(paced ? ", frames paced at 60 a second" : "")})");
+        Console.WriteLine($"  process CPU:  {cpuPerWall:F2} ms per ms of the frames' wall time (every thread of the process; {cpuMsAll / frames:F2} ms a frame{(paced ? ", frames paced at 60 a second" : "")}); {idleCpuMs:F0} ms in 250 ms without frames");
         Console.WriteLine($"  allocated:    median {RunReport.Percentile(bytes, 0.5):F0} B/frame, mean {bytes.Average():F1} B/frame");
         Console.WriteLine($"  level code alone ({comps.Count} AI, path, agent, spawner, ramp and camera components, 100 rounds): {levelMs:F3} ms a round (each planning a path), {levelBytes} B");
         if (stageMs is not null)

@@ -113,12 +113,6 @@ public static class Physics
     internal static bool syncVisitsEveryBody;
 
     /// <summary>
-    /// Threads a multi-threaded step uses, the calling one included (at least 1, at most the machine's processors). Idle
-    /// workers spin until the step ends, and the fixed-order solve gives a crowd of touching fighters to one thread, so
-    /// beyond a few the extra threads only burn processor time: measured with 64 fighters, 4 gave the shortest frame
-    /// (1 thread 17.3 ms, 2: 15.9, 3: 11.0, 4: 10.4, 6: 12.4, 13: 14.3) at a third of the processor time of 13.
-    /// </summary>
-    /// <summary>
     /// Whether a touching pair gets the points round its deepest one that make up the whole contact face (a box flat on the
     /// floor gets its corners), or that one point alone, its face then found over the following steps.
     /// </summary>
@@ -128,6 +122,14 @@ public static class Physics
         set { auxiliaryContactsValue = value; settingsVersion++; }
     }
 
+    /// <summary>
+    /// Threads a multi-threaded step uses, the calling one included (at least 1, at most the machine's processors). The
+    /// library's idle workers wait for work on the processor while any other thread of the step works (they rest only
+    /// between steps and in the world's own passes on one thread), so each one added costs processor time beyond its work.
+    /// Measured with 64 fighters, frames back to back / at 60 a second: 2 threads 9.9-10.9 ms a frame at 1.7 / 1.2-1.25
+    /// processor ms per wall ms, 3: 8.4-10.9 ms at 2.2-2.4 / 1.5, 4: 7.7-9.2 ms at 2.8-3.3 / 1.6-1.7 (one thread 13.5 ms).
+    /// 4 gives the shortest frame.
+    /// </summary>
     public static int workerThreads
     {
         get => workerThreadsValue;
