@@ -102,6 +102,7 @@ internal sealed partial class PhysicsWorld
     internal void Prepare(SceneObject root)
     {
         root.GetComponentsInChildren(scratchBodies, includeInactive: true);
+        int madeBodies = scratchBodies.Count;
         foreach (var rb in scratchBodies)
         {
             if (rb.registered || rb.parked is not null) continue;
@@ -136,8 +137,16 @@ internal sealed partial class PhysicsWorld
             rb.joints.EnsureCapacity(rb.joints.Count + r.joints);
             rb.noCollide.EnsureCapacity(rb.noCollide.Count + r.apart);
         }
+        // room in the world's lists for everything made ahead switched on at once, and for one such object's showing
+        int madeJoints = scratchJoints.Count;
         scratchJoints.Clear();
-        PrepareShapes(root);
+        int madeColliders = PrepareShapes(root);
+        bodies.EnsureCapacity(bodies.Count + parkedBodies.Count);
+        joints.EnsureCapacity(joints.Count + keptJoints.Count);
+        dirtyBodies.EnsureCapacity(madeBodies);
+        newBodies.EnsureCapacity(madeBodies);
+        dirtyColliders.EnsureCapacity(madeColliders);
+        dirtyJoints.EnsureCapacity(madeJoints);
     }
 
     // The library keeps each body's contacts in a set it makes empty, which grows at the body's first contact: a body made

@@ -11,12 +11,27 @@ internal static class MeshDetail
     /// <summary>Slices round the axis at each level, finest first.</summary>
     static readonly int[] slices = [32, 24, 16, 12, 8, 6];
 
+    // how far each level's chords lie inside the curve (of radius 1): round the axis, over a sphere's rings, over a cap's
+    static readonly float[] sliceSag = Sags(l => MathF.Tau / slices[l]);
+    static readonly float[] ringSag = Sags(l => MathF.PI / SphereRings(l));
+    static readonly float[] capSag = Sags(l => MathF.PI * 0.5f / CapRings(l));
+
+    static float[] Sags(Func<int, float> chordAngle)
+    {
+        var sags = new float[slices.Length];
+        for (int l = 0; l < sags.Length; l++) sags[l] = Sag(chordAngle(l));
+        return sags;
+    }
+
     public static int Levels => slices.Length;
 
     public static int Slices(int level) => slices[level];
 
-    /// <summary>Rings from pole to pole of a sphere (20 at the finest level), keeping the finest mesh's proportion.</summary>
-    public static int SphereRings(int level) => (slices[level] * 5 + 7) / 8;
+    /// <summary>
+    /// Rings from pole to pole of a sphere (16 at the finest level): half its slices, so that its rings' chords span the
+    /// same angle as its slices' and neither strays further from the curve than the other.
+    /// </summary>
+    public static int SphereRings(int level) => slices[level] / 2;
 
     /// <summary>Rings over each end cap of a capsule (10 at the finest level).</summary>
     public static int CapRings(int level) => (slices[level] * 5 + 15) / 16;
@@ -31,12 +46,12 @@ internal static class MeshDetail
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y), sz = MathF.Abs(scale.Z);
         // the unit meshes are 1 m across: their radius is half the scale
         float around = 0.5f * MathF.Max(sx, sz);
-        float roundAxis = Sag(MathF.Tau / slices[level]);
+        float roundAxis = sliceSag[level];
         return primitive switch
         {
-            PrimitiveType.Sphere => 0.5f * MathF.Max(sx, MathF.Max(sy, sz)) * MathF.Max(roundAxis, Sag(MathF.PI / SphereRings(level))),
+            PrimitiveType.Sphere => 0.5f * MathF.Max(sx, MathF.Max(sy, sz)) * MathF.Max(roundAxis, ringSag[level]),
             // a cap is stretched along the axis with the mesh: half an ellipse, bounded by its longer half-axis
-            PrimitiveType.Capsule => MathF.Max(around * roundAxis, MathF.Max(around, 0.5f * sy) * Sag(MathF.PI * 0.5f / CapRings(level))),
+            PrimitiveType.Capsule => MathF.Max(around * roundAxis, MathF.Max(around, 0.5f * sy) * capSag[level]),
             PrimitiveType.Cylinder => around * roundAxis,
             _ => 0f,
         };

@@ -16,13 +16,12 @@ internal static unsafe partial class SceneRenderer
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
     {
-        public Matrix4x4 model;                   // row vectors: its rows are the columns the shader reads (locations 7-10)
-        public Vector4 normal0, normal1, normal2; // the normal transform's columns (11-13)
-        public Vector4 color;                     // 14
-        public Vector4 emission;                  // 15
+        public Matrix4x4 model;  // row vectors: its rows are the columns the shader reads (locations 7-10)
+        public Vector4 color;    // 11
+        public Vector4 emission; // 12
     }
 
-    const uint ModelLocation = 7, NormalLocation = 11, ColorLocation = 14, EmissionLocation = 15;
+    const uint ModelLocation = 7, ColorLocation = 11, EmissionLocation = 12;
 
     /// <summary>Instances that share one draw call: the same mesh, texture and shading switches.</summary>
     readonly record struct BatchKey(uint vao, uint texture, bool lit, bool receive, Vector2 uvScale, bool twoSided);
@@ -78,25 +77,26 @@ internal static unsafe partial class SceneRenderer
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         layout(location = 7) in mat4 instanceModel;
-        layout(location = 11) in mat3 instanceNormal;
-        layout(location = 14) in vec4 instanceColor;
-        layout(location = 15) in vec4 instanceEmission;
+        layout(location = 11) in vec4 instanceColor;
+        layout(location = 12) in vec4 instanceEmission;
         uniform mat4 viewProj;
         uniform mat4 lightVP;
         uniform vec2 uvScale;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUV;
-        out vec4 fragLight;
-        out vec4 fragColor;
-        out vec3 fragEmission;
+        flat out vec4 fragColor;
+        flat out vec3 fragEmission;
         void main()
         {
             vec4 wp = instanceModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
-            fragNormal = normalize(instanceNormal * vertexNormal);
+            // normals turn with the cofactors of the turn and scale, which a mirrored transform turns inside out
+            mat3 m = mat3(instanceModel);
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            if (dot(m[0], cofactors[0]) < 0.0) cofactors = -cofactors;
+            fragNormal = normalize(cofactors * vertexNormal);
             fragUV = vertexTexCoord * uvScale;
-            fragLight = lightVP * wp;
             fragColor = instanceColor;
             fragEmission = instanceEmission.rgb;
             gl_Position = viewProj * wp;
@@ -111,10 +111,17 @@ internal static unsafe partial class SceneRenderer
         void main() { gl_Position = viewProj * instanceModel * vec4(vertexPosition, 1.0); }
         """;
 
-    /// <summary>The lit fragment shader with the colour and glow of each instance in place of the material's uniforms.</summary>
+    /// <summary>
+    /// The lit fragment shader with the colour and glow of each instance in place of the material's uniforms. Both are
+    /// flat (one value over each triangle), and the point's place in the shadow map is worked out from its world position
+    /// (the sun's projection is affine, so this is what interpolating it would give): each triangle's setup carries seven
+    /// fewer interpolated values.
+    /// </summary>
     static string InstancedFragment()
     {
-        var s = Shaders.LitFragment.Replace("uniform vec4 colDiffuse;", "in vec4 fragColor;").Replace("uniform vec3 emission;", "in vec3 fragEmission;");
+        var s = Shaders.LitFragment.Replace("uniform vec4 colDiffuse;", "flat in vec4 fragColor;").Replace("uniform vec3 emission;", "flat in vec3 fragEmission;")
+            .Replace("in vec4 fragLight;", "uniform mat4 lightVP;")
+            .Replace("vec3 p = fragLight.xyz / fragLight.w", "vec4 fragLight = lightVP * vec4(fragPos, 1.0);\n    vec3 p = fragLight.xyz / fragLight.w");
         s = Regex.Replace(s, @"\bcolDiffuse\b", "fragColor");
         return Regex.Replace(s, @"\bemission\b", "fragEmission");
     }
@@ -195,23 +202,14 @@ internal static unsafe partial class SceneRenderer
         return b;
     }
 
-    /// <summary>One instance: its transform, the transform its normals take (the cofactors of the turn and scale) and its colours.</summary>
+    /// <summary>One instance: its transform and its colours (the shader works out how its normals turn).</summary>
     static Instance InstanceOf(in Matrix4x4 model, Color color, Color emission)
-    {
-        var a = new Vector3(model.M11, model.M12, model.M13);
-        var b = new Vector3(model.M21, model.M22, model.M23);
-        var c = new Vector3(model.M31, model.M32, model.M33);
-        Vector3 n0 = Vector3.Cross(b, c), n1 = Vector3.Cross(c, a), n2 = Vector3.Cross(a, b);
-        // a mirrored transform turns the cofactors inside out
-        if (Vector3.Dot(a, n0) < 0f) { n0 = -n0; n1 = -n1; n2 = -n2; }
-        return new Instance
+        => new()
         {
             model = model,
-            normal0 = new Vector4(n0, 0f), normal1 = new Vector4(n1, 0f), normal2 = new Vector4(n2, 0f),
             color = new Vector4(color.r, color.g, color.b, color.a),
             emission = new Vector4(emission.r, emission.g, emission.b, 0f),
         };
-    }
 
     /// <summary>An opaque renderer in view, its centre at clip depth <paramref name="depth"/> and reaching <paramref name="reach"/> metres from it.</summary>
     static void AddLit(MeshRenderer r, Material? mat, bool shadows, float depth, float reach)
@@ -309,9 +307,8 @@ internal static unsafe partial class SceneRenderer
             Rlgl.UpdateVertexBuffer(instanceVbo, p, bytes, 0);
             int stride = sizeof(Instance);
             for (uint k = 0; k < 4; k++) Attribute(ModelLocation + k, 4, stride, (int)(k * 16));
-            for (uint k = 0; k < 3; k++) Attribute(NormalLocation + k, 3, stride, 64 + (int)(k * 16));
-            Attribute(ColorLocation, 4, stride, 112);
-            Attribute(EmissionLocation, 4, stride, 128);
+            Attribute(ColorLocation, 4, stride, 64);
+            Attribute(EmissionLocation, 4, stride, 80);
             if (b.mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, b.mesh.TriangleCount * 3, null, b.count);
             else Rlgl.DrawVertexArrayInstanced(0, b.mesh.VertexCount, b.count);
             for (uint k = ModelLocation; k <= EmissionLocation; k++) Rlgl.DisableVertexAttribute(k);

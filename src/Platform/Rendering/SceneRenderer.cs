@@ -66,9 +66,9 @@ internal static unsafe partial class SceneRenderer
         meshes[(int)PrimitiveType.Cube] = GenMeshCube(1f, 1f, 1f);
         meshes[(int)PrimitiveType.Plane] = GenMeshPlane(10f, 10f, 8, 8);
         meshes[(int)PrimitiveType.Quad] = GenMeshPlane(1f, 1f, 1, 1);
-        meshes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere(0.5f, 20, 32);
-        meshes[(int)PrimitiveType.Capsule] = MeshBuilder.Capsule(0.5f, 2f, 10, 32);
-        meshes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder(0.5f, 2f, 32);
+        meshes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere(0.5f, MeshDetail.SphereRings(0), MeshDetail.Slices(0));
+        meshes[(int)PrimitiveType.Capsule] = MeshBuilder.Capsule(0.5f, 2f, MeshDetail.CapRings(0), MeshDetail.Slices(0));
+        meshes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder(0.5f, 2f, MeshDetail.Slices(0));
         InitDetail();
 
         var img = GenImageGradientRadial(64, 64, 0f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
