@@ -86,11 +86,11 @@ public static class BrawlBench
             if (!still) Script(i);
             hitsThisFrame = 0;
             physicsThisFrame = 0;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var a0 = FrameAllocations.Take();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(1f / 60f);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+            long a = FrameAllocations.Since(a0);
             if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); stageMs.Clear(); }
             if (i == warm) hits = 0;
             if (i >= warm)

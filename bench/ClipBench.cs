@@ -78,11 +78,11 @@ public static class ClipBench
         if (probe is not null) probe.on = true;
         for (int i = 0; i < 20 * 60 && DemoBrawl.active; i++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var a0 = FrameAllocations.Take();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Engine.Frame(dt);
             ms.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+            bytes.Add(FrameAllocations.Since(a0));
         }
         Console.WriteLine($"demo: {ms.Count} frames of the brawl, frame ms median {RunReport.Percentile(ms, 0.5):F2}, p95 {RunReport.Percentile(ms, 0.95):F2}, " +
                           $"max {ms.Max():F2}; allocated bytes a frame median {RunReport.Percentile(bytes, 0.5):F0}, mean {bytes.Average():F1}, max {bytes.Max():F0}, " +

@@ -68,12 +68,12 @@ public static class DrawBench
                 {
                     LevelBench.Script(i, cam);
                     if (shots is not null && i == Warm + frames - 1) ScreenCapture.CaptureScreenshot(Path.Combine(shots, $"draw_{n}.png"));
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    var a0 = FrameAllocations.Take();
                     long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                     double c0 = ThreadCpu.Ms();
                     Engine.Frame(1f / 60f);
                     double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, cpu = ThreadCpu.Ms() - c0;
-                    long b = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    long b = FrameAllocations.Since(a0);
                     if (i < Warm) continue;
                     frameMs.Add(ms);
                     sceneMs.Add(SceneRenderer.LastRenderMs);

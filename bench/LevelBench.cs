@@ -76,14 +76,14 @@ public static class LevelBench
             if (i == warm) { process.Refresh(); cpu0 = process.TotalProcessorTime; wall0 = Stopwatch.GetTimestamp(); }
             if (!calm) Script(i, cam);
             physicsThisFrame = 0;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var a0 = FrameAllocations.Take();
             double c0f = ThreadCpu.Ms();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(1f / 60f);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             double cpuMs = ThreadCpu.Ms() - c0f;
             if (paced && ms < 1000.0 / 60.0) Thread.Sleep(TimeSpan.FromMilliseconds(1000.0 / 60.0 - ms));
-            long al = GC.GetAllocatedBytesForCurrentThread() - a0;
+            long al = FrameAllocations.Since(a0);
             if (i == warm) { fixedMs.Clear(); physicsMs.Clear(); stageMs?.Clear(); if (probe is not null) probe.on = true; }
             if (i >= warm) { frameMs.Add(ms); bytes.Add(al); gameMs.Add(ms - physicsThisFrame); frameSteps.Add((ms, Engine.LastFrameFixedSteps, physicsThisFrame, al, cpuMs)); }
         }

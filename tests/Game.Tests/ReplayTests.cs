@@ -44,42 +44,16 @@ public class ReplayTests : IDisposable
         ]
         """;
 
-    /// <summary>The game's own build output, beside this assembly through the project reference.</summary>
-    static string GameAssembly()
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Tumbleyard.dll");
-        Assert.True(File.Exists(dll), $"the game's build output is missing: {dll} (the test project references src/Game; build the solution)");
-        return dll;
-    }
-
-    /// <summary>The dotnet host that runs this test, else the one on the path.</summary>
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    static Process Start(string dll, params string[] args)
-    {
-        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return Process.Start(info) ?? throw new InvalidOperationException($"could not start {info.FileName}");
-    }
-
     [Trait("Speed", "Slow")]
     [Fact]
     public async Task Two_processes_of_the_same_scripted_walk_along_the_wall_write_the_same_timeline()
     {
-        var dll = GameAssembly();
+        var dll = GameProcess.Assembly();
         var script = Path.Combine(dir, "wall-walk.json");
         File.WriteAllText(script, WallWalk);
         var reports = new[] { Path.Combine(dir, "a.json"), Path.Combine(dir, "b.json") };
         // Side by side, so the two runs also meet different timing on the machine.
-        var runs = reports.Select((r, i) => Start(dll, "--headless", "--scene", "Playground", "--seconds", "20", "--seed", "3",
+        var runs = reports.Select((r, i) => GameProcess.Start(dll, "--headless", "--scene", "Playground", "--seconds", "20", "--seed", "3",
             "--input", script, "--report", r, "--data-dir", Path.Combine(dir, $"data{i}"))).ToArray();
         var timelines = new string[runs.Length];
         for (int i = 0; i < runs.Length; i++)
@@ -149,19 +123,19 @@ public class ReplayTests : IDisposable
     [Fact]
     public async Task A_round_replayed_from_the_recording_made_while_it_was_played_writes_its_timeline_and_changes_no_saved_file()
     {
-        var dll = GameAssembly();
+        var dll = GameProcess.Assembly();
         var script = Path.Combine(dir, "wall-walk.json");
         File.WriteAllText(script, WallWalk);
         string data = Path.Combine(dir, "data"), recording = Path.Combine(dir, "round.json");
         string played = Path.Combine(dir, "played.json"), replayed = Path.Combine(dir, "replayed.json");
-        using (var p = Start(dll, "--headless", "--scene", "Playground", "--seconds", "20", "--input", script,
+        using (var p = GameProcess.Start(dll, "--headless", "--scene", "Playground", "--seconds", "20", "--input", script,
             "--record", recording, "--report", played, "--data-dir", data))
             await RunToEnd(p);
         string files = FolderHash(data);
         Assert.Contains("Progress_CashCollected.pso", files);
 
         string log;
-        using (var p = Start(dll, "--headless", "--replay", recording, "--report", replayed, "--data-dir", data))
+        using (var p = GameProcess.Start(dll, "--headless", "--replay", recording, "--report", replayed, "--data-dir", data))
             log = await RunToEnd(p);
 
         using var a = JsonDocument.Parse(File.ReadAllBytes(played));
@@ -178,7 +152,7 @@ public class ReplayTests : IDisposable
         head.Remove("checkpoints");
         string bare = Path.Combine(dir, "unchecked.json");
         File.WriteAllText(bare, head.ToJsonString());
-        using (var p = Start(dll, "--headless", "--replay", bare, "--data-dir", data))
+        using (var p = GameProcess.Start(dll, "--headless", "--replay", bare, "--data-dir", data))
             log = await RunToEnd(p);
         Assert.Contains("Replay ended; it could not be checked: the recording holds no checkpoints", log);
         Assert.DoesNotContain("matched the round", log);

@@ -26,6 +26,9 @@ public static class CodeWarmup
 
     static bool done;
 
+    /// <summary>True once <see cref="Start"/> has started the thread in this process.</summary>
+    public static bool Started => Volatile.Read(ref thread) is not null;
+
     /// <summary>Starts compiling <paramref name="game"/> (the program's own code), this layer and the physics library; once a process.</summary>
     public static void Start(Assembly game)
     {

@@ -1,0 +1,26 @@
+namespace Tumbleyard.Platform.Core;
+
+/// <summary>
+/// Counts the managed bytes a frame allocates: take a reading before the frame, and <see cref="Since"/> after it.
+/// </summary>
+/// <remarks>
+/// Every thread counts. The physics library's workers run parts of each multi-threaded step (and our own contact pass
+/// and write-back), so a count of the frame's own thread alone would miss whatever they allocate, and a frame could
+/// read 0 B while the heap grew. The precise reading adds up every thread's allocation buffer, about 10 µs a call with
+/// a few busy threads, and allocates nothing itself; take it only where a frame's bytes are reported.
+/// While the code warm-up thread is still at work (<see cref="CodeWarmup"/>, the first second or two of a process; a
+/// headless run steps its frames far faster than real time, so its first seconds of play can overlap it) its reflection
+/// would be counted to whichever frame ran beside it, so until it is done only the frame's own thread is counted.
+/// </remarks>
+public static class FrameAllocations
+{
+    /// <summary>A reading taken before a frame: which count it read, and its value.</summary>
+    public readonly record struct Reading(bool everyThread, long bytes);
+
+    public static Reading Take() => CodeWarmup.Done || !CodeWarmup.Started
+        ? new(true, GC.GetTotalAllocatedBytes(precise: true))
+        : new(false, GC.GetAllocatedBytesForCurrentThread());
+
+    /// <summary>Bytes allocated since <paramref name="before"/>, by the same count.</summary>
+    public static long Since(Reading before) => (before.everyThread ? GC.GetTotalAllocatedBytes(precise: true) : GC.GetAllocatedBytesForCurrentThread()) - before.bytes;
+}
