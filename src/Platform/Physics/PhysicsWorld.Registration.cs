@@ -118,6 +118,7 @@ internal sealed partial class PhysicsWorld
         scratchBodies.Clear();
         root.GetComponentsInChildren(scratchJoints, includeInactive: true);
         foreach (var j in scratchJoints) PrepareJoint(j);
+        WarmGroups(root);
         // room for the joints each body will hold, and for the neighbours it will not touch, at its first build
         var room = new Dictionary<RigidBody, (int joints, int apart)>();
         foreach (var j in scratchJoints)
@@ -154,6 +155,19 @@ internal sealed partial class PhysicsWorld
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
     static extern ref HashSet<Arbiter> ContactsOf(JBody body);
     const int ContactRoom = 3;
+
+    /// <summary>
+    /// The kept bodies under <paramref name="root"/> are made moving and then still again, joined by their switched-off joints'
+    /// parts: the library forms their group and puts it back in its pool, sized, so that the object's first showing in play
+    /// takes a grown group instead of growing one body by body. The runs are the same bit for bit.
+    /// </summary>
+    void WarmGroups(SceneObject root)
+    {
+        root.GetComponentsInChildren(scratchBodies, includeInactive: true);
+        foreach (var rb in scratchBodies) if (rb.parked is { } jb && !rb.registered) jb.MotionType = MotionType.Dynamic;
+        foreach (var rb in scratchBodies) if (rb.parked is { } jb && !rb.registered) jb.MotionType = MotionType.Static;
+        scratchBodies.Clear();
+    }
 
     /// <summary>A destroyed body's kept simulation body leaves the world.</summary>
     internal void DropParked(RigidBody rb)
