@@ -15,6 +15,8 @@ public class FootstepSound : Component
 
     /// <summary>The named knocks run from 1 to this.</summary>
     public const int WoodImpacts = 3;
+    // their names, made once rather than at every landing
+    static readonly string[] woodImpactNames = Enumerable.Range(1, WoodImpacts).Select(i => WoodImpact + i).ToArray();
 
     bool once;
 
@@ -30,7 +32,7 @@ public class FootstepSound : Component
         if (name.Contains("chest", StringComparison.Ordinal) || name.Contains("hip", StringComparison.Ordinal) || name.Contains("head", StringComparison.Ordinal))
         {
             EffectsController.Instance.CreateSmokeEffect(point, collision.impulse.Length());
-            AudioManager.instance?.Play(WoodImpact + GameRandom.Range(1, WoodImpacts + 1));
+            AudioManager.instance?.Play(woodImpactNames[GameRandom.Range(1, WoodImpacts + 1) - 1]);
         }
     }
 

@@ -121,10 +121,22 @@ public static class Application
     public static bool IsInDataFolder(string path)
     {
         string full, root;
-        try { full = Path.GetFullPath(path); root = Path.GetFullPath(persistentDataPath); }
+        try { full = Path.GetFullPath(path); root = FolderPrefix(persistentDataPath); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
-        root = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
         return full.StartsWith(root, StringComparison.Ordinal);
+    }
+
+    // the data folder's full path ending in a separator, made again only when the folder changes (each file of a save
+    // asks); one object, so that a thread reading it sees a folder and its prefix together
+    sealed record Prefix(string folder, string value);
+    static Prefix? prefix;
+
+    static string FolderPrefix(string folder)
+    {
+        if (prefix is { } known && ReferenceEquals(known.folder, folder)) return known.value;
+        var made = new Prefix(folder, Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar);
+        prefix = made;
+        return made.value;
     }
 
     /// <summary>The folder <see cref="UseDataFolder"/> would use for <paramref name="folder"/> (null: the user's own), without making it.</summary>

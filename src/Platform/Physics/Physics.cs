@@ -125,10 +125,10 @@ public static class Physics
     /// <summary>
     /// Threads a multi-threaded step uses, the calling one included (at least 1, at most the machine's processors). The
     /// library's idle workers wait for work on the processor while any other thread of the step works (they rest only
-    /// between steps and in the world's own passes on one thread), so each one added costs processor time beyond its work.
-    /// Measured with 64 fighters, frames back to back / at 60 a second: 2 threads 9.9-10.9 ms a frame at 1.7 / 1.2-1.25
-    /// processor ms per wall ms, 3: 8.4-10.9 ms at 2.2-2.4 / 1.5, 4: 7.7-9.2 ms at 2.8-3.3 / 1.6-1.7 (one thread 13.5 ms).
-    /// 4 gives the shortest frame.
+    /// between steps and while the world's own passes run on one thread), so each one added costs processor time beyond
+    /// its work. Measured with 64 fighters, alternated runs, frames back to back: 2 threads 7.5-9.0 ms a frame, 12.5-14.3 ms
+    /// of processor time in it (one thread: 14.0 ms, 13.2 ms); 3: 6.5-7.3 ms, 14.2-15.3 ms; 4: 7.1-7.7 ms, 17.0-19.8 ms.
+    /// 3 gives the shortest step; at 60 frames a second it keeps the process at 1.0 processor ms per wall ms (4: 1.4-1.6).
     /// </summary>
     public static int workerThreads
     {
@@ -136,7 +136,7 @@ public static class Physics
         set => workerThreadsValue = Math.Clamp(value, 1, Environment.ProcessorCount);
     }
 
-    public const int DefaultWorkerThreads = 4;
+    public const int DefaultWorkerThreads = 3;
     static int workerThreadsValue = Math.Min(DefaultWorkerThreads, Environment.ProcessorCount);
 
     /// <summary>Settings back to their defaults (a full engine reset). Layer names and the layer matrix are kept.</summary>

@@ -64,6 +64,7 @@ internal sealed partial class PhysicsWorld
     /// it several times a pair, and walking up a limb's parents is a chain of cache misses).</summary>
     void OnPreStep(TimeStep ts)
     {
+        SweepPairs();
         if (rootsBodiesVersion == bodiesVersion && rootsHierarchyVersion == Transform.HierarchyVersion) return;
         rootsBodiesVersion = bodiesVersion;
         rootsHierarchyVersion = Transform.HierarchyVersion;

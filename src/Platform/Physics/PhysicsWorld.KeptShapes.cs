@@ -57,9 +57,10 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// Shapes ahead for the colliders under a switched-off <paramref name="root"/>, and their placing where the collider will
-    /// sit off its body's centre: off the body's own object, off its object's origin, turned, or sharing its body.
+    /// sit off its body's centre: off the body's own object, off its object's origin, turned, or sharing its body. Returns
+    /// how many colliders there are.
     /// </summary>
-    void PrepareShapes(SceneObject root)
+    int PrepareShapes(SceneObject root)
     {
         root.GetComponentsInChildren(preparedColliders, includeInactive: true);
         var shared = new Dictionary<RigidBody, int>();
@@ -79,6 +80,8 @@ internal sealed partial class PhysicsWorld
                 && c.CenterLocal == Vector3.Zero && c.ShapeRotation == Quaternion.Identity && (!owner.comCustom || owner.comLocal == Vector3.Zero));
             if (!centred) c.keptPlaced = new ColliderOffsetShape(c, raw, JVector.Zero, JMatrix.Identity);
         }
+        int count = preparedColliders.Count;
         preparedColliders.Clear();
+        return count;
     }
 }

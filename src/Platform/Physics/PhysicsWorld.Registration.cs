@@ -102,6 +102,7 @@ internal sealed partial class PhysicsWorld
     internal void Prepare(SceneObject root)
     {
         root.GetComponentsInChildren(scratchBodies, includeInactive: true);
+        int madeBodies = scratchBodies.Count;
         foreach (var rb in scratchBodies)
         {
             if (rb.registered || rb.parked is not null) continue;
@@ -117,6 +118,7 @@ internal sealed partial class PhysicsWorld
         scratchBodies.Clear();
         root.GetComponentsInChildren(scratchJoints, includeInactive: true);
         foreach (var j in scratchJoints) PrepareJoint(j);
+        WarmGroups(root);
         // room for the joints each body will hold, and for the neighbours it will not touch, at its first build
         var room = new Dictionary<RigidBody, (int joints, int apart)>();
         foreach (var j in scratchJoints)
@@ -136,8 +138,16 @@ internal sealed partial class PhysicsWorld
             rb.joints.EnsureCapacity(rb.joints.Count + r.joints);
             rb.noCollide.EnsureCapacity(rb.noCollide.Count + r.apart);
         }
+        // room in the world's lists for everything made ahead switched on at once, and for one such object's showing
+        int madeJoints = scratchJoints.Count;
         scratchJoints.Clear();
-        PrepareShapes(root);
+        int madeColliders = PrepareShapes(root);
+        bodies.EnsureCapacity(bodies.Count + parkedBodies.Count);
+        joints.EnsureCapacity(joints.Count + keptJoints.Count);
+        dirtyBodies.EnsureCapacity(madeBodies);
+        newBodies.EnsureCapacity(madeBodies);
+        dirtyColliders.EnsureCapacity(madeColliders);
+        dirtyJoints.EnsureCapacity(madeJoints);
     }
 
     // The library keeps each body's contacts in a set it makes empty, which grows at the body's first contact: a body made
@@ -145,6 +155,19 @@ internal sealed partial class PhysicsWorld
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
     static extern ref HashSet<Arbiter> ContactsOf(JBody body);
     const int ContactRoom = 3;
+
+    /// <summary>
+    /// The kept bodies under <paramref name="root"/> are made moving and then still again, joined by their switched-off joints'
+    /// parts: the library forms their group and puts it back in its pool, sized, so that the object's first showing in play
+    /// takes a grown group instead of growing one body by body. The runs are the same bit for bit.
+    /// </summary>
+    void WarmGroups(SceneObject root)
+    {
+        root.GetComponentsInChildren(scratchBodies, includeInactive: true);
+        foreach (var rb in scratchBodies) if (rb.parked is { } jb && !rb.registered) jb.MotionType = MotionType.Dynamic;
+        foreach (var rb in scratchBodies) if (rb.parked is { } jb && !rb.registered) jb.MotionType = MotionType.Static;
+        scratchBodies.Clear();
+    }
 
     /// <summary>A destroyed body's kept simulation body leaves the world.</summary>
     internal void DropParked(RigidBody rb)

@@ -74,6 +74,21 @@ public class WriteBackTests : PhysicsTest
         return (poses, threaded);
     }
 
+    /// <summary>Small worlds step, and write back, on worker threads too when asked.</summary>
+    static void WriteBackOn(bool multithreaded)
+    {
+        Physics.multithreaded = multithreaded;
+        Physics.multithreadThreshold = 0;
+        Physics.writeBackThreadThreshold = 0;
+    }
+
+    static void SamePoses(List<(Vector3, Quaternion, Vector3, Quaternion)> a, List<(Vector3, Quaternion, Vector3, Quaternion)> b)
+    {
+        Assert.Equal(a.Count, b.Count);
+        for (int i = 0; i < a.Count; i++)
+            Assert.True(a[i] == b[i], $"pose {i} of {a.Count} differs: {a[i]} and {b[i]}");
+    }
+
     [Fact]
     public void Poses_written_back_on_worker_threads_are_those_of_one_thread()
     {
@@ -81,9 +96,7 @@ public class WriteBackTests : PhysicsTest
         var many = Heap(multithreaded: true);
         Assert.False(one.threaded);
         Assert.True(many.threaded, "the poses never went back on worker threads");
-        Assert.Equal(one.poses.Count, many.poses.Count);
-        for (int i = 0; i < one.poses.Count; i++)
-            Assert.True(one.poses[i] == many.poses[i], $"pose {i} of {one.poses.Count} differs: {one.poses[i]} and {many.poses[i]}");
+        SamePoses(one.poses, many.poses);
         // the heap did move: the chains fell and bent
         Assert.True(one.poses[^1] != one.poses[Chains * (Links + 2) - 1]);
     }
@@ -97,11 +110,7 @@ public class WriteBackTests : PhysicsTest
     [InlineData(true)]
     public void Leaving_written_limbs_unmarked_gives_the_poses_of_marking_everything(bool multithreaded)
     {
-        var all = Heap(multithreaded, skipWritten: false);
-        var skipped = Heap(multithreaded);
-        Assert.Equal(all.poses.Count, skipped.poses.Count);
-        for (int i = 0; i < all.poses.Count; i++)
-            Assert.True(all.poses[i] == skipped.poses[i], $"pose {i} of {all.poses.Count} differs: {all.poses[i]} and {skipped.poses[i]}");
+        SamePoses(Heap(multithreaded, skipWritten: false).poses, Heap(multithreaded).poses);
     }
 
     /// <summary>
@@ -114,11 +123,7 @@ public class WriteBackTests : PhysicsTest
     [InlineData(true)]
     public void Syncing_the_queued_bodies_gives_the_poses_of_syncing_every_body(bool multithreaded)
     {
-        var every = Heap(multithreaded, syncEveryBody: true);
-        var queued = Heap(multithreaded);
-        Assert.Equal(every.poses.Count, queued.poses.Count);
-        for (int i = 0; i < every.poses.Count; i++)
-            Assert.True(every.poses[i] == queued.poses[i], $"pose {i} of {every.poses.Count} differs: {every.poses[i]} and {queued.poses[i]}");
+        SamePoses(Heap(multithreaded, syncEveryBody: true).poses, Heap(multithreaded).poses);
     }
 
     /// <summary>
@@ -132,9 +137,7 @@ public class WriteBackTests : PhysicsTest
     [InlineData(true, true)]
     public void An_object_hung_under_a_body_in_flight_rides_on_it(bool movedFromAnother, bool multithreaded)
     {
-        Physics.multithreaded = multithreaded;
-        Physics.multithreadThreshold = 0;
-        Physics.writeBackThreadThreshold = 0;
+        WriteBackOn(multithreaded);
         var a = Box(new Vector3(0f, 5f, 0f), Vector3.One, gravity: false, name: "A");
         var b = Box(new Vector3(3f, 5f, 0f), Vector3.One, gravity: false, name: "B");
         a.velocity = new Vector3(1f, 0f, 0f);
@@ -162,9 +165,7 @@ public class WriteBackTests : PhysicsTest
     [InlineData(true)]
     public void A_still_body_under_a_moving_one_keeps_its_local_pose_in_step(bool multithreaded)
     {
-        Physics.multithreaded = multithreaded;
-        Physics.multithreadThreshold = 0;
-        Physics.writeBackThreadThreshold = 0;
+        WriteBackOn(multithreaded);
         var mover = Box(new Vector3(0f, 5f, 0f), Vector3.One, gravity: false, name: "Mover");
         mover.velocity = new Vector3(1f, 0f, 0.5f);
         mover.angularVelocity = new Vector3(0f, 1.5f, 0f);
@@ -192,9 +193,7 @@ public class WriteBackTests : PhysicsTest
     [InlineData(true)]
     public void A_new_still_body_keeps_the_local_pose_it_was_given(bool multithreaded)
     {
-        Physics.multithreaded = multithreaded;
-        Physics.multithreadThreshold = 0;
-        Physics.writeBackThreadThreshold = 0;
+        WriteBackOn(multithreaded);
         var root = new SceneObject("Root");
         root.transform.SetPositionAndRotation(new Vector3(1.3f, 2.1f, -0.7f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f));
         root.transform.localScale = new Vector3(1.7f, 1.7f, 1.7f);
