@@ -10,11 +10,15 @@ public class DisableAfterSeconds : Component
     public CallbackList afterDeathEvent = new();
     public bool destroy;
 
-    public void DisableAfter(float sec) => routine = StartCoroutine(After(sec));
+    // the last request's record runs the next once it has ended; the wait is read as it is yielded, so one serves all
+    public void DisableAfter(float sec) => routine = RestartCoroutine(routine, After(sec));
+
+    readonly WaitForSeconds wait = new(0f);
 
     IEnumerator After(float sec)
     {
-        yield return new WaitForSeconds(sec);
+        wait.seconds = sec;
+        yield return wait;
         afterDeathEvent.Invoke();
         if (destroy) Destroy(sceneObject);
         else sceneObject.SetActive(false);

@@ -113,13 +113,17 @@ public class ScoreController : Component
         {
             updateScore = false;
             playerHit = false;
-            StartCoroutine(Scoring());
+            scoring = RestartCoroutine(scoring, Scoring());
         }
     }
 
+    // the last scoring's record, run again by the next once it has ended, and the wait they share (read as it is yielded)
+    Coroutine? scoring;
+    readonly WaitForSeconds scoringWait = new(ScoringDelay);
+
     IEnumerator Scoring()
     {
-        yield return new WaitForSeconds(ScoringDelay);
+        yield return scoringWait;
         // a score stops at the largest whole number instead of wrapping round to a negative one
         int score = (int)Math.Clamp((currentScore?.value ?? 0) + (long)scoreAddedPerKill * enemyDead * Combo, int.MinValue, int.MaxValue);
         Set(currentScore, score);

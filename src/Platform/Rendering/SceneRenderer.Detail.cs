@@ -4,14 +4,15 @@ using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
 // Round meshes at several levels of detail: each sphere, capsule and cylinder is drawn with the fewest facets that keep
-// its outline within half a pixel of the curved surface (half a texel in the shadow map, whose edges are softened over
-// four), closer than the picture's own pixels can show. A crowd's limbs and far props cost a fraction of the vertices.
+// its outline within three quarters of a pixel of the curved surface (one texel in the shadow map, whose edges are
+// softened over four): the outline moves by single pixels at most, which the eye does not tell apart. A crowd's limbs and
+// far props cost a fraction of the vertices.
 internal static unsafe partial class SceneRenderer
 {
     /// <summary>How far a round shape's outline may stray from its curve on the screen, in pixels.</summary>
-    const float OutlineTolerancePixels = 0.5f;
+    const float OutlineTolerancePixels = 0.75f;
     /// <summary>How far a round caster's outline may stray in the shadow map, in texels (its edges are softened over four).</summary>
-    const float OutlineToleranceTexels = 0.5f;
+    const float OutlineToleranceTexels = 1f;
 
     // [primitive][level]; level 0 is the finest mesh, the one in meshes[]
     static readonly RL.Mesh[][] detailMeshes = new RL.Mesh[6][];
