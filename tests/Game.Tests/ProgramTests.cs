@@ -77,7 +77,7 @@ public class ProgramTests : IDisposable
 
     [Trait("Speed", "Slow")]
     [Fact]
-    public void A_100_s_playground_run_allocates_nothing_per_frame_in_its_second_half()
+    public async Task A_100_s_playground_run_allocates_nothing_per_frame_in_its_second_half()
     {
         // past 82 s the report's own step timings once grew inside the measured frame: 58 to 106 bytes a frame.
         // In a process of its own: a frame's bytes are counted over every thread, and the test host's would count too.
@@ -85,9 +85,9 @@ public class ProgramTests : IDisposable
         using (var p = GameProcess.Start(GameProcess.Assembly(), "--headless", "--scene", "Playground", "--seconds", "100", "--data-dir", Path.Combine(dir, "data"), "--report", path))
         {
             var output = p.StandardOutput.ReadToEndAsync(); // drained, so that a full pipe never holds the game up
-            string err = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            output.Wait();
+            string err = await p.StandardError.ReadToEndAsync();
+            await p.WaitForExitAsync();
+            await output;
             Assert.True(p.ExitCode == 0, err);
         }
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
