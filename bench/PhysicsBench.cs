@@ -16,7 +16,7 @@ using JointDrive = Tumbleyard.Platform.Physics.JointDrive;
 /// <summary>
 /// Standing ragdolls (15 boxes, 14 driven joints each, hip kept upright), stepped at 0.01 s through the physics layer and
 /// through a Jitter2 world built directly with the same bodies, joints and settings.
-/// Options: a step count, "stages" (the simulation's stages and the layer's parts of each layer step), "gap=US" (that many microseconds
+/// Options: a step count, "stages" (the simulation's stages and the layer's parts of each layer step, and the direct world's stages), "gap=US" (that many microseconds
 /// of main-thread work before each step, as between a game's fixed steps), "n=N" (only that many ragdolls; may be repeated),
 /// "single" or "multi" (only that thread mode), "iters=S+R", "substeps=N" and "aux=off" (the solver's settings, for both worlds).
 /// </summary>
@@ -153,6 +153,7 @@ public static class PhysicsBench
         var dt = new List<double>(steps);
         long lb = 0, db = 0;
         var st = stages ? new StageTimings() : null;
+        var directStages = stages ? Enumerable.Range(0, (int)World.Timings.Last).Select(_ => new List<double>(steps)).ToArray() : null;
         for (int i = 0; i < steps; i++)
         {
             Gap();
@@ -168,10 +169,19 @@ public static class PhysicsBench
             direct.Step(Dt, mt);
             dt.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             long c = GC.GetTotalAllocatedBytes(true);
+            if (directStages is not null)
+                for (int k = 0; k < directStages.Length; k++) directStages[k].Add(direct.DebugTimings[k]);
             lb += b - a;
             db += c - b2;
         }
         st?.Print();
+        if (directStages is not null)
+        {
+            // the same stages of the direct world, to tell which of them the layer's world part differs in
+            Console.Write("  direct stages (median ms):");
+            for (int k = 0; k < directStages.Length; k++) Console.Write($" {(World.Timings)k} {Median(directStages[k]):F3}");
+            Console.WriteLine();
+        }
         float h = 0f;
         foreach (var hip in hips) h += hip.transform.position.Y;
         direct.Dispose();

@@ -102,6 +102,44 @@ public class WriteBackTests : PhysicsTest
     }
 
     /// <summary>
+    /// The spin limit holds after the library's damping, on one thread and on the workers: rods that strike the ground end
+    /// first spin up in the step, past the limit, and end it at the limit; a cap taken before the damping would leave them
+    /// below.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Spins_end_the_step_at_the_limit(bool multithreaded)
+    {
+        const float Limit = 2f;
+        WriteBackOn(multithreaded);
+        Ground();
+        var rods = new List<RigidBody>();
+        for (int i = 0; i < 3; i++)
+        {
+            var rb = Box(new Vector3(i * 4f, 1.5f, 0f), new Vector3(2f, 0.1f, 0.1f));
+            rb.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+            rb.angularDrag = 2f;
+            rb.maxAngularVelocity = Limit;
+            rb.velocity = new Vector3(0f, -15f, 0f);
+            rods.Add(rb);
+        }
+        float most = 0f;
+        for (int s = 0; s < 30; s++)
+        {
+            Steps(1);
+            Assert.Equal(multithreaded, PhysicsWorld.Current!.Stats.lastWriteBackMultithreaded);
+            foreach (var rb in rods)
+            {
+                float w = rb.angularVelocity.Length();
+                Assert.True(w <= Limit * 1.0001f, $"spin {w} past the limit after step {s}");
+                most = MathF.Max(most, w);
+            }
+        }
+        Assert.Equal(Limit, most, 1e-3f);
+    }
+
+    /// <summary>
     /// A limb whose own write follows its parent's is left unmarked by the parent's. After the heap's re-parenting, one
     /// chain's links lie in the write order between the links of the chain they now hang under: there the parent must mark.
     /// </summary>
