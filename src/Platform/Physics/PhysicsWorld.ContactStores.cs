@@ -24,5 +24,13 @@ internal sealed partial class PhysicsWorld
         pairOfKey.EnsureCapacity(pairs);
         lock (crossLock)
             if (crossFound.Length < pairs) Array.Resize(ref crossFound, pairs);
+        if (foundOrder.Length < crossFound.Length) foundOrder = new FoundKey[crossFound.Length];
+        if (foundPairs.Length < crossFound.Length) foundPairs = new ContactPair?[crossFound.Length];
+        triggersNow.EnsureCapacity(pairs);
+        triggersBefore.EnsureCapacity(pairs);
+        triggerEnter.EnsureCapacity(pairs);
+        triggerExit.EnsureCapacity(pairs);
+        pushedBodies.EnsureCapacity(bodies.Count + parkedBodies.Count);
+        ReadyLibraryContacts(pairs);
     }
 }

@@ -119,6 +119,7 @@ internal sealed partial class PhysicsWorld
         root.GetComponentsInChildren(scratchJoints, includeInactive: true);
         foreach (var j in scratchJoints) PrepareJoint(j);
         WarmGroups(root);
+        ReadyGroups();
         // room for the joints each body will hold, and for the neighbours it will not touch, at its first build
         var room = new Dictionary<RigidBody, (int joints, int apart)>();
         foreach (var j in scratchJoints)

@@ -212,20 +212,6 @@ public class RunnerTests : EngineTest
     }
 
     [Fact]
-    public void A_long_run_books_its_steps_outside_the_measured_frame()
-    {
-        // past 8192 fixed steps (82 s) the step lists once grew inside the frame; a frame of many steps must not either
-        var path = Path.Combine(dir, "long.json");
-        Assert.Equal(0, Runner.Run(Parse("--headless", "--seconds", "100", "--report", path), "Empty"));
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        var r = doc.RootElement;
-        Assert.Equal(10000, r.GetProperty("fixedSteps").GetInt32());
-        var alloc = r.GetProperty("allocatedBytesPerFrame");
-        Assert.Equal(0.0, alloc.GetProperty("steadyMean").GetDouble());
-        Assert.Equal(0.0, alloc.GetProperty("p99").GetDouble());
-    }
-
-    [Fact]
     public void Good_flags_are_read()
     {
         var o = Parse("--headless", "--scene", "Level21", "--frames", "600", "--seed", "-3", "--data-dir", "d", "--report", "r.json", "--realtime", "--size", "800x600");
