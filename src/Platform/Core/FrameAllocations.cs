@@ -7,7 +7,11 @@ namespace Tumbleyard.Platform.Core;
 /// Every thread counts. The physics library's workers run parts of each multi-threaded step (and our own contact pass
 /// and write-back), so a count of the frame's own thread alone would miss whatever they allocate, and a frame could
 /// read 0 B while the heap grew. The precise reading adds up every thread's allocation buffer, about 10 µs a call with
-/// a few busy threads, and allocates nothing itself; take it only where a frame's bytes are reported.
+/// a few busy threads, and allocates nothing itself; the benches take it. A run's report counts the frame's own thread
+/// only: there every thread would also count the runtime's finalizer thread, which allocates when it finalizes
+/// generated code thrown away earlier, in whichever frame a collection lets it run, and the report's no-garbage checks
+/// must not fail on that. Below the world size where physics goes multi-threaded (`Physics.multithreadThreshold`) the
+/// step runs on the frame's thread, so there the two counts differ only by that.
 /// While the code warm-up thread is still at work (<see cref="CodeWarmup"/>, the first second or two of a process; a
 /// headless run steps its frames far faster than real time, so its first seconds of play can overlap it) its reflection
 /// would be counted to whichever frame ran beside it, so until it is done only the frame's own thread is counted.

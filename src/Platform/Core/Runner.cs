@@ -136,14 +136,14 @@ public static class Runner
                 {
                     // a replay runs its own recorded frames: one a loop headless, as many as are due in the window
                     if (showing.endsRun && (window is null ? showing.atEnd : showing.ended)) break;
-                    var ra = report is not null ? FrameAllocations.Take() : default;
+                    long ra = GC.GetAllocatedBytesForCurrentThread();
                     long rt = System.Diagnostics.Stopwatch.GetTimestamp();
                     if (window is not null) showing.WindowFrame(window, o.Realtime || budget is null ? window.FrameTime : HeadlessFrameTime);
                     else if (showing.atEnd) showing.Finish();
                     else showing.HeadlessFrame(HeadlessFrameTime);
                     if (report is not null)
                     {
-                        report.AddFrame(System.Diagnostics.Stopwatch.GetElapsedTime(rt).TotalMilliseconds, FrameAllocations.Since(ra));
+                        report.AddFrame(System.Diagnostics.Stopwatch.GetElapsedTime(rt).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - ra);
                         report.SceneName = SceneManager.GetActiveScene().name;
                         report.MaybeSample();
                     }
@@ -163,11 +163,11 @@ public static class Runner
                 }
                 else dt = frameTimes is not null && frame < frameTimes.Length ? frameTimes[frame] : HeadlessFrameTime;
 
-                var a0 = report is not null ? FrameAllocations.Take() : default;
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Engine.Frame(dt);
                 double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                long alloc = report is not null ? FrameAllocations.Since(a0) : 0;
+                long alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
                 if (report is not null)
                 {
                     report.AddFrame(ms, alloc);
