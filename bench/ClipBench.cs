@@ -78,7 +78,7 @@ public static class ClipBench
         if (probe is not null) probe.on = true;
         for (int i = 0; i < 20 * 60 && DemoBrawl.active; i++)
         {
-            var a0 = FrameAllocations.Take();
+            var a0 = FrameAllocations.Take(everyThread: probe is null);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Engine.Frame(dt);
             ms.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);

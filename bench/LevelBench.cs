@@ -76,7 +76,7 @@ public static class LevelBench
             if (i == warm) { process.Refresh(); cpu0 = process.TotalProcessorTime; wall0 = Stopwatch.GetTimestamp(); }
             if (!calm) Script(i, cam);
             physicsThisFrame = 0;
-            var a0 = FrameAllocations.Take();
+            var a0 = FrameAllocations.Take(everyThread: probe is null);
             double c0f = ThreadCpu.Ms();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(1f / 60f);

@@ -21,7 +21,9 @@ public static class FrameAllocations
     /// <summary>A reading taken before a frame: which count it read, and its value.</summary>
     public readonly record struct Reading(bool everyThread, long bytes);
 
-    public static Reading Take() => CodeWarmup.Done || !CodeWarmup.Started
+    /// <param name="everyThread">False counts the frame's own thread only: for a run that listens to the runtime's
+    /// allocation events, whose listener allocates on a thread of its own for every event.</param>
+    public static Reading Take(bool everyThread = true) => everyThread && (CodeWarmup.Done || !CodeWarmup.Started)
         ? new(true, GC.GetTotalAllocatedBytes(precise: true))
         : new(false, GC.GetAllocatedBytesForCurrentThread());
 
