@@ -30,4 +30,16 @@ static class GameProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         return Process.Start(info) ?? throw new InvalidOperationException($"could not start {info.FileName}");
     }
+
+    /// <summary>Runs the game to its end, its standard output drained so that a full pipe never holds it up.</summary>
+    /// <returns>Its exit code and what it wrote to standard error.</returns>
+    public static async Task<(int code, string err)> RunAsync(params string[] args)
+    {
+        using var p = Start(Assembly(), args);
+        var output = p.StandardOutput.ReadToEndAsync();
+        string err = await p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        await output;
+        return (p.ExitCode, err);
+    }
 }

@@ -79,16 +79,10 @@ public class ProgramTests : IDisposable
     public async Task A_long_run_books_its_steps_outside_the_measured_frame()
     {
         // past 8192 fixed steps (82 s) the step lists once grew inside the frame; a frame of many steps must not either.
-        // In a process of its own: a frame's bytes are counted over every thread, and the test host's would count too.
+        // In a process of its own, as a player starts it: nothing of the test host runs beside the measured frames.
         var path = Path.Combine(dir, "long.json");
-        using (var p = GameProcess.Start(GameProcess.Assembly(), "--headless", "--scene", "Empty", "--seconds", "100", "--data-dir", Path.Combine(dir, "data"), "--report", path))
-        {
-            var output = p.StandardOutput.ReadToEndAsync(); // drained, so that a full pipe never holds the game up
-            string err = await p.StandardError.ReadToEndAsync();
-            await p.WaitForExitAsync();
-            await output;
-            Assert.True(p.ExitCode == 0, err);
-        }
+        var (code, err) = await GameProcess.RunAsync("--headless", "--scene", "Empty", "--seconds", "100", "--data-dir", Path.Combine(dir, "data"), "--report", path);
+        Assert.True(code == 0, err);
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var r = doc.RootElement;
         Assert.Equal(10000, r.GetProperty("fixedSteps").GetInt32());
@@ -102,16 +96,10 @@ public class ProgramTests : IDisposable
     public async Task A_100_s_playground_run_allocates_nothing_per_frame_in_its_second_half()
     {
         // past 82 s the report's own step timings once grew inside the measured frame: 58 to 106 bytes a frame.
-        // In a process of its own: a frame's bytes are counted over every thread, and the test host's would count too.
+        // In a process of its own, as a player starts it: nothing of the test host runs beside the measured frames.
         var path = Path.Combine(dir, "playground.json");
-        using (var p = GameProcess.Start(GameProcess.Assembly(), "--headless", "--scene", "Playground", "--seconds", "100", "--data-dir", Path.Combine(dir, "data"), "--report", path))
-        {
-            var output = p.StandardOutput.ReadToEndAsync(); // drained, so that a full pipe never holds the game up
-            string err = await p.StandardError.ReadToEndAsync();
-            await p.WaitForExitAsync();
-            await output;
-            Assert.True(p.ExitCode == 0, err);
-        }
+        var (code, err) = await GameProcess.RunAsync("--headless", "--scene", "Playground", "--seconds", "100", "--data-dir", Path.Combine(dir, "data"), "--report", path);
+        Assert.True(code == 0, err);
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var r = doc.RootElement;
         Assert.Equal(6000, r.GetProperty("frames").GetInt32());
